@@ -1,0 +1,113 @@
+using System.Reflection;
+
+namespace Drover.Engine;
+
+/// <summary>
+/// A script: a component with hooks that the runtime calls. Hooks mirror the frame order:
+/// Awake (creation), OnEnable, Start (before the first frame hook), FixedUpdate (per physics step),
+/// OnTriggerEnter / OnTriggerExit, Update (per frame), LateUpdate (after every Update), OnDisable,
+/// OnDestroy, and OnApplicationPause (the app going to the background and coming back).
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool enabled = true;
+    internal int hookMask;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (gameObject_ is null) return;
+            if (value) Runtime.Lifecycle.Activated(this);
+            else Runtime.Lifecycle.Deactivated(this);
+        }
+    }
+
+    public override bool IsLive => enabled && base.IsLive;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+
+    internal void CallAwake() => Awake();
+    internal void CallEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallDisable() => OnDisable();
+    internal void CallDestroy() => OnDestroy();
+    internal void CallTriggerEnter(Collider c) => OnTriggerEnter(c);
+    internal void CallTriggerExit(Collider c) => OnTriggerExit(c);
+    internal void CallApplicationPause(bool p) => OnApplicationPause(p);
+
+    // Services of the runtime this script lives in.
+    protected GameTime Time => Runtime.Time;
+    protected IPreferenceStore Prefs => Runtime.Prefs;
+    protected SceneManager Scenes => Runtime.Scenes;
+    protected DeviceInfo Device => Runtime.Device;
+    protected AppShell Application => Runtime.App;
+    protected AudioListener Listener => Runtime.Audio;
+    protected InputState Input => Runtime.Input;
+    protected GameLog Log => Runtime.Log;
+
+    /// <summary>Starts a timed sequence; its first step runs now, up to its first wait.</summary>
+    public Sequence StartSequence(IEnumerator<Wait> routine) => Runtime.Scheduler.Start(this, routine);
+
+    public void StopSequence(Sequence sequence) => Runtime.Scheduler.Stop(sequence);
+
+    /// <summary>Calls the named operation of this script after a delay in seconds of scaled time.</summary>
+    public void Invoke(string operation, float delay) => Runtime.Scheduler.Invoke(this, operation, delay);
+
+    public void CancelInvoke(string operation) => Runtime.Scheduler.CancelInvoke(this, operation);
+
+    public bool IsInvoking(string operation) => Runtime.Scheduler.IsInvoking(this, operation);
+
+    /// <summary>Keeps this script's object (and its sequences and scheduled calls) through scene loads.</summary>
+    protected void DontDestroyOnLoad() => Runtime.KeepThroughLoads(gameObject);
+
+    protected void Destroy(GameObject obj) => Runtime.Destroy(obj);
+
+    /// <summary>Calls an operation of this script by name, with an optional argument (the button and scheduled-call path).</summary>
+    public void CallByName(string operation, object? argument = null)
+    {
+        var m = OperationCache.Find(GetType(), operation, argument is null ? 0 : 1)
+                ?? throw new MissingMethodException(GetType().Name, operation);
+        if (argument is null) m.Invoke(this, null);
+        else m.Invoke(this, new[] { ConvertArgument(argument, m.GetParameters()[0].ParameterType) });
+    }
+
+    static object ConvertArgument(object arg, Type to) =>
+        to.IsInstanceOfType(arg) ? arg : Convert.ChangeType(arg, to, System.Globalization.CultureInfo.InvariantCulture);
+}
+
+static class OperationCache
+{
+    static readonly Dictionary<(Type, string, int), MethodInfo?> cache = new();
+
+    public static MethodInfo? Find(Type type, string name, int arity)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue((type, name, arity), out var m)) return m;
+            for (var t = type; t is not null && m is null; t = t.BaseType)
+            {
+                foreach (var candidate in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (candidate.Name == name && candidate.GetParameters().Length == arity && !candidate.IsGenericMethod) { m = candidate; break; }
+            }
+            cache[(type, name, arity)] = m;
+            return m;
+        }
+    }
+}

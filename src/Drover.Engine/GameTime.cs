@@ -1,0 +1,46 @@
+namespace Drover.Engine;
+
+/// <summary>The runtime's clocks. The scaled clock drives sequences, scheduled calls and physics.</summary>
+public sealed class GameTime
+{
+    public const float FixedStep = 0.02f;
+    public const int MaxStepsPerFrame = 10;
+    float scale = 1f;
+
+    /// <summary>Scaled seconds since the runtime began (double, so long sessions keep their precision).</summary>
+    public double Clock { get; private set; }
+
+    /// <summary>Unscaled seconds since the runtime began.</summary>
+    public double RealClock { get; private set; }
+
+    public float time => (float)Clock;
+    public float realtimeSinceStartup => (float)RealClock;
+    public float deltaTime { get; private set; }
+    public float unscaledDeltaTime { get; private set; }
+    public float fixedDeltaTime => FixedStep;
+    public long frameCount { get; private set; }
+
+    /// <summary>The longest frame the clocks will take in one go; a longer hitch is cut to this.</summary>
+    public float maximumDeltaTime { get; set; } = 1f / 3f;
+
+    public float timeScale
+    {
+        get => scale;
+        set => scale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    internal double PhysicsAccumulator;
+
+    internal void Advance(double realDelta)
+    {
+        if (realDelta < 0 || double.IsNaN(realDelta)) realDelta = 0;
+        if (realDelta > maximumDeltaTime) realDelta = maximumDeltaTime;
+        unscaledDeltaTime = (float)realDelta;
+        RealClock += realDelta;
+        double scaled = realDelta * timeScale;
+        deltaTime = (float)scaled;
+        Clock += scaled;
+        PhysicsAccumulator += scaled;
+        frameCount++;
+    }
+}

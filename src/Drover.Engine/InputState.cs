@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Drover.Engine;
+
+public enum Key
+{
+    Up, Down, Left, Right, W, A, S, D, Space, H, Escape, Enter, P, R, F12,
+}
+
+/// <summary>
+/// What the player does this frame. The host (or a scripted session) writes it before the frame;
+/// edges ("went down this frame") and the pointer's movement are cleared after it.
+/// </summary>
+public sealed class InputState
+{
+    readonly bool[] keysHeld = new bool[Enum.GetValues<Key>().Length];
+    readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
+
+    /// <summary>Pointer position on the reference canvas.</summary>
+    public Vector2 PointerPosition { get; set; } = new(-1, -1);
+    public bool PointerHeld { get; private set; }
+    public bool PointerWentDown { get; private set; }
+    public bool PointerWentUp { get; private set; }
+
+    /// <summary>Horizontal pointer movement this frame, in the units of the axis "Mouse X".</summary>
+    public float MouseX { get; set; }
+
+    /// <summary>Gamepad: left stick horizontal (-1..1), triggers (0..1).</summary>
+    public float PadSteer { get; set; }
+    public float PadGas { get; set; }
+    public float PadBrake { get; set; }
+
+    public void SetPointer(bool held)
+    {
+        if (held && !PointerHeld) PointerWentDown = true;
+        if (!held && PointerHeld) PointerWentUp = true;
+        PointerHeld = held;
+    }
+
+    public void SetKey(Key key, bool held)
+    {
+        int i = (int)key;
+        if (held && !keysHeld[i]) keysDown[i] = true;
+        keysHeld[i] = held;
+    }
+
+    public bool GetKey(Key key) => keysHeld[(int)key];
+    public bool GetKeyDown(Key key) => keysDown[(int)key];
+
+    public bool GetMouseButtonDown(int button) => button == 0 && PointerWentDown;
+    public bool GetMouseButton(int button) => button == 0 && PointerHeld;
+    public bool GetMouseButtonUp(int button) => button == 0 && PointerWentUp;
+
+    public float GetAxis(string axis) => axis switch
+    {
+        "Mouse X" => MouseX,
+        "Horizontal" => PadSteer + (GetKey(Key.Right) || GetKey(Key.D) ? 1 : 0) - (GetKey(Key.Left) || GetKey(Key.A) ? 1 : 0),
+        "Vertical" => (GetKey(Key.Up) || GetKey(Key.W) ? 1 : 0) - (GetKey(Key.Down) || GetKey(Key.S) ? 1 : 0),
+        _ => 0f,
+    };
+
+    internal void EndFrame()
+    {
+        PointerWentDown = false;
+        PointerWentUp = false;
+        MouseX = 0;
+        Array.Clear(keysDown);
+    }
+}

@@ -1,0 +1,133 @@
+namespace Drover.Engine;
+
+/// <summary>Calls the creation, enable, start and destroy hooks at the right moments and keeps the per-frame lists.</summary>
+public sealed class Lifecycle
+{
+    readonly Runtime runtime;
+    readonly HookList updates = new();
+    readonly List<Behaviour> pendingStart = new();
+    readonly List<Behaviour> startBatch = new();
+
+    internal Lifecycle(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>While a scene is being built, hooks wait until the whole scene exists.</summary>
+    internal bool Deferred { get; set; }
+
+    internal HookList Live => updates;
+
+    internal void Added(Component c)
+    {
+        if (Deferred) return;
+        if (c.gameObject.ActiveInHierarchy) Activated(c);
+    }
+
+    internal void Activated(Component c)
+    {
+        if (Deferred || !c.gameObject.ActiveInHierarchy || c.gameObject.IsDestroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.EngineAwake();
+            if (c is Behaviour ab) Guard(ab, static b => b.CallAwake());
+            if (!c.gameObject.ActiveInHierarchy) return;
+        }
+        if (c.enabledHooked) return;
+        if (c is Behaviour b)
+        {
+            if (!b.Enabled) return;
+            c.enabledHooked = true;
+            updates.Add(b);
+            c.EngineEnable();
+            Guard(b, static x => x.CallEnable());
+            if (!b.started && !pendingStart.Contains(b)) pendingStart.Add(b);
+        }
+        else
+        {
+            c.enabledHooked = true;
+            c.EngineEnable();
+        }
+    }
+
+    internal void Deactivated(Component c)
+    {
+        if (!c.enabledHooked) return;
+        c.enabledHooked = false;
+        if (c is Behaviour b)
+        {
+            updates.Remove(b);
+            Guard(b, static x => x.CallDisable());
+        }
+        c.EngineDisable();
+    }
+
+    internal void Destroyed(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            pendingStart.Remove(b);
+            if (c.awoken) Guard(b, static x => x.CallDestroy());
+            runtime.Scheduler.OwnerGone(b);
+        }
+        c.EngineDestroy();
+    }
+
+    /// <summary>Runs Start on every script enabled since the last call, in the order they were enabled.</summary>
+    internal void RunStarts()
+    {
+        // Starts can enable further scripts; those start in the same pass.
+        for (int guard = 0; pendingStart.Count > 0 && guard < 64; guard++)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var b in startBatch)
+            {
+                // A script disabled before its start is queued again by its next enabling.
+                if (b.started || !b.IsLive) continue;
+                b.started = true;
+                Guard(b, static x => x.CallStart());
+            }
+        }
+    }
+
+    internal void Guard(Behaviour b, Action<Behaviour> hook)
+    {
+        try { hook(b); }
+        catch (Exception e) { runtime.ReportScriptError(b, e); }
+    }
+}
+
+/// <summary>Scripts in the order they were enabled; removal during iteration leaves a hole that is swept later.</summary>
+sealed class HookList
+{
+    Behaviour?[] items = new Behaviour?[64];
+    int count;
+    int holes;
+
+    public int Count => count;
+    public Behaviour? this[int i] => items[i];
+
+    public void Add(Behaviour b)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int i = Array.IndexOf(items, b, 0, count);
+        if (i < 0) return;
+        items[i] = null;
+        holes++;
+    }
+
+    public void Sweep()
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < count; r++) if (items[r] is not null) items[w++] = items[r];
+        for (int i = w; i < count; i++) items[i] = null;
+        count = w;
+        holes = 0;
+    }
+}

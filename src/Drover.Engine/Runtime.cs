@@ -1,0 +1,233 @@
+namespace Drover.Engine;
+
+/// <summary>Everything one running game holds. Knows no window: a host feeds it input and draws what it holds.</summary>
+public sealed class Runtime
+{
+    readonly List<GameObject> pendingDestroy = new();
+    readonly List<GameObject> persistentRoots = new();
+    readonly Dictionary<Type, object> services = new();
+    readonly List<IPhysicsStep> physicsSteps = new();
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = options.Log ?? new GameLog(null, echoToStderr: false);
+        Time = new GameTime();
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Device = options.Device ?? new DeviceInfo(4096, true);
+        App = new AppShell(this, options.UrlOpener);
+        Audio = new AudioListener();
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Rendering = new RenderState(this);
+        Triggers = new TriggerSystem(this);
+        DataDirectory = options.DataDirectory;
+    }
+
+    public GameLog Log { get; }
+    public GameTime Time { get; }
+    public Lifecycle Lifecycle { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public IPreferenceStore Prefs { get; }
+    public DeviceInfo Device { get; }
+    public AppShell App { get; }
+    public AudioListener Audio { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+    public RenderState Rendering { get; }
+    public TriggerSystem Triggers { get; }
+
+    /// <summary>Folder for the game's own files (null: nothing is written).</summary>
+    public string? DataDirectory { get; }
+
+    /// <summary>Bumped whenever any object's active-in-hierarchy changes or an object is destroyed.</summary>
+    public int ActivityVersion { get; internal set; }
+
+    public IReadOnlyList<GameObject> PersistentRoots => persistentRoots;
+
+    /// <summary>Whether the app is in the background.</summary>
+    public bool InBackground { get; private set; }
+
+    // ----- services of the platform room, one instance per runtime -----
+
+    public T GetService<T>(Func<Runtime, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    public void AddPhysicsStep(IPhysicsStep step)
+    {
+        if (!physicsSteps.Contains(step)) physicsSteps.Add(step);
+    }
+
+    public void RemovePhysicsStep(IPhysicsStep step) => physicsSteps.Remove(step);
+
+    // ----- objects -----
+
+    /// <summary>Creates an object in the active scene (or under a parent).</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null) => CreateObject(name, parent?.Scene ?? Scenes.Active, parent);
+
+    internal GameObject CreateObject(string name, Scene? scene, GameObject? parent)
+    {
+        var go = new GameObject(this, name, scene);
+        if (parent is not null) parent.AddChildInternal(go);
+        else if (scene is not null) scene.Roots.Add(go);
+        else persistentRoots.Add(go);
+        go.InitParent(parent);
+        go.RefreshActive();
+        return go;
+    }
+
+    internal bool IsLive(GameObject root) => root.SurvivesLoads || (root.Scene is not null && root.Scene.IsLoaded);
+
+    internal void KeepThroughLoads(GameObject go)
+    {
+        var root = go;
+        while (root.Parent is not null) root = root.Parent;
+        if (root.SurvivesLoads) return;
+        root.Scene?.Roots.Remove(root);
+        root.SurvivesLoads = true;
+        persistentRoots.Add(root);
+    }
+
+    /// <summary>Destroys the object at the end of this frame.</summary>
+    public void Destroy(GameObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        pendingDestroy.Add(obj);
+    }
+
+    internal void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.MarkDestroyed();
+        obj.DetachFromParent();
+        persistentRoots.Remove(obj);
+        ActivityVersion++;
+    }
+
+    void ApplyDestroys()
+    {
+        for (int i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
+        pendingDestroy.Clear();
+    }
+
+    /// <summary>Visits every live root: the active scene's, then those that survive loads.</summary>
+    public void ForEachRoot(Action<GameObject> visit)
+    {
+        var scene = Scenes.Active;
+        if (scene is not null) for (int i = 0; i < scene.Roots.Count; i++) visit(scene.Roots[i]);
+        for (int i = 0; i < persistentRoots.Count; i++) visit(persistentRoots[i]);
+    }
+
+    /// <summary>Live scripts in scene order (scene roots first, then survivors), each object's components in order.</summary>
+    public List<Behaviour> LiveScripts()
+    {
+        var list = new List<Behaviour>();
+        void Walk(GameObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            foreach (var c in o.Components) if (c is Behaviour b && b.IsLive) list.Add(b);
+            foreach (var ch in o.Children) Walk(ch);
+        }
+        ForEachRoot(Walk);
+        return list;
+    }
+
+    public T? FindFirst<T>() where T : Behaviour
+    {
+        foreach (var b in LiveScripts()) if (b is T t) return t;
+        return null;
+    }
+
+    // ----- the frame -----
+
+    /// <summary>One frame of the given real duration, in the documented order.</summary>
+    public void Frame(double realDelta)
+    {
+        Scenes.ApplyPending();
+        Time.Advance(realDelta);
+
+        int steps = 0;
+        while (Time.PhysicsAccumulator >= GameTime.FixedStep - 1e-9)
+        {
+            if (steps == GameTime.MaxStepsPerFrame) { Time.PhysicsAccumulator = 0; break; }
+            Time.PhysicsAccumulator -= GameTime.FixedStep;
+            PhysicsStep();
+            steps++;
+        }
+
+        Scheduler.RunDue();
+
+        Lifecycle.RunStarts();
+        var live = Lifecycle.Live;
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = live[i];
+            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallUpdate());
+        }
+        n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = live[i];
+            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallLateUpdate());
+        }
+        live.Sweep();
+
+        ApplyDestroys();
+        Input.EndFrame();
+    }
+
+    void PhysicsStep()
+    {
+        Lifecycle.RunStarts();
+        var live = Lifecycle.Live;
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = live[i];
+            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallFixedUpdate());
+        }
+        for (int i = 0; i < physicsSteps.Count; i++) physicsSteps[i].Step(GameTime.FixedStep);
+        Triggers.Step();
+    }
+
+    /// <summary>The app goes to the background (true) or comes back (false).</summary>
+    public void SetBackground(bool background)
+    {
+        if (InBackground == background) return;
+        InBackground = background;
+        foreach (var b in LiveScripts()) Lifecycle.Guard(b, background ? static x => x.CallApplicationPause(true) : static x => x.CallApplicationPause(false));
+    }
+
+    internal void ReportScriptError(Behaviour b, Exception e) =>
+        Log.Error($"{b.GetType().Name} on '{b.gameObject.Name}': {e.GetType().Name}: {e.Message}");
+}
+
+public sealed class RuntimeOptions
+{
+    public GameLog? Log { get; init; }
+    public IPreferenceStore? Prefs { get; init; }
+    public DeviceInfo? Device { get; init; }
+    public IUrlOpener? UrlOpener { get; init; }
+    public string? DataDirectory { get; init; }
+}
+
+/// <summary>Work the runtime runs in each physics step, after the scripts' own physics hooks.</summary>
+public interface IPhysicsStep
+{
+    void Step(float dt);
+}

@@ -1,0 +1,106 @@
+namespace Drover.Engine;
+
+/// <summary>A loaded scene: its name, build index and root objects.</summary>
+public sealed class Scene
+{
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public bool IsLoaded { get; internal set; }
+    internal List<GameObject> Roots { get; } = new();
+    public IReadOnlyList<GameObject> RootObjects => Roots;
+}
+
+/// <summary>What a scene holds, built by code when the scene loads.</summary>
+public sealed record SceneDefinition(string Name, Action<SceneBuilder> Build);
+
+/// <summary>Handed to a scene's content code: creates the scene's objects before any of them wakes.</summary>
+public sealed class SceneBuilder
+{
+    internal SceneBuilder(Runtime runtime, Scene scene)
+    {
+        Runtime = runtime;
+        Scene = scene;
+    }
+
+    public Runtime Runtime { get; }
+    public Scene Scene { get; }
+
+    public GameObject Create(string name, GameObject? parent = null) => Runtime.CreateObject(name, Scene, parent);
+}
+
+/// <summary>Scenes by name and build index. A load asked for during a frame happens at the start of the next one.</summary>
+public sealed class SceneManager
+{
+    readonly Runtime runtime;
+    readonly List<SceneDefinition> definitions = new();
+    int pendingIndex = -1;
+
+    internal SceneManager(Runtime runtime) => this.runtime = runtime;
+
+    public Scene? Active { get; private set; }
+    public IReadOnlyList<SceneDefinition> Definitions => definitions;
+    public bool HasPendingLoad => pendingIndex >= 0;
+
+    /// <summary>Raised after a scene has been built and woken.</summary>
+    public event Action<Scene>? Loaded;
+
+    /// <summary>The build list, in build-index order.</summary>
+    public void Register(IEnumerable<SceneDefinition> scenes)
+    {
+        foreach (var s in scenes)
+        {
+            if (definitions.Exists(d => d.Name == s.Name)) throw new ArgumentException($"scene '{s.Name}' is listed twice");
+            definitions.Add(s);
+        }
+    }
+
+    public int IndexOf(string name) => definitions.FindIndex(d => d.Name == name);
+
+    public void LoadScene(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0) { runtime.Log.Error($"scene '{name}' is not in the build list"); return; }
+        pendingIndex = i;
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= definitions.Count) { runtime.Log.Error($"no scene at build index {buildIndex}"); return; }
+        pendingIndex = buildIndex;
+    }
+
+    /// <summary>Unloads the active scene (ending its sequences and scheduled calls) and builds the pending one.</summary>
+    internal void ApplyPending()
+    {
+        if (pendingIndex < 0) return;
+        int index = pendingIndex;
+        pendingIndex = -1;
+
+        var old = Active;
+        if (old is not null)
+        {
+            old.IsLoaded = false;
+            var roots = old.Roots.ToArray();
+            foreach (var r in roots) runtime.DestroyNow(r);
+            old.Roots.Clear();
+        }
+
+        var def = definitions[index];
+        var scene = new Scene(def.Name, index);
+        Active = scene;
+        runtime.Rendering.ResetForScene();
+        runtime.Lifecycle.Deferred = true;
+        try { def.Build(new SceneBuilder(runtime, scene)); }
+        finally { runtime.Lifecycle.Deferred = false; }
+        scene.IsLoaded = true;
+        foreach (var r in scene.Roots.ToArray()) r.RefreshActive();
+        runtime.Lifecycle.RunStarts();
+        Loaded?.Invoke(scene);
+    }
+}

@@ -1,0 +1,147 @@
+namespace Drover.Engine;
+
+/// <summary>What a timed sequence yields: how many seconds of scaled game time to wait before its next step.</summary>
+public readonly struct Wait
+{
+    public readonly float Duration;
+    Wait(float duration) => Duration = duration;
+    public static Wait Seconds(float seconds) => new(seconds);
+}
+
+/// <summary>A running timed sequence.</summary>
+public sealed class Sequence
+{
+    internal Sequence(Behaviour owner, IEnumerator<Wait> routine, string name)
+    {
+        Owner = owner;
+        Routine = routine;
+        Name = name;
+    }
+
+    public Behaviour Owner { get; }
+    public string Name { get; }
+    internal IEnumerator<Wait> Routine { get; }
+    public bool IsRunning { get; internal set; } = true;
+}
+
+sealed class ScheduledCall
+{
+    public required Behaviour Owner;
+    public required string Operation;
+    public bool Cancelled;
+}
+
+/// <summary>
+/// Timed sequences and scheduled calls. Due times are absolute on the scaled clock; ties run in the
+/// order they were made. Both end when their owner's object is destroyed (a scene unload destroys it).
+/// </summary>
+public sealed class Scheduler
+{
+    readonly Runtime runtime;
+    readonly PriorityQueue<object, (double due, long seq)> queue = new();
+    readonly List<ScheduledCall> pendingCalls = new();
+    long nextSeq;
+
+    internal Scheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int PendingCount => queue.Count;
+
+    internal Sequence Start(Behaviour owner, IEnumerator<Wait> routine)
+    {
+        var s = new Sequence(owner, routine, RoutineName(routine));
+        Step(s);
+        return s;
+    }
+
+    static string RoutineName(IEnumerator<Wait> routine)
+    {
+        // Compiler-made iterator types are called "<name>d__N".
+        var n = routine.GetType().Name;
+        int a = n.IndexOf('<'), b = n.IndexOf('>');
+        return a >= 0 && b > a ? n[(a + 1)..b] : n;
+    }
+
+    internal void Stop(Sequence s)
+    {
+        s.IsRunning = false;
+    }
+
+    void Step(Sequence s)
+    {
+        if (!s.IsRunning) return;
+        bool more;
+        try { more = s.Routine.MoveNext(); }
+        catch (Exception e)
+        {
+            s.IsRunning = false;
+            runtime.ReportScriptError(s.Owner, e);
+            return;
+        }
+        if (!more) { s.IsRunning = false; return; }
+        queue.Enqueue(s, (runtime.Time.Clock + s.Routine.Current.Duration, nextSeq++));
+    }
+
+    internal void Invoke(Behaviour owner, string operation, float delay)
+    {
+        var call = new ScheduledCall { Owner = owner, Operation = operation };
+        pendingCalls.Add(call);
+        queue.Enqueue(call, (runtime.Time.Clock + Math.Max(0f, delay), nextSeq++));
+    }
+
+    internal void CancelInvoke(Behaviour owner, string operation)
+    {
+        for (int i = pendingCalls.Count - 1; i >= 0; i--)
+        {
+            var c = pendingCalls[i];
+            if (c.Owner == owner && c.Operation == operation)
+            {
+                c.Cancelled = true;
+                pendingCalls.RemoveAt(i);
+            }
+        }
+    }
+
+    internal bool IsInvoking(Behaviour owner, string operation)
+    {
+        foreach (var c in pendingCalls) if (c.Owner == owner && c.Operation == operation) return true;
+        return false;
+    }
+
+    /// <summary>Pending scheduled calls of one owner, by operation name, in the order they were made.</summary>
+    public IEnumerable<string> PendingCallsOf(Behaviour owner)
+    {
+        foreach (var c in pendingCalls) if (c.Owner == owner) yield return c.Operation;
+    }
+
+    internal void OwnerGone(Behaviour owner)
+    {
+        for (int i = pendingCalls.Count - 1; i >= 0; i--)
+            if (pendingCalls[i].Owner == owner) { pendingCalls[i].Cancelled = true; pendingCalls.RemoveAt(i); }
+    }
+
+    /// <summary>Runs everything due by now that was scheduled before this pass began.</summary>
+    internal void RunDue()
+    {
+        double now = runtime.Time.Clock;
+        long limit = nextSeq;
+        while (queue.TryPeek(out var item, out var key) && key.due <= now && key.seq < limit)
+        {
+            queue.Dequeue();
+            if (item is Sequence s)
+            {
+                if (!s.IsRunning) continue;
+                if (s.Owner.gameObject.IsDestroyed) { s.IsRunning = false; continue; }
+                Step(s);
+            }
+            else
+            {
+                var c = (ScheduledCall)item;
+                if (c.Cancelled) continue;
+                pendingCalls.Remove(c);
+                if (c.Owner.gameObject.IsDestroyed) continue;
+                try { c.Owner.CallByName(c.Operation); }
+                catch (Exception e) { runtime.ReportScriptError(c.Owner, e is System.Reflection.TargetInvocationException t && t.InnerException is not null ? t.InnerException : e); }
+            }
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Text.Json;
+
+namespace Drover.Engine;
+
+/// <summary>
+/// Lets the platform and game rooms add to scripted sessions: commands of their own, sections of the
+/// <c>dump</c> line, and how values of their types appear in <c>fields</c>.
+/// </summary>
+public sealed class ScriptExtensions
+{
+    readonly Dictionary<string, Func<IScriptContext, string[], string?>> commands = new(StringComparer.Ordinal);
+    readonly List<(string name, Action<Utf8JsonWriter> write)> sections = new();
+    readonly List<(Type type, Action<Utf8JsonWriter, object> write)> formatters = new();
+
+    public static ScriptExtensions Of(Runtime runtime) => runtime.GetService(static _ => new ScriptExtensions());
+
+    /// <summary>A command word; the handler gets the session and the words after it, and answers null or an error text.</summary>
+    public void AddCommand(string word, Func<IScriptContext, string[], string?> handler) => commands[word] = handler;
+
+    /// <summary>A section of the dump line, written as a JSON value under its name.</summary>
+    public void AddDumpSection(string name, Action<Utf8JsonWriter> write)
+    {
+        sections.RemoveAll(s => s.name == name);
+        sections.Add((name, write));
+    }
+
+    /// <summary>How a field value of this type (or a subtype) is written in <c>fields</c>.</summary>
+    public void AddFieldFormatter(Type type, Action<Utf8JsonWriter, object> write) => formatters.Add((type, write));
+
+    public bool TryCommand(IScriptContext context, string word, string[] args, out string? error)
+    {
+        error = null;
+        if (!commands.TryGetValue(word, out var h)) return false;
+        error = h(context, args);
+        return true;
+    }
+
+    public IReadOnlyList<(string name, Action<Utf8JsonWriter> write)> Sections => sections;
+
+    public Action<Utf8JsonWriter, object>? FormatterFor(Type t)
+    {
+        foreach (var (type, write) in formatters) if (type.IsAssignableFrom(t)) return write;
+        return null;
+    }
+}
+
+/// <summary>The scripted session a command runs in.</summary>
+public interface IScriptContext
+{
+    Runtime Runtime { get; }
+    /// <summary>Runs frames of 1/60 s of real time for that long (drawn, when there is a window).</summary>
+    void Wait(double seconds);
+    /// <summary>Whether the session has launched the game yet (<c>start</c>).</summary>
+    bool Started { get; }
+}

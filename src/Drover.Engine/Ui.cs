@@ -1,0 +1,342 @@
+using System.Numerics;
+
+namespace Drover.Engine;
+
+/// <summary>The reference canvas that UI is laid out on; it is scaled to fit the window.</summary>
+public static class ReferenceCanvas
+{
+    public const float Width = 1280f;
+    public const float Height = 720f;
+}
+
+/// <summary>A screen-space rectangle, y pointing down.</summary>
+public readonly record struct UiBox(float X, float Y, float W, float H)
+{
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + W && p.Y >= Y && p.Y <= Y + H;
+    public Vector2 Center => new(X + W / 2, Y + H / 2);
+}
+
+/// <summary>A root of UI drawn over the 3D view; higher sort orders draw on top and take the pointer first.</summary>
+public sealed class Canvas : Component
+{
+    internal long shownStamp;
+    public int sortOrder;
+
+    internal override void EngineEnable()
+    {
+        shownStamp = ++Runtime.Ui.canvasStamp;
+        Runtime.Ui.canvases.Add(this);
+    }
+
+    internal override void EngineDisable() => Runtime.Ui.canvases.Remove(this);
+}
+
+/// <summary>
+/// Placement of a UI element inside its parent: anchors as fractions of the parent (0,0 top-left, 1,1 bottom-right)
+/// and offsets in canvas units from the anchored corners.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 offsetMin;
+    public Vector2 offsetMax;
+    /// <summary>Scale about the centre, for press and pop effects.</summary>
+    public float scale = 1f;
+
+    /// <summary>A box of a fixed size whose pivot sits at <paramref name="position"/> from an anchor point.</summary>
+    public void Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var pv = pivot ?? new Vector2(0.5f, 0.5f);
+        anchorMin = anchorMax = anchor;
+        offsetMin = position - pv * size;
+        offsetMax = offsetMin + size;
+    }
+
+    /// <summary>Fills the parent, less a margin on every side.</summary>
+    public void Fill(float margin = 0)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        offsetMin = new Vector2(margin, margin);
+        offsetMax = new Vector2(-margin, -margin);
+    }
+
+    public Vector2 Size => offsetMax - offsetMin;
+
+    /// <summary>Where the element lies on a canvas of the given size.</summary>
+    public UiBox Resolve(float canvasW, float canvasH)
+    {
+        UiBox parent = new(0, 0, canvasW, canvasH);
+        var up = gameObject.Parent?.GetComponent<UiRect>();
+        if (up is not null && gameObject.Parent!.GetComponent<Canvas>() is null) parent = up.Resolve(canvasW, canvasH);
+        float x0 = parent.X + anchorMin.X * parent.W + offsetMin.X;
+        float y0 = parent.Y + anchorMin.Y * parent.H + offsetMin.Y;
+        float x1 = parent.X + anchorMax.X * parent.W + offsetMax.X;
+        float y1 = parent.Y + anchorMax.Y * parent.H + offsetMax.Y;
+        var b = new UiBox(x0, y0, x1 - x0, y1 - y0);
+        if (scale != 1f)
+        {
+            var c = b.Center;
+            b = new UiBox(c.X - b.W * scale / 2, c.Y - b.H * scale / 2, b.W * scale, b.H * scale);
+        }
+        return b;
+    }
+}
+
+public enum ImageShape { Rect, Rounded, Circle, Lock, Coin, Arrow, Icon }
+
+/// <summary>A filled shape, optionally with a texture; takes the pointer unless told not to.</summary>
+public sealed class Image : Component
+{
+    public Color color = Color.White;
+    public Color borderColor = Color.Clear;
+    public float borderWidth;
+    public ImageShape shape = ImageShape.Rect;
+    public float cornerRadius = 12f;
+    public Texture? texture;
+    /// <summary>For <see cref="ImageShape.Icon"/>: which icon the host draws.</summary>
+    public string icon = "";
+    public bool raycastTarget = true;
+    /// <summary>Fraction filled from the left (progress bars).</summary>
+    public float fillAmount = 1f;
+    /// <summary>Degrees clockwise, for arrows and spinners.</summary>
+    public float rotation;
+    /// <summary>Overall opacity 0..1 (fades).</summary>
+    public float alpha = 1f;
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A text label.</summary>
+public sealed class Text : Component
+{
+    string value = "";
+    int lastNumber;
+    bool hasNumber;
+
+    public string text { get => value; set { this.value = value ?? ""; hasNumber = false; } }
+    public float fontSize = 28f;
+    public Color color = Color.White;
+    public TextAlign alignment = TextAlign.Center;
+    public bool bold;
+    public bool shadow = true;
+    public bool wrap;
+    public bool raycastTarget;
+
+    /// <summary>Writes a number in decimal; the string is made only when the number changes.</summary>
+    public void SetNumber(int number)
+    {
+        if (hasNumber && number == lastNumber) return;
+        value = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lastNumber = number;
+        hasNumber = true;
+    }
+}
+
+/// <summary>Where a button sends its click: an operation of a script, with an optional integer or text argument.</summary>
+public sealed record ButtonBinding(Behaviour Target, string Operation, object? Argument)
+{
+    public override string ToString() => Argument is null ? Operation : $"{Operation} {Argument}";
+}
+
+/// <summary>A pressable element. The host draws hover and press from its state.</summary>
+public sealed class Button : Component
+{
+    public bool interactable = true;
+    public ButtonBinding? onClick;
+    /// <summary>Other listeners (platform controls); called after the binding.</summary>
+    public Action? clicked;
+    public bool Hovered { get; internal set; }
+    /// <summary>The pointer went down on this button and is still held.</summary>
+    public bool Held { get; internal set; }
+
+    public void Bind(Behaviour target, string operation, object? argument = null) => onClick = new ButtonBinding(target, operation, argument);
+
+    internal void Click()
+    {
+        if (onClick is { } b)
+        {
+            try { b.Target.CallByName(b.Operation, b.Argument); }
+            catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
+            {
+                Runtime.Log.Error($"{b.Target.GetType().Name}.{b.Operation}: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
+            }
+        }
+        clicked?.Invoke();
+    }
+}
+
+/// <summary>Lays out, hit-tests and routes the pointer to UI. A mouse click and a scripted press take the same path.</summary>
+public sealed class UiSystem
+{
+    readonly Runtime runtime;
+    internal readonly List<Canvas> canvases = new();
+    internal long canvasStamp;
+    readonly List<Canvas> sorted = new();
+    Button? hovered;
+    Button? pressed;
+
+    internal UiSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>The canvas size the last layout used (the reference size stretched to the window's aspect).</summary>
+    public float CanvasWidth { get; private set; } = ReferenceCanvas.Width;
+    public float CanvasHeight { get; private set; } = ReferenceCanvas.Height;
+
+    /// <summary>Canvas units per window pixel is 1 / this.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    public Button? PressedButton => pressed;
+
+    /// <summary>Fits the reference canvas inside a window of the given pixel size.</summary>
+    public void SetScreen(int pixelWidth, int pixelHeight)
+    {
+        Scale = MathF.Max(0.01f, MathF.Min(pixelWidth / ReferenceCanvas.Width, pixelHeight / ReferenceCanvas.Height));
+        CanvasWidth = pixelWidth / Scale;
+        CanvasHeight = pixelHeight / Scale;
+    }
+
+    /// <summary>Canvases in drawing order: lower sort order first; on a tie, the one shown first.</summary>
+    public IReadOnlyList<Canvas> DrawOrder()
+    {
+        sorted.Clear();
+        sorted.AddRange(canvases);
+        sorted.Sort(static (a, b) => a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : a.shownStamp.CompareTo(b.shownStamp));
+        return sorted;
+    }
+
+    public UiBox Box(UiRect r) => r.Resolve(CanvasWidth, CanvasHeight);
+
+    /// <summary>The topmost element under a canvas point that takes the pointer.</summary>
+    public GameObject? HitTest(Vector2 p)
+    {
+        var order = DrawOrder();
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var hit = HitIn(order[i].gameObject, p);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    GameObject? HitIn(GameObject o, Vector2 p)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        for (int i = o.ChildCount - 1; i >= 0; i--)
+        {
+            var h = HitIn(o.GetChild(i), p);
+            if (h is not null) return h;
+        }
+        var rect = o.GetComponent<UiRect>();
+        if (rect is null) return null;
+        bool target = (o.GetComponent<Image>() is { raycastTarget: true }) || (o.GetComponent<Text>() is { raycastTarget: true }) || o.GetComponent<Button>() is not null;
+        return target && Box(rect).Contains(p) ? o : null;
+    }
+
+    /// <summary>The button that a pointer event on this element goes to: the element's own or its nearest ancestor's.</summary>
+    public static Button? ButtonOf(GameObject? o)
+    {
+        for (var x = o; x is not null; x = x.Parent)
+        {
+            var b = x.GetComponent<Button>();
+            if (b is not null) return b;
+        }
+        return null;
+    }
+
+    /// <summary>Pointer state for this frame, in canvas units. Call before the frame runs.</summary>
+    public void Pointer(Vector2 position, bool held)
+    {
+        var input = runtime.Input;
+        bool wentDown = held && !input.PointerHeld;
+        bool wentUp = !held && input.PointerHeld;
+        input.PointerPosition = position;
+        input.SetPointer(held);
+
+        var over = ButtonOf(HitTest(position));
+        if (hovered != over)
+        {
+            if (hovered is not null) hovered.Hovered = false;
+            hovered = over;
+            if (over is not null) over.Hovered = true;
+        }
+        if (wentDown)
+        {
+            pressed = over is { interactable: true } ? over : null;
+            if (pressed is not null) pressed.Held = true;
+        }
+        if (wentUp)
+        {
+            var p = pressed;
+            pressed = null;
+            if (p is not null)
+            {
+                p.Held = false;
+                if (p == over && p.interactable && p.gameObject.ActiveInHierarchy) p.Click();
+            }
+        }
+        if (pressed is not null && !pressed.gameObject.ActiveInHierarchy) { pressed.Held = false; pressed = null; }
+    }
+
+    /// <summary>A point of the button where a click reaches it (it is the topmost there), or null if it is covered everywhere.</summary>
+    public Vector2? ClickablePoint(Button b)
+    {
+        var rect = b.gameObject.GetComponent<UiRect>();
+        if (rect is null) return null;
+        var box = Box(rect);
+        ReadOnlySpan<float> fx = stackalloc float[] { 0.5f, 0.25f, 0.75f, 0.1f, 0.9f };
+        foreach (var y in fx)
+            foreach (var x in fx)
+            {
+                var p = new Vector2(box.X + box.W * x, box.Y + box.H * y);
+                if (ButtonOf(HitTest(p)) == b) return p;
+            }
+        return null;
+    }
+
+    /// <summary>
+    /// Clicks, as a player would, the shown and interactable button bound to the operation (and argument)
+    /// at a point where nothing covers it. Answers null, or why no such button could be clicked.
+    /// </summary>
+    public string? Press(string operation, string? argument)
+    {
+        bool boundSeen = false, shownSeen = false;
+        foreach (var b in Buttons())
+        {
+            if (b.onClick is not { } bind || bind.Operation != operation) continue;
+            string? a = bind.Argument is null ? null : Convert.ToString(bind.Argument, System.Globalization.CultureInfo.InvariantCulture);
+            if (a != argument) continue;
+            boundSeen = true;
+            if (!b.interactable) continue;
+            shownSeen = true;
+            var p = ClickablePoint(b);
+            if (p is null) continue;
+            var restore = runtime.Input.PointerPosition;
+            bool wasHeld = runtime.Input.PointerHeld;
+            if (wasHeld) Pointer(restore, false);
+            Pointer(p.Value, true);
+            Pointer(p.Value, false);
+            runtime.Input.PointerPosition = restore;
+            return null;
+        }
+        string what = argument is null ? operation : $"{operation} {argument}";
+        if (!boundSeen) return $"no shown button is bound to {what}";
+        if (!shownSeen) return $"the button bound to {what} is not interactable";
+        return $"the button bound to {what} is covered";
+    }
+
+    /// <summary>Every live button, in drawing order.</summary>
+    public List<Button> Buttons()
+    {
+        var list = new List<Button>();
+        void Walk(GameObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            var b = o.GetComponent<Button>();
+            if (b is not null) list.Add(b);
+            for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
+        }
+        foreach (var c in DrawOrder()) Walk(c.gameObject);
+        return list;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Text.Json;
+using Drover.Engine;
+
+namespace Drover.Platform.Analytics;
+
+public enum DependencyStatus { Available, UnavailableMissing, UnavailablePermission, UnavailableOther }
+
+/// <summary>
+/// Our analytics service: events land as JSON lines (name and UTC time) in an events file in the data folder.
+/// The dependency check runs off the main thread and its task completes at the start of the next frame,
+/// so runs stay repeatable while the caller still sees an asynchronous answer.
+/// </summary>
+public sealed class AnalyticsService : IPhysicsStep
+{
+    public const string EventsFileName = "analytics-events.jsonl";
+
+    readonly Runtime runtime;
+    readonly object gate = new();
+    readonly List<string> sent = new();
+    Task<DependencyStatus>? check;
+    TaskCompletionSource<DependencyStatus>? answer;
+    bool ready;
+
+    AnalyticsService(Runtime runtime)
+    {
+        this.runtime = runtime;
+        EventsPath = runtime.DataDirectory is null ? null : Path.Combine(runtime.DataDirectory, EventsFileName);
+    }
+
+    public static AnalyticsService Of(Runtime runtime) => runtime.GetService(static r => new AnalyticsService(r));
+
+    public string? EventsPath { get; set; }
+
+    /// <summary>Checks that events can be written; answers on a later frame.</summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var path = EventsPath;
+        check = Task.Run(() => Probe(path));
+        answer = new TaskCompletionSource<DependencyStatus>();
+        runtime.AddPhysicsStep(this);
+        return answer.Task;
+    }
+
+    static DependencyStatus Probe(string? path)
+    {
+        if (path is null) return DependencyStatus.UnavailableMissing;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            return DependencyStatus.Available;
+        }
+        catch (UnauthorizedAccessException) { return DependencyStatus.UnavailablePermission; }
+        catch (IOException) { return DependencyStatus.UnavailableOther; }
+    }
+
+    void IPhysicsStep.Step(float dt) => Deliver();
+
+    /// <summary>Completes a finished check. Runs on the main thread once per physics step until it has answered.</summary>
+    public void Deliver()
+    {
+        if (check is null || answer is null) return;
+        var status = check.Result;
+        var a = answer;
+        check = null;
+        answer = null;
+        runtime.RemovePhysicsStep(this);
+        lock (gate) ready = status == DependencyStatus.Available;
+        a.SetResult(status);
+    }
+
+    /// <summary>The default app instance: there is one, and it is ready once the check has passed.</summary>
+    public bool DefaultInstanceReady { get { lock (gate) return ready; } }
+
+    /// <summary>Logs an event by name without parameters.</summary>
+    public void LogEvent(string name)
+    {
+        lock (gate)
+        {
+            if (!ready) { runtime.Log.Error($"analytics event '{name}' dropped: the service is not ready"); return; }
+            sent.Add(name);
+            if (EventsPath is null) return;
+            var line = JsonSerializer.Serialize(new AnalyticsEvent(name, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ")));
+            try { File.AppendAllText(EventsPath, line + "\n"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { runtime.Log.Error($"analytics event '{name}' not written: {e.Message}"); }
+        }
+    }
+
+    /// <summary>Names of events sent since the last call.</summary>
+    public List<string> TakeSent()
+    {
+        lock (gate)
+        {
+            var copy = new List<string>(sent);
+            sent.Clear();
+            return copy;
+        }
+    }
+
+    sealed record AnalyticsEvent(string @event, string time);
+}

@@ -1,0 +1,73 @@
+using Drover.Engine;
+using Drover.Game.Scenes;
+using Drover.Game.Selection;
+using Drover.Platform.Vehicle;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Drover.Tests;
+
+/// <summary>A headless game for tests: in-memory store, chosen device facts, frames of 1/60 s.</summary>
+public sealed class TestGame
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    public TestGame(int memoryMb = 4096, bool online = true, bool boot = true, IPreferenceStore? prefs = null, string? dataDirectory = null)
+    {
+        ResetStatics();
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Log = new GameLog(null, echoToStderr: false) { KeepRecent = true };
+        Runtime = new Runtime(new RuntimeOptions { Prefs = Prefs, Device = new DeviceInfo(memoryMb, online), Log = Log, DataDirectory = dataDirectory });
+        if (boot)
+        {
+            SceneCatalog.Boot(Runtime);
+            Frame();
+        }
+    }
+
+    public Runtime Runtime { get; }
+    public IPreferenceStore Prefs { get; }
+    public GameLog Log { get; }
+
+    public string? SceneName => Runtime.Scenes.Active?.Name;
+
+    /// <summary>The process-wide statics the game hands between scenes, back to their start values.</summary>
+    public static void ResetStatics()
+    {
+        LevelSelection.LevelNo = 0;
+        LevelSelection2.LevelNo = 0;
+        Vehicalselection._index = 0;
+        VehicleSettings.Reset();
+        foreach (var reset in ExtraResets) reset();
+    }
+
+    /// <summary>Resets of statics that other rooms add (the ad manager's instance, for one).</summary>
+    public static readonly List<Action> ExtraResets = new();
+
+    public void Frame() => Runtime.Frame(FrameSeconds);
+
+    /// <summary>Runs frames for that many seconds of real time.</summary>
+    public void Run(double seconds)
+    {
+        int frames = (int)Math.Round(seconds / FrameSeconds);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>Loads a scene by name and lets it open.</summary>
+    public void Load(string scene)
+    {
+        Runtime.Scenes.LoadScene(scene);
+        Frame();
+    }
+
+    public T Script<T>() where T : Behaviour => Runtime.FindFirst<T>() ?? throw new InvalidOperationException($"no live {typeof(T).Name}");
+
+    /// <summary>Clicks the button bound to the operation, as a player would; fails the test if it cannot.</summary>
+    public void Press(string operation, object? argument = null)
+    {
+        var error = Runtime.Ui.Press(operation, argument is null ? null : Convert.ToString(argument, System.Globalization.CultureInfo.InvariantCulture));
+        if (error is not null) throw new InvalidOperationException(error);
+    }
+
+    public List<string> TakeLog() => Log.TakeRecent();
+}
