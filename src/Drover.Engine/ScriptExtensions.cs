@@ -11,6 +11,7 @@ public sealed class ScriptExtensions
     readonly Dictionary<string, Func<IScriptContext, string[], string?>> commands = new(StringComparer.Ordinal);
     readonly List<(string name, Action<Utf8JsonWriter> write)> sections = new();
     readonly List<(Type type, Action<Utf8JsonWriter, object> write)> formatters = new();
+    readonly List<Action<Utf8JsonWriter, GameObject>> objectExtras = new();
 
     public static ScriptExtensions Of(Runtime runtime) => runtime.GetService(static _ => new ScriptExtensions());
 
@@ -26,6 +27,11 @@ public sealed class ScriptExtensions
 
     /// <summary>How a field value of this type (or a subtype) is written in <c>fields</c>.</summary>
     public void AddFieldFormatter(Type type, Action<Utf8JsonWriter, object> write) => formatters.Add((type, write));
+
+    /// <summary>Extra properties of a scene object in <c>fields</c> (written inside its JSON object).</summary>
+    public void AddObjectExtra(Action<Utf8JsonWriter, GameObject> write) => objectExtras.Add(write);
+
+    public IReadOnlyList<Action<Utf8JsonWriter, GameObject>> ObjectExtras => objectExtras;
 
     public bool TryCommand(IScriptContext context, string word, string[] args, out string? error)
     {

@@ -1,4 +1,5 @@
 using Drover.Engine;
+using Drover.Game;
 using Drover.Game.Scenes;
 using Drover.Game.Selection;
 using Drover.Platform.Vehicle;
@@ -12,12 +13,13 @@ public sealed class TestGame
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public TestGame(int memoryMb = 4096, bool online = true, bool boot = true, IPreferenceStore? prefs = null, string? dataDirectory = null)
+    public TestGame(int memoryMb = 4096, bool online = true, bool boot = true, IPreferenceStore? prefs = null, string? dataDirectory = null, GameOptions? options = null)
     {
         ResetStatics();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Log = new GameLog(null, echoToStderr: false) { KeepRecent = true };
         Runtime = new Runtime(new RuntimeOptions { Prefs = Prefs, Device = new DeviceInfo(memoryMb, online), Log = Log, DataDirectory = dataDirectory });
+        GameSetup.Configure(Runtime, options ?? new GameOptions());
         if (boot)
         {
             SceneCatalog.Boot(Runtime);

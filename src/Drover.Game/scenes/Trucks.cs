@@ -31,4 +31,16 @@ public static class TruckCatalog
         back.GetComponent<MeshRenderer>()!.sharedMaterial = backBody;
         return new TruckModel(root, index, Names[index]);
     }
+
+    /// <summary>Makes a built truck drivable: chassis rigid body, collider, vehicle controller and engine sound.</summary>
+    public static Drover.Platform.Vehicle.VehicleController MakeDrivable(TruckModel truck)
+    {
+        var body = truck.Root.AddComponent<Rigidbody>();
+        body.mass = 4000f;
+        body.drag = 0.1f;
+        var col = truck.Root.AddComponent<BoxCollider>();
+        col.center = new Vector3(0, 1.5f, 0);
+        col.size = new Vector3(2.5f, 2.4f, 7f);
+        return truck.Root.AddComponent<Drover.Platform.Vehicle.VehicleController>();
+    }
 }
