@@ -66,6 +66,8 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3
 
     bool OverlapOn(Vector3 axis, Vector3 d, in OrientedBox o) => MathF.Abs(Vector3.Dot(d, axis)) <= Radius(axis) + o.Radius(axis);
 
+    public OrientedBox MovedBy(Vector3 delta) => this with { Center = Center + delta };
+
     public bool Contains(Vector3 p)
     {
         var d = p - Center;

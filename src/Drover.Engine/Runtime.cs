@@ -152,6 +152,9 @@ public sealed class Runtime
         return null;
     }
 
+    /// <summary>Applies a pending scene load now, without running a frame.</summary>
+    public void ApplyPendingLoad() => Scenes.ApplyPending();
+
     // ----- the frame -----
 
     /// <summary>One frame of the given real duration, in the documented order.</summary>

@@ -1,6 +1,57 @@
+using Drover.Host.Scripting;
+using Drover.Host.Window;
+
 namespace Drover.Host;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try { options = HostOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.WriteLine(HostOptions.Usage); return 0; }
+
+        bool scripted = options.Script is not null;
+        TextReader? script = null;
+        if (scripted)
+        {
+            try { script = options.Script == "-" ? Console.In : new StreamReader(options.Script!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"error: cannot read the script {options.Script}: {e.Message}");
+                return 2;
+            }
+        }
+
+        // A scripted session records the links it would open rather than opening a browser.
+        using var host = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener());
+        try
+        {
+            if (options.Headless)
+            {
+                var driver = new HeadlessDriver(host.Runtime);
+                if (script is not null) return new ScriptSession(host, driver, Console.Out).Run(script, Console.Error);
+                host.Start();
+                while (!host.Runtime.App.QuitRequested) driver.Frame();
+                return 0;
+            }
+
+            using var window = WindowHost.Open(host, options);
+            if (window is null) return 3;
+            if (script is not null) return new ScriptSession(host, window, Console.Out).Run(script, Console.Error);
+            host.Start();
+            window.RunInteractive();
+            return 0;
+        }
+        finally
+        {
+            script?.Dispose();
+        }
+    }
 }

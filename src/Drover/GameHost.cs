@@ -1,0 +1,71 @@
+using Drover.Engine;
+using Drover.Game;
+using Drover.Game.Scenes;
+
+namespace Drover.Host;
+
+/// <summary>Builds a runtime the way the game runs it: data folder, log, store, device facts and the game's rooms.</summary>
+public sealed class GameHost : IDisposable
+{
+    GameHost(Runtime runtime, GameLog log, string dataDir, IPreferenceStore prefs)
+    {
+        Runtime = runtime;
+        Log = log;
+        DataDirectory = dataDir;
+        Prefs = prefs;
+    }
+
+    public Runtime Runtime { get; }
+    public GameLog Log { get; }
+    public string DataDirectory { get; }
+    public IPreferenceStore Prefs { get; }
+
+    /// <summary>The user's data folder by the OS's convention (XDG data home on Linux).</summary>
+    public static string DefaultDataDirectory()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
+                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(xdg, "drover");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Drover");
+    }
+
+    public static GameHost Create(HostOptions options, bool keepRecentLog, IUrlOpener? opener)
+    {
+        var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
+        var log = new GameLog(Path.Combine(dataDir, "logs", "drover.log")) { KeepRecent = keepRecentLog };
+        var prefs = SqlitePreferenceStore.Open(dataDir, log);
+        var device = DeviceInfo.FromMachine();
+        if (options.MemoryMb is int mb) device.MemoryMb = mb;
+        if (options.Offline) device.InternetReachable = false;
+        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs, Device = device, UrlOpener = opener, DataDirectory = dataDir });
+        GameSetup.Configure(runtime, options.Game);
+        return new GameHost(runtime, log, dataDir, prefs);
+    }
+
+    /// <summary>Registers the scenes and asks for the splash; it opens on the next frame.</summary>
+    public void Start() => SceneCatalog.Boot(Runtime);
+
+    public void Dispose()
+    {
+        (Prefs as IDisposable)?.Dispose();
+        Log.Dispose();
+    }
+}
+
+/// <summary>Opens links with the desktop's opener, with the address as a plain argument (never through a shell).</summary>
+public sealed class DesktopUrlOpener : IUrlOpener
+{
+    public void Open(Uri address)
+    {
+        string? tool = OperatingSystem.IsLinux() ? "xdg-open" : OperatingSystem.IsMacOS() ? "open" : null;
+        if (tool is null) return;
+        var psi = new System.Diagnostics.ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(address.AbsoluteUri);
+        try { System.Diagnostics.Process.Start(psi)?.Dispose(); }
+        catch (System.ComponentModel.Win32Exception) { /* no desktop opener installed */ }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Drover.Engine;
+using Drover.Game.Selection;
+using Drover.Platform.Analytics;
+
+namespace Drover.Host.Scripting;
+
+/// <summary>Writes the one-line JSON state that a scripted session's <c>dump</c> prints.</summary>
+public static class DumpWriter
+{
+    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    public static string Write(Runtime runtime, double secondsSinceStart, long frame)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("time", Math.Round(secondsSinceStart, 3));
+            w.WriteNumber("frame", frame);
+            var scene = runtime.Scenes.Active;
+            if (scene is null) { w.WriteNull("scene"); w.WriteNull("buildIndex"); }
+            else { w.WriteString("scene", scene.Name); w.WriteNumber("buildIndex", scene.BuildIndex); }
+            w.WriteNumber("timeScale", Round(runtime.Time.timeScale));
+            w.WriteNumber("listenerVolume", Round(runtime.Audio.Volume));
+            w.WriteNumber("targetFrameRate", runtime.App.targetFrameRate);
+            w.WriteBoolean("neverSleep", runtime.App.NeverSleep);
+
+            w.WriteStartObject("statics");
+            w.WriteNumber("LevelSelection.LevelNo", LevelSelection.LevelNo);
+            w.WriteNumber("LevelSelection2.LevelNo", LevelSelection2.LevelNo);
+            w.WriteNumber("Vehicalselection._index", Vehicalselection._index);
+            w.WriteEndObject();
+
+            w.WriteStartObject("prefs");
+            foreach (var (k, v) in runtime.Prefs.All()) w.WriteNumber(k, v);
+            w.WriteEndObject();
+
+            w.WriteStartArray("log");
+            foreach (var line in runtime.Log.TakeRecent()) w.WriteStringValue(line);
+            w.WriteEndArray();
+            w.WriteStartArray("urls");
+            foreach (var u in runtime.App.TakeOpenedUrls()) w.WriteStringValue(u);
+            w.WriteEndArray();
+            w.WriteStartArray("events");
+            foreach (var e in AnalyticsService.Of(runtime).TakeSent()) w.WriteStringValue(e);
+            w.WriteEndArray();
+
+            var ext = ScriptExtensions.Of(runtime);
+            foreach (var (name, write) in ext.Sections)
+            {
+                w.WritePropertyName(name);
+                write(w);
+            }
+
+            w.WriteStartObject("fields");
+            var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var script in runtime.LiveScripts())
+            {
+                var cls = script.GetType().Name;
+                int n = seen.TryGetValue(cls, out var c) ? c + 1 : 1;
+                seen[cls] = n;
+                var prefix = n == 1 ? cls : $"{cls}#{n}";
+                foreach (var f in FieldsOf(script.GetType()))
+                {
+                    var value = f.GetValue(script);
+                    var key = $"{prefix}.{f.Name}";
+                    if (value is not string && value is IList list && !IsFormatted(ext, value))
+                    {
+                        for (int i = 0; i < list.Count; i++)
+                        {
+                            w.WritePropertyName($"{key}[{i}]");
+                            Value(w, ext, list[i]);
+                        }
+                    }
+                    else
+                    {
+                        w.WritePropertyName(key);
+                        Value(w, ext, value);
+                    }
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    static bool IsFormatted(ScriptExtensions ext, object value) => ext.FormatterFor(value.GetType()) is not null;
+
+    static FieldInfo[] FieldsOf(Type t)
+    {
+        if (fieldCache.TryGetValue(t, out var f)) return f;
+        // Declared order, the class's own fields before those it inherits.
+        var list = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(Behaviour); x = x.BaseType)
+            list.AddRange(x.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).OrderBy(fi => fi.MetadataToken));
+        f = list.ToArray();
+        fieldCache[t] = f;
+        return f;
+    }
+
+    static double Round(float v) => Math.Round(v, 4);
+
+    static void Value(Utf8JsonWriter w, ScriptExtensions ext, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); return;
+            case bool b: w.WriteBooleanValue(b); return;
+            case string s: w.WriteStringValue(s); return;
+            case int i: w.WriteNumberValue(i); return;
+            case long l: w.WriteNumberValue(l); return;
+            case float fl: w.WriteNumberValue(float.IsFinite(fl) ? Math.Round(fl, 4) : 0); return;
+            case double d: w.WriteNumberValue(double.IsFinite(d) ? Math.Round(d, 4) : 0); return;
+            case Enum e: w.WriteNumberValue(Convert.ToInt64(e, CultureInfo.InvariantCulture)); return;
+            case Vector2 v2: Vec(w, v2.X, v2.Y); return;
+            case Vector3 v3: Vec(w, v3.X, v3.Y, v3.Z); return;
+        }
+        var fmt = ext.FormatterFor(value.GetType());
+        if (fmt is not null) { fmt(w, value); return; }
+        switch (value)
+        {
+            case GameObject go: Obj(w, ext, go); return;
+            case Behaviour script: w.WriteStringValue(script.gameObject.IsDestroyed ? null : script.GetType().Name); return;
+            case Component comp: Obj(w, ext, comp.gameObject); return;
+            case Material m:
+                w.WriteStartObject();
+                w.WriteString("name", m.Name);
+                w.WriteString("mainTexture", m.mainTexture?.Name);
+                w.WritePropertyName("offset");
+                Vec(w, m.mainTextureOffset.X, m.mainTextureOffset.Y);
+                w.WriteEndObject();
+                return;
+            case Texture t: w.WriteStringValue(t.Name); return;
+            case AudioClip a: w.WriteStringValue(a.Name); return;
+            case Mesh mesh: w.WriteStringValue(mesh.Name); return;
+            default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); return;
+        }
+    }
+
+    static void Vec(Utf8JsonWriter w, params float[] parts)
+    {
+        w.WriteStartArray();
+        foreach (var p in parts) w.WriteNumberValue(Math.Round(p, 3) == 0 ? 0 : Math.Round(p, 3));
+        w.WriteEndArray();
+    }
+
+    static void Obj(Utf8JsonWriter w, ScriptExtensions ext, GameObject? go)
+    {
+        if (go is null || go.IsDestroyed) { w.WriteNullValue(); return; }
+        w.WriteStartObject();
+        w.WriteBoolean("active", go.ActiveSelf);
+        w.WriteStartArray("children");
+        foreach (var c in go.Children) w.WriteBooleanValue(c.ActiveSelf);
+        w.WriteEndArray();
+        if (go.GetComponent<Text>() is { } text) w.WriteString("text", text.text);
+        if (go.GetComponent<Button>() is { } button) w.WriteBoolean("interactable", button.interactable);
+        if (go.GetComponent<AudioSource>() is { } audio) w.WriteBoolean("playing", audio.isPlaying);
+        w.WritePropertyName("position");
+        var p = go.Position;
+        Vec(w, p.X, p.Y, p.Z);
+        w.WritePropertyName("rotation");
+        var r = go.EulerAngles;
+        Vec(w, r.X, r.Y, r.Z);
+        if (go.GetComponent<Rigidbody>() is { } body)
+        {
+            w.WriteNumber("drag", Round(body.drag));
+            w.WriteNumber("speed", Math.Round(body.Speed, 3));
+        }
+        foreach (var extra in ext.ObjectExtras) extra(w, go);
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Drover.Engine;
+
+namespace Drover.Host.Scripting;
+
+/// <summary>How a session runs its frames: headless, or drawn in the window.</summary>
+public interface IFrameDriver
+{
+    /// <summary>One frame of 1/60 s of real time.</summary>
+    void Frame();
+    /// <summary>Saves the current frame; null when done, else why not.</summary>
+    string? Screenshot(string path);
+}
+
+/// <summary>Frames with no window, as fast as the CPU allows.</summary>
+public sealed class HeadlessDriver : IFrameDriver
+{
+    readonly Runtime runtime;
+    public HeadlessDriver(Runtime runtime) => this.runtime = runtime;
+    public void Frame() => runtime.Frame(ScriptSession.FrameSeconds);
+    public string? Screenshot(string path) => "screenshot needs a window (run without --headless)";
+}
+
+/// <summary>
+/// A scripted session: one command a line, '#' starts a comment. A line that cannot be carried out stops the
+/// run with "error: line N: ..." and exit code 1.
+/// </summary>
+public sealed class ScriptSession : IScriptContext
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    readonly GameHost host;
+    readonly IFrameDriver driver;
+    readonly TextWriter output;
+    readonly Dictionary<Collider, Vector3> placeBeforeEnter = new();
+    long framesSinceStart;
+
+    public ScriptSession(GameHost host, IFrameDriver driver, TextWriter output)
+    {
+        this.host = host;
+        this.driver = driver;
+        this.output = output;
+    }
+
+    public Runtime Runtime => host.Runtime;
+    public bool Started { get; private set; }
+
+    public void Wait(double seconds)
+    {
+        long frames = (long)Math.Round(seconds / FrameSeconds);
+        for (long i = 0; i < frames; i++)
+        {
+            driver.Frame();
+            if (Started) framesSinceStart++;
+        }
+    }
+
+    /// <summary>Runs the script; answers the exit code.</summary>
+    public int Run(TextReader script, TextWriter errors)
+    {
+        int lineNo = 0;
+        string? line;
+        while ((line = script.ReadLine()) is not null)
+        {
+            lineNo++;
+            int hash = line.IndexOf('#');
+            var text = (hash >= 0 ? line[..hash] : line).Trim();
+            if (text.Length == 0) continue;
+            string? error;
+            try { error = Execute(text); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                error = $"{e.GetType().Name}: {(e is TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message)}";
+            }
+            if (error is not null)
+            {
+                errors.WriteLine($"error: line {lineNo}: {error}");
+                errors.Flush();
+                return 1;
+            }
+            if (Runtime.App.QuitRequested) break;
+        }
+        return 0;
+    }
+
+    static readonly char[] Space = { ' ', '\t' };
+
+    string? Execute(string text)
+    {
+        var words = text.Split(Space, StringSplitOptions.RemoveEmptyEntries);
+        var cmd = words[0];
+        var args = words[1..];
+        switch (cmd)
+        {
+            case "memory":
+                if (args.Length != 1 || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var mb) || mb < 0) return "memory takes MB, a whole number";
+                Runtime.Device.MemoryMb = mb;
+                return null;
+            case "network":
+                if (args.Length != 1 || args[0] is not ("online" or "offline")) return "network takes online or offline";
+                Runtime.Device.InternetReachable = args[0] == "online";
+                return null;
+            case "pref":
+                if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var pv)) return "pref takes KEY and an integer VALUE";
+                Runtime.Prefs.SetInt(args[0], pv);
+                return null;
+            case "start":
+                if (Started) return "the game has already started";
+                Started = true;
+                host.Start();
+                Runtime.ApplyPendingLoad();
+                return null;
+            case "wait":
+                if (args.Length != 1 || !double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs < 0 || secs > 86400) return "wait takes SECONDS";
+                Wait(secs);
+                return null;
+            case "press":
+                if (args.Length is < 1 or > 2) return "press takes OPERATION [ARG]";
+                if (!Started) return "the game has not started";
+                return Runtime.Ui.Press(args[0], args.Length == 2 ? args[1] : null);
+            case "call":
+                return Call(args);
+            case "set":
+                return Set(text);
+            case "background":
+                Runtime.SetBackground(true);
+                return null;
+            case "return":
+                Runtime.SetBackground(false);
+                return null;
+            case "pointer":
+                return Pointer(args);
+            case "enter":
+                return args.Length == 1 ? Enter(args[0]) : "enter takes TAG";
+            case "leave":
+                return args.Length == 1 ? Leave(args[0]) : "leave takes TAG";
+            case "screenshot":
+                if (args.Length != 1) return "screenshot takes FILE";
+                return driver.Screenshot(Path.GetFullPath(args[0]));
+            case "dump":
+                output.WriteLine(DumpWriter.Write(Runtime, framesSinceStart * FrameSeconds, Runtime.Time.frameCount));
+                output.Flush();
+                return null;
+        }
+        if (ScriptExtensions.Of(Runtime).TryCommand(this, cmd, args, out var extError)) return extError;
+        return $"unknown command '{cmd}'";
+    }
+
+    (Behaviour? script, string? error) Find(string cls)
+    {
+        foreach (var s in Runtime.LiveScripts()) if (s.GetType().Name == cls) return (s, null);
+        return (null, $"no live script of class {cls}");
+    }
+
+    string? Call(string[] args)
+    {
+        if (args.Length is < 1 or > 2) return "call takes CLASS.OPERATION [ARG]";
+        int dot = args[0].LastIndexOf('.');
+        if (dot <= 0) return "call takes CLASS.OPERATION [ARG]";
+        var (script, error) = Find(args[0][..dot]);
+        if (script is null) return error;
+        var op = args[0][(dot + 1)..];
+        int arity = args.Length - 1;
+        var method = script.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
+            .FirstOrDefault(m => m.Name == op && m.GetParameters().Length == arity);
+        if (method is null) return $"{script.GetType().Name} has no public operation {op} taking {arity} argument(s)";
+        object?[]? callArgs = null;
+        if (arity == 1)
+        {
+            var pt = method.GetParameters()[0].ParameterType;
+            try { callArgs = new[] { Convert.ChangeType(args[1], pt, CultureInfo.InvariantCulture) }; }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException) { return $"'{args[1]}' is not a {pt.Name}"; }
+        }
+        method.Invoke(script, callArgs);
+        return null;
+    }
+
+    string? Set(string text)
+    {
+        var rest = text[3..].TrimStart();
+        int space = rest.IndexOfAny(Space);
+        if (space < 0) return "set takes CLASS.FIELD JSON";
+        var target = rest[..space];
+        var json = rest[(space + 1)..].Trim();
+        int dot = target.LastIndexOf('.');
+        if (dot <= 0) return "set takes CLASS.FIELD JSON";
+        var (script, error) = Find(target[..dot]);
+        if (script is null) return error;
+        var field = script.GetType().GetField(target[(dot + 1)..], BindingFlags.Public | BindingFlags.Instance);
+        if (field is null) return $"{script.GetType().Name} has no public field {target[(dot + 1)..]}";
+        JsonElement value;
+        try { value = JsonDocument.Parse(json).RootElement.Clone(); }
+        catch (JsonException e) { return $"not JSON: {e.Message}"; }
+        try { field.SetValue(script, FromJson(value, field.FieldType)); }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException) { return $"cannot set {target} to {json}: {e.Message}"; }
+        return null;
+    }
+
+    static object? FromJson(JsonElement v, Type t)
+    {
+        if (t == typeof(int)) return v.GetInt32();
+        if (t == typeof(float)) return v.GetSingle();
+        if (t == typeof(double)) return v.GetDouble();
+        if (t == typeof(bool)) return v.GetBoolean();
+        if (t == typeof(string)) return v.ValueKind == JsonValueKind.Null ? null : v.GetString();
+        if (t == typeof(string[])) return v.EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
+        if (t == typeof(List<string>)) return v.EnumerateArray().Select(e => e.GetString() ?? "").ToList();
+        throw new ArgumentException($"fields of type {t.Name} cannot be set from a script");
+    }
+
+    string? Pointer(string[] args)
+    {
+        var input = Runtime.Input;
+        switch (args)
+        {
+            case ["down"]: input.SetPointer(true); return null;
+            case ["up"]: input.SetPointer(false); return null;
+            case ["move", var dx] when float.TryParse(dx, NumberStyles.Float, CultureInfo.InvariantCulture, out var d):
+                input.MouseX = d;
+                return null;
+            default: return "pointer takes down, up or move DX";
+        }
+    }
+
+    /// <summary>The shown vehicle: the first live rigid body with a solid collider.</summary>
+    Rigidbody? Vehicle()
+    {
+        foreach (var b in Runtime.Triggers.Bodies)
+            if (b.IsLive && b.gameObject.GetComponent<Collider>() is { isTrigger: false }) return b;
+        return null;
+    }
+
+    Collider? NearestVolume(string tag, Vector3 from)
+    {
+        Collider? best = null;
+        float bestD = float.MaxValue;
+        foreach (var c in Runtime.Triggers.Colliders)
+        {
+            if (!c.isTrigger || !c.IsLive || c.gameObject.Tag != tag) continue;
+            float d = Vector3.DistanceSquared(c.WorldBox().Center, from);
+            if (d < bestD) { bestD = d; best = c; }
+        }
+        return best;
+    }
+
+    string? Enter(string tag)
+    {
+        var v = Vehicle();
+        if (v is null) return "no vehicle is shown";
+        var volume = NearestVolume(tag, v.gameObject.Position);
+        if (volume is null) return $"no shown trigger volume is tagged {tag}";
+        var own = v.gameObject.GetComponent<Collider>()!.WorldBox().Center;
+        placeBeforeEnter[volume] = v.gameObject.Position;
+        v.gameObject.Position += volume.WorldBox().Center - own;
+        return null;
+    }
+
+    string? Leave(string tag)
+    {
+        var v = Vehicle();
+        if (v is null) return "no vehicle is shown";
+        var volume = NearestVolume(tag, v.gameObject.Position);
+        if (volume is null) return $"no shown trigger volume is tagged {tag}";
+        if (placeBeforeEnter.Remove(volume, out var before) && !volume.WorldBox().Overlaps(v.gameObject.GetComponent<Collider>()!.WorldBox().MovedBy(before - v.gameObject.Position)))
+        {
+            v.gameObject.Position = before;
+            return null;
+        }
+        // Out past the volume's side, clear of it by the truck's own size.
+        var box = volume.WorldBox();
+        var ownBox = v.gameObject.GetComponent<Collider>()!.WorldBox();
+        float clear = box.HalfExtents.X + ownBox.HalfExtents.Length() + 1f;
+        v.gameObject.Position += box.Center + box.AxisX * clear - ownBox.Center;
+        return null;
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Drover.Engine;
+using Raylib_cs;
+using EColor = Drover.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Drover.Host.Window;
+
+/// <summary>
+/// Draws the runtime's 3D objects from the rendering camera. The world reads as in most game engines:
+/// +X right, +Y up, +Z forward (the view is mirrored in X to get there from OpenGL's right-handed space).
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly Runtime runtime;
+    readonly Shader shader;
+    Raylib_cs.Material material;
+    readonly Dictionary<Engine.Mesh, (Raylib_cs.Mesh mesh, int version)> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Engine.Texture, (Texture2D tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshRenderer> transparent = new();
+    readonly Raylib_cs.Mesh shadowDisc;
+    readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locViewPos, locUnlit, locUvOffset, locUvScale;
+
+    public SceneRenderer(Runtime runtime)
+    {
+        this.runtime = runtime;
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        locUvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
+        locUvScale = Raylib.GetShaderLocation(shader, "uvScale");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        shadowDisc = Raylib.GenMeshPoly(20, 0.5f);
+    }
+
+    public bool ShowVolumes { get; set; }
+
+    /// <summary>Draws the sky and the 3D view; false when nothing 3D is shown.</summary>
+    public void Draw(int width, int height)
+    {
+        var settings = runtime.Rendering.Settings;
+        Raylib.DrawRectangleGradientV(0, 0, width, height, Rc(settings.SkyTop), Rc(settings.SkyHorizon));
+        if (!settings.Draw3D) return;
+        var cam = runtime.Rendering.RenderingCamera;
+        if (cam is null) return;
+
+        var go = cam.gameObject;
+        var pos = go.Position;
+        var rot = go.Rotation;
+        var camera = new Camera3D
+        {
+            Position = pos,
+            Target = pos + Vector3.Transform(Vector3.UnitZ, rot),
+            Up = Vector3.Transform(Vector3.UnitY, rot),
+            FovY = cam.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        float far = cam.farClipPlane;
+
+        var sunDir = Vector3.Normalize(settings.SunDirection);
+        Raylib.SetShaderValue(shader, locSunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locSunColor, V3(settings.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, V3(settings.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogColor, V3(settings.FogColor), ShaderUniformDataType.Vec3);
+        var range = settings.Fog ? new Vector2(far * settings.FogStart, far * settings.FogEnd) : new Vector2(1e6f, 2e6f);
+        Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locViewPos, pos, ShaderUniformDataType.Vec3);
+
+        Raylib.BeginMode3D(camera);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1, 1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0); // mirrored view: front faces now wind the other way
+
+        transparent.Clear();
+        var renderers = runtime.Rendering.Renderers;
+        float farSq = (far + 30) * (far + 30);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.enabled || r.sharedMesh is null || r.sharedMaterial is null) continue;
+            var world = r.gameObject.LocalToWorld;
+            if (Vector3.DistanceSquared(world.Translation, pos) > farSq) continue;
+            if (r.sharedMaterial.Transparent) { transparent.Add(r); continue; }
+            DrawOne(r, world);
+        }
+
+        // Soft shadows and see-through surfaces after the solid world.
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.enabled || !r.CastsBlobShadow) continue;
+            var p = r.gameObject.Position;
+            var b = r.sharedMesh?.bounds ?? default;
+            var s = r.gameObject.LocalScale;
+            float radius = MathF.Max(b.Size.X * s.X, b.Size.Z * s.Z) * 1.25f;
+            var m = Matrix4x4.CreateScale(radius, 1, radius * 1.2f) * Matrix4x4.CreateFromYawPitchRoll(r.gameObject.EulerAngles.Y * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(p.X, 0.04f, p.Z);
+            SetUniforms(new EColor(0, 0, 0, 90), Vector2.Zero, Vector2.One, unlit: true, null);
+            Raylib.DrawMesh(shadowDisc, material, Matrix4x4.Transpose(m));
+        }
+        foreach (var r in transparent) DrawOne(r, r.gameObject.LocalToWorld);
+        Rlgl.EnableDepthMask();
+
+        if (ShowVolumes)
+        {
+            foreach (var c in runtime.Triggers.Colliders)
+            {
+                if (!c.isTrigger || !c.IsLive) continue;
+                var box = c.WorldBox();
+                var m = Matrix4x4.CreateScale(box.HalfExtents * 2) * new Matrix4x4(
+                    box.AxisX.X, box.AxisX.Y, box.AxisX.Z, 0, box.AxisY.X, box.AxisY.Y, box.AxisY.Z, 0, box.AxisZ.X, box.AxisZ.Y, box.AxisZ.Z, 0, 0, 0, 0, 1) * Matrix4x4.CreateTranslation(box.Center);
+                Rlgl.DisableDepthMask();
+                SetUniforms(new EColor(255, 40, 200, 70), Vector2.Zero, Vector2.One, unlit: true, null);
+                Raylib.DrawMesh(MeshOf(Primitives.Box), material, Matrix4x4.Transpose(m));
+                Rlgl.EnableDepthMask();
+            }
+        }
+
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+    }
+
+    void DrawOne(MeshRenderer r, Matrix4x4 world)
+    {
+        var mat = r.sharedMaterial!;
+        SetUniforms(mat.color, mat.mainTextureOffset, mat.mainTextureScale, mat.Unlit, mat.mainTexture);
+        // raylib takes matrices column-major: System.Numerics' row-vector matrices transposed.
+        Raylib.DrawMesh(MeshOf(r.sharedMesh!), material, Matrix4x4.Transpose(world));
+    }
+
+    void SetUniforms(EColor color, Vector2 offset, Vector2 scale, bool unlit, Engine.Texture? texture)
+    {
+        material.Maps[0].Color = Rc(color);
+        material.Maps[0].Texture = texture is null ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : TextureOf(texture);
+        Raylib.SetShaderValue(shader, locUvOffset, offset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locUvScale, scale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    Raylib_cs.Mesh MeshOf(Engine.Mesh m)
+    {
+        if (meshes.TryGetValue(m, out var entry))
+        {
+            if (entry.version != m.Version)
+            {
+                var verts = m.VertexSpan;
+                fixed (Vector3* p = verts) Raylib.UpdateMeshBuffer(entry.mesh, 0, p, verts.Length * sizeof(Vector3), 0);
+                meshes[m] = (entry.mesh, m.Version);
+            }
+            return entry.mesh;
+        }
+        var rm = new Raylib_cs.Mesh(m.vertexCount, m.Triangles.Length / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocTexCoords();
+        rm.AllocIndices();
+        m.VertexSpan.CopyTo(rm.VerticesAs<Vector3>());
+        m.Normals.AsSpan().CopyTo(rm.NormalsAs<Vector3>());
+        if (m.Uv.Length == m.vertexCount) m.Uv.AsSpan().CopyTo(rm.TexCoordsAs<Vector2>());
+        m.Triangles.AsSpan().CopyTo(rm.IndicesAs<ushort>());
+        if (m.Colors is { } colors && colors.Length == m.vertexCount)
+        {
+            rm.AllocColors();
+            var dst = rm.ColorsAs<byte>();
+            for (int i = 0; i < colors.Length; i++) { dst[i * 4] = colors[i].R; dst[i * 4 + 1] = colors[i].G; dst[i * 4 + 2] = colors[i].B; dst[i * 4 + 3] = colors[i].A; }
+        }
+        Raylib.UploadMesh(ref rm, true);
+        meshes[m] = (rm, m.Version);
+        return rm;
+    }
+
+    Texture2D TextureOf(Engine.Texture t)
+    {
+        if (textures.TryGetValue(t, out var entry))
+        {
+            if (entry.version != t.Version)
+            {
+                Raylib.UpdateTexture(entry.tex, (ReadOnlySpan<byte>)t.Pixels);
+                textures[t] = (entry.tex, t.Version);
+            }
+            return entry.tex;
+        }
+        var img = Raylib.GenImageColor(t.Width, t.Height, RColor.White);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.UpdateTexture(tex, (ReadOnlySpan<byte>)t.Pixels);
+        Raylib.GenTextureMipmaps(&tex);
+        Raylib.SetTextureFilter(tex, t.Pixelated ? TextureFilter.Point : TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        textures[t] = (tex, t.Version);
+        return tex;
+    }
+
+    public static RColor Rc(EColor c) => new(c.R, c.G, c.B, c.A);
+    static Vector3 V3(EColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    public void Dispose()
+    {
+        foreach (var (m, _) in meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
+        Raylib.UnloadShader(shader);
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Drover.Engine;
+using Raylib_cs;
+using EColor = Drover.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Drover.Host.Window;
+
+/// <summary>Draws the runtime's UI: canvases in order, each element's shape, icon and text, with button feedback.</summary>
+sealed class UiRenderer : IDisposable
+{
+    readonly Runtime runtime;
+    readonly Font regular, bold;
+    readonly Dictionary<Engine.Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<string> wrapLines = new();
+    float scale = 1;
+
+    public UiRenderer(Runtime runtime, string fontDir)
+    {
+        this.runtime = runtime;
+        var codepoints = Enumerable.Range(32, 95).Concat(new[] { 0xB0, 0xD7, 0x2022, 0x2026, 0x2190, 0x2192, 0xE9 }).ToArray();
+        regular = Raylib.LoadFontEx(Path.Combine(fontDir, "DejaVuSans.ttf"), 72, codepoints, codepoints.Length);
+        bold = Raylib.LoadFontEx(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"), 72, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(regular.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(bold.Texture, TextureFilter.Bilinear);
+        Raylib.GenTextureMipmaps(ref regular.Texture);
+    }
+
+    public bool FontsLoaded => regular.Texture.Id != 0 && bold.Texture.Id != 0;
+
+    public void Draw()
+    {
+        scale = runtime.Ui.Scale;
+        var canvases = runtime.Ui.DrawOrder();
+        for (int i = 0; i < canvases.Count; i++) DrawTree(canvases[i].gameObject, 1f, false);
+    }
+
+    void DrawTree(GameObject o, float alpha, bool disabled)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rect = o.GetComponent<UiRect>();
+        var button = o.GetComponent<Button>();
+        if (button is not null && !button.interactable) disabled = true;
+        if (rect is not null)
+        {
+            var box = runtime.Ui.Box(rect);
+            if (button is { Held: true, interactable: true })
+                box = new UiBox(box.X + box.W * 0.03f, box.Y + box.H * 0.03f, box.W * 0.94f, box.H * 0.94f);
+            var img = o.GetComponent<Engine.Image>();
+            if (img is not null)
+            {
+                alpha *= img.alpha;
+                var c = img.color;
+                if (button is not null)
+                {
+                    if (disabled) c = Desaturate(c);
+                    else if (button.Held) c = c.Scale(0.82f);
+                    else if (button.Hovered) c = EColor.Mix(c, EColor.White, 0.18f);
+                }
+                DrawImage(img, box, c, alpha, disabled);
+            }
+            var text = o.GetComponent<Text>();
+            if (text is not null) DrawText(text, box, alpha, disabled);
+        }
+        for (int i = 0; i < o.ChildCount; i++) DrawTree(o.GetChild(i), alpha, disabled);
+    }
+
+    static EColor Desaturate(EColor c)
+    {
+        byte g = (byte)((c.R * 30 + c.G * 59 + c.B * 11) / 100);
+        return EColor.Mix(c, new EColor(g, g, g, c.A), 0.75f).Scale(0.8f);
+    }
+
+    Rectangle Px(UiBox b) => new(b.X * scale, b.Y * scale, b.W * scale, b.H * scale);
+
+    static RColor Rc(EColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0, 255));
+
+    void DrawImage(Engine.Image img, UiBox box, EColor color, float alpha, bool disabled)
+    {
+        var r = Px(box);
+        var col = Rc(color, alpha);
+        float radius = img.cornerRadius * scale;
+        float roundness = Math.Clamp(radius * 2 / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0, 1);
+        switch (img.shape)
+        {
+            case ImageShape.Rect:
+                if (img.texture is not null) DrawTexture(img.texture, r, col);
+                else Raylib.DrawRectangleRec(Fill(r, img.fillAmount), col);
+                if (img.borderWidth > 0) Raylib.DrawRectangleLinesEx(r, img.borderWidth * scale, Rc(img.borderColor, alpha));
+                break;
+            case ImageShape.Rounded:
+                if (color.A > 0)
+                {
+                    // A darker lip under the face gives buttons and panels their chunky look.
+                    var lip = new Rectangle(r.X, r.Y + 4 * scale, r.Width, r.Height);
+                    if (img.borderWidth > 0) Raylib.DrawRectangleRounded(lip, roundness, 8, Rc(color.Scale(0.55f).WithAlpha((byte)(color.A * 0.9f)), alpha));
+                    Raylib.DrawRectangleRounded(Fill(r, img.fillAmount), roundness, 8, col);
+                    var shine = new Rectangle(r.X + 6 * scale, r.Y + 4 * scale, r.Width - 12 * scale, r.Height * 0.38f);
+                    if (img.borderWidth > 0 && r.Height > 30 * scale && r.Height < 130 * scale) Raylib.DrawRectangleRounded(shine, roundness, 8, new RColor(255, 255, 255, (int)(34 * alpha)));
+                }
+                if (img.borderWidth > 0) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, img.borderWidth * scale, Rc(img.borderColor, alpha));
+                break;
+            case ImageShape.Circle:
+            {
+                var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                float rad = MathF.Min(r.Width, r.Height) / 2;
+                Raylib.DrawCircleV(c + new Vector2(0, 4 * scale), rad, Rc(color.Scale(0.55f), alpha));
+                Raylib.DrawCircleV(c, rad, col);
+                Raylib.DrawCircleV(c - new Vector2(0, rad * 0.35f), rad * 0.55f, new RColor(255, 255, 255, (int)(28 * alpha)));
+                if (img.borderWidth > 0) Raylib.DrawRing(c, rad - img.borderWidth * scale, rad, 0, 360, 36, Rc(img.borderColor, alpha));
+                break;
+            }
+            case ImageShape.Lock: Icons.Lock(r, col, scale); break;
+            case ImageShape.Coin: Icons.Coin(r, col, scale); break;
+            case ImageShape.Arrow: Icons.Arrow(r, col, img.rotation); break;
+            case ImageShape.Icon: Icons.Draw(img.icon, r, col, scale, runtime.Time.realtimeSinceStartup); break;
+        }
+    }
+
+    static Rectangle Fill(Rectangle r, float amount) => amount >= 1f ? r : new Rectangle(r.X, r.Y, r.Width * Math.Clamp(amount, 0, 1), r.Height);
+
+    void DrawTexture(Engine.Texture t, Rectangle r, RColor tint)
+    {
+        if (!textures.TryGetValue(t, out var tex))
+        {
+            var img = Raylib.GenImageColor(t.Width, t.Height, RColor.White);
+            tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            textures[t] = tex;
+        }
+        Raylib.UpdateTexture(tex, (ReadOnlySpan<byte>)t.Pixels);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0, tint);
+    }
+
+    void DrawText(Text t, UiBox box, float alpha, bool disabled)
+    {
+        if (t.text.Length == 0) return;
+        var font = t.bold ? bold : regular;
+        float size = t.fontSize * scale;
+        float spacing = size * 0.02f;
+        var r = Px(box);
+        var color = Rc(disabled ? Desaturate(t.color) : t.color, alpha);
+        var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(110 * alpha));
+
+        if (t.wrap)
+        {
+            Wrap(font, t.text, size, spacing, r.Width);
+            float lineH = size * 1.18f;
+            float y = r.Y + (r.Height - lineH * wrapLines.Count) / 2;
+            foreach (var line in wrapLines)
+            {
+                Line(font, line, r, y, size, spacing, t.alignment, color, t.shadow ? shadow : default);
+                y += lineH;
+            }
+            return;
+        }
+        // Shrink to fit rather than spill out of the box.
+        var m = Raylib.MeasureTextEx(font, t.text, size, spacing);
+        if (m.X > r.Width && m.X > 0) { size *= r.Width / m.X; spacing = size * 0.02f; }
+        Line(font, t.text, r, r.Y + (r.Height - size) / 2, size, spacing, t.alignment, color, t.shadow ? shadow : default);
+    }
+
+    void Line(Font font, string s, Rectangle r, float y, float size, float spacing, TextAlign align, RColor color, RColor shadow)
+    {
+        var m = Raylib.MeasureTextEx(font, s, size, spacing);
+        float x = align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.Width - m.X,
+            _ => r.X + (r.Width - m.X) / 2,
+        };
+        if (shadow.A > 0) Raylib.DrawTextEx(font, s, new Vector2(x + size * 0.05f, y + size * 0.07f), size, spacing, shadow);
+        Raylib.DrawTextEx(font, s, new Vector2(x, y), size, spacing, color);
+    }
+
+    void Wrap(Font font, string text, float size, float spacing, float width)
+    {
+        wrapLines.Clear();
+        foreach (var para in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in para.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                {
+                    wrapLines.Add(line);
+                    line = word;
+                }
+                else line = candidate;
+            }
+            wrapLines.Add(line);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        Raylib.UnloadFont(regular);
+        Raylib.UnloadFont(bold);
+    }
+}

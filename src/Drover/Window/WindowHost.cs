@@ -1,0 +1,139 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Host.Scripting;
+using Raylib_cs;
+
+namespace Drover.Host.Window;
+
+/// <summary>The desktop window: feeds the runtime the player's input, runs its frames and draws what it holds.</summary>
+public sealed class WindowHost : IFrameDriver, IDisposable
+{
+    readonly GameHost host;
+    readonly Runtime runtime;
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    readonly AudioBridge audio;
+    string? pendingShot;
+    string? shotError;
+
+    WindowHost(GameHost host, bool showVolumes)
+    {
+        this.host = host;
+        runtime = host.Runtime;
+        scene = new SceneRenderer(runtime) { ShowVolumes = showVolumes };
+        ui = new UiRenderer(runtime, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        if (!ui.FontsLoaded) runtime.Log.Error("the game's fonts could not be loaded; text falls back to the default font");
+        audio = new AudioBridge(runtime);
+    }
+
+    /// <summary>Opens the window; null (with an error line) when there is no display to open it on.</summary>
+    public static WindowHost? Open(GameHost host, HostOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Drover");
+        if (!Raylib.IsWindowReady())
+        {
+            host.Log.Error("could not open a window (no display?); use --headless to run without one");
+            return null;
+        }
+        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        Raylib.SetTargetFPS(60);
+        return new WindowHost(host, options.Game.Has("show-volumes"));
+    }
+
+    /// <summary>The player's game: real input and real time until the window closes or the game quits.</summary>
+    public void RunInteractive()
+    {
+        while (!Raylib.WindowShouldClose() && !runtime.App.QuitRequested)
+        {
+            int fps = runtime.App.targetFrameRate;
+            Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+            FeedInput();
+            runtime.Frame(Raylib.GetFrameTime());
+            Draw();
+        }
+    }
+
+    /// <summary>A scripted frame: fixed 1/60 s, no real input, drawn and paced like a real one.</summary>
+    public void Frame()
+    {
+        runtime.Ui.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        runtime.Frame(ScriptSession.FrameSeconds);
+        Draw();
+    }
+
+    public string? Screenshot(string path)
+    {
+        pendingShot = path;
+        shotError = null;
+        Draw();
+        return shotError;
+    }
+
+    void FeedInput()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        runtime.Ui.SetScreen(w, h);
+        var input = runtime.Input;
+        var mouse = Raylib.GetMousePosition() / runtime.Ui.Scale;
+        runtime.Ui.Pointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        // The axis "Mouse X" reads a tenth of the pointer's movement in pixels.
+        input.MouseX = Raylib.GetMouseDelta().X * 0.1f;
+        Key(Engine.Key.Up, KeyboardKey.Up); Key(Engine.Key.Down, KeyboardKey.Down);
+        Key(Engine.Key.Left, KeyboardKey.Left); Key(Engine.Key.Right, KeyboardKey.Right);
+        Key(Engine.Key.W, KeyboardKey.W); Key(Engine.Key.A, KeyboardKey.A); Key(Engine.Key.S, KeyboardKey.S); Key(Engine.Key.D, KeyboardKey.D);
+        Key(Engine.Key.Space, KeyboardKey.Space); Key(Engine.Key.H, KeyboardKey.H); Key(Engine.Key.Escape, KeyboardKey.Escape);
+        Key(Engine.Key.Enter, KeyboardKey.Enter); Key(Engine.Key.P, KeyboardKey.P); Key(Engine.Key.R, KeyboardKey.R); Key(Engine.Key.F12, KeyboardKey.F12);
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float steer = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            input.PadSteer = MathF.Abs(steer) < 0.12f ? 0 : steer;
+            input.PadGas = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
+            input.PadBrake = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
+        }
+        else { input.PadSteer = 0; input.PadGas = 0; input.PadBrake = 0; }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+    }
+
+    void Key(Engine.Key k, KeyboardKey rk) => runtime.Input.SetKey(k, Raylib.IsKeyDown(rk));
+
+    void Draw()
+    {
+        audio.Update();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        scene.Draw(w, h);
+        ui.Draw();
+        if (pendingShot is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var path = pendingShot;
+            pendingShot = null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                var img = Raylib.LoadImageFromScreen();
+                bool ok = Raylib.ExportImage(img, path);
+                Raylib.UnloadImage(img);
+                if (!ok) shotError = $"could not write the screenshot {path}";
+                else runtime.Log.Info($"screenshot saved to {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { shotError = $"could not write the screenshot {path}: {e.Message}"; }
+            if (shotError is not null) runtime.Log.Error(shotError);
+        }
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        ui.Dispose();
+        scene.Dispose();
+        Raylib.CloseWindow();
+    }
+}
