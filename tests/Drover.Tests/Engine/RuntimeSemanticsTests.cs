@@ -1,0 +1,183 @@
+using Drover.Engine;
+
+namespace Drover.Tests.Engine;
+
+/// <summary>What the game's scripts rely on from the runtime's clock, sequences, scheduled calls and scene loads.</summary>
+public sealed class RuntimeSemanticsTests
+{
+    sealed class Recorder : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        public Func<Recorder, IEnumerator<Wait>>? Routine;
+
+        protected override void Start()
+        {
+            if (Routine is not null) StartSequence(Routine(this));
+        }
+
+        public void Ping() => Seen.Add($"ping@{Time.time:0.00}");
+        public void Pong() => Seen.Add("pong");
+
+        public void LoadThenKeepGoing(string scene)
+        {
+            Scenes.LoadScene(scene);
+            Seen.Add($"after-load-call in {Scenes.Active!.Name}");
+        }
+    }
+
+    static Runtime World(out Func<Recorder> current, params string[] scenes)
+    {
+        var rt = new Runtime();
+        Recorder? last = null;
+        rt.Scenes.Register(scenes.Select(n => new SceneDefinition(n, b => last = b.Create("R").AddComponent<Recorder>())));
+        rt.Scenes.LoadScene(0);
+        rt.Frame(1 / 60.0);
+        current = () => last!;
+        return rt;
+    }
+
+    static void Run(Runtime rt, double seconds)
+    {
+        for (int i = 0; i < Math.Round(seconds * 60); i++) rt.Frame(1 / 60.0);
+    }
+
+    static IEnumerator<Wait> Steps(Recorder r)
+    {
+        r.Seen.Add("step0");
+        yield return Wait.Seconds(4);
+        r.Seen.Add("step1");
+        yield return Wait.Seconds(1);
+        r.Seen.Add("step2");
+    }
+
+    [Theory]
+    [InlineData(1f, 3.9, 1)]
+    [InlineData(1f, 4.05, 2)]
+    [InlineData(1f, 5.1, 3)]
+    [InlineData(0.5f, 8.1, 2)]
+    [InlineData(2f, 2.6, 3)]
+    [InlineData(0f, 30, 1)]
+    public void Sequence_waits_in_scaled_time(float scale, double realSeconds, int stepsSeen)
+    {
+        var rt = World(out var rec, "A");
+        rt.Time.timeScale = scale;
+        rec().StartSequence(Steps(rec()));
+        Run(rt, realSeconds);
+        Assert.Equal(stepsSeen, rec().Seen.Count);
+    }
+
+    [Fact]
+    public void Scene_load_ends_the_old_scenes_sequences_and_calls_but_not_a_survivors()
+    {
+        var rt = World(out var rec, "A", "B");
+        var old = rec();
+        old.StartSequence(Steps(old));
+        old.Invoke(nameof(Recorder.Pong), 2f);
+
+        var keeper = rt.CreateObject("Keeper").AddComponent<Recorder>();
+        rt.KeepThroughLoads(keeper.gameObject);
+        keeper.StartSequence(Steps(keeper));
+        keeper.Invoke(nameof(Recorder.Pong), 2f);
+
+        rt.Scenes.LoadScene("B");
+        Run(rt, 6);
+
+        Assert.Equal(new[] { "step0" }, old.Seen);
+        Assert.Equal(new[] { "step0", "pong", "step1", "step2" }, keeper.Seen);
+        Assert.True(old.gameObject.IsDestroyed);
+        Assert.Equal("B", rt.Scenes.Active!.Name);
+    }
+
+    [Fact]
+    public void Cancel_by_name_removes_every_pending_call_of_that_name_only()
+    {
+        var rt = World(out var rec, "A");
+        var r = rec();
+        r.Invoke(nameof(Recorder.Ping), 1f);
+        r.Invoke(nameof(Recorder.Ping), 2f);
+        r.Invoke(nameof(Recorder.Pong), 1.5f);
+        Run(rt, 0.5);
+        r.CancelInvoke(nameof(Recorder.Ping));
+        Run(rt, 3);
+        Assert.Equal(new[] { "pong" }, r.Seen);
+    }
+
+    [Fact]
+    public void Calls_due_together_run_in_the_order_they_were_made_on_the_first_frame_at_or_after_the_due_time()
+    {
+        var rt = World(out var rec, "A");
+        var r = rec();
+        r.Invoke(nameof(Recorder.Pong), 1f);
+        r.Invoke(nameof(Recorder.Ping), 1f);
+        Run(rt, 0.98);
+        Assert.Empty(r.Seen);
+        Run(rt, 0.05);
+        Assert.Equal("pong", r.Seen[0]);
+        Assert.StartsWith("ping@1.0", r.Seen[1]);
+    }
+
+    [Fact]
+    public void A_load_takes_effect_after_the_operation_that_asked_for_it()
+    {
+        var rt = World(out var rec, "A", "B");
+        var r = rec();
+        r.LoadThenKeepGoing("B");
+        Assert.Equal(new[] { "after-load-call in A" }, r.Seen);
+        Assert.Equal("A", rt.Scenes.Active!.Name);
+        rt.Frame(1 / 60.0);
+        Assert.Equal("B", rt.Scenes.Active!.Name);
+    }
+
+    [Fact]
+    public void Scenes_load_by_name_and_by_build_index()
+    {
+        var rt = World(out _, "A", "B", "C");
+        rt.Scenes.LoadScene(2);
+        rt.Frame(1 / 60.0);
+        Assert.Equal(("C", 2), (rt.Scenes.Active!.Name, rt.Scenes.Active.BuildIndex));
+        rt.Scenes.LoadScene("B");
+        rt.Frame(1 / 60.0);
+        Assert.Equal(("B", 1), (rt.Scenes.Active!.Name, rt.Scenes.Active.BuildIndex));
+    }
+
+    [Fact]
+    public void Physics_steps_run_every_0_02_s_of_scaled_time_and_stop_when_time_stands_still()
+    {
+        var rt = World(out _, "A");
+        int steps = 0;
+        rt.AddPhysicsStep(new CountingStep(() => steps++));
+        Run(rt, 1);
+        Assert.InRange(steps, 49, 51);
+        rt.Time.timeScale = 0;
+        steps = 0;
+        Run(rt, 1);
+        Assert.Equal(0, steps);
+    }
+
+    sealed class CountingStep(Action tick) : IPhysicsStep
+    {
+        public void Step(float dt) => tick();
+    }
+
+    [Fact]
+    public void Hidden_objects_wake_when_first_shown_and_destroy_waits_for_the_end_of_the_frame()
+    {
+        var rt = World(out _, "A");
+        var parent = rt.CreateObject("P");
+        parent.SetActive(false);
+        var child = parent.CreateChild("C");
+        var r = child.AddComponent<Recorder>();
+        r.Routine = x => Steps(x);
+        rt.Frame(1 / 60.0);
+        Assert.Empty(r.Seen);
+        parent.SetActive(true);
+        Assert.True(child.ActiveInHierarchy);
+        rt.Frame(1 / 60.0);
+        Assert.Equal(new[] { "step0" }, r.Seen);
+
+        rt.Destroy(parent);
+        Assert.False(parent.IsDestroyed);
+        rt.Frame(1 / 60.0);
+        Assert.True(child.IsDestroyed);
+    }
+}
