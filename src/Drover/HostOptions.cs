@@ -6,11 +6,15 @@ namespace Drover.Host;
 /// <summary>The command line.</summary>
 public sealed class HostOptions
 {
-    static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "headless", "fullscreen", "offline", "show-volumes", "help" };
+    static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "headless", "fullscreen", "offline", "show-volumes", "help", "uncapped", "timing" };
 
     public bool Headless { get; private set; }
     public bool Fullscreen { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Frames as fast as the machine allows (for measuring).</summary>
+    public bool Uncapped { get; private set; }
+    /// <summary>Print when the first frame was presented.</summary>
+    public bool Timing { get; private set; }
     public string? Script { get; private set; }
     public string? DataDir { get; private set; }
     public int? MemoryMb { get; private set; }
@@ -41,6 +45,8 @@ public sealed class HostOptions
                 case "fullscreen": o.Fullscreen = true; break;
                 case "offline": o.Offline = true; break;
                 case "help": o.Help = true; break;
+                case "uncapped": o.Uncapped = true; break;
+                case "timing": o.Timing = true; break;
                 case "script": o.Script = value; break;
                 case "data-dir": o.DataDir = value; break;
                 case "memory-mb":
@@ -79,5 +85,7 @@ public sealed class HostOptions
           --ads-latency S      seconds an ad load takes
           --ads-seed N         seed of the ad network's draws
           --consent MODE       required | not-required | error | form-error
+          --uncapped           no frame-rate cap (measuring)
+          --timing             print when the first frame is presented
         """;
 }

@@ -15,6 +15,12 @@ public interface IFrameDriver
     string? Screenshot(string path);
 }
 
+/// <summary>A driver that knows how long the runtime's own part of its last frame took.</summary>
+public interface IMeasuredDriver
+{
+    double LastRuntimeMs { get; }
+}
+
 /// <summary>Frames with no window, as fast as the CPU allows.</summary>
 public sealed class HeadlessDriver : IFrameDriver
 {
@@ -140,6 +146,10 @@ public sealed class ScriptSession : IScriptContext
             case "screenshot":
                 if (args.Length != 1) return "screenshot takes FILE";
                 return driver.Screenshot(Path.GetFullPath(args[0]));
+            case "bench":
+                if (args.Length != 1 || !double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var benchSecs) || benchSecs <= 0) return "bench takes SECONDS";
+                Bench(benchSecs);
+                return null;
             case "dump":
                 output.WriteLine(DumpWriter.Write(Runtime, framesSinceStart * FrameSeconds, Runtime.Time.frameCount));
                 output.Flush();
@@ -147,6 +157,32 @@ public sealed class ScriptSession : IScriptContext
         }
         if (ScriptExtensions.Of(Runtime).TryCommand(this, cmd, args, out var extError)) return extError;
         return $"unknown command '{cmd}'";
+    }
+
+    /// <summary>Runs frames like wait and prints their wall time, the CPU time in the runtime's own frame, and managed allocation.</summary>
+    void Bench(double seconds)
+    {
+        long frames = (long)Math.Round(seconds / FrameSeconds);
+        var wall = new double[frames];
+        var sim = new double[frames];
+        long allocated = 0;
+        var sw = new System.Diagnostics.Stopwatch();
+        for (long i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            driver.Frame();
+            wall[i] = sw.Elapsed.TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            sim[i] = driver is IMeasuredDriver m ? m.LastRuntimeMs : wall[i];
+            if (Started) framesSinceStart++;
+        }
+        Array.Sort(wall);
+        Array.Sort(sim);
+        double P(double[] a, double q) => a.Length == 0 ? 0 : a[Math.Min(a.Length - 1, (int)(q * a.Length))];
+        output.WriteLine(FormattableString.Invariant(
+            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(wall, 0.5):0.###},\"frameMsP99\":{P(wall, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"gen0\":{GC.CollectionCount(0)}}}}}"));
+        output.Flush();
     }
 
     (Behaviour? script, string? error) Find(string cls)

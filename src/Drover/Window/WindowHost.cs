@@ -6,18 +6,22 @@ using Raylib_cs;
 namespace Drover.Host.Window;
 
 /// <summary>The desktop window: feeds the runtime the player's input, runs its frames and draws what it holds.</summary>
-public sealed class WindowHost : IFrameDriver, IDisposable
+public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
 {
     readonly GameHost host;
     readonly Runtime runtime;
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
     readonly AudioBridge audio;
+    readonly bool uncapped;
+    bool timing;
     string? pendingShot;
     string? shotError;
 
-    WindowHost(GameHost host, bool showVolumes)
+    WindowHost(GameHost host, bool showVolumes, bool uncapped, bool timing)
     {
+        this.uncapped = uncapped;
+        this.timing = timing;
         this.host = host;
         runtime = host.Runtime;
         scene = new SceneRenderer(runtime) { ShowVolumes = showVolumes };
@@ -40,8 +44,8 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
-        Raylib.SetTargetFPS(60);
-        return new WindowHost(host, options.Game.Has("show-volumes"));
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        return new WindowHost(host, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
     }
 
     /// <summary>The player's game: real input and real time until the window closes or the game quits.</summary>
@@ -50,7 +54,7 @@ public sealed class WindowHost : IFrameDriver, IDisposable
         while (!Raylib.WindowShouldClose() && !runtime.App.QuitRequested)
         {
             int fps = runtime.App.targetFrameRate;
-            Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+            Raylib.SetTargetFPS(uncapped ? 0 : fps > 0 ? fps : 60);
             FeedInput();
             runtime.Frame(Raylib.GetFrameTime());
             Draw();
@@ -61,9 +65,13 @@ public sealed class WindowHost : IFrameDriver, IDisposable
     public void Frame()
     {
         runtime.Ui.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         runtime.Frame(ScriptSession.FrameSeconds);
+        LastRuntimeMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Draw();
     }
+
+    public double LastRuntimeMs { get; private set; }
 
     public string? Screenshot(string path)
     {
@@ -127,6 +135,12 @@ public sealed class WindowHost : IFrameDriver, IDisposable
             if (shotError is not null) runtime.Log.Error(shotError);
         }
         Raylib.EndDrawing();
+        if (timing)
+        {
+            timing = false;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Console.Error.WriteLine($"timing: first frame presented {since.TotalMilliseconds:0} ms after process start");
+        }
     }
 
     public void Dispose()
