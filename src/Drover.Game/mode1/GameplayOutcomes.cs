@@ -1,0 +1,122 @@
+using Drover.Engine;
+using Drover.Game.Ads;
+
+namespace Drover.Game.Mode1;
+
+/// <summary>What tells the two gameplay controllers' outcomes apart.</summary>
+/// <param name="GetLevel">Reads the mode's level hand-over static.</param>
+/// <param name="SetLevel">Writes it.</param>
+/// <param name="MarkPrefix">Prefix of the level mark, followed by the level index.</param>
+/// <param name="LevelSelectionScene">Where <c>next</c> goes after the last level.</param>
+/// <param name="HornSound">Index of the horn in <c>allsounds</c>.</param>
+public sealed record GameplayTwin(Func<int> GetLevel, Action<int> SetLevel, string MarkPrefix, string LevelSelectionScene, int HornSound);
+
+/// <summary>The scene objects the outcomes act on, as the controller's fields hold them.</summary>
+public readonly record struct OutcomeParts(
+    GameObject[] levels, GameObject completepanel, GameObject pause_p, GameObject fail_p, GameObject adloadingpanel,
+    Text levelcoins, Text totalcoins, Text failtotalcoins, AudioSource[] allsounds);
+
+/// <summary>
+/// The end and the interruptions of a level, the same in both gameplay modes: the controllers forward their
+/// public operations here and differ only in their <see cref="GameplayTwin"/>.
+/// </summary>
+public sealed class GameplayOutcomes
+{
+    /// <summary>Coins a finished level pays.</summary>
+    public const int LevelReward = 500;
+
+    /// <summary>Devices above this many MB get an interstitial between levels.</summary>
+    public const int InterstitialMemoryMb = 2050;
+
+    readonly Behaviour owner;
+    readonly GameplayTwin twin;
+    readonly Func<OutcomeParts> parts;
+
+    public GameplayOutcomes(Behaviour owner, GameplayTwin twin, Func<OutcomeParts> parts)
+    {
+        this.owner = owner;
+        this.twin = twin;
+        this.parts = parts;
+    }
+
+    Runtime Runtime => owner.Runtime;
+
+    public void complete()
+    {
+        var p = parts();
+        var prefs = Runtime.Prefs;
+        p.completepanel.SetActive(true);
+        // The panel shows the total before this level's award.
+        p.totalcoins.SetNumber(prefs.GetInt("TotalCash"));
+        prefs.SetInt(twin.MarkPrefix + twin.GetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        p.levelcoins.text = "500";
+        prefs.SetInt("TotalCash", prefs.GetInt("TotalCash") + LevelReward);
+        Runtime.Audio.Volume = 0;
+        Runtime.Time.timeScale = 1;
+    }
+
+    public void fail()
+    {
+        var p = parts();
+        var prefs = Runtime.Prefs;
+        p.fail_p.SetActive(true);
+        p.failtotalcoins.SetNumber(prefs.GetInt("TotalCash"));
+        // A lost level opens the next one all the same.
+        prefs.SetInt(twin.MarkPrefix + twin.GetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        p.levelcoins.text = "0";
+        Runtime.Audio.Volume = 0;
+        Runtime.Time.timeScale = 1;
+    }
+
+    public void Pause()
+    {
+        Runtime.Audio.Volume = 0;
+        parts().pause_p.SetActive(true);
+        // Only the sound stops: play and cutscenes go on behind the panel.
+        Runtime.Time.timeScale = 1;
+    }
+
+    public void resume()
+    {
+        parts().pause_p.SetActive(false);
+        Runtime.Audio.Volume = 1;
+        Runtime.Time.timeScale = 1;
+    }
+
+    public void next()
+    {
+        var p = parts();
+        if (twin.GetLevel() >= p.levels.Length - 1)
+        {
+            Runtime.Scenes.LoadScene(twin.LevelSelectionScene);
+            return;
+        }
+        p.adloadingpanel.SetActive(true);
+        owner.StartSequence(closeadd(advance: true));
+    }
+
+    public void restart()
+    {
+        parts().adloadingpanel.SetActive(true);
+        owner.StartSequence(closeadd(advance: false));
+    }
+
+    public void Horn() => parts().allsounds[twin.HornSound].Play();
+
+    public void home()
+    {
+        Runtime.Time.timeScale = 0;
+        Runtime.Scenes.LoadScene("Mainmenu");
+        Runtime.Audio.Volume = 1;
+    }
+
+    IEnumerator<Wait> closeadd(bool advance)
+    {
+        yield return Wait.Seconds(2);
+        if (Runtime.Device.MemoryMb > InterstitialMemoryMb) AdsManager.instance?.showAdmobInterstitial();
+        yield return Wait.Seconds(2);
+        // Raised only now, so the reload opens the following level.
+        if (advance) twin.SetLevel(twin.GetLevel() + 1);
+        Runtime.Scenes.LoadScene(Runtime.Scenes.Active!.BuildIndex);
+    }
+}
