@@ -142,8 +142,7 @@ public sealed class TriggerSystem
     /// <summary>Whether the body is inside the volume now, as far as the last step knows.</summary>
     public bool IsInside(Rigidbody body, Collider trigger)
     {
-        foreach (var c in contacts) if (c.body == body && c.trigger == trigger) return true;
-        return false;
+        return IndexOf(body, trigger) >= 0;
     }
 
     internal void Step()
@@ -169,7 +168,7 @@ public sealed class TriggerSystem
                     if (own.WorldBox().Overlaps(tb)) { touching = true; break; }
                 }
                 if (!touching) continue;
-                int idx = contacts.FindIndex(c => c.body == body && c.trigger == trigger);
+                int idx = IndexOf(body, trigger);
                 if (idx >= 0) { contacts[idx] = (body, trigger, stamp); continue; }
                 contacts.Add((body, trigger, stamp));
                 Tell(body, trigger, enter: true);
@@ -182,6 +181,12 @@ public sealed class TriggerSystem
             contacts.RemoveAt(i);
             if (trigger.IsLive && body.IsLive) Tell(body, trigger, enter: false);
         }
+    }
+
+    int IndexOf(Rigidbody body, Collider trigger)
+    {
+        for (int i = 0; i < contacts.Count; i++) if (contacts[i].body == body && contacts[i].trigger == trigger) return i;
+        return -1;
     }
 
     static bool IsPartOf(GameObject o, GameObject root)
