@@ -12,7 +12,7 @@ sealed class UiRenderer : IDisposable
     readonly Runtime runtime;
     readonly Font regular, bold;
     readonly Dictionary<Engine.Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
-    readonly List<string> wrapLines = new();
+    readonly Dictionary<(string text, bool bold, float size, float width), string[]> wrapped = new();
     float scale = 1;
 
     public UiRenderer(Runtime runtime, string fontDir)
@@ -145,10 +145,10 @@ sealed class UiRenderer : IDisposable
 
         if (t.wrap)
         {
-            Wrap(font, t.text, size, spacing, r.Width);
+            var lines = Wrap(font, t.text, t.bold, size, spacing, r.Width);
             float lineH = size * 1.18f;
-            float y = r.Y + (r.Height - lineH * wrapLines.Count) / 2;
-            foreach (var line in wrapLines)
+            float y = r.Y + (r.Height - lineH * lines.Length) / 2;
+            foreach (var line in lines)
             {
                 Line(font, line, r, y, size, spacing, t.alignment, color, t.shadow ? shadow : default);
                 y += lineH;
@@ -174,9 +174,12 @@ sealed class UiRenderer : IDisposable
         Raylib.DrawTextEx(font, s, new Vector2(x, y), size, spacing, color);
     }
 
-    void Wrap(Font font, string text, float size, float spacing, float width)
+    /// <summary>Breaks text into lines that fit; remembered, so a steady screen makes no new strings.</summary>
+    string[] Wrap(Font font, string text, bool isBold, float size, float spacing, float width)
     {
-        wrapLines.Clear();
+        var key = (text, isBold, size, width);
+        if (wrapped.TryGetValue(key, out var cached)) return cached;
+        var lines = new List<string>();
         foreach (var para in text.Split('\n'))
         {
             var line = "";
@@ -185,13 +188,15 @@ sealed class UiRenderer : IDisposable
                 var candidate = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
                 {
-                    wrapLines.Add(line);
+                    lines.Add(line);
                     line = word;
                 }
                 else line = candidate;
             }
-            wrapLines.Add(line);
+            lines.Add(line);
         }
+        if (wrapped.Count > 512) wrapped.Clear();
+        return wrapped[key] = lines.ToArray();
     }
 
     public void Dispose()
