@@ -15,18 +15,13 @@ sealed class UiRenderer : IDisposable
     readonly Dictionary<(string text, bool bold, float size, float width), string[]> wrapped = new();
     float scale = 1;
 
-    public UiRenderer(Runtime runtime, string fontDir)
+    public UiRenderer(Runtime runtime, FontLoader fonts)
     {
         this.runtime = runtime;
-        var codepoints = Enumerable.Range(32, 95).Concat(new[] { 0xB0, 0xD7, 0x2022, 0x2026, 0x2190, 0x2192, 0xE9 }).ToArray();
-        regular = Raylib.LoadFontEx(Path.Combine(fontDir, "DejaVuSans.ttf"), 72, codepoints, codepoints.Length);
-        bold = Raylib.LoadFontEx(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"), 72, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(regular.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(bold.Texture, TextureFilter.Bilinear);
-        Raylib.GenTextureMipmaps(ref regular.Texture);
+        (regular, bold) = fonts.Finish();
     }
 
-    public bool FontsLoaded => regular.Texture.Id != 0 && bold.Texture.Id != 0;
+    public bool FontsLoaded => regular.BaseSize == FontLoader.Size && bold.BaseSize == FontLoader.Size;
 
     public void Draw()
     {

@@ -18,14 +18,14 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     string? pendingShot;
     string? shotError;
 
-    WindowHost(GameHost host, bool showVolumes, bool uncapped, bool timing)
+    WindowHost(GameHost host, FontLoader fonts, bool showVolumes, bool uncapped, bool timing)
     {
         this.uncapped = uncapped;
         this.timing = timing;
         this.host = host;
         runtime = host.Runtime;
         scene = new SceneRenderer(runtime) { ShowVolumes = showVolumes };
-        ui = new UiRenderer(runtime, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        ui = new UiRenderer(runtime, fonts);
         if (!ui.FontsLoaded) runtime.Log.Error("the game's fonts could not be loaded; text falls back to the default font");
         audio = new AudioBridge(runtime);
     }
@@ -33,6 +33,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     /// <summary>Opens the window; null (with an error line) when there is no display to open it on.</summary>
     public static WindowHost? Open(GameHost host, HostOptions options)
     {
+        var fonts = FontLoader.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Drover");
@@ -45,7 +46,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        return new WindowHost(host, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
+        return new WindowHost(host, fonts, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
     }
 
     /// <summary>The player's game: real input and real time until the window closes or the game quits.</summary>

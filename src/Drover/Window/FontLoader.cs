@@ -1,0 +1,69 @@
+using Raylib_cs;
+
+namespace Drover.Host.Window;
+
+/// <summary>
+/// Rasterises the game's fonts off the main thread while the window opens; only the atlas upload waits
+/// for the window. Saves most of the font cost from the cold start.
+/// </summary>
+sealed unsafe class FontLoader
+{
+    public const int Size = 72;
+    static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(new[] { 0xB0, 0xD7, 0x2022, 0x2026, 0x2190, 0x2192, 0xE9 }).ToArray();
+
+    readonly Task<Prepared?> regular, bold;
+
+    sealed class Prepared
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+    }
+
+    FontLoader(string dir)
+    {
+        regular = Task.Run(() => Prepare(Path.Combine(dir, "DejaVuSans.ttf")));
+        bold = Task.Run(() => Prepare(Path.Combine(dir, "DejaVuSans-Bold.ttf")));
+    }
+
+    public static FontLoader Start(string dir) => new(dir);
+
+    static Prepared? Prepare(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var p = new Prepared();
+        fixed (byte* d = data)
+        fixed (int* cps = Codepoints)
+        {
+            p.Glyphs = Raylib.LoadFontData(d, data.Length, Size, cps, Codepoints.Length, FontType.Default);
+        }
+        if (p.Glyphs == null) return null;
+        Rectangle* recs = null;
+        p.Atlas = Raylib.GenImageFontAtlas(p.Glyphs, &recs, Codepoints.Length, Size, 4, 0);
+        p.Recs = recs;
+        return p;
+    }
+
+    /// <summary>The fonts, on the main thread once the window exists; the default font stands in for one that failed.</summary>
+    public (Font regular, Font bold) Finish() => (Upload(regular.Result), Upload(bold.Result));
+
+    static Font Upload(Prepared? p)
+    {
+        if (p is null) return Raylib.GetFontDefault();
+        var font = new Font
+        {
+            BaseSize = Size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = 4,
+            Glyphs = p.Glyphs,
+            Recs = p.Recs,
+            Texture = Raylib.LoadTextureFromImage(p.Atlas),
+        };
+        Raylib.UnloadImage(p.Atlas);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+}
