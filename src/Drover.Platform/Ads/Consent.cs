@@ -1,0 +1,141 @@
+using System.Text.Json;
+using Drover.Engine;
+
+namespace Drover.Platform.Ads;
+
+public sealed class ConsentRequestParameters
+{
+    public bool TagForUnderAgeOfConsent { get; set; }
+}
+
+public enum ConsentStatus { Unknown, NotRequired, Required, Obtained }
+
+/// <summary>
+/// The network's consent component, one per runtime. What it answers follows the network's consent mode; the
+/// player's answer to the form is kept in a small file in the data folder, so the form shows on the first start only.
+/// Declining means ads cannot be requested.
+/// </summary>
+public sealed class ConsentInformation
+{
+    public const string FileName = "ads-consent.json";
+
+    readonly Runtime runtime;
+    readonly AdNetwork network;
+    readonly string? path;
+    bool? agreed;
+
+    ConsentInformation(Runtime runtime)
+    {
+        this.runtime = runtime;
+        network = AdNetwork.Of(runtime);
+        path = runtime.DataDirectory is null ? null : Path.Combine(runtime.DataDirectory, FileName);
+        agreed = ReadAnswer();
+        ConsentStatus = agreed is null ? ConsentStatus.Unknown : ConsentStatus.Obtained;
+    }
+
+    public static ConsentInformation Of(Runtime runtime) => runtime.GetService(static r => new ConsentInformation(r));
+
+    public ConsentStatus ConsentStatus { get; private set; }
+
+    /// <summary>The player's remembered answer: true agreed, false declined, null never answered.</summary>
+    public bool? Answer => agreed;
+
+    /// <summary>Asks for the consent state; the callback gets an error or null on a later frame.</summary>
+    public void Update(ConsentRequestParameters request, Action<FormError?> consentInfoUpdateCallback)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(consentInfoUpdateCallback);
+        var mode = network.ConsentMode;
+        FormError? error =
+            mode == ConsentMode.Error ? new FormError(1, "Consent information update failed: the consent service answered with an error")
+            : !runtime.Device.InternetReachable ? new FormError(2, "Consent information update failed: the device is offline")
+            : null;
+        var status = mode switch
+        {
+            ConsentMode.NotRequired => ConsentStatus.NotRequired,
+            ConsentMode.Required or ConsentMode.FormError => ConsentStatus.Required,
+            _ => agreed is null ? ConsentStatus.Required : ConsentStatus.Obtained,
+        };
+        network.Post(network.LatencySeconds, () =>
+        {
+            if (error is null) ConsentStatus = status;
+            consentInfoUpdateCallback(error);
+        });
+    }
+
+    /// <summary>Shows the consent form when it is required; the callback gets a form error, or null once it is answered or not needed.</summary>
+    public void LoadAndShowConsentFormIfRequired(Action<FormError?> onFormDismissed)
+    {
+        ArgumentNullException.ThrowIfNull(onFormDismissed);
+        if (ConsentStatus != ConsentStatus.Required)
+        {
+            network.Post(0, () => onFormDismissed(null));
+            return;
+        }
+        if (network.ConsentMode == ConsentMode.FormError)
+        {
+            network.Post(network.LatencySeconds, () => onFormDismissed(new FormError(3, "The consent form could not be loaded")));
+            return;
+        }
+        network.Post(network.LatencySeconds, () =>
+        {
+            var screen = network.Screen;
+            if (screen is null)
+            {
+                onFormDismissed(new FormError(4, "The consent form has no screen to show on"));
+                return;
+            }
+            screen.ShowConsentForm(answer =>
+            {
+                Remember(answer);
+                ConsentStatus = ConsentStatus.Obtained;
+                network.Post(0, () => onFormDismissed(null));
+            });
+        });
+    }
+
+    /// <summary>Ads may be requested when consent is not required, or the player agreed.</summary>
+    public bool CanRequestAds() => ConsentStatus switch
+    {
+        ConsentStatus.NotRequired => true,
+        ConsentStatus.Obtained => agreed == true,
+        _ => false,
+    };
+
+    bool? ReadAnswer()
+    {
+        if (path is null || !File.Exists(path)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            return doc.RootElement.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String
+                ? a.GetString() switch { "agree" => true, "decline" => false, _ => null }
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            // A damaged answer counts as none: the form asks again.
+            runtime.Log.Error($"the consent answer in {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    void Remember(bool answer)
+    {
+        agreed = answer;
+        if (path is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(new Stored(answer ? "agree" : "decline", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ"))));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"the consent answer could not be kept in {path}: {e.Message}");
+        }
+    }
+
+    sealed record Stored(string answer, string time);
+}
