@@ -29,7 +29,8 @@ public sealed class GameObject
     public Scene? Scene { get; internal set; }
     public bool SurvivesLoads { get; internal set; }
     public bool IsDestroyed { get; private set; }
-    internal bool DestroyPending { get; set; }
+    /// <summary>Destroy was asked for; the object goes at the end of this frame.</summary>
+    public bool DestroyPending { get; internal set; }
 
     public GameObject? Parent => parent;
     public IReadOnlyList<GameObject> Children => children;
