@@ -1,19 +1,72 @@
+using System.Numerics;
 using Drover.Engine;
 using Drover.Game.Selection;
 
 namespace Drover.Game.Scenes;
 
+/// <summary>
+/// The two level selections, built by one layout: ten level tiles in two rows, each later level covered
+/// by its lock, which asks for the video that opens it.
+/// </summary>
 public static class LevelScenes
 {
-    public static void BuildModeOne(SceneBuilder b)
+    public static void BuildModeOne(SceneBuilder b) =>
+        Build(b, b.Create("LevelSelection").AddComponent<LevelSelection>(), "FARM MISSIONS", MenuBackdrop.Levels, Palette.Primary);
+
+    public static void BuildModeTwo(SceneBuilder b) =>
+        Build(b, b.Create("LevelSelection2").AddComponent<LevelSelection2>(), "ANIMAL EXPRESS", MenuBackdrop.Levels2, Palette.Grass.Scale(0.88f));
+
+    const int Columns = 5;
+    const float Tile = 136f;
+    const float Gap = 24f;
+    /// <summary>The grid sits right of centre so its lower-left tile stays clear of the rectangle banner.</summary>
+    const float GridCentreX = 60f;
+    const float FirstRowY = 245f;
+
+    /// <summary>Where the tile of level index k sits, from the top centre of the screen.</summary>
+    public static Vector2 TilePosition(int k) =>
+        new(GridCentreX + (k % Columns - (Columns - 1) / 2f) * (Tile + Gap), FirstRowY + k / Columns * (Tile + Gap));
+
+    static void Build(SceneBuilder b, LevelSelectionScreen screen, string subtitle, MenuView view, Color tileColor)
     {
-        var s = b.Create("LevelSelection").AddComponent<LevelSelection>();
-        PlaceholderScreen.Build(b, "Levels", s, ("Level 1", nameof(LevelSelectionScreen.SelectLevel), 0), ("Back", nameof(LevelSelectionScreen.Back), null));
+        MenuBackdrop.Build(b, view);
+        var canvas = MenuKit.Screen(b, "SELECT LEVEL");
+        MenuKit.Back(canvas, screen, nameof(LevelSelectionScreen.Back));
+        screen.totalcoins = MenuKit.Coins(canvas);
+
+        var plate = UiKit.Element(canvas, "ModePlate", UiKit.TopCenter, new Vector2(GridCentreX, FirstRowY - Tile / 2 - 34), new Vector2(300, 40));
+        var pi = UiKit.Paint(plate, Color.Rgba(0x16324F, 210), ImageShape.Rounded, 16f);
+        pi.raycastTarget = false;
+        UiKit.Label(plate, "Text", subtitle, UiKit.Center, Vector2.Zero, new Vector2(290, 34), 24f, Palette.TextLight, bold: true);
+
+        LevelTile(canvas, screen, 0, tileColor);
+        var buttons = new GameObject[9];
+        for (int bIndex = 0; bIndex < buttons.Length; bIndex++) buttons[bIndex] = LevelTile(canvas, screen, bIndex + 1, tileColor);
+        screen.LevelButton = buttons;
+
+        var hint = UiKit.Element(canvas, "Hint", UiKit.BottomCenter, new Vector2(GridCentreX + 40, -150), new Vector2(820, 56));
+        var hi = UiKit.Paint(hint, Color.Rgba(0x0B1220, 150), ImageShape.Rounded, 22f);
+        hi.raycastTarget = false;
+        UiKit.Label(hint, "Text", "Finish a level to open the next one, or watch a video to open it now!", UiKit.Center, Vector2.Zero, new Vector2(800, 48), 24f, Palette.TextLight, bold: true);
+
+        screen.internetpanel = MenuKit.InternetPanel(canvas, "Connect to the internet to watch a short video and open this level.");
+        screen.loading_p = MenuKit.LoadingPanel(canvas, "loading_p", LevelSelectionScreen.LoadingSeconds, "Tip: brake early and take corners gently, the animals are watching!");
     }
 
-    public static void BuildModeTwo(SceneBuilder b)
+    /// <summary>The tile of level index k: its number, and for every level after the first a lock as child 0.</summary>
+    static GameObject LevelTile(GameObject canvas, LevelSelectionScreen screen, int k, Color color)
     {
-        var s = b.Create("LevelSelection2").AddComponent<LevelSelection2>();
-        PlaceholderScreen.Build(b, "Levels", s, ("Level 1", nameof(LevelSelectionScreen.SelectLevel), 0), ("Back", nameof(LevelSelectionScreen.Back), null));
+        var button = UiKit.Button(canvas, $"Level{k + 1}", "", UiKit.TopCenter, TilePosition(k), new Vector2(Tile, Tile), screen, nameof(LevelSelectionScreen.SelectLevel), k, color);
+        var go = button.gameObject;
+        // Every tile takes presses; a locked one is covered by its lock, which takes them instead.
+        button.interactable = true;
+        var number = go.AddComponent<Text>();
+        number.text = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        number.fontSize = 64f;
+        number.bold = true;
+        number.color = Palette.TextLight;
+        if (k > 0) MenuKit.LockCover(go, 64, screen, $"Level{k + 1}", "OPEN");
+        UiKit.Label(go, "Caption", "LEVEL", UiKit.TopCenter, new Vector2(0, 20), new Vector2(Tile - 20, 24), 18f, Palette.TextLight, bold: true);
+        return go;
     }
 }
