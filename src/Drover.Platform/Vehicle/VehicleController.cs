@@ -1,3 +1,4 @@
+using System.Numerics;
 using Drover.Engine;
 
 namespace Drover.Platform.Vehicle;
@@ -5,6 +6,8 @@ namespace Drover.Platform.Vehicle;
 /// <summary>
 /// Drives a truck: sits on the object that carries the chassis <see cref="Rigidbody"/>. Reads the player's
 /// controls (or a scripted hold) and moves the body through the vehicle world's physics.
+/// Keyboard: arrows or WASD, Space brakes, H sounds the horn. Gamepad: stick steers, triggers for gas and brake.
+/// The on-screen controls of <see cref="DrivingControls"/> add to both.
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
@@ -15,11 +18,152 @@ public sealed class VehicleController : Behaviour
     /// <summary>Whether player input moves the truck.</summary>
     public bool canControl = true;
 
+    Vector3[]? wheelRest;
+    float[] spinAngle = Array.Empty<float>();
+    Rigidbody? body;
+
+    public VehicleController() => Physics = new VehiclePhysics(this);
+
+    /// <summary>How this truck drives.</summary>
+    public VehicleTuning tuning { get; set; } = new();
+
+    /// <summary>
+    /// Wheel objects, children of this object placed at the hubs of a truck at rest. The controller turns the
+    /// steered ones, moves each with its suspension and spins its child 0 about the axle (local X).
+    /// </summary>
+    public GameObject[] wheels { get; set; } = Array.Empty<GameObject>();
+
+    public float wheelRadius { get; set; } = 0.55f;
+
+    /// <summary>The looping engine sound, whose pitch follows the revs.</summary>
+    public AudioSource? engineSound { get; set; }
+
     /// <summary>Current speed in km/h, for the speedometer.</summary>
     public float SpeedKmh { get; internal set; }
 
     /// <summary>Engine revs, for the engine sound and the rev counter.</summary>
     public float EngineRpm { get; internal set; }
 
+    /// <summary>1 and up: forward gears; -1: reverse.</summary>
     public int Gear { get; internal set; } = 1;
+
+    /// <summary>The controls as last applied: gas and brake 0..1, steering -1..1.</summary>
+    public float Gas { get; private set; }
+    public float Brake { get; private set; }
+    public float Steer { get; private set; }
+
+    /// <summary>Wheels touching the ground after the last physics step.</summary>
+    public int GroundedWheels => Physics.GroundedWheels;
+
+    /// <summary>Wheel angle of the steered wheels, degrees (positive: right).</summary>
+    public float SteerAngle => Physics.SteerAngle;
+
+    /// <summary>Speed along the truck's heading, m/s (negative when reversing).</summary>
+    public float ForwardSpeed => Physics.ForwardSpeed;
+
+    /// <summary>Raised when the player presses the horn key.</summary>
+    public event Action? HornPressed;
+
+    /// <summary>Whether the horn key is held now.</summary>
+    public bool HornHeld { get; private set; }
+
+    public Rigidbody Body => body ??= gameObject.GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+
+    internal VehiclePhysics Physics { get; }
+
+    internal Vector3 WheelRest(int i)
+    {
+        if (wheelRest is null || wheelRest.Length != wheels.Length)
+        {
+            wheelRest = new Vector3[wheels.Length];
+            spinAngle = new float[wheels.Length];
+            for (int k = 0; k < wheels.Length; k++) wheelRest[k] = wheels[k].LocalPosition;
+        }
+        return wheelRest[i];
+    }
+
+    protected override void OnEnable()
+    {
+        _ = Body;
+        if (wheels.Length > 0) WheelRest(0);
+        VehicleWorld.Of(Runtime).Register(this);
+    }
+
+    protected override void OnDisable() => VehicleWorld.Of(Runtime).Unregister(this);
+
+    /// <summary>Gas, brake, Space brake and steering, from the scripted hold or from every control the player has.</summary>
+    internal void ReadControls(out float gas, out float brake, out float handbrake, out float steer)
+    {
+        handbrake = 0;
+        if (ScriptThrottle is not null || ScriptSteer is not null)
+        {
+            float th = Math.Clamp(ScriptThrottle ?? 0, -1f, 1f);
+            gas = MathF.Max(0, th);
+            brake = MathF.Max(0, -th);
+            steer = Math.Clamp(ScriptSteer ?? 0, -1f, 1f);
+        }
+        else if (!canControl)
+        {
+            gas = brake = steer = 0;
+        }
+        else
+        {
+            var input = Runtime.Input;
+            var touch = DrivingInput.Of(Runtime);
+            float keyGas = input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1 : 0;
+            float keyBrake = input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1 : 0;
+            float keySteer = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1 : 0) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1 : 0);
+            gas = Math.Clamp(MathF.Max(keyGas, MathF.Max(input.PadGas, touch.Gas)), 0, 1);
+            brake = Math.Clamp(MathF.Max(keyBrake, MathF.Max(input.PadBrake, touch.Brake)), 0, 1);
+            handbrake = input.GetKey(Key.Space) ? 1 : 0;
+            steer = Math.Clamp(keySteer + input.PadSteer + touch.Steer, -1f, 1f);
+        }
+        Gas = gas;
+        Brake = MathF.Max(brake, handbrake);
+        Steer = steer;
+    }
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        HornHeld = canControl && input.GetKey(Key.H);
+        if (canControl && input.GetKeyDown(Key.H)) HornPressed?.Invoke();
+
+        float dt = Time.deltaTime;
+        SpeedKmh = Body.Speed * 3.6f;
+        Gear = Physics.Gear;
+        float rpm = Physics.HasBody ? Physics.Rpm : tuning.idleRpm;
+        EngineRpm = EngineRpm <= 0 ? rpm : MathUtil.Lerp(EngineRpm, rpm, MathUtil.Damp(9f, dt));
+
+        UpdateWheels(dt);
+        UpdateSound();
+    }
+
+    void UpdateWheels(float dt)
+    {
+        var state = Physics.Wheels;
+        if (state.Length != wheels.Length) return;
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathUtil.Deg2Rad);
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            var rest = WheelRest(i);
+            w.LocalPosition = rest + new Vector3(0, state[i].Offset, 0);
+            w.LocalRotation = state[i].Steered ? steer : Quaternion.Identity;
+            if (w.ChildCount == 0) continue;
+            spinAngle[i] = (spinAngle[i] + state[i].AngularSpeed * dt) % MathF.Tau;
+            w.GetChild(0).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle[i]);
+        }
+    }
+
+    void UpdateSound()
+    {
+        var s = engineSound;
+        if (s is null || !s.IsLive) return;
+        var t = tuning;
+        float revs = MathUtil.Clamp01((EngineRpm - t.idleRpm) / MathF.Max(1, t.maxRpm - t.idleRpm));
+        s.pitch = 0.6f + revs * 1.25f;
+        s.volume = 0.32f + 0.38f * MathF.Max(Gas, revs * 0.5f);
+        if (!s.isPlaying) s.Play();
+    }
 }

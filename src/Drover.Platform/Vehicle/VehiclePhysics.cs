@@ -1,0 +1,506 @@
+using System.Numerics;
+using Drover.Engine;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Drover.Platform.Vehicle;
+
+/// <summary>
+/// One truck in the vehicle world: a box chassis on raycast wheels with spring and damper suspension,
+/// anti-roll bars, an engine with a torque curve and an automatic gearbox, brakes, and tyres with a friction
+/// circle. The game's drag (Rigidbody.drag) is applied here as a decay rate of the horizontal speed.
+/// </summary>
+sealed class VehiclePhysics
+{
+    const float RayHeadroom = 0.3f;
+    const float Gravity = 9.81f;
+
+    readonly VehicleController owner;
+    RigidBody? body;
+    VehicleWorld? world;
+    int teleportSeen;
+    float massSeen;
+    Vector3 written;
+    Vector3 writtenAngular;
+    Vector3 comLocal;
+    Vector3 boxCenter;
+    Vector3 boxSize;
+    Wheel[] wheels = Array.Empty<Wheel>();
+    float shiftTimer;
+    float switchTimer;
+    float upsideDownTimer;
+
+    internal struct Wheel
+    {
+        public Vector3 Hub;
+        public float Radius;
+        public bool Steered;
+        public bool Driven;
+        public int Opposite;
+        // Results of the last step, for the next step and for the visuals.
+        public bool Grounded;
+        public float Compression;
+        public float Offset;
+        public float AngularSpeed;
+        public float Load;
+        public Vector3 Contact;
+        public Vector3 Normal;
+    }
+
+    public VehiclePhysics(VehicleController owner) => this.owner = owner;
+
+    public bool HasBody => body is not null;
+    public ReadOnlySpan<Wheel> Wheels => wheels;
+    public int GroundedWheels { get; private set; }
+    /// <summary>Wheel angle of the steered wheels, degrees (positive: right).</summary>
+    public float SteerAngle { get; private set; }
+    public float SteerState { get; private set; }
+    /// <summary>Speed along the truck's heading, m/s (negative backwards).</summary>
+    public float ForwardSpeed { get; private set; }
+    public float Rpm { get; private set; }
+    public int Gear { get; private set; } = 1;
+    public Vector3 Up { get; private set; } = Vector3.UnitY;
+
+    public void Release()
+    {
+        if (body is not null && world is not null && !world.World.IsDisposed) world.World.Remove(body);
+        body = null;
+        world = null;
+    }
+
+    // ----- set-up -----
+
+    void Create(VehicleWorld vw)
+    {
+        world = vw;
+        var rb = owner.Body;
+        var tuning = owner.tuning;
+        SetUpWheels();
+        var col = owner.gameObject.GetComponent<BoxCollider>();
+        if (col is not null && !col.isTrigger)
+        {
+            boxCenter = col.center;
+            boxSize = col.size;
+        }
+        else
+        {
+            boxCenter = new Vector3(0, 1.5f, 0);
+            boxSize = new Vector3(2.4f, 2f, 6.5f);
+        }
+        // The chassis box stays clear of the wheels: they meet the road by their rays alone.
+        float top = boxCenter.Y + boxSize.Y / 2;
+        float bottom = MathF.Max(boxCenter.Y - boxSize.Y / 2, owner.wheelRadius + 0.2f);
+        if (top - bottom < 0.3f) top = bottom + 0.3f;
+        boxCenter.Y = (top + bottom) / 2;
+        boxSize.Y = top - bottom;
+        float zMid = 0;
+        for (int i = 0; i < wheels.Length; i++) zMid += wheels[i].Hub.Z;
+        if (wheels.Length > 0) zMid /= wheels.Length;
+        comLocal = new Vector3(0, tuning.centreOfMassHeight, zMid);
+
+        body = vw.World.CreateRigidBody();
+        body.AddShape(new TransformedShape(new BoxShape(boxSize.X, boxSize.Y, boxSize.Z), boxCenter - comLocal));
+        body.Friction = 0.25f;
+        body.Restitution = 0f;
+        body.Damping = (0f, 0f);
+        body.EnableGyroscopicForces = false;
+        body.EnableCcd = true;
+        // Gravity goes in with the wheel impulses, so that a truck at rest balances to exactly no motion.
+        body.AffectedByGravity = false;
+        SetMass(rb.mass);
+        teleportSeen = rb.TeleportVersion - 1;
+    }
+
+    void SetMass(float mass)
+    {
+        mass = MathF.Max(mass, 1f);
+        massSeen = owner.Body.mass;
+        // Box inertia of the chassis, a little heavier in roll so that the truck settles rather than rocks.
+        float w = boxSize.X, h = boxSize.Y, l = boxSize.Z;
+        float ix = mass * (h * h + l * l) / 12f;
+        float iy = mass * (w * w + l * l) / 12f;
+        float iz = mass * (w * w + h * h) / 12f * 1.6f;
+        body!.SetMassInertia(JSymmetricMatrix.CreateScale(ix, iy, iz), mass);
+    }
+
+    void SetUpWheels()
+    {
+        var list = owner.wheels;
+        var root = owner.gameObject;
+        if (list.Length == 0)
+        {
+            // No wheel objects: four wheels at the corners of the collider's footprint.
+            var col = root.GetComponent<BoxCollider>();
+            var c = col?.center ?? Vector3.Zero;
+            var s = col?.size ?? new Vector3(2.4f, 2f, 6f);
+            float r = owner.wheelRadius;
+            wheels = new Wheel[4];
+            for (int i = 0; i < 4; i++)
+            {
+                float x = (i % 2 == 0 ? -1 : 1) * s.X * 0.42f;
+                float z = c.Z + (i < 2 ? 1 : -1) * s.Z * 0.36f;
+                wheels[i] = new Wheel { Hub = new Vector3(x, r, z), Radius = r };
+            }
+        }
+        else
+        {
+            wheels = new Wheel[list.Length];
+            Matrix4x4.Invert(root.LocalToWorld, out var toRoot);
+            for (int i = 0; i < list.Length; i++)
+            {
+                var hub = list[i].Parent == root ? owner.WheelRest(i) : Vector3.Transform(list[i].Position, toRoot);
+                wheels[i] = new Wheel { Hub = hub, Radius = owner.wheelRadius };
+            }
+        }
+        float front = float.MinValue;
+        for (int i = 0; i < wheels.Length; i++) front = MathF.Max(front, wheels[i].Hub.Z);
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            wheels[i].Steered = wheels[i].Hub.Z > front - 0.3f;
+            wheels[i].Driven = !wheels[i].Steered || owner.tuning.allWheelDrive;
+            wheels[i].Opposite = -1;
+            for (int j = 0; j < wheels.Length; j++)
+                if (j != i && MathF.Abs(wheels[j].Hub.Z - wheels[i].Hub.Z) < 0.2f && MathF.Sign(wheels[j].Hub.X) != MathF.Sign(wheels[i].Hub.X))
+                    wheels[i].Opposite = j;
+        }
+    }
+
+    // ----- the step -----
+
+    public void BeforeStep(VehicleWorld vw, float dt)
+    {
+        if (!owner.IsLive) return;
+        if (body is null) Create(vw);
+        var rb = owner.Body;
+        var b = body!;
+
+        if (rb.mass != massSeen) SetMass(rb.mass);
+        if (rb.TeleportVersion != teleportSeen) Teleport();
+        else
+        {
+            // A script that set the body's velocity itself wins over the simulation.
+            if (rb.velocity != written) b.Velocity = rb.velocity;
+            if (rb.angularVelocity != writtenAngular) b.AngularVelocity = rb.angularVelocity;
+        }
+
+        if (rb.isKinematic)
+        {
+            b.MotionType = MotionType.Kinematic;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            return;
+        }
+        if (b.MotionType != MotionType.Dynamic) b.MotionType = MotionType.Dynamic;
+
+        Drive(vw, b, rb, dt);
+    }
+
+    void Teleport()
+    {
+        var rb = owner.Body;
+        var b = body!;
+        var go = owner.gameObject;
+        var rot = go.Rotation;
+        b.Orientation = rot;
+        b.Position = go.Position + Vector3.Transform(comLocal, rot);
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        rb.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
+        written = Vector3.Zero;
+        writtenAngular = Vector3.Zero;
+        teleportSeen = rb.TeleportVersion;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            wheels[i].AngularSpeed = 0;
+            wheels[i].Grounded = false;
+        }
+        shiftTimer = 0;
+        switchTimer = 0;
+        upsideDownTimer = 0;
+        SteerState = 0;
+        SteerAngle = 0;
+        ForwardSpeed = 0;
+        if (Gear < 0) Gear = 1;
+    }
+
+    void Drive(VehicleWorld vw, RigidBody b, Rigidbody rb, float dt)
+    {
+        var t = owner.tuning;
+        float mass = MathF.Max(rb.mass, 1f);
+        Quaternion rot = b.Orientation;
+        Vector3 com = b.Position;
+        Vector3 v = b.Velocity;
+        Vector3 w = b.AngularVelocity;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        Up = up;
+
+        owner.ReadControls(out float gas, out float brake, out float handbrake, out float steerInput);
+
+        // Heading speed in the ground plane.
+        var flatFwd = new Vector3(fwd.X, 0, fwd.Z);
+        flatFwd = flatFwd.LengthSquared() > 1e-6f ? Vector3.Normalize(flatFwd) : Vector3.UnitZ;
+        float speed = Vector3.Dot(v, flatFwd);
+        ForwardSpeed = speed;
+
+        // Steering: follows the input at a limited rate; the lock shrinks with speed.
+        float rate = MathF.Abs(steerInput) < MathF.Abs(SteerState) || MathF.Sign(steerInput) != MathF.Sign(SteerState) ? t.steerCentreRate : t.steerTurnRate;
+        SteerState = MathUtil.MoveTowards(SteerState, Math.Clamp(steerInput, -1f, 1f), rate * dt);
+        float lockDeg = MathUtil.Lerp(t.maxSteerLow, t.maxSteerHigh, MathUtil.Clamp01(MathF.Abs(speed) / t.steerFadeSpeed));
+        SteerAngle = SteerState * lockDeg;
+
+        // Gearbox: brake held at a standstill selects reverse, gas held at a standstill selects drive.
+        bool wantReverse = Gear > 0 && brake > 0.1f && gas < 0.1f && handbrake < 0.1f && speed < 0.8f;
+        bool wantForward = Gear < 0 && gas > 0.1f && brake < 0.1f && speed > -0.8f;
+        if (wantReverse || wantForward)
+        {
+            switchTimer += dt;
+            if (switchTimer >= 0.2f)
+            {
+                Gear = wantReverse ? -1 : 1;
+                switchTimer = 0;
+                shiftTimer = 0;
+            }
+        }
+        else switchTimer = 0;
+
+        float accel = Gear > 0 ? gas : brake;
+        float brakePedal = MathF.Max(Gear > 0 ? brake : gas, handbrake);
+        if (wantReverse || wantForward) accel = 0;
+
+        float radius = wheels.Length > 0 ? wheels[0].Radius : owner.wheelRadius;
+        float ratio = Gear > 0 ? t.gearRatios[Math.Clamp(Gear - 1, 0, t.gearRatios.Length - 1)] : t.reverseRatio;
+        float wheelRpm = MathF.Abs(speed) / radius * 60f / MathF.Tau;
+        float rpmFromWheels = wheelRpm * ratio * t.finalDrive;
+
+        if (shiftTimer > 0) shiftTimer -= dt;
+        else if (Gear > 0)
+        {
+            if (rpmFromWheels > t.upshiftRpm && Gear < t.gearRatios.Length && accel > 0.05f)
+            {
+                Gear++;
+                shiftTimer = t.shiftTime;
+            }
+            else if (rpmFromWheels < t.downshiftRpm && Gear > 1)
+            {
+                Gear--;
+                shiftTimer = t.shiftTime * 0.5f;
+            }
+            ratio = t.gearRatios[Gear - 1];
+            rpmFromWheels = wheelRpm * ratio * t.finalDrive;
+        }
+
+        // The clutch slips in the lowest gears, so the engine can pull away from rest.
+        float rpm = rpmFromWheels;
+        if (Gear == 1 || Gear < 0) rpm = MathF.Max(rpm, t.idleRpm + accel * (t.launchRpm - t.idleRpm));
+        rpm = Math.Clamp(rpm, t.idleRpm, t.maxRpm);
+        Rpm = rpm;
+
+        float driveForce = 0;
+        if (shiftTimer <= 0 && accel > 0)
+        {
+            float limit = Gear > 0 ? t.topSpeed : t.topReverseSpeed;
+            float fade = MathUtil.Clamp01((limit - MathF.Abs(speed)) / 2f);
+            driveForce = t.TorqueAt(rpm) * accel * fade * ratio * t.finalDrive * t.drivetrainEfficiency / radius;
+            if (Gear < 0) driveForce = -driveForce;
+        }
+
+        // Suspension: every ray first, from one shared state.
+        float perWheelMass = mass / MathF.Max(1, wheels.Length);
+        float omega = MathF.Tau * t.suspensionHz;
+        float k = perWheelMass * omega * omega;
+        float droop = Gravity / (omega * omega);
+        float c = 2f * t.suspensionDamping * MathF.Sqrt(k * perWheelMass);
+        float travel = droop + t.bumpTravel;
+        int grounded = 0;
+        int driven = 0;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            ref var wh = ref wheels[i];
+            var origin = com + Vector3.Transform(wh.Hub - comLocal, rot) + up * (t.bumpTravel + RayHeadroom);
+            float reach = RayHeadroom + travel + wh.Radius;
+            if (vw.RayCast(origin, -up, reach, b, out var normal, out float dist) && normal.Y > 0.35f)
+            {
+                wh.Grounded = true;
+                wh.Compression = travel + wh.Radius - (dist - RayHeadroom);
+                wh.Contact = origin - up * dist;
+                wh.Normal = Vector3.Normalize(normal);
+                grounded++;
+                if (wh.Driven) driven++;
+            }
+            else
+            {
+                wh.Grounded = false;
+                wh.Compression = 0;
+            }
+            wh.Offset = MathF.Min(wh.Compression, travel) - droop;
+        }
+        GroundedWheels = grounded;
+
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            ref var wh = ref wheels[i];
+            if (!wh.Grounded) { wh.Load = 0; continue; }
+            float x = wh.Compression;
+            float f = k * x;
+            if (x > travel) f += 6f * k * (x - travel);
+            if (wh.Opposite >= 0) f += t.antiRoll * k * (x - wheels[wh.Opposite].Compression);
+            var pv = v + Vector3.Cross(w, wh.Contact - com);
+            f -= c * Vector3.Dot(pv, up);
+            wh.Load = MathF.Max(0, f);
+        }
+
+        // Tyres: forces from the same state, then every impulse at once.
+        Span<Vector3> impulses = stackalloc Vector3[wheels.Length];
+        Span<Vector3> points = stackalloc Vector3[wheels.Length];
+        bool holding = accel < 0.05f && MathF.Abs(speed) < 1.0f;
+        // The tyres answer the motion this step's gravity is about to add too; otherwise a truck parked on a
+        // slope would creep down it a little every step.
+        var vt = v - new Vector3(0, Gravity * dt, 0);
+        float share = grounded > 0 ? mass / grounded : mass;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            ref var wh = ref wheels[i];
+            impulses[i] = Vector3.Zero;
+            points[i] = wh.Contact;
+            if (!wh.Grounded)
+            {
+                wh.AngularSpeed *= MathF.Exp(-1.5f * dt);
+                continue;
+            }
+            var n = wh.Normal;
+            var heading = fwd;
+            if (wh.Steered) heading = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathUtil.Deg2Rad));
+            var wf = heading - n * Vector3.Dot(heading, n);
+            wf = wf.LengthSquared() > 1e-8f ? Vector3.Normalize(wf) : fwd;
+            var ws = Vector3.Cross(n, wf);
+            var pv = vt + Vector3.Cross(w, wh.Contact - com);
+            float vLong = Vector3.Dot(pv, wf);
+            float vLat = Vector3.Dot(pv, ws);
+            wh.AngularSpeed = vLong / wh.Radius;
+
+            float cancel = share / dt;
+            float fLat = -vLat * cancel * t.lateralStiffness;
+            float fLong = wh.Driven && driven > 0 ? driveForce / driven : 0;
+            float resist = brakePedal * t.brakeDeceleration * share;
+            if (accel < 0.05f) resist += t.coastDeceleration * share;
+            if (holding) resist = MathF.Max(resist, Gravity * share);
+            fLong -= MathF.Sign(vLong) * MathF.Min(resist, MathF.Abs(vLong) * cancel);
+
+            float limit = t.grip * wh.Load;
+            float total = MathF.Sqrt(fLong * fLong + fLat * fLat);
+            if (total > limit && total > 0)
+            {
+                float s = limit / total;
+                fLong *= s;
+                fLat *= s;
+            }
+            // Tyre forces act nearer the centre of mass than the road, which keeps a heavy truck on its wheels.
+            float lever = Vector3.Dot(com - wh.Contact, up);
+            points[i] = wh.Contact + up * (lever * (1f - t.rollMomentShare));
+            impulses[i] = (wf * fLong + ws * fLat) * dt;
+        }
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            ref var wh = ref wheels[i];
+            if (wh.Load > 0)
+            {
+                JVector j = up * (wh.Load * dt);
+                JVector p = wh.Contact;
+                b.ApplyImpulse(j, p);
+            }
+            if (impulses[i] != Vector3.Zero)
+            {
+                JVector j = impulses[i];
+                JVector p = points[i];
+                b.ApplyImpulse(j, p);
+            }
+        }
+
+        JVector fall = new Vector3(0, -Gravity * mass * dt, 0);
+        b.ApplyImpulse(fall);
+
+        if (holding && grounded > 0) Hold(b, mass, dt);
+
+        ApplyDrag(b, rb, dt);
+        KeepUpright(b, up, dt);
+    }
+
+    /// <summary>
+    /// Stopped with no gas, the tyres hold the truck where it stands, within their grip: whatever motion along
+    /// the ground is left after this step's forces goes, also where the wheels stand on different slopes.
+    /// </summary>
+    void Hold(RigidBody b, float mass, float dt)
+    {
+        var n = Vector3.Zero;
+        float load = 0;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            if (!wheels[i].Grounded) continue;
+            n += wheels[i].Normal;
+            load += wheels[i].Load;
+        }
+        if (n.LengthSquared() < 1e-6f) return;
+        n = Vector3.Normalize(n);
+        Vector3 v = b.Velocity;
+        var along = v - n * Vector3.Dot(v, n);
+        float len = along.Length();
+        if (len > 1e-7f)
+        {
+            float most = owner.tuning.grip * load * dt / mass;
+            b.Velocity = v - along * MathF.Min(1f, most / len);
+        }
+        Vector3 w = b.AngularVelocity;
+        b.AngularVelocity = w - n * Vector3.Dot(w, n);
+    }
+
+    /// <summary>The game's drag: horizontal speed decays at the drag's rate per second (and spin with it).</summary>
+    static void ApplyDrag(RigidBody b, Rigidbody rb, float dt)
+    {
+        float decay = MathF.Exp(-MathF.Max(0, rb.drag) * dt);
+        Vector3 v = b.Velocity;
+        b.Velocity = new Vector3(v.X * decay, v.Y, v.Z * decay);
+        Vector3 w = b.AngularVelocity;
+        float spin = MathF.Exp(-MathF.Max(0, rb.angularDrag) * dt);
+        float yaw = decay * spin;
+        b.AngularVelocity = new Vector3(w.X * spin, w.Y * yaw, w.Z * spin);
+    }
+
+    /// <summary>A truck left on its side or roof for a few seconds is set back on its wheels where it lies.</summary>
+    void KeepUpright(RigidBody b, Vector3 up, float dt)
+    {
+        Vector3 v = b.Velocity;
+        if (up.Y > 0.35f || v.Length() > 2f)
+        {
+            upsideDownTimer = 0;
+            return;
+        }
+        upsideDownTimer += dt;
+        if (upsideDownTimer < 3f) return;
+        upsideDownTimer = 0;
+        Quaternion rot = b.Orientation;
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        float yaw = MathF.Atan2(fwd.X, fwd.Z);
+        b.Orientation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        b.Position = (Vector3)b.Position + new Vector3(0, 1.5f, 0);
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+    }
+
+    public void AfterStep(float dt)
+    {
+        if (body is null || !owner.IsLive) return;
+        var rb = owner.Body;
+        Quaternion rot = body.Orientation;
+        rot = Quaternion.Normalize(rot);
+        Vector3 com = body.Position;
+        rb.WriteBack(com - Vector3.Transform(comLocal, rot), rot);
+        written = body.Velocity;
+        writtenAngular = body.AngularVelocity;
+        rb.velocity = written;
+        rb.angularVelocity = writtenAngular;
+        teleportSeen = rb.TeleportVersion;
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Drover.Engine;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Drover.Platform.Vehicle;
+
+/// <summary>
+/// The trucks' physics world, one per runtime, stepped with the runtime's physics steps. Every live solid box
+/// collider of the scene that is not part of a vehicle is a static body here (ground, roads, buildings, fences,
+/// barriers), kept in step with what is shown and where it stands.
+/// </summary>
+public sealed class VehicleWorld : IPhysicsStep
+{
+    readonly Runtime runtime;
+    readonly List<VehicleController> vehicles = new();
+    readonly List<StaticBox> statics = new();
+    readonly Dictionary<Collider, StaticBox> staticOf = new(ReferenceEqualityComparer.Instance);
+    readonly DynamicTree.RayCastFilterPre rayFilter;
+    RigidBody? rayIgnore;
+    int seenActivity = int.MinValue;
+    int seenColliders = -1;
+    int stepsSinceScan;
+    int stamp;
+
+    sealed class StaticBox
+    {
+        public required Collider Collider;
+        public required RigidBody Body;
+        public int PlacementVersion;
+        public Vector3 Size;
+        public int Stamp;
+    }
+
+    VehicleWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        World = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 2, AllowDeactivation = false };
+        rayFilter = proxy => proxy is RigidBodyShape s && s.RigidBody != rayIgnore && s.RigidBody.MotionType == MotionType.Static;
+        runtime.AddPhysicsStep(this);
+    }
+
+    public static VehicleWorld Of(Runtime runtime) => runtime.GetService(static r => new VehicleWorld(r));
+
+    internal World World { get; }
+
+    /// <summary>Vehicles on live objects, in the order they were shown.</summary>
+    public IReadOnlyList<VehicleController> Vehicles => vehicles;
+
+    /// <summary>The truck being driven: the first live one, or null when none is shown.</summary>
+    public VehicleController? Shown
+    {
+        get
+        {
+            for (int i = 0; i < vehicles.Count; i++) if (vehicles[i].IsLive) return vehicles[i];
+            return null;
+        }
+    }
+
+    /// <summary>How many scenery boxes the trucks can collide with now.</summary>
+    public int StaticBodyCount => statics.Count;
+
+    internal void Register(VehicleController v)
+    {
+        if (!vehicles.Contains(v)) vehicles.Add(v);
+    }
+
+    internal void Unregister(VehicleController v)
+    {
+        vehicles.Remove(v);
+        v.Physics.Release();
+    }
+
+    public void Step(float dt)
+    {
+        SyncStatics();
+        for (int i = 0; i < vehicles.Count; i++) vehicles[i].Physics.BeforeStep(this, dt);
+        World.Step(dt, false);
+        for (int i = 0; i < vehicles.Count; i++) vehicles[i].Physics.AfterStep(dt);
+    }
+
+    /// <summary>Nearest static surface along a ray (direction of unit length), ignoring one body.</summary>
+    internal bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, RigidBody? ignore, out Vector3 normal, out float distance)
+    {
+        rayIgnore = ignore;
+        bool hit = World.DynamicTree.RayCast(origin, direction, maxDistance, rayFilter, null, out _, out var n, out distance);
+        rayIgnore = null;
+        normal = n;
+        return hit;
+    }
+
+    // ----- scenery -----
+
+    void SyncStatics()
+    {
+        var colliders = runtime.Triggers.Colliders;
+        // A full pass when anything was shown, hidden or destroyed; now and then also for colliders switched off.
+        bool scan = runtime.ActivityVersion != seenActivity || colliders.Count != seenColliders || ++stepsSinceScan >= 25;
+        if (scan)
+        {
+            seenActivity = runtime.ActivityVersion;
+            seenColliders = colliders.Count;
+            stepsSinceScan = 0;
+            stamp++;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i] is not BoxCollider box || !IsScenery(box)) continue;
+                if (!staticOf.TryGetValue(box, out var s))
+                {
+                    s = CreateStatic(box);
+                    staticOf[box] = s;
+                    statics.Add(s);
+                }
+                s.Stamp = stamp;
+            }
+            for (int i = statics.Count - 1; i >= 0; i--)
+            {
+                var s = statics[i];
+                if (s.Stamp == stamp) continue;
+                World.Remove(s.Body);
+                staticOf.Remove(s.Collider);
+                statics[i] = statics[^1];
+                statics.RemoveAt(statics.Count - 1);
+            }
+        }
+        // Scenery that moves (a gate swinging open) takes its body along.
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var s = statics[i];
+            if (s.Collider.gameObject.PlacementVersion != s.PlacementVersion) Place(s);
+        }
+    }
+
+    static bool IsScenery(BoxCollider box) =>
+        !box.isTrigger && box.IsLive && box.gameObject.GetComponentInParent<Rigidbody>() is null;
+
+    StaticBox CreateStatic(BoxCollider box)
+    {
+        var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Friction = 0.6f;
+        body.Restitution = 0f;
+        var s = new StaticBox { Collider = box, Body = body, Size = new Vector3(-1) };
+        Place(s);
+        return s;
+    }
+
+    static void Place(StaticBox s)
+    {
+        var wb = s.Collider.WorldBox();
+        var size = Vector3.Max(wb.HalfExtents * 2, new Vector3(0.01f));
+        if (Vector3.DistanceSquared(size, s.Size) > 1e-8f)
+        {
+            if (s.Body.Shapes.Count > 0) s.Body.ClearShapes();
+            s.Body.AddShape(new BoxShape(size.X, size.Y, size.Z));
+            s.Size = size;
+        }
+        var basis = new Matrix4x4(
+            wb.AxisX.X, wb.AxisX.Y, wb.AxisX.Z, 0,
+            wb.AxisY.X, wb.AxisY.Y, wb.AxisY.Z, 0,
+            wb.AxisZ.X, wb.AxisZ.Y, wb.AxisZ.Z, 0,
+            0, 0, 0, 1);
+        s.Body.Orientation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+        s.Body.Position = wb.Center;
+        s.PlacementVersion = s.Collider.gameObject.PlacementVersion;
+    }
+}
