@@ -96,7 +96,7 @@ public static class GaradgeScene
         s.SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
         s.Fog = false;
 
-        var floorMat = new Material("GarageFloor", Color.White, MenuTextures.GarageFloor) { mainTextureScale = new Vector2(14, 14) };
+        var floorMat = new Material("GarageFloor", Color.Rgb(0xAEB8C6), MenuTextures.GarageFloor) { mainTextureScale = new Vector2(14, 14) };
         var wall = new Material("GarageWall", Color.Rgb(0xD9E1EA));
         var wallLow = new Material("GarageWallLow", Color.Rgb(0x3A86FF));
         var steel = new Material("Steel", Color.Rgb(0x8A94A6));
@@ -104,8 +104,9 @@ public static class GaradgeScene
         var red = new Material("Toolbox", Color.Rgb(0xE63946));
         var hazard = new Material("Hazard", Color.White, MenuTextures.Hazard) { mainTextureScale = new Vector2(24, 1) };
         var lamp = new Material("Lamp", Color.Rgb(0xFFF6D8)) { Unlit = true };
-        var beam = new Material("Beam", Color.Rgba(0xFFF2C4, 34)) { Unlit = true, Transparent = true };
+        var beam = new Material("Beam", Color.Rgba(0xFFF2C4, 18)) { Unlit = true, Transparent = true };
         var disc = new Material("Turntable", Color.Rgb(0x39404F));
+        var grooveMat = new Material("Groove", Color.Rgb(0x555E70));
         var ring = new Material("TurntableRing", Color.Rgb(0xFFC933)) { Unlit = true };
 
         var room = b.Create("Showroom");
@@ -153,7 +154,7 @@ public static class GaradgeScene
         MenuBackdrop.Prop(b, turner, "Disc", Primitives.Cylinder, disc, new Vector3(0, -0.15f, 0), new Vector3(10f, 0.3f, 10f));
         for (int i = 0; i < 8; i++)
         {
-            var spoke = MenuBackdrop.Prop(b, turner, $"Groove{i}", Primitives.Box, steel, new Vector3(0, 0.005f, 0), new Vector3(9.6f, 0.02f, 0.06f));
+            var spoke = MenuBackdrop.Prop(b, turner, $"Groove{i}", Primitives.Box, grooveMat, new Vector3(0, 0.005f, 0), new Vector3(9.6f, 0.02f, 0.06f));
             spoke.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 8);
         }
         turner.AddComponent<camround>();

@@ -21,23 +21,18 @@ public static class LevelScenes
     const float Gap = 24f;
     /// <summary>The grid sits right of centre so its lower-left tile stays clear of the rectangle banner.</summary>
     const float GridCentreX = 60f;
-    const float FirstRowY = 245f;
+    const float FirstRowY = 262f;
 
     /// <summary>Where the tile of level index k sits, from the top centre of the screen.</summary>
     public static Vector2 TilePosition(int k) =>
         new(GridCentreX + (k % Columns - (Columns - 1) / 2f) * (Tile + Gap), FirstRowY + k / Columns * (Tile + Gap));
 
-    static void Build(SceneBuilder b, LevelSelectionScreen screen, string subtitle, MenuView view, Color tileColor)
+    static void Build(SceneBuilder b, LevelSelectionScreen screen, string title, MenuView view, Color tileColor)
     {
         MenuBackdrop.Build(b, view);
-        var canvas = MenuKit.Screen(b, "SELECT LEVEL");
+        var canvas = MenuKit.Screen(b, title);
         MenuKit.Back(canvas, screen, nameof(LevelSelectionScreen.Back));
         screen.totalcoins = MenuKit.Coins(canvas);
-
-        var plate = UiKit.Element(canvas, "ModePlate", UiKit.TopCenter, new Vector2(GridCentreX, FirstRowY - Tile / 2 - 34), new Vector2(300, 40));
-        var pi = UiKit.Paint(plate, Color.Rgba(0x16324F, 210), ImageShape.Rounded, 16f);
-        pi.raycastTarget = false;
-        UiKit.Label(plate, "Text", subtitle, UiKit.Center, Vector2.Zero, new Vector2(290, 34), 24f, Palette.TextLight, bold: true);
 
         LevelTile(canvas, screen, 0, tileColor);
         var buttons = new GameObject[9];

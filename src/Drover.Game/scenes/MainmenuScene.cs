@@ -67,14 +67,14 @@ public static class MainmenuScene
 
     static void Settings(GameObject canvas, MainMenu menu)
     {
-        var (overlay, panel) = MenuKit.Dialog(canvas, "seting_panel", new Vector2(820, 500), "Settings", menu, nameof(MainMenu.setingclose));
+        var (overlay, panel) = MenuKit.Dialog(canvas, "seting_panel", new Vector2(820, 450), "Settings", menu, nameof(MainMenu.setingclose));
         menu.seting_panel = overlay;
 
-        UiKit.Label(panel, "SoundTitle", "SOUND", UiKit.TopLeft, new Vector2(150, 120), new Vector2(220, 40), 30f, Palette.Title, TextAlign.Left, bold: true);
-        MenuKit.IconLabelButton(panel, "SoundOn", "sound", "ON", UiKit.TopCenter, new Vector2(-10, 120), new Vector2(200, 72), menu, nameof(MainMenu.SoundOn), Palette.Grass.Scale(0.9f), 30f);
-        MenuKit.IconLabelButton(panel, "SoundOff", "mute", "OFF", UiKit.TopCenter, new Vector2(220, 120), new Vector2(200, 72), menu, nameof(MainMenu.SoundOff), Palette.Locked, 30f);
+        UiKit.Label(panel, "SoundTitle", "SOUND", UiKit.TopLeft, new Vector2(150, 105), new Vector2(220, 40), 30f, Palette.Title, TextAlign.Left, bold: true);
+        MenuKit.IconLabelButton(panel, "SoundOn", "sound", "ON", UiKit.TopCenter, new Vector2(-10, 105), new Vector2(200, 72), menu, nameof(MainMenu.SoundOn), Palette.Grass.Scale(0.9f), 30f);
+        MenuKit.IconLabelButton(panel, "SoundOff", "mute", "OFF", UiKit.TopCenter, new Vector2(220, 105), new Vector2(200, 72), menu, nameof(MainMenu.SoundOff), Palette.Locked, 30f);
 
-        UiKit.Label(panel, "ControlsTitle", "CONTROLS", UiKit.TopLeft, new Vector2(150, 210), new Vector2(220, 40), 30f, Palette.Title, TextAlign.Left, bold: true);
+        UiKit.Label(panel, "ControlsTitle", "CONTROLS", UiKit.TopLeft, new Vector2(150, 185), new Vector2(220, 40), 30f, Palette.Title, TextAlign.Left, bold: true);
         var bars = new GameObject[2];
         var choices = new (string name, string icon, string label, string op)[]
         {
@@ -86,11 +86,11 @@ public static class MainmenuScene
         {
             var (name, icon, label, op) = choices[i];
             var x = -230 + i * 230;
-            var tile = MenuKit.Card(panel, name, icon, label, "", UiKit.TopCenter, new Vector2(x, 320), new Vector2(200, 150), menu, op, Palette.Calm.Scale(0.95f));
+            var tile = MenuKit.Card(panel, name, icon, label, "", UiKit.TopCenter, new Vector2(x, 285), new Vector2(200, 140), menu, op, Palette.Calm.Scale(0.95f));
             if (i < bars.Length)
             {
                 // The selector bar under the chosen tile.
-                var bar = UiKit.Element(panel, $"SelectedBar{i}", UiKit.TopCenter, new Vector2(x, 412), new Vector2(180, 14));
+                var bar = UiKit.Element(panel, $"SelectedBar{i}", UiKit.TopCenter, new Vector2(x, 374), new Vector2(180, 14));
                 var img = UiKit.Paint(bar, Palette.Coin, ImageShape.Rounded, 7f);
                 img.raycastTarget = false;
                 bars[i] = bar;

@@ -14,7 +14,7 @@ public sealed record MenuView(Vector3 Eye, Vector3 Target, float FieldOfView = 5
 public static class MenuBackdrop
 {
     public static readonly MenuView MainMenu = new(new Vector3(0, 4.2f, -13.5f), new Vector3(0, 2.2f, 3f), 50f, ShowStand: true);
-    public static readonly MenuView Mode = new(new Vector3(-9f, 5.5f, -9f), new Vector3(1.5f, 1f, 6f), 50f);
+    public static readonly MenuView Mode = new(new Vector3(-7f, 3.2f, -8.5f), new Vector3(3f, 2.2f, 8f), 52f);
     public static readonly MenuView Levels = new(new Vector3(9f, 8.5f, -9f), new Vector3(-1f, 0.5f, 7f), 50f);
     public static readonly MenuView Levels2 = new(new Vector3(-12f, 7f, -5f), new Vector3(2f, 0.5f, 8f), 50f);
 
@@ -88,10 +88,10 @@ public static class MenuBackdrop
         Sheep(b, root, m, new Vector3(4.8f, 0, 7.5f), 140f);
 
         // Clouds on a sky card far behind, drifting slowly to the left.
-        var clouds = Prop(b, root, "Clouds", Primitives.Quad, m.Clouds, new Vector3(0, 24, 95), new Vector3(260, 1, 42));
+        var clouds = Prop(b, root, "Clouds", Primitives.Quad, m.Clouds, new Vector3(0, 24, 95), new Vector3(560, 1, 42));
         clouds.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         clouds.AddComponent<Animationtexture>().Animationspeed = new Vector2(-0.006f, 0);
-        var clouds2 = Prop(b, root, "CloudsNear", Primitives.Quad, m.CloudsNear, new Vector3(0, 17, 80), new Vector3(220, 1, 26));
+        var clouds2 = Prop(b, root, "CloudsNear", Primitives.Quad, m.CloudsNear, new Vector3(0, 17, 80), new Vector3(480, 1, 26));
         clouds2.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         clouds2.AddComponent<Animationtexture>().Animationspeed = new Vector2(-0.011f, 0);
 
@@ -267,8 +267,8 @@ public static class MenuBackdrop
         public readonly Material CowWhite = new("CowWhite", Color.Rgb(0xF4F1EA));
         public readonly Material Pink = new("Pink", Color.Rgb(0xF2A7A7));
         public readonly Material Wool = new("Wool", Color.Rgb(0xF7F4EC));
-        public readonly Material Clouds = new("Clouds", Color.White, MenuTextures.Clouds) { Unlit = true, Transparent = true, mainTextureScale = new Vector2(3, 1) };
-        public readonly Material CloudsNear = new("CloudsNear", Color.Rgba(0xFFFFFF, 200), MenuTextures.Clouds) { Unlit = true, Transparent = true, mainTextureScale = new Vector2(2, 1), mainTextureOffset = new Vector2(0.37f, 0) };
+        public readonly Material Clouds = new("Clouds", Color.White, MenuTextures.Clouds) { Unlit = true, Transparent = true, mainTextureScale = new Vector2(6, 1) };
+        public readonly Material CloudsNear = new("CloudsNear", Color.Rgba(0xFFFFFF, 200), MenuTextures.Clouds) { Unlit = true, Transparent = true, mainTextureScale = new Vector2(4, 1), mainTextureOffset = new Vector2(0.37f, 0) };
         public readonly Material Stand = new("Stand", Color.Rgb(0x3B4254));
         public readonly Material StandRim = new("StandRim", Color.Rgb(0xFFC933)) { Unlit = false };
         public readonly Material TruckCab = new("MenuTruckCab", Color.Rgb(0xFF8C1A));

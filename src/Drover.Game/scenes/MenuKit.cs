@@ -16,18 +16,17 @@ public static class MenuKit
     /// <summary>Centre line of the top row (back, title, coins), just under the banner.</summary>
     public const float TopRowY = 140f;
 
-    /// <summary>A screen canvas with its title; 3D shows behind it.</summary>
-    public static GameObject Screen(SceneBuilder b, string title, string subtitle = "")
+    /// <summary>A screen canvas with its title on a plate; 3D shows behind it.</summary>
+    public static GameObject Screen(SceneBuilder b, string title)
     {
         var canvas = UiKit.Canvas(b, "Canvas");
-        // A soft shade behind the top row keeps the title readable over a bright sky.
-        var shade = UiKit.Element(canvas, "TopShade", UiKit.TopCenter, new Vector2(0, BannerBottom + 46), new Vector2(2600, 110));
-        var img = UiKit.Paint(shade, Color.Rgba(0x0B1220, 70), ImageShape.Rect);
+        var plate = UiKit.Element(canvas, "TitlePlate", UiKit.TopCenter, new Vector2(0, TopRowY), new Vector2(MathF.Max(420, title.Length * 36 + 90), 80));
+        var img = UiKit.Paint(plate, Color.Rgba(0x16324F, 215), ImageShape.Rounded, 26f);
+        img.borderColor = Palette.PanelEdge;
+        img.borderWidth = 4f;
         img.raycastTarget = false;
-        var t = UiKit.Label(canvas, "Title", title, UiKit.TopCenter, new Vector2(0, TopRowY), new Vector2(640, 76), 56f, Palette.Title, bold: true);
+        var t = UiKit.Label(plate, "Title", title, UiKit.Center, new Vector2(0, -2), new Vector2(plate.GetComponent<UiRect>()!.Size.X - 40, 70), 50f, Palette.Title, bold: true);
         t.shadow = true;
-        if (subtitle.Length > 0)
-            UiKit.Label(canvas, "Subtitle", subtitle, UiKit.TopCenter, new Vector2(0, TopRowY + 50), new Vector2(700, 34), 24f, Palette.TextLight, bold: true);
         return canvas;
     }
 
@@ -66,7 +65,7 @@ public static class MenuKit
     public static GameObject LoadingPanel(GameObject parent, string name, float seconds, string tip)
     {
         var overlay = UiKit.Fill(parent, name);
-        UiKit.Paint(overlay, Color.Rgba(0x0E2A47, 245), ImageShape.Rect);
+        UiKit.Paint(overlay, Color.Rgb(0x123A5E), ImageShape.Rect);
         var truck = UiKit.Element(overlay, "Truck", UiKit.Center, new Vector2(0, -120), new Vector2(150, 120));
         var ti = UiKit.Paint(truck, Palette.Primary, ImageShape.Icon);
         ti.icon = "truck";
@@ -96,7 +95,7 @@ public static class MenuKit
     /// A lock that covers its whole button: a dark veil with a padlock. With a handler it takes the
     /// pointer itself (the level locks); without one, clicks pass to the button under it.
     /// </summary>
-    public static GameObject LockCover(GameObject button, float padlockSize, Behaviour? target = null, string? operation = null, string caption = "")
+    public static GameObject LockCover(GameObject button, float padlockSize, Behaviour? target = null, string? operation = null, string caption = "", Vector2? padlockAt = null)
     {
         var cover = UiKit.Fill(button, "Lock");
         var veil = UiKit.Paint(cover, Color.Rgba(0x0B1220, 178), ImageShape.Rounded, 18f);
@@ -107,7 +106,7 @@ public static class MenuKit
             cover.AddComponent<Button>().Bind(target, operation);
         }
         else veil.raycastTarget = false;
-        var padlock = UiKit.Element(cover, "Padlock", UiKit.Center, new Vector2(0, caption.Length > 0 ? -padlockSize * 0.18f : 0), new Vector2(padlockSize, padlockSize));
+        var padlock = UiKit.Element(cover, "Padlock", UiKit.Center, padlockAt ?? new Vector2(0, caption.Length > 0 ? -padlockSize * 0.18f : 0), new Vector2(padlockSize, padlockSize));
         UiKit.Paint(padlock, Palette.Coin, ImageShape.Lock).raycastTarget = false;
         if (caption.Length > 0)
         {

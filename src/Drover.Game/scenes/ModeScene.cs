@@ -24,7 +24,7 @@ public static class ModeScene
         var driving = MenuKit.Card(canvas, "mode2btn", "truck", "FARM MISSIONS", "Pick a truck in the garage", UiKit.Center, new Vector2(-235, -20), size,
             mode, nameof(Mode.driving), Palette.Primary, firstChild: card =>
             {
-                var cover = MenuKit.LockCover(card, 96);
+                var cover = MenuKit.LockCover(card, 100, padlockAt: new Vector2(140, -50));
                 var tag = UiKit.Element(cover, "Tag", UiKit.TopCenter, new Vector2(0, 0), new Vector2(330, 44));
                 var ti = UiKit.Paint(tag, Palette.Danger, ImageShape.Rounded, 18f);
                 ti.borderColor = Palette.TextLight;

@@ -17,7 +17,7 @@ public sealed class GarageTests
     [Fact]
     public void Left_and_Right_step_with_wrap_around_through_the_shared_trucks()
     {
-        var game = new TestGame();
+        var game = SceneFixture.Game();
         game.Load("Garadge");
         var g = game.Script<Vehicalselection>();
         int n = TruckCatalog.Count;
@@ -61,7 +61,7 @@ public sealed class GarageTests
     [Fact]
     public void Every_opening_shows_the_first_truck_and_marks_only_the_first_vehicle()
     {
-        var game = new TestGame();
+        var game = SceneFixture.Game();
         game.Load("Garadge");
         game.Press(nameof(Vehicalselection.Right));
         game.Press(nameof(Vehicalselection.Right));
@@ -80,7 +80,7 @@ public sealed class GarageTests
     [Fact]
     public void The_coin_label_is_refreshed_on_opening_and_on_every_step()
     {
-        var game = new TestGame();
+        var game = SceneFixture.Game();
         game.Prefs.SetInt("TotalCash", 300);
         game.Load("Garadge");
         var g = game.Script<Vehicalselection>();
@@ -98,7 +98,7 @@ public sealed class GarageTests
     [Fact]
     public void Paints_change_the_two_materials_that_every_truck_is_drawn_with()
     {
-        var game = new TestGame();
+        var game = SceneFixture.Game();
         game.Load("Garadge");
         var g = game.Script<Vehicalselection>();
         Assert.True(g.truckTex.Length >= 3 && g.backbodytex.Length >= 3);
@@ -128,7 +128,7 @@ public sealed class GarageTests
     [Fact]
     public void The_trucks_stand_on_a_turntable_that_turns_by_dragging()
     {
-        var game = new TestGame();
+        var game = SceneFixture.Game();
         game.Load("Garadge");
         var g = game.Script<Vehicalselection>();
         var table = g.Vehicle[0].Parent!;
@@ -143,7 +143,7 @@ public sealed class GarageTests
     {
         foreach (var op in new[] { nameof(Vehicalselection.SelectVehicle), nameof(Vehicalselection.CarrierMode) })
         {
-            var game = new TestGame();
+            var game = SceneFixture.Game();
             game.Load("Garadge");
             game.Press(nameof(Vehicalselection.Left));
             int chosen = Vehicalselection._index;
@@ -156,7 +156,7 @@ public sealed class GarageTests
     [Fact]
     public void Back_and_Esc_return_to_the_main_menu()
     {
-        var game = new TestGame();
+        var game = SceneFixture.Game();
         game.Load("Garadge");
         game.Press(nameof(Vehicalselection.Back));
         game.Frame();

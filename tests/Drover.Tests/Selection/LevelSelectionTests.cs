@@ -1,4 +1,5 @@
 using Drover.Engine;
+using Drover.Game.Ads;
 using Drover.Game.Scenes;
 using Drover.Game.Selection;
 
@@ -21,9 +22,12 @@ public sealed class LevelSelectionTests
 
     static LevelSelectionScreen Screen(TestGame game) => game.Script<LevelSelectionScreen>();
 
+    static List<string> AdRequests(TestGame game) =>
+        AdsRequestLog.Of(game.Runtime).Take().Where(op => op is nameof(AdsManager.showAdmobInterstitial) or nameof(AdsManager.ShowAdmobRewardedVideoAd)).ToList();
+
     static TestGame Open(Twin twin, bool online = true, Action<IPreferenceStore>? before = null)
     {
-        var game = new TestGame(online: online);
+        var game = SceneFixture.Game(online: online);
         before?.Invoke(game.Prefs);
         game.Load(twin.Scene);
         return game;
@@ -69,7 +73,9 @@ public sealed class LevelSelectionTests
         for (int n = 2; n <= 10; n++)
         {
             var game = Open(twin);
+            AdRequests(game);
             game.Press($"Level{n}");
+            Assert.Equal(new[] { nameof(AdsManager.ShowAdmobRewardedVideoAd) }, AdRequests(game));
             var screen = Screen(game);
             Assert.False(screen.LevelButton[n - 2].GetChild(0).ActiveSelf);
             Assert.Equal(1, game.Prefs.GetInt(twin.UnlockKey + n));
@@ -91,7 +97,9 @@ public sealed class LevelSelectionTests
     {
         var game = Open(twin, online: false);
         var screen = Screen(game);
+        AdRequests(game);
         game.Press("Level3");
+        Assert.Empty(AdRequests(game));
         Assert.True(screen.internetpanel.ActiveSelf);
         Assert.True(screen.LevelButton[1].GetChild(0).ActiveSelf);
         Assert.False(game.Prefs.HasKey(twin.UnlockKey + 3));
@@ -108,9 +116,11 @@ public sealed class LevelSelectionTests
         var game = Open(twin, before: p => p.SetInt(twin.UnlockKey + 7, 1));
         var screen = Screen(game);
         Assert.False(screen.LevelButton[5].GetChild(0).ActiveSelf);
+        AdRequests(game);
         screen.CallByName("Level7");
         game.Runtime.Device.InternetReachable = false;
         screen.CallByName("Level7");
+        Assert.Empty(AdRequests(game));
         Assert.False(screen.internetpanel.ActiveSelf);
         Assert.Equal(1, game.Prefs.GetInt(twin.UnlockKey + 7));
     }
@@ -124,6 +134,7 @@ public sealed class LevelSelectionTests
         var scene = game.Runtime.Scenes.Active;
         int loads = 0;
         game.Runtime.Scenes.Loaded += s => { if (s.Name == twin.Gameplay) loads++; };
+        AdRequests(game);
 
         game.Press(nameof(LevelSelectionScreen.SelectLevel), 0);
         Assert.True(screen.loading_p.ActiveSelf);
@@ -133,6 +144,7 @@ public sealed class LevelSelectionTests
         game.Run(1.0);
         screen.SelectLevel(3);
         Assert.Equal(3, twin.LevelNo);
+        Assert.Equal(new[] { nameof(AdsManager.showAdmobInterstitial), nameof(AdsManager.showAdmobInterstitial) }, AdRequests(game));
 
         game.Run(3.0);
         Assert.Same(scene, game.Runtime.Scenes.Active);
@@ -175,7 +187,7 @@ public sealed class LevelSelectionTests
     [Fact]
     public void Esc_during_the_loading_pause_does_not_leave_the_game_silent()
     {
-        var game = new TestGame();
+        var game = SceneFixture.Game();
         game.Load("Level");
         game.Press(nameof(LevelSelectionScreen.SelectLevel), 0);
         game.Runtime.Input.SetKey(Key.Escape, true);
@@ -188,7 +200,7 @@ public sealed class LevelSelectionTests
     {
         var store = new MemoryPreferenceStore();
         prefs(store);
-        var game = new TestGame(boot: false, prefs: store);
+        var game = SceneFixture.Game(boot: false, prefs: store);
         game.Runtime.Scenes.Register(new[]
         {
             new SceneDefinition(SceneFixture.Name, b =>

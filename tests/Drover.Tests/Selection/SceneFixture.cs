@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Drover.Engine;
+using Drover.Game.Ads;
 
 namespace Drover.Tests;
 
@@ -7,9 +9,26 @@ public static class SceneFixture
 {
     public const string Name = "Fixture";
 
+#pragma warning disable CA2255 // the test assembly is the one place that resets the game's statics
+    // The screens' ad requests go to the ad manager of the game under test, never one left by an earlier test.
+    [ModuleInitializer]
+    internal static void RegisterReset() => TestGame.ExtraResets.Add(AdsManager.ResetStatics);
+#pragma warning restore CA2255
+
+    /// <summary>
+    /// A booted game whose ad network never fills: the screens' ad requests are recorded, and no ad
+    /// covers the screen under test.
+    /// </summary>
+    public static TestGame Game(int memoryMb = 4096, bool online = true, bool boot = true, IPreferenceStore? prefs = null)
+    {
+        var options = new Drover.Game.GameOptions();
+        options.Set("ads-fill", "0");
+        return new TestGame(memoryMb, online, boot, prefs, options: options);
+    }
+
     public static TestGame Open(Action<SceneBuilder> build, int memoryMb = 4096, bool online = true)
     {
-        var game = new TestGame(memoryMb, online, boot: false);
+        var game = Game(memoryMb, online, boot: false);
         game.Runtime.Scenes.Register(new[] { new SceneDefinition(Name, build) });
         game.Load(Name);
         return game;

@@ -1,4 +1,6 @@
 using Drover.Engine;
+using Drover.Game.Ads;
+using Drover.Game.Scenes;
 using Drover.Game.Shell;
 using Drover.Platform.Vehicle;
 
@@ -9,7 +11,7 @@ public sealed class MainMenuTests
     /// <summary>The menu after its opening pause, ready for presses.</summary>
     static (TestGame game, MainMenu menu) Open(int memoryMb = 4096, bool online = true, Action<IPreferenceStore>? before = null)
     {
-        var game = new TestGame(memoryMb, online);
+        var game = SceneFixture.Game(memoryMb, online);
         before?.Invoke(game.Prefs);
         game.Load("Mainmenu");
         game.Run(5.1);
@@ -18,6 +20,10 @@ public sealed class MainMenuTests
     }
 
     static int Cash(TestGame game) => game.Prefs.GetInt("TotalCash");
+
+    /// <summary>The screen-facing ad requests made since the last look.</summary>
+    static List<string> AdRequests(TestGame game) =>
+        AdsRequestLog.Of(game.Runtime).Take().Where(op => op is nameof(AdsManager.showAdmobInterstitial) or nameof(AdsManager.ShowAdmobRewardedVideoAd) or nameof(AdsManager.showAdmobAdpativeBannerTop)).ToList();
 
     [Fact]
     public void Seven_claims_pay_the_ladder_and_the_eighth_starts_it_again()
@@ -95,8 +101,10 @@ public sealed class MainMenuTests
     public void The_doubler_pays_500_on_the_call_online_and_nothing_offline(bool online, int paid, string? line)
     {
         var (game, _) = Open(online: online, before: p => p.SetInt("TotalCash", 25));
+        AdRequests(game);
         game.Press(nameof(MainMenu.coinsdouble));
         Assert.Equal(25 + paid, Cash(game));
+        Assert.Equal(online ? new[] { nameof(AdsManager.ShowAdmobRewardedVideoAd) } : Array.Empty<string>(), AdRequests(game));
         Assert.Equal(line is null ? Array.Empty<string>() : new[] { line }, game.TakeLog());
         game.Press(nameof(MainMenu.coinsdouble));
         Assert.Equal(25 + 2 * paid, Cash(game));
@@ -119,26 +127,46 @@ public sealed class MainMenuTests
     }
 
     [Theory]
-    [InlineData(2050)]
-    [InlineData(2051)]
-    public void The_opening_pause_covers_the_menu_for_five_seconds(int memoryMb)
+    [InlineData(2050, false)]
+    [InlineData(2051, true)]
+    public void The_opening_pause_covers_the_menu_for_five_seconds_with_an_interstitial_above_2050_MB(int memoryMb, bool interstitial)
     {
-        var game = new TestGame(memoryMb);
+        var game = SceneFixture.Game(memoryMb);
+        AdRequests(game);
         game.Load("Mainmenu");
         var menu = game.Script<MainMenu>();
         Assert.True(menu.adloadingpanel.ActiveSelf);
+        Assert.Equal(new[] { nameof(AdsManager.showAdmobAdpativeBannerTop) }, AdRequests(game));
         Assert.Throws<InvalidOperationException>(() => game.Press(nameof(MainMenu.play)));
-        game.Run(4.95);
+        game.Run(2.95);
+        Assert.Empty(AdRequests(game));
+        game.Run(0.1);
+        Assert.Equal(interstitial ? new[] { nameof(AdsManager.showAdmobInterstitial) } : Array.Empty<string>(), AdRequests(game));
+        game.Run(1.9);
         Assert.True(menu.adloadingpanel.ActiveSelf);
         game.Run(0.1);
         Assert.False(menu.adloadingpanel.ActiveSelf);
-        game.Press(nameof(MainMenu.play));
+        Assert.Empty(AdRequests(game));
+    }
+
+    [Fact]
+    public void The_menu_works_without_an_ad_manager()
+    {
+        var game = SceneFixture.Game(boot: false);
+        game.Runtime.Scenes.Register(SceneCatalog.All);
+        game.Load("Mainmenu");
+        Assert.Null(AdsManager.instance);
+        game.Run(5.1);
+        game.Press(nameof(MainMenu.coinsdouble));
+        game.Press(nameof(MainMenu.Dailyreward));
+        Assert.Equal(550, Cash(game));
+        Assert.DoesNotContain(game.TakeLog(), l => l.StartsWith("error", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_menu_starts_time_again_and_keeps_the_screen_awake()
     {
-        var game = new TestGame();
+        var game = SceneFixture.Game();
         game.Runtime.Time.timeScale = 0;
         game.Load("Mainmenu");
         Assert.Equal(1f, game.Runtime.Time.timeScale);
