@@ -39,7 +39,7 @@ public sealed class VehicleController : Behaviour
     public AudioSource? engineSound { get; set; }
 
     /// <summary>Current speed in km/h, for the speedometer.</summary>
-    public float SpeedKmh { get; internal set; }
+    public float SpeedKmh => Body.Speed * 3.6f;
 
     /// <summary>Engine revs, for the engine sound and the rev counter.</summary>
     public float EngineRpm { get; internal set; }
@@ -130,7 +130,6 @@ public sealed class VehicleController : Behaviour
         if (canControl && input.GetKeyDown(Key.H)) HornPressed?.Invoke();
 
         float dt = Time.deltaTime;
-        SpeedKmh = Body.Speed * 3.6f;
         Gear = Physics.Gear;
         float rpm = Physics.HasBody ? Physics.Rpm : tuning.idleRpm;
         EngineRpm = EngineRpm <= 0 ? rpm : MathUtil.Lerp(EngineRpm, rpm, MathUtil.Damp(9f, dt));

@@ -267,6 +267,9 @@ sealed class VehiclePhysics
         else switchTimer = 0;
 
         float accel = Gear > 0 ? gas : brake;
+        // A heavy drag is the game stopping the truck: the engine gives way to it, so no gas held by the
+        // player keeps it crawling (full pull up to drag 2, none from drag 10).
+        accel *= MathUtil.Clamp01((10f - rb.drag) / 8f);
         float brakePedal = MathF.Max(Gear > 0 ? brake : gas, handbrake);
         if (wantReverse || wantForward) accel = 0;
 
