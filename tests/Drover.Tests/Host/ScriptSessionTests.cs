@@ -24,7 +24,8 @@ public sealed class ScriptSessionTests : IDisposable
     public void The_splash_script_reaches_the_privacy_panel_and_the_main_menu_the_same_way_every_run()
     {
         const string script = """
-            # the splash, then the menu
+            # a start after the consent form was answered: the splash, then the menu
+            ads consent not-required
             start
             wait 5.3
             dump
@@ -76,7 +77,7 @@ public sealed class ScriptSessionTests : IDisposable
         Assert.Equal(1, code); // a scene object cannot be set from a script
         Assert.Empty(dumps);
 
-        (code, dumps, _) = Play("pref TotalCash 1200\nstart\nwait 5.2\npress privacy\ndump\n");
+        (code, dumps, _) = Play("pref TotalCash 1200\nstart\nwait 3\nconsent agree\nwait 2.2\npress privacy\ndump\n");
         Assert.Equal(0, code);
         var d = dumps.Single();
         Assert.Equal(1200, d.GetProperty("prefs").GetProperty("TotalCash").GetInt32());
@@ -106,7 +107,7 @@ public sealed class ScriptSessionTests : IDisposable
     {
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.db"), new string('x', 5000));
-        var (code, dumps, errors) = Play("start\nwait 5.3\npress Accept\nwait 0.2\ndump\n");
+        var (code, dumps, errors) = Play("start\nwait 3\nconsent agree\nwait 2.3\npress Accept\nwait 0.2\ndump\n");
         Assert.Equal(0, code);
         Assert.Equal("Mainmenu", dumps.Single().GetProperty("scene").GetString());
         Assert.Contains("error: the preference store", errors);

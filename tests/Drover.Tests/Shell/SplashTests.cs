@@ -5,12 +5,20 @@ namespace Drover.Tests.Shell;
 
 public sealed class SplashTests
 {
+    /// <summary>A start on which the consent service needs no form (a later start, or a region without one).</summary>
+    public static Drover.Game.GameOptions NoConsentForm()
+    {
+        var o = new Drover.Game.GameOptions();
+        o.Set("consent", "not-required");
+        return o;
+    }
+
     [Fact]
     public void The_privacy_panel_shows_five_seconds_after_every_start_and_accept_opens_build_index_1()
     {
         for (int start = 0; start < 2; start++)
         {
-            var game = new TestGame();
+            var game = new TestGame(options: NoConsentForm());
             Assert.Equal("Splash", game.SceneName);
             var panel = game.Script<Splash>().privacypanel;
             game.Run(4.95);
@@ -43,7 +51,7 @@ public sealed class AnalyticsStartTests : IDisposable
     {
         for (int i = 0; i < 2; i++)
         {
-            var game = new TestGame(dataDirectory: dir);
+            var game = new TestGame(dataDirectory: dir, options: SplashTests.NoConsentForm());
             game.Run(0.5);
             Assert.Contains("info: Dependicies Found", game.TakeLog());
             Assert.Equal(new[] { "Game_Started" }, Drover.Platform.Analytics.AnalyticsService.Of(game.Runtime).TakeSent());
@@ -65,7 +73,7 @@ public sealed class AnalyticsStartTests : IDisposable
         Directory.CreateDirectory(dir);
         // A folder where the events file should be makes the file unwritable.
         Directory.CreateDirectory(Path.Combine(dir, Drover.Platform.Analytics.AnalyticsService.EventsFileName));
-        var game = new TestGame(dataDirectory: dir);
+        var game = new TestGame(dataDirectory: dir, options: SplashTests.NoConsentForm());
         game.Run(1);
         var log = game.TakeLog();
         Assert.Single(log, l => l.StartsWith("error: Could not resolve all analytics dependencies", StringComparison.Ordinal));
