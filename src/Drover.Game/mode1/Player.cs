@@ -2,6 +2,7 @@ using Drover.Engine;
 using Drover.Game.Ads;
 using Drover.Game.Selection;
 using Drover.Platform.Motion;
+using Drover.Platform.Vehicle;
 
 namespace Drover.Game.Mode1;
 
@@ -23,6 +24,19 @@ public sealed partial class Player : Behaviour
     Rigidbody Body => gameObject.GetComponent<Rigidbody>()!;
 
     void SetDrag(float value) => Body.drag = value;
+
+    // The truck's horn key sounds the scene's horn, as the horn button does.
+    protected override void OnEnable()
+    {
+        if (gameObject.GetComponent<VehicleController>() is { } controller) controller.HornPressed += Honk;
+    }
+
+    protected override void OnDisable()
+    {
+        if (gameObject.GetComponent<VehicleController>() is { } controller) controller.HornPressed -= Honk;
+    }
+
+    void Honk() => manager.Horn();
 
     protected override void OnTriggerEnter(Collider other)
     {

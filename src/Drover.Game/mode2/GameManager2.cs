@@ -1,4 +1,5 @@
 using Drover.Engine;
+using Drover.Game.Mode1;
 using Drover.Game.Selection;
 
 namespace Drover.Game.Mode2;
@@ -7,6 +8,22 @@ namespace Drover.Game.Mode2;
 public sealed class GameManager2 : Behaviour
 {
     public GameObject[] levels = Array.Empty<GameObject>();
+    public GameObject completepanel = null!;
+    public GameObject pause_p = null!;
+    public GameObject fail_p = null!;
+    public GameObject adloadingpanel = null!;
+    public Text levelcoins = null!;
+    public Text totalcoins = null!;
+    public Text failtotalcoins = null!;
+    public AudioSource[] allsounds = Array.Empty<AudioSource>();
+
+    /// <summary>Mode two's differences from mode one.</summary>
+    static readonly GameplayTwin twin = new(static () => LevelSelection2.LevelNo, static n => LevelSelection2.LevelNo = n, "Level2", "Level2", HornSound: 12);
+
+    GameplayOutcomes? outcomes;
+
+    GameplayOutcomes Outcomes => outcomes ??= new GameplayOutcomes(this, twin,
+        () => new OutcomeParts(levels, completepanel, pause_p, fail_p, adloadingpanel, levelcoins, totalcoins, failtotalcoins, allsounds));
 
     protected override void Start()
     {
@@ -16,19 +33,12 @@ public sealed class GameManager2 : Behaviour
         Application.NeverSleep = true;
     }
 
-    public void next()
-    {
-        if (LevelSelection2.LevelNo >= levels.Length - 1) { Scenes.LoadScene("Level2"); return; }
-        LevelSelection2.LevelNo++;
-        Scenes.LoadScene(Scenes.Active!.BuildIndex);
-    }
-
-    public void restart() => Scenes.LoadScene(Scenes.Active!.BuildIndex);
-
-    public void home()
-    {
-        Time.timeScale = 0;
-        Scenes.LoadScene("Mainmenu");
-        Listener.Volume = 1;
-    }
+    public void complete() => Outcomes.complete();
+    public void fail() => Outcomes.fail();
+    public void Pause() => Outcomes.Pause();
+    public void resume() => Outcomes.resume();
+    public void next() => Outcomes.next();
+    public void restart() => Outcomes.restart();
+    public void Horn() => Outcomes.Horn();
+    public void home() => Outcomes.home();
 }

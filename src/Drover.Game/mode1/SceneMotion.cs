@@ -1,0 +1,174 @@
+using System.Numerics;
+using Drover.Engine;
+
+namespace Drover.Game.Mode1;
+
+/// <summary>Finds the one truck of a set that the level shows.</summary>
+static class ShownTruck
+{
+    public static GameObject? Of(GameObject[] trucks)
+    {
+        for (int i = 0; i < trucks.Length; i++) if (trucks[i] is { ActiveInHierarchy: true } t) return t;
+        return null;
+    }
+}
+
+/// <summary>
+/// A 3D arrow that floats over the shown truck's cab and points the way to the first of its targets that the
+/// level shows; with no target left it hides its model.
+/// </summary>
+public sealed class GuideArrow : Behaviour
+{
+    public GameObject[] trucks = Array.Empty<GameObject>();
+    public GameObject[] targets = Array.Empty<GameObject>();
+    public float height = 6.2f;
+    /// <summary>The child that draws the arrow.</summary>
+    public MeshRenderer model = null!;
+    float yaw;
+    bool placed;
+
+    protected override void OnEnable() => placed = false;
+
+    protected override void LateUpdate()
+    {
+        var truck = ShownTruck.Of(trucks);
+        GameObject? target = null;
+        for (int i = 0; i < targets.Length; i++)
+            if (targets[i] is { ActiveInHierarchy: true, IsDestroyed: false, DestroyPending: false } t) { target = t; break; }
+        model.enabled = truck is not null && target is not null;
+        if (truck is null || target is null) return;
+
+        var to = target.Position - truck.Position;
+        to.Y = 0;
+        float want = to.LengthSquared() > 0.01f ? MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg : yaw;
+        float t01 = placed ? MathUtil.Damp(8f, Time.deltaTime) : 1f;
+        yaw += DeltaAngle(yaw, want) * t01;
+        placed = true;
+        float bob = MathF.Sin(Time.time * 3f) * 0.25f;
+        gameObject.Position = truck.Position + truck.Forward * 1.5f + new Vector3(0, height + bob, 0);
+        gameObject.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+    }
+
+    static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180) d -= 360;
+        if (d < -180) d += 360;
+        return d;
+    }
+}
+
+/// <summary>Bobs its object up and down and turns it slowly: markers and floating signs.</summary>
+public sealed class Hover : Behaviour
+{
+    public float amplitude = 0.35f;
+    public float spin = 60f;
+    Vector3 home;
+    bool homed;
+
+    protected override void OnEnable()
+    {
+        if (!homed) { home = gameObject.LocalPosition; homed = true; }
+    }
+
+    protected override void Update()
+    {
+        gameObject.LocalPosition = home + new Vector3(0, MathF.Sin(Time.time * 2.4f) * amplitude, 0);
+        if (spin != 0) gameObject.RotateAroundUp(spin * Time.deltaTime);
+    }
+}
+
+/// <summary>Moves its object to the first of its anchors that the level shows: one object serving several levels.</summary>
+public sealed class AnchorFollower : Behaviour
+{
+    public GameObject[] anchors = Array.Empty<GameObject>();
+
+    protected override void OnEnable() => Follow();
+    protected override void LateUpdate() => Follow();
+
+    void Follow()
+    {
+        for (int i = 0; i < anchors.Length; i++)
+            if (anchors[i] is { ActiveInHierarchy: true } a)
+            {
+                if (gameObject.Position != a.Position) gameObject.Position = a.Position;
+                if (gameObject.Rotation != a.Rotation) gameObject.Rotation = a.Rotation;
+                return;
+            }
+    }
+}
+
+/// <summary>Keeps its object (a load of animals) on the back of the shown truck.</summary>
+public sealed class CargoRide : Behaviour
+{
+    public GameObject[] trucks = Array.Empty<GameObject>();
+    public Vector3 offset = new(0, 2.2f, -1.4f);
+
+    protected override void LateUpdate()
+    {
+        var truck = ShownTruck.Of(trucks);
+        if (truck is null) return;
+        gameObject.Position = Vector3.Transform(offset, truck.LocalToWorld);
+        gameObject.Rotation = truck.Rotation;
+    }
+}
+
+/// <summary>
+/// A burst of coloured pieces (its children) that flies up around the shown truck and flutters down, each time
+/// the object is shown.
+/// </summary>
+public sealed class Confetti : Behaviour
+{
+    public GameObject[] trucks = Array.Empty<GameObject>();
+    /// <summary>Upward launch speed, m/s; high bursts make fireworks, low ones a fountain.</summary>
+    public float launch = 11f;
+    public float spread = 5f;
+    public float height = 2f;
+    public float seconds = 4.5f;
+    Vector3[] velocity = Array.Empty<Vector3>();
+    Vector3[] spinAxis = Array.Empty<Vector3>();
+    float age;
+
+    protected override void OnEnable()
+    {
+        int n = gameObject.ChildCount;
+        if (velocity.Length != n) { velocity = new Vector3[n]; spinAxis = new Vector3[n]; }
+        var truck = ShownTruck.Of(trucks);
+        if (truck is not null) gameObject.Position = truck.Position + new Vector3(0, height, 0);
+        var rng = new Random(1234 + n);
+        for (int i = 0; i < n; i++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau;
+            float r = spread * (0.3f + 0.7f * (float)rng.NextDouble());
+            velocity[i] = new Vector3(MathF.Cos(a) * r, launch * (0.6f + 0.5f * (float)rng.NextDouble()), MathF.Sin(a) * r);
+            spinAxis[i] = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble(), (float)rng.NextDouble() - 0.5f) + new Vector3(0.01f, 0, 0));
+            var c = gameObject.GetChild(i);
+            c.LocalPosition = Vector3.Zero;
+            c.SetActive(true);
+        }
+        age = 0;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        age += dt;
+        for (int i = 0; i < velocity.Length; i++)
+        {
+            var c = gameObject.GetChild(i);
+            if (!c.ActiveSelf) continue;
+            // Light pieces: gravity, strong air drag, and a flutter from side to side.
+            velocity[i] += new Vector3(MathF.Sin(age * 6f + i) * 2f, -9.8f, MathF.Cos(age * 5f + i) * 2f) * dt;
+            velocity[i] *= 1f - MathF.Min(1f, 1.6f * dt);
+            c.LocalPosition += velocity[i] * dt;
+            c.LocalRotation = Quaternion.Normalize(c.LocalRotation * Quaternion.CreateFromAxisAngle(spinAxis[i], 9f * dt));
+            if (age > seconds || c.Position.Y < 0.05f) c.SetActive(false);
+        }
+    }
+}
+
+/// <summary>Closes the panel it sits on (the instruction cards' OK button).</summary>
+public sealed class PanelCloser : Behaviour
+{
+    public void close() => gameObject.SetActive(false);
+}

@@ -1,0 +1,278 @@
+using System.Runtime.CompilerServices;
+using System.Numerics;
+using Drover.Engine;
+
+namespace Drover.Game.Scenes;
+
+/// <summary>Builds a low-poly model from the shared primitives, each part placed, sized and coloured, into one mesh.</summary>
+public sealed class ModelBuilder
+{
+    readonly List<Vector3> v = new();
+    readonly List<Vector3> n = new();
+    readonly List<Vector2> uv = new();
+    readonly List<Color> c = new();
+    readonly List<ushort> t = new();
+
+    public int VertexCount => v.Count;
+
+    /// <summary>Adds a primitive transformed by the matrix (scale, then rotation, then translation) in one colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public ModelBuilder Add(Mesh part, Matrix4x4 transform, Color color)
+    {
+        if (v.Count + part.vertexCount > ushort.MaxValue) throw new InvalidOperationException("model too large for one mesh");
+        var basis = transform;
+        basis.Translation = Vector3.Zero;
+        Matrix4x4.Invert(basis, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        ushort start = (ushort)v.Count;
+        var verts = part.VertexSpan;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            v.Add(Vector3.Transform(verts[i], transform));
+            var nn = Vector3.TransformNormal(part.Normals[i], normalMatrix);
+            n.Add(nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY);
+            uv.Add(i < part.Uv.Length ? part.Uv[i] : Vector2.Zero);
+            c.Add(part.Colors is { } pc && i < pc.Length ? Tint(pc[i], color) : color);
+        }
+        // A mirroring transform turns faces inside out; swap their winding back.
+        bool flip = transform.GetDeterminant() < 0;
+        var tris = part.Triangles;
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            t.Add((ushort)(start + tris[i]));
+            t.Add((ushort)(start + (flip ? tris[i + 2] : tris[i + 1])));
+            t.Add((ushort)(start + (flip ? tris[i + 1] : tris[i + 2])));
+        }
+        return this;
+    }
+
+    static Color Tint(Color a, Color b) => new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
+    /// <summary>A part at a place with a size and an optional yaw (degrees), in one colour.</summary>
+    public ModelBuilder Part(Mesh part, Vector3 position, Vector3 size, Color color, float yawDegrees = 0, float pitchDegrees = 0, float rollDegrees = 0) =>
+        Add(part, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(yawDegrees * MathUtil.Deg2Rad, pitchDegrees * MathUtil.Deg2Rad, rollDegrees * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(position), color);
+
+    public ModelBuilder Box(Vector3 position, Vector3 size, Color color, float yaw = 0, float pitch = 0, float roll = 0) => Part(Primitives.Box, position, size, color, yaw, pitch, roll);
+
+    /// <summary>A flat quad, facing up, for ground marks and shadows.</summary>
+    public ModelBuilder Flat(Vector3 position, Vector2 size, Color color, float yaw = 0) => Part(Primitives.Quad, position, new Vector3(size.X, 1, size.Y), color, yaw);
+
+    public Mesh Build(string name)
+    {
+        var m = Mesh.Build(name, v.ToArray(), n.ToArray(), uv.ToArray(), t.ToArray(), c.ToArray());
+        return m;
+    }
+
+    /// <summary>A ribbon of quads between two polylines of equal length, for roads and shoulders (u across, v along in metres).</summary>
+    public static Mesh Ribbon(string name, IReadOnlyList<Vector3> left, IReadOnlyList<Vector3> right, IReadOnlyList<float> along, float vPerMetre)
+    {
+        int count = left.Count;
+        var v = new Vector3[count * 2];
+        var n = new Vector3[count * 2];
+        var uv = new Vector2[count * 2];
+        for (int i = 0; i < count; i++)
+        {
+            v[i * 2] = left[i];
+            v[i * 2 + 1] = right[i];
+            n[i * 2] = n[i * 2 + 1] = Vector3.UnitY;
+            uv[i * 2] = new Vector2(0, along[i] * vPerMetre);
+            uv[i * 2 + 1] = new Vector2(1, along[i] * vPerMetre);
+        }
+        var t = new List<ushort>();
+        for (int i = 0; i + 1 < count; i++)
+        {
+            ushort a = (ushort)(i * 2), b = (ushort)(i * 2 + 1), c2 = (ushort)(i * 2 + 2), d = (ushort)(i * 2 + 3);
+            AddUp(t, v, a, c2, b);
+            AddUp(t, v, b, c2, d);
+        }
+        return Mesh.Build(name, v, n, uv, t.ToArray());
+    }
+
+    static void AddUp(List<ushort> t, Vector3[] v, ushort a, ushort b, ushort c)
+    {
+        var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        t.Add(a);
+        if (face.Y >= 0) { t.Add(b); t.Add(c); }
+        else { t.Add(c); t.Add(b); }
+    }
+}
+
+/// <summary>
+/// Merges many small models into a few meshes, one for each 40 m square of ground, so a field of trees costs a
+/// handful of draws; each square is drawn only when the camera is near it.
+/// </summary>
+public sealed class SceneryBatch
+{
+    public const float Cell = 40f;
+
+    // Levels are built by the same code with the same seeds every time, so each batch's baked squares are made
+    // once per process and reused by every later build (meshes are never changed after baking).
+    static readonly Dictionary<string, (Vector3 at, Mesh mesh)[]> baked = new();
+
+    readonly Dictionary<(int x, int z), List<ModelBuilder>> cells = new();
+    readonly string name;
+    readonly (Vector3 at, Mesh mesh)[]? reused;
+
+    public SceneryBatch(string name)
+    {
+        this.name = name;
+        lock (baked) reused = baked.GetValueOrDefault(name);
+    }
+
+    public void Add(Mesh model, Vector3 position, float yawDegrees = 0, float scale = 1)
+    {
+        if (reused is not null) return;
+        Add(model, position, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yawDegrees * MathUtil.Deg2Rad));
+    }
+
+    /// <summary>Adds a model turned and sized by <paramref name="shape"/> (no translation), standing at the position.</summary>
+    public void Add(Mesh model, Vector3 position, Matrix4x4 shape)
+    {
+        if (reused is not null) return;
+        var key = ((int)MathF.Floor(position.X / Cell), (int)MathF.Floor(position.Z / Cell));
+        if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<ModelBuilder> { new() };
+        // A crowded square spills into a second mesh.
+        if (list[^1].VertexCount + model.vertexCount > ushort.MaxValue - 8) list.Add(new ModelBuilder());
+        list[^1].Add(model, shape * Matrix4x4.CreateTranslation(position - CellCentre(key)), Color.White);
+    }
+
+    static Vector3 CellCentre((int x, int z) key) => new((key.x + 0.5f) * Cell, 0, (key.z + 0.5f) * Cell);
+
+    /// <summary>Makes one object for each square (and spill) under the parent.</summary>
+    public void Build(SceneBuilder b, GameObject parent, Material material)
+    {
+        var pieces = reused;
+        if (pieces is null)
+        {
+            var made = new List<(Vector3, Mesh)>();
+            foreach (var (key, list) in cells)
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i].VertexCount > 0) made.Add((CellCentre(key), list[i].Build($"{name}_{key.x}_{key.z}_{i}")));
+            pieces = made.ToArray();
+            lock (baked) baked[name] = pieces;
+            cells.Clear();
+        }
+        foreach (var (at, mesh) in pieces)
+        {
+            var go = b.Create(mesh.Name, parent);
+            go.Position = at;
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMesh = mesh;
+            r.sharedMaterial = material;
+        }
+    }
+}
+
+/// <summary>A road's centre line: a smooth curve through control points, sampled every metre or so.</summary>
+public sealed class Course
+{
+    readonly List<Vector3> points = new();
+    readonly List<float> along = new();
+
+    public Course(Vector3 origin, float width, params Vector2[] controls)
+    {
+        Width = width;
+        Origin = origin;
+        for (int i = 0; i + 1 < controls.Length; i++)
+        {
+            var p0 = controls[Math.Max(0, i - 1)];
+            var p1 = controls[i];
+            var p2 = controls[i + 1];
+            var p3 = controls[Math.Min(controls.Length - 1, i + 2)];
+            int steps = Math.Max(2, (int)(Vector2.Distance(p1, p2) / 1.5f));
+            for (int s = 0; s < steps; s++)
+            {
+                float u = s / (float)steps;
+                var p = CatmullRom(p0, p1, p2, p3, u);
+                Append(origin + new Vector3(p.X, 0, p.Y));
+            }
+        }
+        var last = controls[^1];
+        Append(origin + new Vector3(last.X, 0, last.Y));
+    }
+
+    void Append(Vector3 p)
+    {
+        if (points.Count > 0 && Vector3.Distance(points[^1], p) < 0.05f) return;
+        along.Add(points.Count == 0 ? 0 : along[^1] + Vector3.Distance(points[^1], p));
+        points.Add(p);
+    }
+
+    static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2 * p1 + (-p0 + p2) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (-p0 + 3 * p1 - 3 * p2 + p3) * t3);
+    }
+
+    public Vector3 Origin { get; }
+    public float Width { get; }
+    public float Length => along[^1];
+    public IReadOnlyList<Vector3> Points => points;
+    public IReadOnlyList<float> Along => along;
+
+    int IndexAt(float s)
+    {
+        s = Math.Clamp(s, 0, Length);
+        int lo = 0, hi = along.Count - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) / 2;
+            if (along[mid] <= s) lo = mid; else hi = mid;
+        }
+        return lo;
+    }
+
+    public Vector3 PointAt(float s)
+    {
+        s = Math.Clamp(s, 0, Length);
+        int i = IndexAt(s);
+        if (i + 1 >= points.Count) return points[^1];
+        float seg = along[i + 1] - along[i];
+        return Vector3.Lerp(points[i], points[i + 1], seg > 0 ? (s - along[i]) / seg : 0);
+    }
+
+    public Vector3 ForwardAt(float s)
+    {
+        var a = PointAt(s - 2);
+        var b = PointAt(s + 2);
+        var d = b - a;
+        d.Y = 0;
+        return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.UnitZ;
+    }
+
+    /// <summary>To the driver's right.</summary>
+    public Vector3 RightAt(float s)
+    {
+        var f = ForwardAt(s);
+        return new Vector3(f.Z, 0, -f.X);
+    }
+
+    /// <summary>Heading in degrees (0 along +Z, 90 along +X).</summary>
+    public float YawAt(float s)
+    {
+        var f = ForwardAt(s);
+        return MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+    }
+
+    /// <summary>A point beside the road: <paramref name="side"/> metres to the right of the centre (negative: left).</summary>
+    public Vector3 Beside(float s, float side) => PointAt(s) + RightAt(s) * side;
+
+    /// <summary>Horizontal distance from a point to the centre line (measured to chords of a few metres).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float DistanceTo(Vector3 p)
+    {
+        const int stride = 4;
+        float best = float.MaxValue;
+        for (int i = 0; i < points.Count - 1; i += stride)
+        {
+            var a = points[i]; var b = points[Math.Min(points.Count - 1, i + stride)];
+            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+            var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+            float len2 = ab.LengthSquared();
+            float u = len2 > 0 ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0, 1) : 0;
+            float d = (ap - ab * u).LengthSquared();
+            if (d < best) best = d;
+        }
+        return MathF.Sqrt(best);
+    }
+}

@@ -1,0 +1,345 @@
+using System.Numerics;
+using Drover.Engine;
+
+namespace Drover.Game.Scenes;
+
+/// <summary>The world's colours: saturated and warm, the casual-game look.</summary>
+public static class WorldColors
+{
+    public static readonly Color Grass = Color.Rgb(0x86C953);
+    public static readonly Color GrassDark = Color.Rgb(0x5FA83B);
+    public static readonly Color Shadow = Color.Rgb(0x4E8A31);
+    public static readonly Color Leaf = Color.Rgb(0x4FAE3A);
+    public static readonly Color LeafLight = Color.Rgb(0x7BD14A);
+    public static readonly Color Pine = Color.Rgb(0x2E8B57);
+    public static readonly Color Trunk = Color.Rgb(0x8B5A2B);
+    public static readonly Color Wood = Color.Rgb(0xC68642);
+    public static readonly Color WoodDark = Color.Rgb(0x8E5B32);
+    public static readonly Color Fence = Color.Rgb(0xF2E6D0);
+    public static readonly Color BarnRed = Color.Rgb(0xC8372D);
+    public static readonly Color Roof = Color.Rgb(0x5A4A42);
+    public static readonly Color RoofRed = Color.Rgb(0xB0413E);
+    public static readonly Color Wall = Color.Rgb(0xF4E9D8);
+    public static readonly Color WallYellow = Color.Rgb(0xF6D57A);
+    public static readonly Color Window = Color.Rgb(0x7EC8E3);
+    public static readonly Color Door = Color.Rgb(0x6B4226);
+    public static readonly Color Stone = Color.Rgb(0xA7A9AC);
+    public static readonly Color StoneDark = Color.Rgb(0x7D8084);
+    public static readonly Color Sand = Color.Rgb(0xE8CF8E);
+    public static readonly Color Dirt = Color.Rgb(0xB98B5E);
+    public static readonly Color Hay = Color.Rgb(0xE9C46A);
+    public static readonly Color Water = Color.Rgb(0x3FA7E0);
+    public static readonly Color White = Color.Rgb(0xFAFAFA);
+    public static readonly Color Black = Color.Rgb(0x2B2B2B);
+    public static readonly Color Pink = Color.Rgb(0xF4A6A6);
+    public static readonly Color Orange = Color.Rgb(0xF08A24);
+    public static readonly Color Red = Color.Rgb(0xE63946);
+    public static readonly Color Yellow = Color.Rgb(0xFFD23F);
+    public static readonly Color Blue = Color.Rgb(0x3A86FF);
+    public static readonly Color Skin = Color.Rgb(0xF1C27D);
+    public static readonly Color Flower1 = Color.Rgb(0xFF6F91);
+    public static readonly Color Flower2 = Color.Rgb(0xFFE066);
+    public static readonly Color Flower3 = Color.Rgb(0xB388FF);
+}
+
+/// <summary>
+/// The world's low-poly models, each one mesh with vertex colours, made once per process (meshes are never
+/// changed after they are built, so every runtime can share them).
+/// </summary>
+public static class WorldModels
+{
+    static Mesh Make(string name, Action<ModelBuilder> build)
+    {
+        var b = new ModelBuilder();
+        build(b);
+        return b.Build(name);
+    }
+
+    static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    /// <summary>A faceted ball of 20 flat faces, unit size: foliage, rocks and bushes in the low-poly look.</summary>
+    public static readonly Mesh Gem = MakeGem();
+
+    static Mesh MakeGem()
+    {
+        float p = (1 + MathF.Sqrt(5)) / 2;
+        var corners = new[]
+        {
+            V(-1, p, 0), V(1, p, 0), V(-1, -p, 0), V(1, -p, 0), V(0, -1, p), V(0, 1, p),
+            V(0, -1, -p), V(0, 1, -p), V(p, 0, -1), V(p, 0, 1), V(-p, 0, -1), V(-p, 0, 1),
+        };
+        int[] faces = { 0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8, 3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1 };
+        var v = new Vector3[faces.Length];
+        var n = new Vector3[faces.Length];
+        var uv = new Vector2[faces.Length];
+        var t = new ushort[faces.Length];
+        for (int f = 0; f < faces.Length; f += 3)
+        {
+            var a = Vector3.Normalize(corners[faces[f]]) * 0.5f;
+            var b = Vector3.Normalize(corners[faces[f + 1]]) * 0.5f;
+            var c = Vector3.Normalize(corners[faces[f + 2]]) * 0.5f;
+            var normal = Vector3.Normalize(a + b + c);
+            bool outward = Vector3.Dot(Vector3.Cross(b - a, c - a), normal) >= 0;
+            v[f] = a; v[f + 1] = outward ? b : c; v[f + 2] = outward ? c : b;
+            n[f] = n[f + 1] = n[f + 2] = normal;
+            t[f] = (ushort)f; t[f + 1] = (ushort)(f + 1); t[f + 2] = (ushort)(f + 2);
+        }
+        return Mesh.Build("gem", v, n, uv, t);
+    }
+
+    // ----- plants and ground details -----
+
+    public static readonly Mesh RoundTree = Make("roundtree", m => m
+        .Flat(V(0, 0.03f, 0), new Vector2(4.6f, 4.6f), WorldColors.Shadow, 45)
+        .Part(Primitives.Hexagon, V(0, 1.4f, 0), V(0.6f, 2.8f, 0.6f), WorldColors.Trunk)
+        .Part(Gem, V(0, 3.6f, 0), V(3.4f, 3.0f, 3.4f), WorldColors.Leaf)
+        .Part(Gem, V(0.7f, 4.6f, 0.3f), V(2.2f, 2.0f, 2.2f), WorldColors.LeafLight)
+        .Part(Gem, V(-0.8f, 4.1f, -0.5f), V(2.0f, 1.8f, 2.0f), WorldColors.Leaf.Scale(0.92f)));
+
+    public static readonly Mesh PineTree = Make("pinetree", m => m
+        .Flat(V(0, 0.03f, 0), new Vector2(3.6f, 3.6f), WorldColors.Shadow, 45)
+        .Part(Primitives.Hexagon, V(0, 0.9f, 0), V(0.5f, 1.8f, 0.5f), WorldColors.Trunk)
+        .Part(Primitives.Cone, V(0, 2.6f, 0), V(3.2f, 2.6f, 3.2f), WorldColors.Pine)
+        .Part(Primitives.Cone, V(0, 4.0f, 0), V(2.5f, 2.2f, 2.5f), WorldColors.Pine.Scale(1.1f))
+        .Part(Primitives.Cone, V(0, 5.3f, 0), V(1.7f, 1.8f, 1.7f), WorldColors.Pine.Scale(1.2f)));
+
+    public static readonly Mesh Bush = Make("bush", m => m
+        .Part(Gem, V(0, 0.5f, 0), V(1.8f, 1.2f, 1.6f), WorldColors.Leaf)
+        .Part(Gem, V(0.6f, 0.7f, 0.2f), V(1.1f, 1.0f, 1.1f), WorldColors.LeafLight));
+
+    public static readonly Mesh Rock = Make("rock", m => m
+        .Part(Gem, V(0, 0.3f, 0), V(1.6f, 0.9f, 1.2f), WorldColors.Stone)
+        .Part(Gem, V(0.5f, 0.2f, 0.4f), V(0.8f, 0.6f, 0.7f), WorldColors.StoneDark));
+
+    public static readonly Mesh Flowers = Make("flowers", m =>
+    {
+        var colors = new[] { WorldColors.Flower1, WorldColors.Flower2, WorldColors.Flower3, WorldColors.White };
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * 1.6f;
+            var p = V(MathF.Cos(a) * 0.5f * (i % 2 + 1), 0.18f, MathF.Sin(a) * 0.5f * (i % 2 + 1));
+            m.Box(p, V(0.26f, 0.26f, 0.26f), colors[i % colors.Length], i * 20);
+        }
+    });
+
+    public static readonly Mesh GrassTuft = Make("grasstuft", m =>
+    {
+        for (int i = 0; i < 3; i++)
+            m.Box(V((i - 1) * 0.14f, 0.22f, (i % 2) * 0.1f), V(0.08f, 0.45f, 0.08f), WorldColors.GrassDark, i * 50, 0, (i - 1) * 14);
+    });
+
+    public static readonly Mesh HayBale = Make("haybale", m => m
+        .Part(Primitives.Cylinder, V(0, 0.7f, 0), V(1.4f, 1.6f, 1.4f), WorldColors.Hay, 0, 0, 90));
+
+    public static readonly Mesh Palm = Make("palm", m =>
+    {
+        m.Flat(V(0, 0.03f, 0), new Vector2(4, 4), WorldColors.Sand.Scale(0.8f), 45);
+        for (int i = 0; i < 6; i++)
+            m.Part(Primitives.Hexagon, V(i * 0.12f, 0.6f + i * 1.1f, 0), V(0.55f - i * 0.04f, 1.15f, 0.55f - i * 0.04f), i % 2 == 0 ? WorldColors.Trunk : WorldColors.WoodDark, 0, 0, -4);
+        for (int i = 0; i < 7; i++)
+            m.Box(V(0.7f + MathF.Cos(i * 0.9f) * 1.4f, 6.9f, MathF.Sin(i * 0.9f) * 1.4f), V(3.2f, 0.12f, 0.8f), WorldColors.Leaf, -i * 0.9f * MathUtil.Rad2Deg, 0, -18);
+        m.Part(Primitives.Sphere, V(0.7f, 6.7f, 0), V(0.7f, 0.7f, 0.7f), WorldColors.WoodDark);
+    });
+
+    public static readonly Mesh Cactus = Make("cactus", m => m
+        .Part(Primitives.Hexagon, V(0, 1.3f, 0), V(0.6f, 2.6f, 0.6f), WorldColors.Pine)
+        .Part(Primitives.Hexagon, V(0.55f, 1.2f, 0), V(0.35f, 0.3f, 0.35f), WorldColors.Pine, 0, 0, 90)
+        .Part(Primitives.Hexagon, V(0.7f, 1.7f, 0), V(0.35f, 1.0f, 0.35f), WorldColors.Pine)
+        .Part(Primitives.Hexagon, V(-0.5f, 1.6f, 0), V(0.3f, 0.8f, 0.3f), WorldColors.Pine));
+
+    // ----- fences -----
+
+    /// <summary>One 3 m span of wooden fence along +Z, post at the start.</summary>
+    public static readonly Mesh FenceSpan = Make("fencespan", m => m
+        .Box(V(0, 0.6f, 0), V(0.22f, 1.2f, 0.22f), WorldColors.Fence)
+        .Box(V(0, 0.85f, 1.5f), V(0.1f, 0.16f, 3.0f), WorldColors.Fence)
+        .Box(V(0, 0.45f, 1.5f), V(0.1f, 0.16f, 3.0f), WorldColors.Fence));
+
+    /// <summary>A red-and-white road barrier 3 m long along +Z.</summary>
+    public static readonly Mesh Barrier = Make("barrier", m =>
+    {
+        m.Box(V(0, 0.35f, 0), V(0.25f, 0.7f, 0.25f), WorldColors.StoneDark);
+        for (int i = 0; i < 4; i++)
+            m.Box(V(0, 0.75f, 0.375f + i * 0.75f), V(0.18f, 0.35f, 0.75f), i % 2 == 0 ? WorldColors.Red : WorldColors.White);
+    });
+
+    // ----- buildings -----
+
+    public static readonly Mesh Barn = Make("barn", m => m
+        .Flat(V(0, 0.03f, 0), new Vector2(13, 16), WorldColors.Shadow)
+        .Box(V(0, 3, 0), V(10, 6, 13), WorldColors.BarnRed)
+        .Part(Primitives.Prism, V(0, 7.6f, 0), V(13.6f, 3.2f, 11), WorldColors.Roof, 90)
+        .Box(V(0, 2.3f, 6.52f), V(4.2f, 4.6f, 0.1f), WorldColors.White)
+        .Box(V(0, 2.2f, 6.56f), V(3.6f, 4.2f, 0.1f), WorldColors.BarnRed.Scale(0.8f))
+        .Box(V(0, 2.2f, 6.6f), V(4.6f, 0.3f, 0.1f), WorldColors.White, 0, 0, 42)
+        .Box(V(0, 2.2f, 6.6f), V(4.6f, 0.3f, 0.1f), WorldColors.White, 0, 0, -42)
+        .Box(V(0, 5.6f, 6.55f), V(1.6f, 1.2f, 0.1f), WorldColors.White));
+
+    public static readonly Mesh Farmhouse = Make("farmhouse", m => m
+        .Flat(V(0, 0.03f, 0), new Vector2(11, 10), WorldColors.Shadow)
+        .Box(V(0, 0.3f, 0), V(8.6f, 0.6f, 7.6f), WorldColors.Stone)
+        .Box(V(0, 2.4f, 0), V(8, 4.2f, 7), WorldColors.Wall)
+        .Part(Primitives.Prism, V(0, 5.6f, 0), V(9, 2.4f, 8), WorldColors.RoofRed)
+        .Box(V(0, 1.7f, 3.52f), V(1.4f, 2.4f, 0.1f), WorldColors.Door)
+        .Box(V(-2.6f, 2.6f, 3.52f), V(1.4f, 1.2f, 0.1f), WorldColors.Window)
+        .Box(V(2.6f, 2.6f, 3.52f), V(1.4f, 1.2f, 0.1f), WorldColors.Window)
+        .Box(V(4.02f, 2.6f, 0), V(0.1f, 1.2f, 1.6f), WorldColors.Window)
+        .Box(V(-4.02f, 2.6f, 0), V(0.1f, 1.2f, 1.6f), WorldColors.Window)
+        .Box(V(2.4f, 6.2f, -1), V(0.9f, 2.2f, 0.9f), WorldColors.StoneDark));
+
+    public static readonly Mesh Silo = Make("silo", m => m
+        .Flat(V(0, 0.03f, 0), new Vector2(6, 6), WorldColors.Shadow, 45)
+        .Part(Primitives.Cylinder, V(0, 5, 0), V(4.2f, 10, 4.2f), WorldColors.Stone)
+        .Part(Primitives.Sphere, V(0, 10, 0), V(4.2f, 3, 4.2f), WorldColors.StoneDark)
+        .Part(Primitives.Cylinder, V(0, 3, 0), V(4.3f, 0.3f, 4.3f), WorldColors.StoneDark)
+        .Part(Primitives.Cylinder, V(0, 6.5f, 0), V(4.3f, 0.3f, 4.3f), WorldColors.StoneDark));
+
+    public static readonly Mesh Shed = Make("shed", m => m
+        .Flat(V(0, 0.03f, 0), new Vector2(8, 7), WorldColors.Shadow)
+        .Box(V(0, 1.6f, 0), V(6, 3.2f, 5), WorldColors.Wood)
+        .Part(Primitives.Prism, V(0, 3.9f, 0), V(6.8f, 1.4f, 5.8f), WorldColors.Roof)
+        .Box(V(0, 1.3f, 2.52f), V(2.2f, 2.6f, 0.1f), WorldColors.WoodDark));
+
+    /// <summary>A market stall: a counter, four poles and a striped canopy; open towards +Z.</summary>
+    public static Mesh Stall(Color stripe) => Make("stall", m =>
+    {
+        m.Flat(V(0, 0.03f, 0), new Vector2(4.8f, 4), WorldColors.Shadow);
+        m.Box(V(0, 0.55f, 0.9f), V(3.6f, 1.1f, 1.0f), WorldColors.Wood);
+        m.Box(V(0, 1.12f, 0.9f), V(3.8f, 0.08f, 1.2f), WorldColors.WoodDark);
+        foreach (var x in new[] { -1.8f, 1.8f })
+            foreach (var z in new[] { -1.3f, 1.4f })
+                m.Box(V(x, 1.4f, z), V(0.12f, 2.8f, 0.12f), WorldColors.WoodDark);
+        for (int i = 0; i < 6; i++)
+            m.Box(V(-1.65f + i * 0.66f, 2.9f, 0.05f), V(0.66f, 0.14f, 3.3f), i % 2 == 0 ? stripe : WorldColors.White, 0, -8);
+        // Goods on the counter.
+        var goods = new[] { WorldColors.Red, WorldColors.Yellow, WorldColors.Orange, WorldColors.LeafLight };
+        for (int i = 0; i < 5; i++) m.Part(Primitives.Sphere, V(-1.3f + i * 0.65f, 1.3f, 0.9f), V(0.42f, 0.32f, 0.42f), goods[i % goods.Length]);
+    });
+
+    /// <summary>A desert tent, open towards +Z.</summary>
+    public static Mesh Tent(Color cloth) => Make("tent", m => m
+        .Flat(V(0, 0.03f, 0), new Vector2(7, 7), WorldColors.Sand.Scale(0.82f))
+        .Part(Primitives.Prism, V(0, 1.6f, 0), V(5.4f, 3.2f, 5), cloth, 90)
+        .Box(V(0, 1.0f, 2.72f), V(1.2f, 1.8f, 0.05f), cloth.Scale(0.6f))
+        .Box(V(0, 3.4f, 0), V(0.12f, 0.6f, 0.12f), WorldColors.WoodDark));
+
+    public static readonly Mesh WaterTrough = Make("trough", m => m
+        .Box(V(0, 0.35f, 0), V(0.9f, 0.7f, 2.6f), WorldColors.WoodDark)
+        .Box(V(0, 0.66f, 0), V(0.7f, 0.06f, 2.4f), WorldColors.Water));
+
+    /// <summary>A pen: a 12 x 10 square of fence with an opening towards +Z.</summary>
+    public static readonly Mesh Pen = Make("pen", m =>
+    {
+        void Span(float x, float z, float yaw) => m.Add(FenceSpan, Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(x, 0, z), Color.White);
+        for (int i = 0; i < 4; i++) { Span(-6, -6 + i * 3, 0); Span(6, -6 + i * 3, 0); }
+        for (int i = 0; i < 4; i++) Span(-6 + i * 3, -6, 90);
+        Span(-6, 6, 90);
+        Span(3, 6, 90);
+        m.Flat(V(0, 0.02f, 0), new Vector2(12, 12), WorldColors.Dirt);
+    });
+
+    // ----- animals and people -----
+
+    /// <summary>A four-legged animal from boxes: body, neck, head, legs, tail; faces +Z.</summary>
+    static void Quadruped(ModelBuilder m, float length, float height, float girth, Color body, Color legs, Color head)
+    {
+        float legH = height * 0.45f;
+        m.Flat(V(0, 0.03f, 0), new Vector2(girth * 1.6f, length * 1.3f), WorldColors.Shadow);
+        m.Box(V(0, legH + girth * 0.45f, 0), V(girth, girth * 0.9f, length), body);
+        foreach (var x in new[] { -girth * 0.32f, girth * 0.32f })
+            foreach (var z in new[] { -length * 0.36f, length * 0.36f })
+                m.Box(V(x, legH / 2, z), V(girth * 0.2f, legH, girth * 0.2f), legs);
+        m.Box(V(0, legH + girth * 1.0f, length * 0.5f), V(girth * 0.35f, girth * 0.7f, girth * 0.35f), body, 0, -25);
+        m.Box(V(0, legH + girth * 1.35f, length * 0.62f), V(girth * 0.45f, girth * 0.45f, girth * 0.7f), head);
+        m.Box(V(0, legH + girth * 0.7f, -length * 0.52f), V(girth * 0.12f, girth * 0.45f, girth * 0.12f), body, 0, 25);
+    }
+
+    public static readonly Mesh Goat = Make("goat", m =>
+    {
+        Quadruped(m, 1.1f, 1.0f, 0.5f, WorldColors.White, WorldColors.Stone, WorldColors.White);
+        m.Box(V(-0.09f, 1.33f, 0.6f), V(0.05f, 0.28f, 0.05f), WorldColors.StoneDark, 0, -30);
+        m.Box(V(0.09f, 1.33f, 0.6f), V(0.05f, 0.28f, 0.05f), WorldColors.StoneDark, 0, -30);
+        m.Box(V(0, 0.82f, 0.85f), V(0.06f, 0.16f, 0.06f), WorldColors.Stone);
+    });
+
+    public static readonly Mesh BrownGoat = Make("browngoat", m =>
+    {
+        Quadruped(m, 1.1f, 1.0f, 0.5f, WorldColors.Wood, WorldColors.WoodDark, WorldColors.Wood);
+        m.Box(V(-0.09f, 1.33f, 0.6f), V(0.05f, 0.28f, 0.05f), WorldColors.StoneDark, 0, -30);
+        m.Box(V(0.09f, 1.33f, 0.6f), V(0.05f, 0.28f, 0.05f), WorldColors.StoneDark, 0, -30);
+    });
+
+    public static readonly Mesh Cow = Make("cow", m =>
+    {
+        Quadruped(m, 2.1f, 1.6f, 0.9f, WorldColors.White, WorldColors.White, WorldColors.White);
+        m.Box(V(0.46f, 1.2f, 0.2f), V(0.02f, 0.5f, 0.7f), WorldColors.Black);
+        m.Box(V(-0.46f, 1.1f, -0.4f), V(0.02f, 0.6f, 0.6f), WorldColors.Black);
+        m.Box(V(0, 1.53f, -0.2f), V(0.6f, 0.02f, 0.8f), WorldColors.Black);
+        m.Box(V(0, 1.85f, 1.62f), V(0.36f, 0.26f, 0.2f), WorldColors.Pink);
+        m.Box(V(0, 2.15f, 1.25f), V(0.7f, 0.08f, 0.08f), WorldColors.Fence);
+    });
+
+    public static readonly Mesh Deer = Make("deer", m =>
+    {
+        Quadruped(m, 1.4f, 1.6f, 0.55f, WorldColors.Orange.Scale(0.85f), WorldColors.WoodDark, WorldColors.Orange.Scale(0.85f));
+        foreach (var x in new[] { -0.12f, 0.12f })
+        {
+            m.Box(V(x * 1.3f, 1.95f, 0.85f), V(0.05f, 0.45f, 0.05f), WorldColors.Wood, 0, 0, x > 0 ? -20 : 20);
+            m.Box(V(x * 2.2f, 2.1f, 0.9f), V(0.04f, 0.25f, 0.04f), WorldColors.Wood, 0, 30, x > 0 ? -50 : 50);
+        }
+        m.Box(V(0, 0.95f, -0.73f), V(0.16f, 0.2f, 0.06f), WorldColors.White);
+    });
+
+    public static readonly Mesh Camel = Make("camel", m =>
+    {
+        Quadruped(m, 2.0f, 2.4f, 0.8f, WorldColors.Sand.Scale(0.9f), WorldColors.Sand.Scale(0.8f), WorldColors.Sand.Scale(0.9f));
+        m.Part(Primitives.Sphere, V(0, 2.0f, -0.1f), V(0.7f, 0.8f, 0.9f), WorldColors.Sand.Scale(0.85f));
+        m.Box(V(0, 2.0f, 1.05f), V(0.3f, 1.0f, 0.3f), WorldColors.Sand.Scale(0.9f), 0, 20);
+        m.Box(V(0, 2.5f, 1.35f), V(0.34f, 0.32f, 0.6f), WorldColors.Sand.Scale(0.9f));
+        m.Box(V(0, 1.7f, -0.1f), V(0.84f, 0.12f, 0.9f), WorldColors.Red);
+    });
+
+    public static readonly Mesh Chicken = Make("chicken", m => m
+        .Flat(V(0, 0.02f, 0), new Vector2(0.5f, 0.6f), WorldColors.Shadow)
+        .Box(V(0, 0.35f, 0), V(0.34f, 0.32f, 0.44f), WorldColors.White)
+        .Box(V(0, 0.56f, 0.16f), V(0.2f, 0.22f, 0.2f), WorldColors.White)
+        .Box(V(0, 0.7f, 0.16f), V(0.06f, 0.1f, 0.14f), WorldColors.Red)
+        .Box(V(0, 0.55f, 0.29f), V(0.07f, 0.06f, 0.08f), WorldColors.Orange)
+        .Box(V(0, 0.45f, -0.22f), V(0.24f, 0.2f, 0.1f), WorldColors.White, 0, 30)
+        .Box(V(-0.07f, 0.1f, 0), V(0.04f, 0.2f, 0.04f), WorldColors.Orange)
+        .Box(V(0.07f, 0.1f, 0), V(0.04f, 0.2f, 0.04f), WorldColors.Orange));
+
+    /// <summary>A person, 1.8 m, facing +Z.</summary>
+    public static Mesh Person(Color shirt, Color trousers) => Make("person", m => m
+        .Flat(V(0, 0.02f, 0), new Vector2(0.9f, 0.7f), WorldColors.Shadow)
+        .Box(V(-0.13f, 0.42f, 0), V(0.2f, 0.84f, 0.24f), trousers)
+        .Box(V(0.13f, 0.42f, 0), V(0.2f, 0.84f, 0.24f), trousers)
+        .Box(V(0, 1.16f, 0), V(0.56f, 0.66f, 0.32f), shirt)
+        .Box(V(-0.36f, 1.12f, 0), V(0.15f, 0.6f, 0.17f), shirt)
+        .Box(V(0.36f, 1.12f, 0), V(0.15f, 0.6f, 0.17f), shirt)
+        .Box(V(0, 1.62f, 0), V(0.34f, 0.34f, 0.32f), WorldColors.Skin)
+        .Box(V(0, 1.82f, 0), V(0.42f, 0.08f, 0.42f), WorldColors.Hay)
+        .Box(V(0, 1.9f, 0), V(0.26f, 0.12f, 0.26f), WorldColors.Hay));
+
+    // ----- markers -----
+
+    /// <summary>A flat chevron arrow pointing along +Z, 1 m long.</summary>
+    public static readonly Mesh Chevron = Make("chevron", m => m
+        .Box(V(0, 0, -0.15f), V(0.34f, 0.12f, 0.6f), Color.White)
+        .Box(V(-0.2f, 0, 0.22f), V(0.18f, 0.12f, 0.62f), Color.White, -45)
+        .Box(V(0.2f, 0, 0.22f), V(0.18f, 0.12f, 0.62f), Color.White, 45));
+
+    /// <summary>A helicopter facing +Z; child meshes are added by the scene for the rotor.</summary>
+    public static readonly Mesh HelicopterBody = Make("helicopter", m => m
+        .Part(Primitives.Sphere, V(0, 1.6f, 0.4f), V(2.6f, 2.4f, 4.2f), WorldColors.Yellow)
+        .Part(Primitives.Sphere, V(0, 1.9f, 1.6f), V(1.8f, 1.3f, 1.6f), WorldColors.Window)
+        .Box(V(0, 1.9f, -3.2f), V(0.5f, 0.6f, 4.2f), WorldColors.Yellow)
+        .Box(V(0, 2.6f, -5.1f), V(0.12f, 1.6f, 0.9f), WorldColors.Red)
+        .Box(V(-1.0f, 0.2f, 0.4f), V(0.14f, 0.14f, 3.8f), WorldColors.StoneDark)
+        .Box(V(1.0f, 0.2f, 0.4f), V(0.14f, 0.14f, 3.8f), WorldColors.StoneDark)
+        .Box(V(0, 2.95f, 0.3f), V(0.4f, 0.5f, 0.4f), WorldColors.StoneDark));
+
+    public static readonly Mesh Rotor = Make("rotor", m => m
+        .Box(V(0, 0, 0), V(9.5f, 0.08f, 0.4f), WorldColors.Black)
+        .Box(V(0, 0, 0), V(0.4f, 0.08f, 9.5f), WorldColors.Black));
+}
