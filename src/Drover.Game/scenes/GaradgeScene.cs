@@ -31,7 +31,7 @@ public static class GaradgeScene
         garage.totalCoins = MenuKit.Coins(canvas);
 
         // The truck's name and place in the list, under the title.
-        var plate = UiKit.Element(canvas, "NamePlate", UiKit.TopCenter, new Vector2(0, 214), new Vector2(380, 58));
+        var plate = UiKit.Element(canvas, "NamePlate", UiKit.TopCenter, new Vector2(0, 218), new Vector2(360, 52));
         var pi = UiKit.Paint(plate, Color.Rgba(0x16324F, 215), ImageShape.Rounded, 22f);
         pi.borderColor = Palette.PanelEdge;
         pi.borderWidth = 3f;
@@ -45,7 +45,7 @@ public static class GaradgeScene
 
         UiKit.IconButton(canvas, "LeftButton", "left", UiKit.MiddleLeft, new Vector2(120, -10), 110, garage, nameof(Vehicalselection.Left), color: Palette.Primary);
         UiKit.IconButton(canvas, "RightButton", "right", UiKit.MiddleRight, new Vector2(-120, -10), 110, garage, nameof(Vehicalselection.Right), color: Palette.Primary);
-        var hint = UiKit.Label(canvas, "DragHint", "Drag to turn the truck", UiKit.Center, new Vector2(0, 118), new Vector2(400, 30), 22f, Palette.TextLight, bold: true);
+        var hint = UiKit.Label(canvas, "DragHint", "Drag to turn the truck", UiKit.BottomCenter, new Vector2(0, -190), new Vector2(400, 30), 22f, Palette.TextLight, bold: true);
         hint.shadow = true;
 
         PaintShop(canvas, garage, cabPaints, backPaints);
@@ -112,9 +112,9 @@ public static class GaradgeScene
         var room = b.Create("Showroom");
         var camGo = b.Create("GarageCamera", room);
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 46f;
+        cam.fieldOfView = 44f;
         cam.farClipPlane = 120f;
-        var eye = new Vector3(0, 5.2f, -13.5f);
+        var eye = new Vector3(0, 5f, -13.2f);
         camGo.Position = eye;
         camGo.Rotation = MenuBackdrop.LookAt(eye, new Vector3(0, 1.2f, 0.5f));
 
