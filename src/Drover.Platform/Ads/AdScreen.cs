@@ -22,6 +22,7 @@ public sealed class AdScreen : Behaviour
     GameObject fullScreen = null!;
     GameObject consent = null!;
     Image hero = null!;
+    Image heroBase = null!;
     Text heroTitle = null!;
     Text heroFormat = null!;
     Text headline = null!;
@@ -29,6 +30,8 @@ public sealed class AdScreen : Behaviour
     GameObject closeButton = null!;
     GameObject continueButton = null!;
     GameObject countdown = null!;
+    GameObject progressTrack = null!;
+    Image progress = null!;
     Text countdownText = null!;
 
     FullScreenAd? opening;
@@ -64,6 +67,8 @@ public sealed class AdScreen : Behaviour
     {
         network.Deliver();
         if (Shown is null || !Shown.Rewarded || rewardGiven) return;
+        float length = network.RewardSeconds;
+        progress.fillAmount = length <= 0 ? 1 : Math.Clamp(1f - (float)(rewardAt - Time.RealClock) / length, 0f, 1f);
         int left = SecondsToReward;
         if (left != shownSeconds)
         {
@@ -72,6 +77,7 @@ public sealed class AdScreen : Behaviour
         }
         if (Time.RealClock + 1e-9 < rewardAt) return;
         rewardGiven = true;
+        progress.fillAmount = 1;
         countdownText.text = "Reward earned";
         closeButton.SetActive(true);
         var earned = rewardEarned;
@@ -118,7 +124,7 @@ public sealed class AdScreen : Behaviour
             "appopen" => (Color.Rgb(0xF29900), "App open", "Welcome back! This is a test app open ad."),
             _ => (Blue, "Interstitial", "This is a test interstitial ad."),
         };
-        hero.color = color;
+        hero.color = heroBase.color = color;
         heroFormat.text = name;
         headline.text = line;
         unitLine.text = "Ad unit " + ad.Unit;
@@ -126,6 +132,9 @@ public sealed class AdScreen : Behaviour
         continueButton.SetActive(appOpen);
         closeButton.SetActive(!appOpen && !ad.Rewarded);
         countdown.SetActive(ad.Rewarded);
+        progressTrack.SetActive(ad.Rewarded);
+        progress.color = color;
+        progress.fillAmount = 0;
         if (ad.Rewarded) countdownText.text = $"Reward in {SecondsToReward} s";
     }
 
@@ -220,14 +229,16 @@ public sealed class AdScreen : Behaviour
         float w = view.Size.SpansWidth ? ui.CanvasWidth : size.X;
         string shape = view.Size.Kind switch
         {
-            AdSizeKind.AnchoredAdaptive => $"adaptive {w:0}\u00D7{h:0}",
-            AdSizeKind.Smart => $"smart {w:0}\u00D7{h:0}",
-            _ => $"{size.X:0}\u00D7{h:0}",
+            AdSizeKind.AnchoredAdaptive => $"an adaptive {w:0}\u00D7{h:0}",
+            AdSizeKind.Smart => $"a smart {w:0}\u00D7{h:0}",
+            _ => $"a {size.X:0}\u00D7{h:0}",
         };
         float firstY = h >= 120 ? h * 0.68f : h * 0.4f;
         float secondY = h >= 120 ? h * 0.85f : h * 0.74f;
-        Label(box, "Line", $"This is a {shape} test ad.", new Vector2(0.5f, 0), new Vector2(0, firstY), new Vector2(MathF.Min(w, size.X) - 110, main * 1.3f), main, Ink, bold: true);
-        Label(box, "Unit", view.Unit, new Vector2(0.5f, 0), new Vector2(0, secondY), new Vector2(MathF.Min(w, size.X) - 110, main), main * 0.72f, Grey);
+        // Low banners keep their text clear of the badge on the left.
+        float textWidth = MathF.Min(w, size.X) - (h < 80 ? 120 : 24);
+        Label(box, "Line", $"This is {shape} test ad.", new Vector2(0.5f, 0), new Vector2(0, firstY), new Vector2(textWidth, main * 1.3f), main, Ink, bold: true);
+        Label(box, "Unit", view.Unit, new Vector2(0.5f, 0), new Vector2(0, secondY), new Vector2(textWidth, main), main * 0.72f, Grey);
         return box;
     }
 
@@ -237,10 +248,13 @@ public sealed class AdScreen : Behaviour
     {
         banners = Layer("Banners");
         fullScreen = Layer("FullScreen");
-        Paint(fullScreen, Color.Rgba(0x0A0E16, 240), ImageShape.Rect);
-        var card = Element(fullScreen, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(880, 500));
+        Paint(fullScreen, Color.Rgb(0x0A0E16), ImageShape.Rect);
+        var card = Element(fullScreen, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(880, 530));
         Paint(card, Color.White, ImageShape.Rounded, 18);
         var heroObject = Element(card, "Hero", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(880, 290), new Vector2(0.5f, 0));
+        // Square lower corners where the art meets the white part of the card.
+        var heroBaseObject = Element(card, "HeroBase", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(880, 40), new Vector2(0.5f, 0));
+        heroBase = Paint(heroBaseObject, Blue, ImageShape.Rect);
         hero = Paint(heroObject, Blue, ImageShape.Rounded, 18);
         heroTitle = Label(heroObject, "Title", "Test Ad", new Vector2(0.5f, 0.5f), new Vector2(0, -28), new Vector2(800, 90), 76, Color.White, bold: true);
         heroTitle.shadow = true;
@@ -250,7 +264,12 @@ public sealed class AdScreen : Behaviour
         Label(badge, "Text", "Test Ad", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116, 34), 20, Ink, bold: true);
         headline = Label(card, "Headline", "", new Vector2(0.5f, 0), new Vector2(0, 335), new Vector2(820, 44), 30, Ink, bold: true);
         unitLine = Label(card, "Unit", "", new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(820, 32), 22, Grey);
-        continueButton = TextButton(card, "ContinueButton", "Continue to app", new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(380, 72), Blue, nameof(ContinueToApp));
+        progressTrack = Element(card, "Progress", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(700, 14));
+        Paint(progressTrack, Edge, ImageShape.Rounded, 7);
+        var bar = progressTrack.CreateChild("Bar");
+        bar.AddComponent<UiRect>().Fill();
+        progress = Paint(bar, Blue, ImageShape.Rounded, 7);
+        continueButton = TextButton(card, "ContinueButton", "Continue to app", new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(380, 72), Blue, nameof(ContinueToApp));
 
         closeButton = Element(fullScreen, "CloseButton", new Vector2(1, 0), new Vector2(-52, 52), new Vector2(64, 64));
         var closeFace = Paint(closeButton, Color.Rgb(0x3C4043), ImageShape.Circle);
