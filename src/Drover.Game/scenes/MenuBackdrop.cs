@@ -81,6 +81,22 @@ public static class MenuBackdrop
         };
         for (int i = 0; i < trees.Length; i++) Tree(b, root, m, trees[i], 0.85f + 0.3f * ((i * 7) % 5) / 4f, i % 3 == 0);
 
+        // Bushes and flowers in the near verge, so the foreground is not bare.
+        var bushes = new[] { new Vector3(-7.5f, 0, -2.6f), new Vector3(-4.2f, 0, -3.4f), new Vector3(5.2f, 0, -3.1f), new Vector3(8.4f, 0, -2.4f), new Vector3(-10.5f, 0, -1.8f), new Vector3(11.5f, 0, -1.5f) };
+        for (int i = 0; i < bushes.Length; i++)
+        {
+            float sz = 0.9f + 0.25f * (i % 3);
+            Prop(b, root, $"Bush{i}", Primitives.Sphere, i % 2 == 0 ? m.Leaves : m.LeavesLight, bushes[i] + new Vector3(0, sz * 0.35f, 0), new Vector3(sz * 1.4f, sz, sz * 1.2f));
+        }
+        var petals = new[] { m.FlowerRed, m.FlowerYellow, m.Trim, m.FlowerPink };
+        for (int i = 0; i < 28; i++)
+        {
+            float x = -12f + (i * 7.31f) % 24f;
+            if (MathF.Abs(x) < 4.5f) x += x < 0 ? -4.5f : 4.5f;
+            float z = -1.2f - (i * 3.7f) % 3.4f;
+            Prop(b, root, $"Flower{i}", Primitives.Box, petals[i % petals.Length], new Vector3(x, 0.07f, z), new Vector3(0.16f, 0.12f, 0.16f), i * 23f);
+        }
+
         Cow(b, root, m, new Vector3(2.8f, 0, 9.5f), 30f);
         Cow(b, root, m, new Vector3(-0.5f, 0, 12.5f), -60f);
         Sheep(b, root, m, new Vector3(-10, 0, 7.6f), 80f);
@@ -240,7 +256,7 @@ public static class MenuBackdrop
     /// <summary>The farm's materials, made per scene so nothing painted in one screen shows in another.</summary>
     sealed class Materials
     {
-        public readonly Material Grass = new("Grass", Color.Rgb(0x79C24A));
+        public readonly Material Grass = new("Grass", Color.Rgb(0x6AB543));
         public readonly Material Field = new("Field", Color.Rgb(0xA8743F));
         public readonly Material FieldRow = new("FieldRow", Color.Rgb(0x5DA83A));
         public readonly Material Hill = new("Hill", Color.Rgb(0x5FAE45));
@@ -266,6 +282,9 @@ public static class MenuBackdrop
         public readonly Material Pine = new("Pine", Color.Rgb(0x2F7D46));
         public readonly Material CowWhite = new("CowWhite", Color.Rgb(0xF4F1EA));
         public readonly Material Pink = new("Pink", Color.Rgb(0xF2A7A7));
+        public readonly Material FlowerRed = new("FlowerRed", Color.Rgb(0xE63946));
+        public readonly Material FlowerYellow = new("FlowerYellow", Color.Rgb(0xFFD23F));
+        public readonly Material FlowerPink = new("FlowerPink", Color.Rgb(0xFF7EB6));
         public readonly Material Wool = new("Wool", Color.Rgb(0xF7F4EC));
         public readonly Material Clouds = new("Clouds", Color.White, MenuTextures.Clouds) { Unlit = true, Transparent = true, mainTextureScale = new Vector2(6, 1) };
         public readonly Material CloudsNear = new("CloudsNear", Color.Rgba(0xFFFFFF, 200), MenuTextures.Clouds) { Unlit = true, Transparent = true, mainTextureScale = new Vector2(4, 1), mainTextureOffset = new Vector2(0.37f, 0) };
