@@ -40,6 +40,7 @@ public sealed class TestGame
         LevelSelection2.LevelNo = 0;
         Vehicalselection._index = 0;
         VehicleSettings.Reset();
+        Drover.Game.Ads.AdsManager.ResetStatics();
         foreach (var reset in ExtraResets) reset();
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Drover.Engine;
 using Drover.Game;
 using Drover.Game.Ads;
@@ -9,11 +8,6 @@ namespace Drover.Tests.Ads;
 /// <summary>A booted game with the ad network set up for a test, and short ways to reach the ad manager.</summary>
 static class AdsKit
 {
-#pragma warning disable CA2255 // the test assembly is the one place that resets the game's statics
-    [ModuleInitializer]
-    internal static void RegisterReset() => TestGame.ExtraResets.Add(AdsManager.ResetStatics);
-#pragma warning restore CA2255
-
     /// <summary>
     /// A game on the splash scene. With consent "not-required" and a latency of 1 s the ad manager starts at about
     /// 1.3 s: interstitial slots answer from 2.8 s to 4.8 s, the app-open ad at 2.3 s, the rewarded video at 7.3 s
