@@ -41,11 +41,8 @@ public sealed class TestGame
         Vehicalselection._index = 0;
         VehicleSettings.Reset();
         Drover.Game.Ads.AdsManager.ResetStatics();
-        foreach (var reset in ExtraResets) reset();
     }
 
-    /// <summary>Resets of statics that other rooms add (the ad manager's instance, for one).</summary>
-    public static readonly List<Action> ExtraResets = new();
 
     public void Frame() => Runtime.Frame(FrameSeconds);
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Drover.Engine;
 using Drover.Game.Ads;
 
@@ -8,12 +7,6 @@ namespace Drover.Tests;
 public static class SceneFixture
 {
     public const string Name = "Fixture";
-
-#pragma warning disable CA2255 // the test assembly is the one place that resets the game's statics
-    // The screens' ad requests go to the ad manager of the game under test, never one left by an earlier test.
-    [ModuleInitializer]
-    internal static void RegisterReset() => TestGame.ExtraResets.Add(AdsManager.ResetStatics);
-#pragma warning restore CA2255
 
     /// <summary>
     /// A booted game whose ad network never fills: the screens' ad requests are recorded, and no ad
