@@ -21,7 +21,9 @@ public sealed class GuideArrow : Behaviour
 {
     public GameObject[] trucks = Array.Empty<GameObject>();
     public GameObject[] targets = Array.Empty<GameObject>();
-    public float height = 6.2f;
+    public float height = 4.4f;
+    /// <summary>How far ahead of the truck it floats.</summary>
+    public float ahead = 5f;
     /// <summary>The child that draws the arrow.</summary>
     public MeshRenderer model = null!;
     float yaw;
@@ -45,7 +47,7 @@ public sealed class GuideArrow : Behaviour
         yaw += DeltaAngle(yaw, want) * t01;
         placed = true;
         float bob = MathF.Sin(Time.time * 3f) * 0.25f;
-        gameObject.Position = truck.Position + truck.Forward * 1.5f + new Vector3(0, height + bob, 0);
+        gameObject.Position = truck.Position + truck.Forward * ahead + new Vector3(0, height + bob, 0);
         gameObject.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
     }
 

@@ -266,16 +266,16 @@ public static class GameplayScene
         var canvas = UiKit.Canvas(b, "Instructions", sortOrder: 12);
         for (int i = 0; i < c.instructionpanel.Length; i++)
         {
-            var card = UiKit.Element(canvas, $"instructionpanel{i}", UiKit.TopCenter, new Vector2(0, 150), new Vector2(700, 168));
+            var card = UiKit.Element(canvas, $"instructionpanel{i}", UiKit.TopCenter, new Vector2(0, 104), new Vector2(660, 140));
             var img = UiKit.Paint(card, Palette.PanelFill, ImageShape.Rounded, 22f);
             img.borderColor = Palette.PanelEdge;
             img.borderWidth = 4f;
             var badge = UiKit.Element(card, "Badge", UiKit.TopCenter, new Vector2(0, -4), new Vector2(230, 48));
             UiKit.Paint(badge, Palette.Primary, ImageShape.Rounded, 16f).raycastTarget = false;
             UiKit.Label(badge, "Level", $"LEVEL {i + 1}", UiKit.Center, Vector2.Zero, new Vector2(220, 44), 28f, Palette.TextLight, bold: true);
-            UiKit.Label(card, "Mission", missions[i], UiKit.Center, new Vector2(-70, 14), new Vector2(520, 100), 26f, Palette.TextLight, wrap: true);
+            UiKit.Label(card, "Mission", missions[i], UiKit.Center, new Vector2(-70, 12), new Vector2(490, 90), 24f, Palette.TextLight, wrap: true);
             var closer = card.AddComponent<PanelCloser>();
-            UiKit.Button(card, "Go", "GO!", UiKit.MiddleRight, new Vector2(-78, 14), new Vector2(120, 70), closer, nameof(PanelCloser.close), color: Palette.Grass.Scale(0.9f), fontSize: 32f);
+            UiKit.Button(card, "Go", "GO!", UiKit.MiddleRight, new Vector2(-74, 12), new Vector2(112, 64), closer, nameof(PanelCloser.close), color: Palette.Grass.Scale(0.9f), fontSize: 32f);
             card.SetActive(false);
             c.instructionpanel[i] = card;
         }

@@ -219,6 +219,26 @@ public sealed class WorldBuilder
         }
     }
 
+    /// <summary>Scatters models in bands beside the road, between two distances from its centre line.</summary>
+    public void ScatterAlong(SceneryBatch batch, GameObject parent, Course course, int count, float near, float far, int seed, bool solid, params Mesh[] models)
+    {
+        var rng = new Random(seed);
+        int placed = 0;
+        for (int tries = 0; placed < count && tries < count * 4; tries++)
+        {
+            float s = (float)rng.NextDouble() * course.Length;
+            float side = (near + (float)rng.NextDouble() * (far - near)) * (rng.Next(2) == 0 ? -1 : 1);
+            var p = course.Beside(s, side);
+            // Inside a bend a point beside one stretch may lie close to another.
+            if (course.DistanceTo(p) < near) continue;
+            var m = models[rng.Next(models.Length)];
+            float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
+            batch.Add(m, p, (float)rng.NextDouble() * 360f, scale);
+            if (solid) Blocker(parent, p + new Vector3(0, 1.5f, 0), new Vector3(0.9f * scale, 3f, 0.9f * scale));
+            placed++;
+        }
+    }
+
     /// <summary>A building from the batch with a solid footprint.</summary>
     public void Building(SceneryBatch batch, GameObject parent, Mesh model, Vector3 position, float yaw, Vector3 footprint)
     {

@@ -66,17 +66,19 @@ public sealed class LevelKit
             if (fenceTo > from) W.FenceAlong(Props, Root, Course, from, fenceTo, side, desert ? WorldModels.Barrier : null);
         }
         var (imin, imax) = Area(70);
+        int seed = Level * 31;
         if (desert)
         {
-            W.Scatter(Props, Root, Course, imin, imax, 70, 13, Level * 31 + 1, true, WorldModels.Palm, WorldModels.Cactus, WorldModels.Cactus);
-            W.Scatter(Detail, Root, Course, imin, imax, 160, 8, Level * 31 + 2, false, WorldModels.Rock, WorldModels.GrassTuft, WorldModels.Cactus);
-            W.Scatter(Forest, Root, Course, min, max, 120, 50, Level * 31 + 3, false, WorldModels.Palm, WorldModels.Rock);
+            W.ScatterAlong(Props, Root, Course, 90, 13, 45, seed + 1, true, WorldModels.Palm, WorldModels.Cactus, WorldModels.Cactus, WorldModels.Rock);
+            W.ScatterAlong(Detail, Root, Course, 180, 7.5f, 40, seed + 2, false, WorldModels.Rock, WorldModels.GrassTuft, WorldModels.Cactus);
+            W.ScatterAlong(Forest, Root, Course, 140, 45, 120, seed + 3, false, WorldModels.Palm, WorldModels.Rock, WorldModels.Cactus);
         }
         else
         {
-            W.Scatter(Props, Root, Course, imin, imax, 140, 13, Level * 31 + 1, true, WorldModels.RoundTree, WorldModels.RoundTree, WorldModels.PineTree, WorldModels.Rock);
-            W.Scatter(Detail, Root, Course, imin, imax, 260, 7.5f, Level * 31 + 2, false, WorldModels.Flowers, WorldModels.GrassTuft, WorldModels.GrassTuft, WorldModels.Bush);
-            W.Scatter(Forest, Root, Course, min, max, 150, 48, Level * 31 + 3, false, WorldModels.PineTree, WorldModels.RoundTree, WorldModels.PineTree);
+            W.ScatterAlong(Props, Root, Course, 150, 13, 42, seed + 1, true, WorldModels.RoundTree, WorldModels.RoundTree, WorldModels.PineTree, WorldModels.Rock, WorldModels.Bush);
+            W.Scatter(Props, Root, Course, imin, imax, 30, 40, seed + 4, false, WorldModels.RoundTree);
+            W.ScatterAlong(Detail, Root, Course, 280, 7.5f, 35, seed + 2, false, WorldModels.Flowers, WorldModels.GrassTuft, WorldModels.GrassTuft, WorldModels.Bush);
+            W.ScatterAlong(Forest, Root, Course, 220, 42, 125, seed + 3, false, WorldModels.PineTree, WorldModels.RoundTree, WorldModels.PineTree);
         }
     }
 
