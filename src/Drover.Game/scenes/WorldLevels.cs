@@ -250,11 +250,16 @@ public static class WorldLevels
         new Vector2[] { new(0, -30), new(0, 70), new(-30, 140), new(-45, 215), new(-20, 280), new(30, 330), new(80, 375), new(95, 450), new(80, 520), new(80, 590) },
     };
 
+    /// <summary>The centre line of a level's road (LevelNo), as the level is built.</summary>
+    public static Course Road(int level) => new(GameplayContent.Origin(level), RoadWidth, roads[level]);
+
+    public const float RoadWidth = 9f;
+
     public static void Build(GameplayContent c, int level)
     {
         var root = c.W.Group(null, $"Level{level + 1}", shown: false);
         c.levels[level] = root;
-        var kit = new LevelKit(c, level, root, new Course(GameplayContent.Origin(level), 9f, roads[level]));
+        var kit = new LevelKit(c, level, root, Road(level));
         kit.StartPoint();
         switch (level)
         {
