@@ -187,8 +187,8 @@ public static class TruckCatalog
         k.Box("WindowL", Kit.Glass, new Vector3(-1.205f, 2.55f, 1.3f), new Vector3(0.05f, 0.66f, 1.0f));
         k.Box("WindowR", Kit.Glass, new Vector3(1.205f, 2.55f, 1.3f), new Vector3(0.05f, 0.66f, 1.0f));
         k.Mirrors(new Vector3(1.42f, 2.5f, 1.95f));
-        k.Cylinder("StackL", Kit.Chrome, new Vector3(-1.12f, 2.5f, 0.35f), new Vector3(0.2f, 2.3f, 0.2f), Quaternion.Identity);
-        k.Cylinder("StackR", Kit.Chrome, new Vector3(1.12f, 2.5f, 0.35f), new Vector3(0.2f, 2.3f, 0.2f), Quaternion.Identity);
+        k.Cylinder("StackL", Kit.Chrome, new Vector3(-1.32f, 2.6f, 0.4f), new Vector3(0.2f, 2.3f, 0.2f), Quaternion.Identity);
+        k.Cylinder("StackR", Kit.Chrome, new Vector3(1.32f, 2.6f, 0.4f), new Vector3(0.2f, 2.3f, 0.2f), Quaternion.Identity);
         k.Cylinder("HornL", Kit.Chrome, new Vector3(-0.4f, 3.25f, 1.3f), new Vector3(0.12f, 0.6f, 0.12f), Kit.AlongZ);
         k.Cylinder("HornR", Kit.Chrome, new Vector3(0.4f, 3.25f, 1.3f), new Vector3(0.12f, 0.6f, 0.12f), Kit.AlongZ);
         k.Cylinder("Tank", Kit.Chrome, new Vector3(-1.0f, 1.0f, 1.2f), new Vector3(0.6f, 1.0f, 0.6f), Kit.AlongZ);

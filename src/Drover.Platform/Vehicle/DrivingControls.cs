@@ -80,7 +80,7 @@ public static class DrivingControls
         for (int i = 0; i < view.wheelDots.Length; i++)
         {
             bool mark = i == view.wheelDots.Length - 1;
-            var dot = Element(wheel, mark ? "Mark" : "Spoke", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(mark ? 30 : 22, mark ? 30 : 22));
+            var dot = Element(wheel, mark ? "Mark" : "Spoke", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(mark ? 30 : 24, mark ? 30 : 24));
             Paint(dot, mark ? Marker : Rim, ImageShape.Circle).raycastTarget = false;
             view.wheelDots[i] = dot.GetComponent<UiRect>()!;
         }
@@ -181,7 +181,7 @@ public static class DrivingControls
 /// <summary>Shows the layout of the chosen scheme and turns what the pointer holds into driving input.</summary>
 public sealed class DrivingControlsView : Behaviour
 {
-    internal const int SpokeDots = 3;
+    internal const int SpokeDots = 5;
     /// <summary>Degrees the steering wheel turns from the centre to full lock.</summary>
     const float WheelLock = 180f;
 
@@ -305,7 +305,7 @@ public sealed class DrivingControlsView : Behaviour
             // Spokes to the left, right and bottom of the hub, as on a truck's wheel.
             float a = baseAngle + (spoke == 0 ? MathF.PI : spoke == 1 ? 0 : MathF.PI / 2);
             for (int d = 0; d < SpokeDots && k < wheelDots.Length - 1; d++, k++)
-                Put(wheelDots[k], a, 48f + d * 24f, 11f);
+                Put(wheelDots[k], a, 44f + d * 13f, 12f);
         }
         Put(wheelDots[^1], baseAngle - MathF.PI / 2, 112f, 15f);
     }

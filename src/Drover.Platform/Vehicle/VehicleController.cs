@@ -130,6 +130,7 @@ public sealed class VehicleController : Behaviour
         if (canControl && input.GetKeyDown(Key.H)) HornPressed?.Invoke();
 
         float dt = Time.deltaTime;
+        Physics.Interpolate(VehicleWorld.Of(Runtime).RenderAlpha());
         Gear = Physics.Gear;
         float rpm = Physics.HasBody ? Physics.Rpm : tuning.idleRpm;
         EngineRpm = EngineRpm <= 0 ? rpm : MathUtil.Lerp(EngineRpm, rpm, MathUtil.Damp(9f, dt));

@@ -30,6 +30,9 @@ sealed class VehiclePhysics
     float shiftTimer;
     float switchTimer;
     float upsideDownTimer;
+    // The placement after the last two steps, to draw frames in between.
+    Vector3 prevPosition, lastPosition;
+    Quaternion prevRotation = Quaternion.Identity, lastRotation = Quaternion.Identity;
 
     internal struct Wheel
     {
@@ -211,6 +214,8 @@ sealed class VehiclePhysics
         written = Vector3.Zero;
         writtenAngular = Vector3.Zero;
         teleportSeen = rb.TeleportVersion;
+        prevPosition = lastPosition = go.Position;
+        prevRotation = lastRotation = rot;
         for (int i = 0; i < wheels.Length; i++)
         {
             wheels[i].AngularSpeed = 0;
@@ -492,6 +497,16 @@ sealed class VehiclePhysics
         b.AngularVelocity = JVector.Zero;
     }
 
+    /// <summary>Draws the truck between its last two steps; the steps themselves (and triggers) use the real placement.</summary>
+    public void Interpolate(float alpha)
+    {
+        if (body is null || !owner.IsLive) return;
+        var rb = owner.Body;
+        // A script has just placed the truck: its placement stands until the next step takes it up.
+        if (rb.TeleportVersion != teleportSeen || rb.isKinematic) return;
+        rb.WriteBack(Vector3.Lerp(prevPosition, lastPosition, alpha), Quaternion.Slerp(prevRotation, lastRotation, alpha));
+    }
+
     public void AfterStep(float dt)
     {
         if (body is null || !owner.IsLive) return;
@@ -499,7 +514,11 @@ sealed class VehiclePhysics
         Quaternion rot = body.Orientation;
         rot = Quaternion.Normalize(rot);
         Vector3 com = body.Position;
-        rb.WriteBack(com - Vector3.Transform(comLocal, rot), rot);
+        prevPosition = lastPosition;
+        prevRotation = lastRotation;
+        lastPosition = com - Vector3.Transform(comLocal, rot);
+        lastRotation = rot;
+        rb.WriteBack(lastPosition, rot);
         written = body.Velocity;
         writtenAngular = body.AngularVelocity;
         rb.velocity = written;

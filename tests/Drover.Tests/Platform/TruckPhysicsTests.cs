@@ -229,6 +229,28 @@ public sealed class TruckPhysicsTests
         Assert.True(Vector3.Distance(place, rig.Go.Position) < 0.05f);
     }
 
+    [Theory]
+    [InlineData(1 / 60.0)]
+    [InlineData(1 / 144.0)]
+    [InlineData(1 / 30.0)]
+    public void The_truck_is_drawn_moving_evenly_whatever_the_frame_rate(double frameSeconds)
+    {
+        var rig = new DrivingRig();
+        rig.SpeedUpTo(20, 40);
+        var moves = new List<float>();
+        var last = rig.Go.Position;
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Runtime.Frame(frameSeconds);
+            moves.Add(Vector3.Distance(last, rig.Go.Position));
+            last = rig.Go.Position;
+        }
+        float mean = moves.Average();
+        Assert.True(mean > 0.1f * (float)(frameSeconds * 60));
+        // Without drawing between steps, one frame in six at 60 fps would show the truck standing still.
+        Assert.True(moves.Min() > mean * 0.8f && moves.Max() < mean * 1.2f, $"moves per frame from {moves.Min():F3} to {moves.Max():F3} m, mean {mean:F3}");
+    }
+
     [Fact]
     public void Holding_brake_at_a_standstill_reverses_and_gas_drives_forward_again()
     {
