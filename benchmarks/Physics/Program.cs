@@ -32,6 +32,12 @@ Console.WriteLine($"truck {truckIndex} ({TruckCatalog.Names[truckIndex]}), {Vehi
 Console.WriteLine($"physics steps per second (one frame per step, headless): {steps / sw.Elapsed.TotalSeconds:F0}");
 Console.WriteLine($"microseconds per step: {sw.Elapsed.TotalMilliseconds * 1000 / steps:F1}");
 Console.WriteLine($"bytes allocated per step once warm: {allocated / (double)steps:F2}");
+// The vehicle world's own step (scenery sync, wheels, tyres, Jitter), without the rest of the frame.
+var vw = VehicleWorld.Of(runtime);
+sw.Restart();
+for (int i = 0; i < steps; i++) vw.Step(GameTime.FixedStep);
+sw.Stop();
+Console.WriteLine($"vehicle world step alone: {sw.Elapsed.TotalMilliseconds * 1000 / steps:F1} microseconds ({steps / sw.Elapsed.TotalSeconds:F0} per second)");
 Console.WriteLine();
 
 for (int t = 0; t < TruckCatalog.Count; t++) Handling(t);

@@ -21,6 +21,8 @@ public sealed class FollowCamera : Behaviour
 
     float yaw;
     bool placed;
+    GameObject? followed;
+    int followedTeleport;
 
     /// <summary>Builds the follow-camera object with its pivot and lens children.</summary>
     public static FollowCamera Create(SceneBuilder b, string name = "rcc_cam")
@@ -58,6 +60,15 @@ public sealed class FollowCamera : Behaviour
         var tp = t.Position;
         var f = t.Forward;
         float targetYaw = new Vector2(f.X, f.Z).LengthSquared() > 1e-6f ? MathF.Atan2(f.X, f.Z) : yaw;
+
+        // A truck set down somewhere else (behind a black fade) takes the camera straight along.
+        int teleport = t.GetComponent<Rigidbody>()?.TeleportVersion ?? 0;
+        if (t != followed || teleport != followedTeleport)
+        {
+            placed = false;
+            followed = t;
+            followedTeleport = teleport;
+        }
 
         var cam = gameObject;
         if (!placed || Vector3.DistanceSquared(cam.Position, tp) > 60f * 60f)

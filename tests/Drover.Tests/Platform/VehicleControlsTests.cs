@@ -161,6 +161,14 @@ public sealed class VehicleControlsTests : IDisposable
         Assert.True(biggestJump < 1f, $"jumped {biggestJump:F2} m in one frame");
         float behind = Vector3.Distance(rig.Go.Position, cam.gameObject.Position);
         Assert.InRange(behind, 9f, 16f);
+
+        // Set down elsewhere behind a fade, the truck takes the camera straight along.
+        rig.Truck.ScriptThrottle = null;
+        rig.Go.Position = new Vector3(-30, 0, -30);
+        rig.Go.Rotation = Quaternion.Identity;
+        rig.Frame();
+        var behindNewPlace = new Vector3(-30, 4, -40);
+        Assert.True(Vector3.Distance(behindNewPlace, cam.gameObject.Position) < 0.5f, $"camera at {cam.gameObject.Position}");
     }
 
     sealed class FakeSession : IScriptContext
