@@ -5,8 +5,9 @@ using Drover.Engine;
 using Drover.Game.Scenes;
 using Drover.Platform.Vehicle;
 
-// Headless physics of one truck on a ground box with some scenery: how many 0.02 s steps a second the
-// runtime manages, what a warm step allocates, and how each truck handles.
+// Headless physics of one truck on a ground box with some scenery, with its follow camera, on-screen controls
+// and speedometer: how many 0.02 s steps a second the runtime manages, what a warm step allocates, and how each
+// truck handles.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 int truckIndex = args.Length > 0 && int.TryParse(args[0], out var ti) ? ti : 0;
 
@@ -86,6 +87,12 @@ static (Runtime, VehicleController) Make(int index)
                 house.Position = new Vector3(60 + 30 * (i % 6), 3, -90 + 40 * (i / 6));
                 house.AddComponent<BoxCollider>().size = new Vector3(8, 6, 8);
             }
+            FollowCamera.Create(b);
+            var ui = b.Create("ui");
+            ui.AddComponent<Canvas>();
+            ui.AddComponent<UiRect>().Fill();
+            DrivingControls.Create(ui);
+            DrivingControls.CreateSpeedometer(ui, Vector2.Zero, new Vector2(100, 60));
             var model = TruckCatalog.Build(b, index, null, new Material("cab", Color.Rgb(0xE63946)), new Material("back", Color.Rgb(0xF4A259)));
             truck = TruckCatalog.MakeDrivable(model);
         }),

@@ -321,11 +321,19 @@ public sealed class DrivingControlsView : Behaviour
 /// <summary>Writes the shown truck's speed into its label, as a whole number of km/h.</summary>
 public sealed class Speedometer : Behaviour
 {
+    // Every reading made once, so that a speed changing each frame builds no strings.
+    static readonly string[] Readings = Enumerable.Range(0, 400).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     public Text? label;
+    int shown = -1;
 
     protected override void Update()
     {
+        if (label is null) return;
         var v = VehicleWorld.Of(Runtime).Shown;
-        label?.SetNumber(v is null ? 0 : (int)MathF.Round(v.SpeedKmh));
+        int kmh = Math.Clamp(v is null ? 0 : (int)MathF.Round(v.SpeedKmh), 0, Readings.Length - 1);
+        if (kmh == shown && ReferenceEquals(label.text, Readings[kmh])) return;
+        shown = kmh;
+        label.text = Readings[kmh];
     }
 }

@@ -162,7 +162,7 @@ public sealed class VehicleController : Behaviour
         if (s is null || !s.IsLive) return;
         var t = tuning;
         float revs = MathUtil.Clamp01((EngineRpm - t.idleRpm) / MathF.Max(1, t.maxRpm - t.idleRpm));
-        s.pitch = 0.6f + revs * 1.25f;
+        s.pitch = 0.85f + revs * 1.15f;
         s.volume = 0.32f + 0.38f * MathF.Max(Gas, revs * 0.5f);
         if (!s.isPlaying) s.Play();
     }
