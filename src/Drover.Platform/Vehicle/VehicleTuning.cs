@@ -27,7 +27,7 @@ public sealed class VehicleTuning
     public float shiftTime = 0.25f;
     /// <summary>Speed above which the engine stops pulling (m/s).</summary>
     public float topSpeed = 26f;
-    public float topReverseSpeed = 6f;
+    public float topReverseSpeed = 4.5f;
 
     // ----- brakes -----
 
