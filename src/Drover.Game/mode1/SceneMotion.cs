@@ -21,9 +21,9 @@ public sealed class GuideArrow : Behaviour
 {
     public GameObject[] trucks = Array.Empty<GameObject>();
     public GameObject[] targets = Array.Empty<GameObject>();
-    public float height = 4.4f;
+    public float height = 5.2f;
     /// <summary>How far ahead of the truck it floats.</summary>
-    public float ahead = 5f;
+    public float ahead = 4f;
     /// <summary>The child that draws the arrow.</summary>
     public MeshRenderer model = null!;
     float yaw;

@@ -195,7 +195,9 @@ public static class GameplayScene
         {
             var a = w.Group(arrows, $"direction_arrow{i}", shown: false);
             var model = w.B.Create("Arrow", a);
-            model.LocalScale = new Vector3(2.6f, 2.6f, 2.6f);
+            model.LocalScale = new Vector3(3f, 3f, 3f);
+            // Tilted up towards the follow camera, so it reads from behind the truck.
+            model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -50f * MathUtil.Deg2Rad);
             var r = model.AddComponent<MeshRenderer>();
             r.sharedMesh = WorldModels.Chevron;
             r.sharedMaterial = w.Arrow;

@@ -19,7 +19,7 @@ public sealed class WorldBuilder
         Sand = new Material("sand", Color.White, WorldTextures.SandGround) { mainTextureScale = new Vector2(4, 4) };
         Road = new Material("road", Color.White, WorldTextures.Road);
         Dirt = new Material("dirt", Color.White, WorldTextures.Dirt) { mainTextureScale = new Vector2(1, 1) };
-        Water = new Material("water", Color.White, WorldTextures.Water) { mainTextureScale = new Vector2(6, 6) };
+        Water = new Material("water", Color.White, WorldTextures.Water) { mainTextureScale = new Vector2(3, 3) };
         Glow = new Material("glow", Color.Rgba(0x5CFF8A, 150)) { Unlit = true, Transparent = true };
         GlowGold = new Material("glowgold", Color.Rgba(0xFFD23F, 160)) { Unlit = true, Transparent = true };
         Arrow = new Material("arrow", Color.Rgb(0xFFD23F)) { Unlit = true };

@@ -157,10 +157,12 @@ public sealed class LevelKit
         var g = W.Group(null, name, shown: false);
         var ride = g.AddComponent<CargoRide>();
         ride.trucks = C.Players;
-        ride.offset = new Vector3(0, 2.75f, -1.4f);
+        // On the bed's floor, between the headboard and the tailgate.
+        ride.offset = new Vector3(0, 1.1f, -1.5f);
+        var standing = WorldModels.Raised(animal);
         for (int i = 0; i < count; i++)
         {
-            var a = W.Model(g, animal.Name, animal, Vector3.Zero, 0, scale);
+            var a = W.Model(g, animal.Name, standing, Vector3.Zero, 0, scale);
             a.LocalPosition = new Vector3((i % 2 - 0.5f) * 0.9f, 0, (i / 2 - (count - 1) / 4f) * 1.3f);
             a.LocalRotation = WorldBuilder.Yaw(i % 2 == 0 ? 10 : -15);
         }

@@ -57,6 +57,28 @@ public static class WorldModels
 
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
+    /// <summary>A flat round disc of 10 sides facing up, unit size: soft-edged shadows under trees and animals.</summary>
+    public static readonly Mesh Disc = MakeDisc(10);
+
+    static Mesh MakeDisc(int sides)
+    {
+        var v = new Vector3[sides + 1];
+        var n = new Vector3[sides + 1];
+        var uv = new Vector2[sides + 1];
+        var t = new ushort[sides * 3];
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            v[i + 1] = V(MathF.Cos(a) * 0.5f, 0, MathF.Sin(a) * 0.5f);
+            n[i + 1] = Vector3.UnitY;
+            // Counter-clockwise seen from above.
+            t[i * 3] = 0; t[i * 3 + 1] = (ushort)((i + 1) % sides + 1); t[i * 3 + 2] = (ushort)(i + 1);
+        }
+        n[0] = Vector3.UnitY;
+        var m = Mesh.Build("disc", v, n, uv, t);
+        return m;
+    }
+
     /// <summary>A faceted ball of 20 flat faces, unit size: foliage, rocks and bushes in the low-poly look.</summary>
     public static readonly Mesh Gem = MakeGem();
 
@@ -90,14 +112,14 @@ public static class WorldModels
     // ----- plants and ground details -----
 
     public static readonly Mesh RoundTree = Make("roundtree", m => m
-        .Flat(V(0, 0.03f, 0), new Vector2(4.6f, 4.6f), WorldColors.Shadow, 45)
+        .Part(Disc, V(0, 0.03f, 0), V(4.6f, 1, 4.6f), WorldColors.Shadow)
         .Part(Primitives.Hexagon, V(0, 1.4f, 0), V(0.6f, 2.8f, 0.6f), WorldColors.Trunk)
         .Part(Gem, V(0, 3.6f, 0), V(3.4f, 3.0f, 3.4f), WorldColors.Leaf)
         .Part(Gem, V(0.7f, 4.6f, 0.3f), V(2.2f, 2.0f, 2.2f), WorldColors.LeafLight)
         .Part(Gem, V(-0.8f, 4.1f, -0.5f), V(2.0f, 1.8f, 2.0f), WorldColors.Leaf.Scale(0.92f)));
 
     public static readonly Mesh PineTree = Make("pinetree", m => m
-        .Flat(V(0, 0.03f, 0), new Vector2(3.6f, 3.6f), WorldColors.Shadow, 45)
+        .Part(Disc, V(0, 0.03f, 0), V(3.6f, 1, 3.6f), WorldColors.Shadow)
         .Part(Primitives.Hexagon, V(0, 0.9f, 0), V(0.5f, 1.8f, 0.5f), WorldColors.Trunk)
         .Part(Primitives.Cone, V(0, 2.6f, 0), V(3.2f, 2.6f, 3.2f), WorldColors.Pine)
         .Part(Primitives.Cone, V(0, 4.0f, 0), V(2.5f, 2.2f, 2.5f), WorldColors.Pine.Scale(1.1f))
@@ -133,7 +155,7 @@ public static class WorldModels
 
     public static readonly Mesh Palm = Make("palm", m =>
     {
-        m.Flat(V(0, 0.03f, 0), new Vector2(4, 4), WorldColors.Sand.Scale(0.8f), 45);
+        m.Part(Disc, V(0, 0.03f, 0), V(4, 1, 4), WorldColors.Sand.Scale(0.8f));
         for (int i = 0; i < 6; i++)
             m.Part(Primitives.Hexagon, V(i * 0.12f, 0.6f + i * 1.1f, 0), V(0.55f - i * 0.04f, 1.15f, 0.55f - i * 0.04f), i % 2 == 0 ? WorldColors.Trunk : WorldColors.WoodDark, 0, 0, -4);
         for (int i = 0; i < 7; i++)
@@ -241,10 +263,10 @@ public static class WorldModels
     // ----- animals and people -----
 
     /// <summary>A four-legged animal from boxes: body, neck, head, legs, tail; faces +Z.</summary>
-    static void Quadruped(ModelBuilder m, float length, float height, float girth, Color body, Color legs, Color head)
+    static void Quadruped(ModelBuilder m, float length, float height, float girth, Color body, Color legs, Color head, Color? shadow = null)
     {
         float legH = height * 0.45f;
-        m.Flat(V(0, 0.03f, 0), new Vector2(girth * 1.6f, length * 1.3f), WorldColors.Shadow);
+        m.Part(Disc, V(0, 0.03f, 0), V(girth * 1.8f, 1, length * 1.4f), shadow ?? WorldColors.Shadow);
         m.Box(V(0, legH + girth * 0.45f, 0), V(girth, girth * 0.9f, length), body);
         foreach (var x in new[] { -girth * 0.32f, girth * 0.32f })
             foreach (var z in new[] { -length * 0.36f, length * 0.36f })
@@ -292,7 +314,7 @@ public static class WorldModels
 
     public static readonly Mesh Camel = Make("camel", m =>
     {
-        Quadruped(m, 2.0f, 2.4f, 0.8f, WorldColors.Sand.Scale(0.9f), WorldColors.Sand.Scale(0.8f), WorldColors.Sand.Scale(0.9f));
+        Quadruped(m, 2.0f, 2.4f, 0.8f, WorldColors.Sand.Scale(0.9f), WorldColors.Sand.Scale(0.8f), WorldColors.Sand.Scale(0.9f), WorldColors.Sand.Scale(0.78f));
         m.Part(Primitives.Sphere, V(0, 2.0f, -0.1f), V(0.7f, 0.8f, 0.9f), WorldColors.Sand.Scale(0.85f));
         m.Box(V(0, 2.0f, 1.05f), V(0.3f, 1.0f, 0.3f), WorldColors.Sand.Scale(0.9f), 0, 20);
         m.Box(V(0, 2.5f, 1.35f), V(0.34f, 0.32f, 0.6f), WorldColors.Sand.Scale(0.9f));
@@ -300,7 +322,7 @@ public static class WorldModels
     });
 
     public static readonly Mesh Chicken = Make("chicken", m => m
-        .Flat(V(0, 0.02f, 0), new Vector2(0.5f, 0.6f), WorldColors.Shadow)
+        .Part(Disc, V(0, 0.02f, 0), V(0.6f, 1, 0.7f), WorldColors.Shadow)
         .Box(V(0, 0.35f, 0), V(0.34f, 0.32f, 0.44f), WorldColors.White)
         .Box(V(0, 0.56f, 0.16f), V(0.2f, 0.22f, 0.2f), WorldColors.White)
         .Box(V(0, 0.7f, 0.16f), V(0.06f, 0.1f, 0.14f), WorldColors.Red)
@@ -311,7 +333,7 @@ public static class WorldModels
 
     /// <summary>A person, 1.8 m, facing +Z.</summary>
     public static Mesh Person(Color shirt, Color trousers) => Make("person", m => m
-        .Flat(V(0, 0.02f, 0), new Vector2(0.9f, 0.7f), WorldColors.Shadow)
+        .Part(Disc, V(0, 0.02f, 0), V(1.0f, 1, 0.8f), WorldColors.Shadow)
         .Box(V(-0.13f, 0.42f, 0), V(0.2f, 0.84f, 0.24f), trousers)
         .Box(V(0.13f, 0.42f, 0), V(0.2f, 0.84f, 0.24f), trousers)
         .Box(V(0, 1.16f, 0), V(0.56f, 0.66f, 0.32f), shirt)
@@ -321,13 +343,33 @@ public static class WorldModels
         .Box(V(0, 1.82f, 0), V(0.42f, 0.08f, 0.42f), WorldColors.Hay)
         .Box(V(0, 1.9f, 0), V(0.26f, 0.12f, 0.26f), WorldColors.Hay));
 
+    static readonly Dictionary<Mesh, Mesh> raised = new();
+
+    /// <summary>The model without its marks on the ground (shadows), for animals standing on a truck's bed.</summary>
+    public static Mesh Raised(Mesh model)
+    {
+        lock (raised)
+        {
+            if (raised.TryGetValue(model, out var r)) return r;
+            var v = model.VertexSpan;
+            var keep = new List<ushort>();
+            var tris = model.Triangles;
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+                if (v[tris[i]].Y > 0.06f || v[tris[i + 1]].Y > 0.06f || v[tris[i + 2]].Y > 0.06f)
+                    keep.AddRange(new[] { tris[i], tris[i + 1], tris[i + 2] });
+            r = Mesh.Build(model.Name + "-raised", v.ToArray(), model.Normals, model.Uv, keep.ToArray(), model.Colors);
+            raised[model] = r;
+            return r;
+        }
+    }
+
     // ----- markers -----
 
     /// <summary>A flat chevron arrow pointing along +Z, 1 m long.</summary>
     public static readonly Mesh Chevron = Make("chevron", m => m
-        .Box(V(0, 0, -0.15f), V(0.34f, 0.12f, 0.6f), Color.White)
-        .Box(V(-0.2f, 0, 0.22f), V(0.18f, 0.12f, 0.62f), Color.White, -45)
-        .Box(V(0.2f, 0, 0.22f), V(0.18f, 0.12f, 0.62f), Color.White, 45));
+        .Box(V(0, 0, -0.2f), V(0.3f, 0.12f, 0.6f), Color.White)
+        .Box(V(-0.19f, 0, 0.2f), V(0.2f, 0.12f, 0.66f), Color.White, 45)
+        .Box(V(0.19f, 0, 0.2f), V(0.2f, 0.12f, 0.66f), Color.White, -45));
 
     /// <summary>A helicopter facing +Z; child meshes are added by the scene for the rotor.</summary>
     public static readonly Mesh HelicopterBody = Make("helicopter", m => m

@@ -56,8 +56,9 @@ public static class WorldTextures
     public static readonly Texture Water = Paint("water", 64, 64, (x, y) =>
     {
         float w = MathF.Sin(x * MathF.Tau / 32f + MathF.Sin(y * MathF.Tau / 64f) * 2f) * 0.5f + 0.5f;
-        var c = Color.Mix(Color.Rgb(0x2F95D6), Color.Rgb(0x4DB6EE), w);
-        return w > 0.92f ? Color.Rgb(0xA8E1FA) : c;
+        float n = Hash(x, y, 5);
+        var c = Color.Mix(Color.Rgb(0x2F9BDA), Color.Rgb(0x45B0EA), w * 0.8f + n * 0.2f);
+        return w > 0.985f ? Color.Rgb(0x7FCDF3) : c;
     });
 
     public static readonly Texture Checker = Paint("checker", 64, 16, (x, y) =>
