@@ -278,7 +278,7 @@ sealed class VehiclePhysics
         float brakePedal = MathF.Max(Gear > 0 ? brake : gas, handbrake);
         if (wantReverse || wantForward) accel = 0;
 
-        float radius = wheels.Length > 0 ? wheels[0].Radius : owner.wheelRadius;
+        float radius = MathF.Max(0.05f, wheels.Length > 0 ? wheels[0].Radius : owner.wheelRadius);
         float ratio = Gear > 0 ? t.gearRatios[Math.Clamp(Gear - 1, 0, t.gearRatios.Length - 1)] : t.reverseRatio;
         float wheelRpm = MathF.Abs(speed) / radius * 60f / MathF.Tau;
         float rpmFromWheels = wheelRpm * ratio * t.finalDrive;

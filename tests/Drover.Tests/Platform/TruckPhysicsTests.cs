@@ -211,6 +211,18 @@ public sealed class TruckPhysicsTests
     }
 
     [Fact]
+    public void A_truck_left_on_its_side_is_set_back_on_its_wheels_where_it_lies()
+    {
+        var rig = new DrivingRig(1, start: new Vector3(10, 1.5f, 10), facing: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 90 * MathUtil.Deg2Rad));
+        rig.Run(1);
+        Assert.True(rig.Go.Up.Y < 0.5f, "did not start on its side");
+        rig.Run(5);
+        Assert.True(rig.Go.Up.Y > 0.99f, $"still tilted: up.y {rig.Go.Up.Y:F2}");
+        Assert.True(Vector2.Distance(new Vector2(10, 10), new Vector2(rig.Go.Position.X, rig.Go.Position.Z)) < 3f);
+        Assert.Equal(rig.Truck.wheels.Length, rig.Truck.GroundedWheels);
+    }
+
+    [Fact]
     public void Setting_the_placement_teleports_the_truck_and_zeroes_its_velocity()
     {
         var rig = new DrivingRig();
