@@ -14,7 +14,8 @@ int truckIndex = args.Length > 0 && int.TryParse(args[0], out var ti) ? ti : 0;
 var (runtime, truck) = Make(truckIndex);
 truck.ScriptThrottle = 1f;
 truck.ScriptSteer = 0.35f;
-for (int i = 0; i < 300; i++) runtime.Frame(GameTime.FixedStep);
+// Long enough for the JIT to settle, so the allocation figure is the steady state.
+for (int i = 0; i < 3000; i++) runtime.Frame(GameTime.FixedStep);
 
 const int steps = 20000;
 var sw = Stopwatch.StartNew();
