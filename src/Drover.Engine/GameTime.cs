@@ -31,6 +31,9 @@ public sealed class GameTime
 
     internal double PhysicsAccumulator;
 
+    /// <summary>How far the clock has run past the last physics step, as a fraction of a step (0 to 1): for drawing moving bodies in between.</summary>
+    public float PhysicsAlpha => (float)Math.Clamp(PhysicsAccumulator / FixedStep, 0, 1);
+
     internal void Advance(double realDelta)
     {
         if (realDelta < 0 || double.IsNaN(realDelta)) realDelta = 0;

@@ -25,11 +25,6 @@ public sealed class VehicleWorld : IPhysicsStep
     int seenColliders = -1;
     int stepsSinceScan;
     int stamp;
-    long stepFrame = -1;
-    int stepsThisFrame;
-    long alphaFrame = long.MinValue;
-    double accLow, accHigh = GameTime.FixedStep;
-    float alpha = 1f;
 
     sealed class StaticBox
     {
@@ -81,52 +76,14 @@ public sealed class VehicleWorld : IPhysicsStep
 
     public void Step(float dt)
     {
-        long frame = runtime.Time.frameCount;
-        if (frame != stepFrame)
-        {
-            stepFrame = frame;
-            stepsThisFrame = 0;
-        }
-        stepsThisFrame++;
         SyncStatics();
         for (int i = 0; i < vehicles.Count; i++) vehicles[i].Physics.BeforeStep(this, dt);
         World.Step(dt, false);
         for (int i = 0; i < vehicles.Count; i++) vehicles[i].Physics.AfterStep(dt);
     }
 
-    /// <summary>
-    /// How far this frame lies between the last two physics steps (0 to 1), for drawing the trucks in between:
-    /// the steps come at 50 a second and frames at any rate. The runtime keeps its step clock to itself, so
-    /// it is narrowed down from the frame times and how many steps each frame ran.
-    /// </summary>
-    internal float RenderAlpha()
-    {
-        var time = runtime.Time;
-        long frame = time.frameCount;
-        if (frame == alphaFrame) return alpha;
-        const double step = GameTime.FixedStep;
-        if (frame != alphaFrame + 1)
-        {
-            accLow = 0;
-            accHigh = step;
-        }
-        alphaFrame = frame;
-        int n = stepFrame == frame ? stepsThisFrame : 0;
-        double d = time.deltaTime;
-        double low = accLow + d, high = accHigh + d;
-        if (n > 0) low = Math.Max(low, step * n);
-        high = Math.Min(high, step * (n + 1));
-        low -= step * n;
-        high -= step * n;
-        // A frame that ran the most steps may have had the rest of its backlog dropped.
-        if (n >= GameTime.MaxStepsPerFrame) low = 0;
-        low = Math.Clamp(low, 0, step);
-        high = Math.Clamp(high, low, step);
-        accLow = low;
-        accHigh = high;
-        alpha = (float)Math.Clamp((low + high) / 2 / step, 0, 1);
-        return alpha;
-    }
+    /// <summary>How far this frame lies between the last two physics steps (0 to 1), for drawing the trucks in between.</summary>
+    internal float RenderAlpha() => runtime.Time.PhysicsAlpha;
 
     /// <summary>Nearest static surface along a ray (direction of unit length), ignoring one body.</summary>
     internal bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, RigidBody? ignore, out Vector3 normal, out float distance)

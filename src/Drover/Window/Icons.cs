@@ -6,7 +6,7 @@ namespace Drover.Host.Window;
 /// <summary>The game's icons, drawn from shapes so they stay sharp at any window size.</summary>
 static class Icons
 {
-    public static void Draw(string name, Rectangle r, Color c, float scale, float time)
+    public static void Draw(string name, Rectangle r, Color c, float scale, float time, float rotationDegrees = 0)
     {
         var ctr = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         float s = MathF.Min(r.Width, r.Height) / 2;
@@ -98,7 +98,7 @@ static class Icons
                 Raylib.DrawCircleV(ctr, s * 0.22f, c);
                 for (int i = 0; i < 3; i++)
                 {
-                    float a = MathF.PI / 2 + i * MathF.Tau / 3;
+                    float a = MathF.PI / 2 + i * MathF.Tau / 3 + rotationDegrees * MathF.PI / 180f;
                     Raylib.DrawLineEx(ctr, ctr + new Vector2(MathF.Cos(a), MathF.Sin(a)) * s * 0.78f, line * 1.4f, c);
                 }
                 break;

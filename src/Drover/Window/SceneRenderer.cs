@@ -104,7 +104,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var b = r.sharedMesh?.bounds ?? default;
             var s = r.gameObject.LocalScale;
             float radius = MathF.Max(b.Size.X * s.X, b.Size.Z * s.Z) * 1.25f;
-            var m = Matrix4x4.CreateScale(radius, 1, radius * 1.2f) * Matrix4x4.CreateFromYawPitchRoll(r.gameObject.EulerAngles.Y * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(p.X, 0.04f, p.Z);
+            var m = Matrix4x4.CreateScale(radius, 1, radius * 1.2f) * Matrix4x4.CreateFromYawPitchRoll(r.gameObject.EulerAngles.Y * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(p.X, 0.07f, p.Z); // just above the road surface (0.04)
             SetUniforms(new EColor(0, 0, 0, 90), Vector2.Zero, Vector2.One, unlit: true, null);
             Raylib.DrawMesh(shadowDisc, material, Matrix4x4.Transpose(m));
         }

@@ -108,7 +108,7 @@ sealed class UiRenderer : IDisposable
             case ImageShape.Lock: Icons.Lock(r, col, scale); break;
             case ImageShape.Coin: Icons.Coin(r, col, scale); break;
             case ImageShape.Arrow: Icons.Arrow(r, col, img.rotation); break;
-            case ImageShape.Icon: Icons.Draw(img.icon, r, col, scale, runtime.Time.realtimeSinceStartup); break;
+            case ImageShape.Icon: Icons.Draw(img.icon, r, col, scale, runtime.Time.realtimeSinceStartup, img.rotation); break;
         }
     }
 
