@@ -19,7 +19,7 @@ public sealed class WorldBuilder
         Sand = new Material("sand", Color.White, WorldTextures.SandGround) { mainTextureScale = new Vector2(4, 4) };
         Road = new Material("road", Color.White, WorldTextures.Road);
         Dirt = new Material("dirt", Color.White, WorldTextures.Dirt) { mainTextureScale = new Vector2(1, 1) };
-        Water = new Material("water", Color.White, WorldTextures.Water) { mainTextureScale = new Vector2(3, 3) };
+        Water = new Material("water", Color.Rgb(0xB4CCE4), WorldTextures.Water) { mainTextureScale = new Vector2(3, 3) };
         Glow = new Material("glow", Color.Rgba(0x5CFF8A, 150)) { Unlit = true, Transparent = true };
         GlowGold = new Material("glowgold", Color.Rgba(0xFFD23F, 160)) { Unlit = true, Transparent = true };
         Arrow = new Material("arrow", Color.Rgb(0xFFD23F)) { Unlit = true };
@@ -41,6 +41,17 @@ public sealed class WorldBuilder
     public Material Checker { get; }
 
     readonly Dictionary<Color, Material> plain = new();
+    readonly List<(Vector2 centre, float radius)> keepClear = new();
+
+    /// <summary>Scattered scenery stays out of this circle (water, buildings).</summary>
+    public void KeepClear(Vector3 centre, float radius) => keepClear.Add((new Vector2(centre.X, centre.Z), radius));
+
+    bool Blocked(Vector3 p)
+    {
+        var q = new Vector2(p.X, p.Z);
+        foreach (var (c, r) in keepClear) if (Vector2.DistanceSquared(c, q) < r * r) return true;
+        return false;
+    }
 
     /// <summary>A lit material of one colour, shared by everything of that colour in this scene.</summary>
     public Material Plain(Color c)
@@ -211,6 +222,7 @@ public sealed class WorldBuilder
         {
             var p = new Vector3(min.X + (float)rng.NextDouble() * (max.X - min.X), 0, min.Y + (float)rng.NextDouble() * (max.Y - min.Y));
             if (course is not null && course.DistanceTo(p) < clearance) continue;
+            if (Blocked(p)) continue;
             var m = models[rng.Next(models.Length)];
             float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
             batch.Add(m, p, (float)rng.NextDouble() * 360f, scale);
@@ -230,7 +242,7 @@ public sealed class WorldBuilder
             float side = (near + (float)rng.NextDouble() * (far - near)) * (rng.Next(2) == 0 ? -1 : 1);
             var p = course.Beside(s, side);
             // Inside a bend a point beside one stretch may lie close to another.
-            if (course.DistanceTo(p) < near) continue;
+            if (course.DistanceTo(p) < near || Blocked(p)) continue;
             var m = models[rng.Next(models.Length)];
             float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
             batch.Add(m, p, (float)rng.NextDouble() * 360f, scale);
@@ -244,12 +256,14 @@ public sealed class WorldBuilder
     {
         batch.Add(model, position, yaw);
         Blocker(parent, position + new Vector3(0, footprint.Y / 2, 0), footprint, yaw);
+        KeepClear(position, MathF.Max(footprint.X, footprint.Z) * 0.75f + 1);
     }
 
     /// <summary>A pond or river stretch with sandy banks; with <paramref name="fail"/> driving into it loses the level.</summary>
     public GameObject Pond(GameObject parent, Vector3 centre, Vector2 size, float yaw, bool fail = true)
     {
         var g = Group(parent, "Water");
+        KeepClear(centre, MathF.Max(size.X, size.Y) / 2 + 3);
         g.Position = centre;
         g.Rotation = Yaw(yaw);
         var bank = B.Create("Bank", g);

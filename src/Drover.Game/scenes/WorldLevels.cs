@@ -65,6 +65,15 @@ public sealed class LevelKit
             }
             if (fenceTo > from) W.FenceAlong(Props, Root, Course, from, fenceTo, side, desert ? WorldModels.Barrier : null);
         }
+        desertLook = desert;
+    }
+
+    bool desertLook;
+
+    /// <summary>Trees, details and the forest, scattered clear of the road, the water and the buildings.</summary>
+    void Scenery()
+    {
+        bool desert = desertLook;
         var (imin, imax) = Area(70);
         int seed = Level * 31;
         if (desert)
@@ -225,9 +234,10 @@ public sealed class LevelKit
             W.FenceAlong(Props, Root, Course, s - 30, s, side * (Half + 7f), WorldModels.Barrier);
     }
 
-    /// <summary>Bakes the scenery into chunks.</summary>
+    /// <summary>Scatters the scenery and bakes it into chunks.</summary>
     public void Finish()
     {
+        Scenery();
         Props.Build(B, Root, W.Vertex);
         Detail.Build(B, C.closeobjects[0], W.Vertex);
         Forest.Build(B, C.closeobjects[1], W.Vertex);

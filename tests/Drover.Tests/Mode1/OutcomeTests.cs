@@ -114,6 +114,8 @@ public sealed class OutcomeTests
         log.Take();
         g.Press(nameof(GameManager.next));
         Assert.True(gm.adloadingpanel.ActiveSelf);
+        // The loading cover keeps a second press from starting a second sequence.
+        Assert.Throws<InvalidOperationException>(() => g.Press(nameof(GameManager.next)));
 
         g.Run(1.9);
         Assert.DoesNotContain("showAdmobInterstitial", log.Take());
