@@ -19,6 +19,8 @@ public interface IFrameDriver
 public interface IMeasuredDriver
 {
     double LastRuntimeMs { get; }
+    /// <summary>3D objects drawn in the last frame, of those shown.</summary>
+    (int drawn, int shown) LastDrawCount { get; }
 }
 
 /// <summary>Frames with no window, as fast as the CPU allows.</summary>
@@ -181,7 +183,7 @@ public sealed class ScriptSession : IScriptContext
         Array.Sort(sim);
         double P(double[] a, double q) => a.Length == 0 ? 0 : a[Math.Min(a.Length - 1, (int)(q * a.Length))];
         output.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(wall, 0.5):0.###},\"frameMsP99\":{P(wall, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"gen0\":{GC.CollectionCount(0)}}}}}"));
+            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(wall, 0.5):0.###},\"frameMsP99\":{P(wall, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"gen0\":{GC.CollectionCount(0)},\"drawn\":{(driver is IMeasuredDriver md ? md.LastDrawCount.drawn : 0)},\"shown\":{(driver is IMeasuredDriver ms ? ms.LastDrawCount.shown : Runtime.Rendering.Renderers.Count)}}}}}"));
         output.Flush();
     }
 

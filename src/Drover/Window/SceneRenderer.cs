@@ -83,15 +83,21 @@ sealed unsafe class SceneRenderer : IDisposable
 
         transparent.Clear();
         var renderers = runtime.Rendering.Renderers;
-        float farSq = (far + 30) * (far + 30);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        float tanV = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad / 2);
+        float aspect = height > 0 ? (float)width / height : 16f / 9f;
+        // The view cone through the screen's corners, a little wider so nothing pops at the edges.
+        float coneHalf = MathF.Atan(tanV * MathF.Sqrt(1 + aspect * aspect)) + 0.05f;
+        Drawn = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.enabled || r.sharedMesh is null || r.sharedMaterial is null) continue;
             var world = r.gameObject.LocalToWorld;
-            if (Vector3.DistanceSquared(world.Translation, pos) > farSq) continue;
+            if (!InView(r.sharedMesh.bounds, world, pos, forward, far, coneHalf)) continue;
             if (r.sharedMaterial.Transparent) { transparent.Add(r); continue; }
             DrawOne(r, world);
+            Drawn++;
         }
 
         // Soft shadows and see-through surfaces after the solid world.
@@ -128,6 +134,26 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>Renderers drawn in the last frame (after culling).</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>Whether a mesh's bounding sphere reaches into the view cone before the far clip.</summary>
+    static bool InView(Bounds b, Matrix4x4 world, Vector3 eye, Vector3 forward, float far, float coneHalf)
+    {
+        var centre = Vector3.Transform(b.Center, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float radius = new Vector3(b.Size.X * sx, b.Size.Y * sy, b.Size.Z * sz).Length() / 2;
+        var d = centre - eye;
+        float dist = d.Length();
+        if (dist <= radius) return true;
+        if (dist - radius > far) return false;
+        float cos = Vector3.Dot(d, forward) / dist;
+        float angle = MathF.Acos(Math.Clamp(cos, -1f, 1f));
+        return angle - MathF.Asin(Math.Min(1f, radius / dist)) <= coneHalf;
     }
 
     void DrawOne(MeshRenderer r, Matrix4x4 world)

@@ -35,7 +35,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     {
         var fonts = FontLoader.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("DROVER_MSAA") == "0" ? 0 : ConfigFlags.Msaa4xHint));
         Raylib.InitWindow(options.Width, options.Height, "Drover");
         if (!Raylib.IsWindowReady())
         {
@@ -73,6 +73,8 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     }
 
     public double LastRuntimeMs { get; private set; }
+
+    public (int drawn, int shown) LastDrawCount => (scene.Drawn, runtime.Rendering.Renderers.Count);
 
     public string? Screenshot(string path)
     {
