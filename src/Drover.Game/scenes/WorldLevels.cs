@@ -93,9 +93,16 @@ public sealed class LevelKit
 
     static float SnapDown(float v) => MathF.Floor(v / SceneryBatch.Cell) * SceneryBatch.Cell;
 
-    /// <summary>The start point, a little way down the road, facing along it.</summary>
-    public GameObject StartPoint(float s = 12)
+    /// <summary>How far down the road the truck starts; behind it the road runs back to a barrier.</summary>
+    public const float StartS = 36f;
+
+    /// <summary>The start point, a little way down the road, facing along it, with a barrier at the road's far end behind it.</summary>
+    public GameObject StartPoint(float s = StartS)
     {
+        float yaw = YawAt(2);
+        for (int i = -1; i <= 1; i++)
+            Props.Add(WorldModels.Barrier, At(2, i * 3f - 1.5f), yaw + 90);
+        W.Blocker(Root, At(2, 0, 0.6f), new Vector3(Course.Width + 1, 1.2f, 0.4f), yaw);
         var p = B.Create("StartPoint", Root);
         p.Position = At(s, 0, 0.3f);
         p.Rotation = WorldBuilder.Yaw(YawAt(s));
@@ -139,7 +146,7 @@ public sealed class LevelKit
     }
 
     /// <summary>A phone-call set piece: the driver on the phone beside the truck at the start, seen from the front.</summary>
-    public GameObject CallSetPiece(int index, float s = 12)
+    public GameObject CallSetPiece(int index, float s = StartS)
     {
         var truckAt = At(s, 0, 1.6f);
         var piece = SetPiece($"cutscenes{index}", At(s + 16, -7, 4.5f), truckAt + new Vector3(0, -0.4f, 0), Course.RightAt(s) * 5f);
@@ -188,6 +195,13 @@ public sealed class LevelKit
 
     public void Arrow(int index, GameObject target) => C.arrowTargets[index].Add(target);
 
+    /// <summary>A fenced pen with a dirt floor; scattered trees keep out of it.</summary>
+    public void Pen(Vector3 at, float yaw)
+    {
+        Props.Add(WorldModels.Pen, at, yaw);
+        W.KeepClear(at, 9.5f);
+    }
+
     /// <summary>A wooden farm with barn, house, silo and hay, on one side of the road.</summary>
     public void Farm(float s, float side, bool cows = true)
     {
@@ -199,7 +213,7 @@ public sealed class LevelKit
         for (int i = 0; i < 3; i++) W.Building(Props, Root, WorldModels.HayBale, At(s + 12 + i * 1.7f, side - dir * 2), YawAt(s), new Vector3(1.6f, 1.4f, 1.4f));
         if (cows)
         {
-            Props.Add(WorldModels.Pen, At(s - 34, side + dir * 6), yaw);
+            Pen(At(s - 34, side + dir * 6), yaw);
             W.Herd(Root, "PenCows", WorldModels.Cow, At(s - 34, side + dir * 6), 4, 4f, Level * 13 + 5);
         }
         W.Herd(Root, "Chickens", WorldModels.Chicken, At(s + 20, side - dir * 1), 7, 3f, Level * 13 + 6);
@@ -220,7 +234,7 @@ public sealed class LevelKit
             }
         foreach (var sd in new[] { -side - 9, side + 9 })
         {
-            Props.Add(WorldModels.Pen, At((from + to) / 2, sd), YawAt(from));
+            Pen(At((from + to) / 2, sd), YawAt(from));
             W.Herd(Root, "MarketGoats", sd > 0 ? WorldModels.Goat : WorldModels.BrownGoat, At((from + to) / 2, sd), 5, 4f, Level * 17 + (sd > 0 ? 1 : 2));
         }
     }
@@ -298,7 +312,7 @@ public static class WorldLevels
         k.W.Pond(k.Root, k.At(420, -30), new Vector2(24, 34), k.YawAt(420));
         for (int i = 0; i < 5; i++) k.W.Building(k.Props, k.Root, WorldModels.Rock, k.At(170 + i * 20, k.Half + 6), i * 50, new Vector3(1.4f, 1, 1.2f));
         k.Farm(40, -k.Half - 8);
-        k.Props.Add(WorldModels.Pen, k.At(110, 22), k.YawAt(110));
+        k.Pen(k.At(110, 22), k.YawAt(110));
         k.W.Herd(k.Root, "FieldCows", WorldModels.Cow, k.At(110, 22), 5, 5f, 11);
         k.W.Herd(k.Root, "RoadsideGoats", WorldModels.Goat, k.At(330, -16), 4, 3f, 12);
         k.Market(end - 72, end - 8, k.Half + 6);
@@ -378,11 +392,11 @@ public static class WorldLevels
     static void Zoo(LevelKit k, float from)
     {
         var elephant = WorldModels.Cow;
-        k.Props.Add(WorldModels.Pen, k.At(from + 30, 22), k.YawAt(from + 30));
+        k.Pen(k.At(from + 30, 22), k.YawAt(from + 30));
         k.W.Herd(k.Root, "Zebras", WorldModels.Deer, k.At(from + 30, 22), 4, 4, k.Level * 3 + 1);
-        k.Props.Add(WorldModels.Pen, k.At(from + 60, -22), k.YawAt(from + 60));
+        k.Pen(k.At(from + 60, -22), k.YawAt(from + 60));
         k.W.Herd(k.Root, "Camels", WorldModels.Camel, k.At(from + 60, -22), 3, 4, k.Level * 3 + 2);
-        k.Props.Add(WorldModels.Pen, k.At(from + 90, 22), k.YawAt(from + 90));
+        k.Pen(k.At(from + 90, 22), k.YawAt(from + 90));
         k.W.Herd(k.Root, "Cattle", elephant, k.At(from + 90, 22), 3, 4, k.Level * 3 + 3);
     }
 
@@ -411,10 +425,10 @@ public static class WorldLevels
         float stop = 300;
         k.Countryside(false, 0, end - 40, (stop - 20, stop + 20, 1));
         var pad = k.At(stop, 26);
-        var flight = k.SetPiece("cutscenes2", k.At(30, 12, 6), k.At(60, 0, 18), new Vector3(0, 2, 6));
-        var heli = Helicopter(k, flight, k.At(110, 0, 30), k.YawAt(40) + 180, flying: true);
+        var flight = k.SetPiece("cutscenes2", k.At(20, 12, 5), k.At(70, 0, 9), new Vector3(0, 2, 6));
+        var heli = Helicopter(k, flight, k.At(120, 4, 22), k.YawAt(40) + 180, flying: true);
         var mover = heli.AddComponent<WaypointMover>();
-        mover.waypoints = new List<Vector3> { k.At(30, 0, 16) };
+        mover.waypoints = new List<Vector3> { k.At(45, 2, 12) };
         mover.speed = 9;
         mover.faceTravel = false;
         k.C.cutscenes[2] = flight;
@@ -479,7 +493,7 @@ public static class WorldLevels
         k.Countryside(false, 0, end - 40);
         var field = k.At(50, 24);
         k.C.cutscenes[7] = k.SetPiece("cutscenes7", field + new Vector3(-16, 6, -14), field, new Vector3(8, 0, 0));
-        k.Props.Add(WorldModels.Pen, field, k.YawAt(50));
+        k.Pen(field, k.YawAt(50));
         k.W.Herd(k.Root, "FieldGoats", WorldModels.BrownGoat, field, 5, 4, 61);
         k.C.extraob[8] = k.W.Herd(k.Root, "extraob8", WorldModels.Goat, k.At(60, k.Half + 4), 4, 2.5f, 62, shown: false);
         var pick = k.B.Create("PickPointPlace", k.Root);
@@ -542,7 +556,7 @@ public static class WorldLevels
         k.Countryside(false, 0, end - 40, (stop - 20, stop + 20, -1));
         k.CallSetPiece(10);
         var field = k.At(stop, -22);
-        k.Props.Add(WorldModels.Pen, field, k.YawAt(stop));
+        k.Pen(field, k.YawAt(stop));
         var volume = k.Across("stoppoint8", stop);
         k.Arrow(10, volume);
         k.C.Level_cams[3] = k.Camera("Level_cams3", k.At(stop + 18, 8, 6), k.At(stop, -8, 1));
@@ -564,7 +578,7 @@ public static class WorldLevels
         k.Countryside(false, 0, end - 40);
         k.CallSetPiece(12);
         var pen = k.At(stop, k.Half + 14);
-        k.Props.Add(WorldModels.Pen, pen, k.YawAt(stop));
+        k.Pen(pen, k.YawAt(stop));
         k.C.extraob[15] = k.W.Herd(k.Root, "extraob15", WorldModels.Deer, pen, 4, 3.5f, 91, shown: false);
         var volume = k.Across("stoppoint9", stop);
         k.Arrow(12, volume);
