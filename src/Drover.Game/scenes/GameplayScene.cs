@@ -352,9 +352,9 @@ public static class GameplayScene
         fail.SetActive(false);
 
         var (pause, pp) = UiKit.Dialog(canvas, "pause_p", new Vector2(560, 440), "PAUSED");
-        UiKit.Button(pp, "Resume", "RESUME", UiKit.Center, new Vector2(0, -30), new Vector2(320, 84), controller, "resume", color: Palette.Grass.Scale(0.9f), fontSize: 32f);
-        UiKit.Button(pp, "Restart", "RESTART", UiKit.Center, new Vector2(0, 70), new Vector2(320, 76), controller, "restart", color: Palette.Secondary, fontSize: 28f);
-        UiKit.Button(pp, "Home", "HOME", UiKit.Center, new Vector2(0, 160), new Vector2(320, 76), controller, "home", color: Palette.Calm, fontSize: 28f);
+        UiKit.Button(pp, "Resume", "RESUME", UiKit.Center, new Vector2(0, -60), new Vector2(320, 84), controller, "resume", color: Palette.Grass.Scale(0.9f), fontSize: 32f);
+        UiKit.Button(pp, "Restart", "RESTART", UiKit.Center, new Vector2(0, 40), new Vector2(320, 76), controller, "restart", color: Palette.Secondary, fontSize: 28f);
+        UiKit.Button(pp, "Home", "HOME", UiKit.Center, new Vector2(0, 130), new Vector2(320, 76), controller, "home", color: Palette.Calm, fontSize: 28f);
         pause.SetActive(false);
 
         var fade = UiKit.Canvas(b, "Fade", sortOrder: 30);
