@@ -85,6 +85,7 @@ public sealed class HostOptions
           --ads-latency S      seconds an ad load takes
           --ads-seed N         seed of the ad network's draws
           --consent MODE       required | not-required | error | form-error
+          --msaa on|off        smooth edges (default: on where there is a GPU)
           --uncapped           no frame-rate cap (measuring)
           --timing             print when the first frame is presented
         """;

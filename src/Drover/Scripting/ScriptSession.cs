@@ -239,6 +239,7 @@ public sealed class ScriptSession : IScriptContext
 
     static object? FromJson(JsonElement v, Type t)
     {
+        if (Nullable.GetUnderlyingType(t) is { } inner) return v.ValueKind == JsonValueKind.Null ? null : FromJson(v, inner);
         if (t == typeof(int)) return v.GetInt32();
         if (t == typeof(float)) return v.GetSingle();
         if (t == typeof(double)) return v.GetDouble();

@@ -35,7 +35,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     {
         var fonts = FontLoader.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("DROVER_MSAA") == "0" ? 0 : ConfigFlags.Msaa4xHint));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(options.Game.Get("msaa")) ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, "Drover");
         if (!Raylib.IsWindowReady())
         {
@@ -48,6 +48,19 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         return new WindowHost(host, fonts, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
     }
+
+    /// <summary>
+    /// Smooth edges cost little on a graphics card but double the frame on a software renderer, so they are on
+    /// by default only where the system has a GPU render node; "--msaa on|off" decides otherwise.
+    /// </summary>
+    static bool UseMsaa(string? setting) => setting switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => OperatingSystem.IsLinux()
+            ? Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any()
+            : true,
+    };
 
     /// <summary>The player's game: real input and real time until the window closes or the game quits.</summary>
     public void RunInteractive()
