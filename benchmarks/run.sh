@@ -11,15 +11,15 @@ x="xvfb-run -a -s -screen\ 0\ 1280x720x24"
 [ -n "${DISPLAY:-}" ] && x=""
 
 echo "== headless speed (bench prints wall ms per 1/60 s frame) =="
-printf 'start\nbench 30\n' | $game --headless --data-dir "$data" --script - | sed 's/^/splash: /'
-printf 'start\nwait 5.3\npress Accept\nwait 6\nbench 30\n' | $game --headless --data-dir "$data" --script - | sed 's/^/idle menu: /'
+printf 'ads consent not-required\nads fill 0\nstart\nbench 30\n' | $game --headless --data-dir "$data" --script - | sed 's/^/splash: /'
+printf 'ads consent not-required\nads fill 0\nstart\nwait 5.3\npress Accept\nwait 6\nbench 30\n' | $game --headless --data-dir "$data" --script - | sed 's/^/idle menu: /'
 
 echo "== cold start to the first presented frame (5 runs each) =="
 for i in 1 2 3 4 5; do eval $x $bare 2>&1 | grep timing | sed 's/^/bare window: /'; done
-for i in 1 2 3 4 5; do printf 'start\nwait 0.1\n' | eval $x $game --timing --data-dir "$data" --script - 2>&1 | grep timing | sed 's/^/game splash: /'; done
+for i in 1 2 3 4 5; do printf 'ads consent not-required\nads fill 0\nstart\nwait 0.1\n' | eval $x $game --timing --data-dir "$data" --script - 2>&1 | grep timing | sed 's/^/game splash: /'; done
 
 echo "== window, warm: frame time and managed bytes per frame =="
-printf 'start\nwait 3\nbench 10\nwait 2.5\npress Accept\nwait 6\nbench 10\n' | eval $x $game --uncapped --data-dir "$data" --script - 2>/dev/null | sed 's/^/splash, then menu (uncapped): /'
+printf 'ads consent not-required\nads fill 0\nstart\nwait 3\nbench 10\nwait 2.5\npress Accept\nwait 6\nbench 10\n' | eval $x $game --uncapped --data-dir "$data" --script - 2>/dev/null | sed 's/^/splash, then menu (uncapped): /'
 for s in benchmarks/scripts/*.script; do
   [ -e "$s" ] || continue
   eval $x $game --uncapped --data-dir "$data" --script "$s" 2>/dev/null | grep bench | sed "s|^|$(basename "$s") (uncapped): |"

@@ -20,9 +20,9 @@ public static class TruckCatalog
     public static int Count => Names.Length;
 
     /// <summary>What sets the trucks apart when driven; the look is in each builder.</summary>
-    sealed record Spec(float Mass, float WheelRadius, Vector3 BoxCenter, Vector3 BoxSize, Action<VehicleTuning> Tune);
+    sealed record ChassisSetup(float Mass, float WheelRadius, Vector3 BoxCenter, Vector3 BoxSize, Action<VehicleTuning> Tune);
 
-    static readonly Spec[] Specs =
+    static readonly ChassisSetup[] ChassisSetups =
     {
         // Light and quick: the farm's everyday truck.
         new(3800f, 0.5f, new Vector3(0, 1.45f, 0.2f), new Vector3(2.35f, 2.7f, 6.4f), t =>
@@ -66,21 +66,21 @@ public static class TruckCatalog
     /// <summary>Makes a built truck drivable: chassis rigid body, collider, vehicle controller and engine sound.</summary>
     public static VehicleController MakeDrivable(TruckModel truck)
     {
-        var spec = Specs[Math.Clamp(truck.Index, 0, Specs.Length - 1)];
+        var setup = ChassisSetups[Math.Clamp(truck.Index, 0, ChassisSetups.Length - 1)];
         var root = truck.Root;
         var body = root.GetComponent<Rigidbody>() ?? root.AddComponent<Rigidbody>();
-        body.mass = spec.Mass;
+        body.mass = setup.Mass;
         body.drag = 0.1f;
         // The collider reaches down to the road so that low trigger volumes see the truck; the physics lifts
         // its own chassis box clear of the wheels.
         var col = root.GetComponent<BoxCollider>() ?? root.AddComponent<BoxCollider>();
-        col.center = spec.BoxCenter;
-        col.size = spec.BoxSize;
+        col.center = setup.BoxCenter;
+        col.size = setup.BoxSize;
         var controller = root.GetComponent<VehicleController>() ?? root.AddComponent<VehicleController>();
         var tuning = new VehicleTuning();
-        spec.Tune(tuning);
+        setup.Tune(tuning);
         controller.tuning = tuning;
-        controller.wheelRadius = spec.WheelRadius;
+        controller.wheelRadius = setup.WheelRadius;
         var wheels = new List<GameObject>();
         foreach (var child in root.Children) if (child.Name.StartsWith("Wheel", StringComparison.Ordinal)) wheels.Add(child);
         controller.wheels = wheels.ToArray();
