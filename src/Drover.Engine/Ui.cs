@@ -124,11 +124,16 @@ public sealed class Text : Component
     public bool wrap;
     public bool raycastTarget;
 
+    // Counters and speedometers show small numbers over and over: each is made once for the process.
+    static readonly string?[] smallNumbers = new string?[1000];
+
     /// <summary>Writes a number in decimal; the string is made only when the number changes.</summary>
     public void SetNumber(int number)
     {
         if (hasNumber && number == lastNumber) return;
-        value = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if ((uint)number < (uint)smallNumbers.Length)
+            value = smallNumbers[number] ??= number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        else value = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         lastNumber = number;
         hasNumber = true;
     }
