@@ -48,12 +48,16 @@ public sealed class GameplayOutcomes
         p.completepanel.SetActive(true);
         // The panel shows the total before this level's award.
         p.totalcoins.SetNumber(prefs.GetInt("TotalCash"));
-        prefs.SetInt(twin.MarkPrefix + twin.GetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        MarkLevelEnded(prefs);
         p.levelcoins.text = "500";
         prefs.SetInt("TotalCash", prefs.GetInt("TotalCash") + LevelReward);
         Runtime.Audio.Volume = 0;
         Runtime.Time.timeScale = 1;
     }
+
+    /// <summary>Completing and failing alike store the mark that opens the next level.</summary>
+    void MarkLevelEnded(IPreferenceStore prefs) =>
+        prefs.SetInt(twin.MarkPrefix + twin.GetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
 
     public void fail()
     {
@@ -62,7 +66,7 @@ public sealed class GameplayOutcomes
         p.fail_p.SetActive(true);
         p.failtotalcoins.SetNumber(prefs.GetInt("TotalCash"));
         // A lost level opens the next one all the same.
-        prefs.SetInt(twin.MarkPrefix + twin.GetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        MarkLevelEnded(prefs);
         p.levelcoins.text = "0";
         Runtime.Audio.Volume = 0;
         Runtime.Time.timeScale = 1;

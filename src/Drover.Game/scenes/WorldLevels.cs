@@ -248,6 +248,15 @@ public sealed class LevelKit
             W.FenceAlong(Props, Root, Course, s - 30, s, side * (Half + 7f), WorldModels.Barrier);
     }
 
+    /// <summary>The delivery at the end of the road: the building across it, the finish line 30 m before, the guide arrow to it and the destination marker.</summary>
+    public void DeliveryEnd(Mesh building, Vector3 footprint, int arrow, int destination)
+    {
+        float end = Course.Length;
+        RoadEnd(building, footprint);
+        Arrow(arrow, W.FinishLine(Root, Course, end - 30));
+        Destination(destination, end - 26);
+    }
+
     /// <summary>Scatters the scenery and bakes it into chunks.</summary>
     public void Finish()
     {
@@ -354,10 +363,7 @@ public static class WorldLevels
         k.C.extraob[3] = k.Cargo("extraob3", WorldModels.Goat, 4, 0.8f);
         k.C.population[1] = k.W.Herd(k.Root, "population1", WorldModels.Person(WorldColors.Red, WorldColors.Black), k.At(120, -k.Half - 6), 3, 2.5f, 31, shown: false);
         k.Farm(end - 20, -k.Half - 10, cows: false);
-        k.RoadEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f));
-        var finish = k.W.FinishLine(k.Root, k.Course, end - 30);
-        k.Arrow(3, finish);
-        k.Destination(0, end - 26);
+        k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 3, destination: 0);
     }
 
     /// <summary>A zoo gate across the road: the gate swings open when the truck arrives.</summary>
@@ -446,10 +452,7 @@ public static class WorldLevels
         k.C.population[2] = k.W.Herd(k.Root, "population2", WorldModels.Person(WorldColors.LeafLight, WorldColors.Black), k.At(80, -k.Half - 6), 3, 2.5f, 42, shown: false);
         ZooGate(k, end - 70);
         Zoo(k, end - 80);
-        k.RoadEnd(WorldModels.Shed, new Vector3(6, 4, 5));
-        var finish = k.W.FinishLine(k.Root, k.Course, end - 30);
-        k.Arrow(5, finish);
-        k.Destination(1, end - 26);
+        k.DeliveryEnd(WorldModels.Shed, new Vector3(6, 4, 5), arrow: 5, destination: 1);
     }
 
     // Level 5: two views of the zoo open the level; the animals are flown out half-way.
@@ -480,10 +483,7 @@ public static class WorldLevels
         k.C.stoppointpos[0] = k.RoadPlace("stoppointpos0", stop + 10);
         k.C.extraob[6] = k.Cargo("extraob6", WorldModels.Camel, 2, 0.5f);
         k.Farm(end - 20, k.Half + 10, cows: false);
-        k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
-        var finish = k.W.FinishLine(k.Root, k.Course, end - 30);
-        k.Arrow(7, finish);
-        k.Destination(2, end - 26);
+        k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: 7, destination: 2);
     }
 
     // Level 6: animals for the farm; at the end they walk off the truck into the barn.
@@ -542,10 +542,7 @@ public static class WorldLevels
         k.C.extraob[11] = k.Cargo("extraob11", WorldModels.Chicken, 6, 1.3f);
         k.C.population[3] = k.W.Herd(k.Root, "population3", WorldModels.Chicken, k.At(90, -k.Half - 5), 6, 2.5f, 72, shown: false);
         k.Farm(end - 20, -k.Half - 10, cows: false);
-        k.RoadEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f));
-        var finish = k.W.FinishLine(k.Root, k.Course, end - 30);
-        k.Arrow(9, finish);
-        k.Destination(3, end - 26);
+        k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 9, destination: 3);
     }
 
     // Level 8: cows to the dairy farm.
@@ -564,10 +561,7 @@ public static class WorldLevels
         k.C.extraob[13] = k.Cargo("extraob13", WorldModels.Cow, 2, 0.55f);
         k.C.population[4] = k.W.Herd(k.Root, "population4", WorldModels.Cow, k.At(100, k.Half + 14), 4, 4f, 81, shown: false);
         k.Farm(end - 20, k.Half + 10);
-        k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
-        var finish = k.W.FinishLine(k.Root, k.Course, end - 30);
-        k.Arrow(11, finish);
-        k.Destination(4, end - 26);
+        k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: 11, destination: 4);
     }
 
     // Level 9: deer from the forest pen to the farm house.
@@ -585,10 +579,7 @@ public static class WorldLevels
         k.C.extraob[16] = k.Cargo("extraob16", WorldModels.Deer, 3, 0.7f);
         k.C.population[5] = k.W.Herd(k.Root, "population5", WorldModels.Deer, k.At(120, -k.Half - 18), 3, 4f, 92, shown: false);
         k.Farm(end - 20, -k.Half - 10, cows: false);
-        k.RoadEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f));
-        var finish = k.W.FinishLine(k.Root, k.Course, end - 30);
-        k.Arrow(13, finish);
-        k.Destination(5, end - 26);
+        k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 13, destination: 5);
     }
 
     // Level 10: across the desert to the camel camp, and the camels on to the ranch; an oasis lies off the road.
@@ -614,9 +605,6 @@ public static class WorldLevels
 
         k.Farm(end - 24, k.Half + 10, cows: false);
         k.W.Herd(k.Root, "RanchCamels", WorldModels.Camel, k.At(end - 60, -k.Half - 16), 3, 5, 102);
-        k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
-        var finish = k.W.FinishLine(k.Root, k.Course, end - 30);
-        k.Arrow(15, finish);
-        k.Destination(6, end - 26);
+        k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: 15, destination: 6);
     }
 }
