@@ -4,13 +4,27 @@ using Drover.Game.Selection;
 
 namespace Drover.Game.Mode2;
 
-/// <summary>The mode-two gameplay controller.</summary>
-public sealed class GameManager2 : Behaviour
+/// <summary>
+/// The mode-two gameplay controller: fits the scene to the device, opens the chosen level with its own vehicle,
+/// runs the fixed-camera openings of levels 1 to 5 and carries the outcomes that end or interrupt a level.
+/// </summary>
+public sealed partial class GameManager2 : Behaviour
 {
     public GameObject[] levels = Array.Empty<GameObject>();
+    public GameObject[] startpos = Array.Empty<GameObject>();
+    public GameObject[] Players = Array.Empty<GameObject>();
+    public GameObject[] Level_cams = Array.Empty<GameObject>();
+    public GameObject[] partical_system = Array.Empty<GameObject>();
+    public GameObject[] extraob = Array.Empty<GameObject>();
+    public GameObject[] instructionpanel = Array.Empty<GameObject>();
+    public GameObject[] closeobjects = Array.Empty<GameObject>();
+    public GameObject[] checkpoints = Array.Empty<GameObject>();
+    public GameObject ui = null!;
+    public GameObject rcc_cam = null!;
     public GameObject completepanel = null!;
     public GameObject pause_p = null!;
     public GameObject fail_p = null!;
+    public GameObject panelanim = null!;
     public GameObject adloadingpanel = null!;
     public Text levelcoins = null!;
     public Text totalcoins = null!;
