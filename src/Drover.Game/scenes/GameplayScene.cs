@@ -127,6 +127,7 @@ public static class GameplayScene
         gm.helicopter = sounds.helicopter;
         gm.gamemusic = sounds.music;
         gm.allsounds = sounds.all;
+        DrivingScreenKit.Build(b, gm, gm.rcc_cam, outcome, gm.instructionpanel);
     }
 
     static float LevelsCentreX => GameplayContent.LevelSpacing * (GameplayContent.LevelCount - 1) / 2;
