@@ -92,6 +92,8 @@ public sealed class GameplayOutcomes
         var p = parts();
         if (twin.GetLevel() >= p.levels.Length - 1)
         {
+            // complete and fail muted the game; the menus would stay silent until the next level set it back.
+            Runtime.Audio.Volume = 1;
             Runtime.Scenes.LoadScene(twin.LevelSelectionScene);
             return;
         }
