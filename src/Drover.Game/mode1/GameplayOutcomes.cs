@@ -50,7 +50,7 @@ public sealed class GameplayOutcomes
         p.totalcoins.SetNumber(prefs.GetInt("TotalCash"));
         MarkLevelEnded(prefs);
         p.levelcoins.text = "500";
-        prefs.SetInt("TotalCash", prefs.GetInt("TotalCash") + LevelReward);
+        prefs.AddInt("TotalCash", LevelReward);
         Runtime.Audio.Volume = 0;
         Runtime.Time.timeScale = 1;
     }
