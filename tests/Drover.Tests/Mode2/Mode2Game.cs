@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drover.Engine;
 using Drover.Game.Mode2;
+using Drover.Game.Scenes;
 using Drover.Game.Selection;
 using Drover.Platform.Motion;
 using Drover.Platform.Vehicle;
@@ -10,16 +11,21 @@ namespace Drover.Tests.Mode2;
 /// <summary>
 /// A booted game opened on a mode-two level, with the clock read from the moment the set-up ran. The tests reach the
 /// scene only through <see cref="GameManager2"/>'s fields and volumes of their own, so any scene shaped like
-/// "Gameplay2" serves.
+/// "Gameplay2" serves. Frames last 1/64 s, so that every wait and scheduled call of the scene falls due exactly on
+/// a frame and "just before" and "at" a time are single frames.
 /// </summary>
 sealed class Mode2Game
 {
     /// <summary>The scene the tests open: the fixture, or any registered scene shaped like it.</summary>
     public static string SceneName = Mode2Fixture.Name;
 
+    public const double FrameSeconds = 1.0 / 64;
+
     public Mode2Game(int levelNo, int memoryMb = 4096, bool online = true, int garage = 0, int coins = -1)
     {
-        Game = SceneFixture.Game(memoryMb, online);
+        Game = SceneFixture.Game(memoryMb, online, boot: false);
+        SceneCatalog.Boot(Runtime);
+        Frame();
         if (Game.Runtime.Scenes.IndexOf(Mode2Fixture.Name) < 0)
             Game.Runtime.Scenes.Register(new[] { new SceneDefinition(Mode2Fixture.Name, Mode2Fixture.Build) });
         if (coins >= 0) Game.Prefs.SetInt("TotalCash", coins);
@@ -28,7 +34,8 @@ sealed class Mode2Game
         Vehicalselection._index = garage;
         // The set-up runs as the scene loads, before that frame's clock advances.
         Game.Runtime.Scenes.Loaded += _ => SetUpClock = Game.Runtime.Time.Clock;
-        Game.Load(SceneName);
+        Runtime.Scenes.LoadScene(SceneName);
+        Frame();
     }
 
     public TestGame Game { get; }
@@ -50,18 +57,28 @@ sealed class Mode2Game
 
     public int Pending(string operation) => Runtime.Scheduler.PendingCallsOf(Manager).Count(op => op == operation);
 
-    public void RunToClock(double clock)
+    public void Frame() => Runtime.Frame(FrameSeconds);
+
+    public void Run(double seconds)
     {
-        while (Runtime.Time.Clock < clock) Game.Frame();
+        for (int i = (int)Math.Round(seconds / FrameSeconds); i > 0; i--) Frame();
     }
 
+    /// <summary>Runs frames up to the one whose clock reads that time.</summary>
+    public void RunToClock(double clock)
+    {
+        while (Runtime.Time.Clock < clock) Frame();
+        Assert.Equal(clock, Runtime.Time.Clock);
+    }
+
+    /// <summary>Runs frames up to the last one before that time.</summary>
+    public void JustBefore(double clock) => RunToClock(clock - FrameSeconds);
+
     /// <summary>The last frame before t seconds after the set-up.</summary>
-    public void Before(double t) => RunToClock(SetUpClock + t - 0.02);
+    public void Before(double t) => JustBefore(SetUpClock + t);
 
-    /// <summary>The first frame at or after t seconds after the set-up.</summary>
-    public void At(double t) => RunToClock(SetUpClock + t + 0.001);
-
-    public void Run(double seconds) => Game.Run(seconds);
+    /// <summary>The frame at t seconds after the set-up.</summary>
+    public void At(double t) => RunToClock(SetUpClock + t);
 
     /// <summary>A trigger volume with that tag around the vehicle, not yet entered.</summary>
     public GameObject Volume(string tag, bool animator = false)
@@ -84,7 +101,7 @@ sealed class Mode2Game
         var trigger = volume.GetComponent<Collider>()!;
         for (int i = 0; i < 4; i++)
         {
-            Game.Frame();
+            Frame();
             if (volume.IsDestroyed || Runtime.Triggers.IsInside(Body, trigger)) return Runtime.Time.Clock;
         }
         throw new InvalidOperationException($"the vehicle never entered '{volume.Tag}'");
@@ -97,7 +114,7 @@ sealed class Mode2Game
     {
         Vehicle.Position += new Vector3(60, 0, 0);
         var trigger = volume.GetComponent<Collider>()!;
-        for (int i = 0; i < 4 && Runtime.Triggers.IsInside(Body, trigger); i++) Game.Frame();
+        for (int i = 0; i < 4 && Runtime.Triggers.IsInside(Body, trigger); i++) Frame();
         Assert.False(Runtime.Triggers.IsInside(Body, trigger));
     }
 
@@ -124,6 +141,25 @@ sealed class Mode2Game
         var o = ((GameObject[])typeof(GameManager2).GetField(field)!.GetValue(gm)!)[index];
         if (slash >= 0) o = o.GetChild(int.Parse(name[(slash + 1)..], System.Globalization.CultureInfo.InvariantCulture));
         return o.ActiveSelf;
+    }
+
+    /// <summary>Every element <see cref="IsOn"/> names in the scene, with its state now.</summary>
+    public Dictionary<string, bool> Snapshot()
+    {
+        var gm = Manager;
+        var names = new List<string> { "ui", "rcc_cam", "panelanim" };
+        foreach (var f in typeof(GameManager2).GetFields())
+        {
+            if (f.GetValue(gm) is GameObject[] array)
+                for (int i = 0; i < array.Length; i++)
+                {
+                    names.Add($"{f.Name}{i}");
+                    if (f.Name == nameof(GameManager2.Players))
+                        for (int k = 0; k < array[i].ChildCount; k++) names.Add($"{f.Name}{i}/{k}");
+                }
+        }
+        for (int i = 0; i < gm.allsounds.Length; i++) names.Add($"allsounds{i}");
+        return names.ToDictionary(n => n, IsOn);
     }
 
     public static void AssertPlaced(GameObject vehicle, GameObject start)
