@@ -12,6 +12,7 @@ public abstract class Behaviour : Component
 {
     bool enabled = true;
     internal int hookMask;
+    internal bool startQueued;
 
     public bool Enabled
     {

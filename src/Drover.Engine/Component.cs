@@ -7,6 +7,8 @@ public abstract class Component
     internal bool awoken;
     internal bool started;
     internal bool enabledHooked;
+    /// <summary>Slot in the one runtime list that holds this component while it is shown (-1: none).</summary>
+    internal int listIndex = -1;
 
     public GameObject gameObject { get => gameObject_; internal set => gameObject_ = value; }
     public Runtime Runtime => gameObject_.Runtime;

@@ -13,6 +13,10 @@ public sealed class GameObject
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
+    // World placement, made when first read after a move of this object or one above it.
+    Matrix4x4 world;
+    Quaternion worldRotation;
+    bool worldStale = true, rotationStale = true;
 
     internal GameObject(Runtime runtime, string name, Scene? scene)
     {
@@ -64,7 +68,12 @@ public sealed class GameObject
 
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        get
+        {
+            if (parent is null) return localRotation;
+            if (rotationStale) { worldRotation = Quaternion.Normalize(parent.Rotation * localRotation); rotationStale = false; }
+            return worldRotation;
+        }
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -79,8 +88,13 @@ public sealed class GameObject
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parent is null ? m : m * parent.LocalToWorld;
+            if (worldStale)
+            {
+                var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                world = parent is null ? m : m * parent.LocalToWorld;
+                worldStale = false;
+            }
+            return world;
         }
     }
 
@@ -94,6 +108,8 @@ public sealed class GameObject
 
     void Moved()
     {
+        worldStale = true;
+        rotationStale = true;
         PlacementVersion++;
         for (int i = 0; i < components.Count; i++) components[i].OnPlacementChanged();
         for (int i = 0; i < children.Count; i++) children[i].Moved();
@@ -217,7 +233,11 @@ public sealed class GameObject
 
     internal void AddChildInternal(GameObject child) => children.Add(child);
 
-    internal void InitParent(GameObject? p) => parent = p;
+    internal void InitParent(GameObject? p)
+    {
+        parent = p;
+        worldStale = rotationStale = true;
+    }
 
     internal void MarkDestroyed()
     {
@@ -237,6 +257,7 @@ public sealed class GameObject
         if (parent is not null) parent.children.Remove(this);
         else Scene?.Roots.Remove(this);
         parent = null;
+        worldStale = rotationStale = true;
     }
 
     public override string ToString() => Name;

@@ -39,7 +39,7 @@ public sealed class Lifecycle
             updates.Add(b);
             c.EngineEnable();
             Guard(b, static x => x.CallEnable());
-            if (!b.started && !pendingStart.Contains(b)) pendingStart.Add(b);
+            if (!b.started && !b.startQueued) { b.startQueued = true; pendingStart.Add(b); }
         }
         else
         {
@@ -64,7 +64,7 @@ public sealed class Lifecycle
     {
         if (c is Behaviour b)
         {
-            pendingStart.Remove(b);
+            if (b.startQueued) { b.startQueued = false; pendingStart.Remove(b); }
             if (c.awoken) Guard(b, static x => x.CallDestroy());
             runtime.Scheduler.OwnerGone(b);
         }
@@ -82,6 +82,7 @@ public sealed class Lifecycle
             pendingStart.Clear();
             foreach (var b in startBatch)
             {
+                b.startQueued = false;
                 // A script disabled before its start is queued again by its next enabling.
                 if (b.started || !b.IsLive) continue;
                 b.started = true;
@@ -110,14 +111,16 @@ sealed class HookList
     public void Add(Behaviour b)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        b.listIndex = count;
         items[count++] = b;
     }
 
     public void Remove(Behaviour b)
     {
-        int i = Array.IndexOf(items, b, 0, count);
-        if (i < 0) return;
+        int i = b.listIndex;
+        if (i < 0 || i >= count || !ReferenceEquals(items[i], b)) return;
         items[i] = null;
+        b.listIndex = -1;
         holes++;
     }
 
@@ -125,7 +128,13 @@ sealed class HookList
     {
         if (holes == 0) return;
         int w = 0;
-        for (int r = 0; r < count; r++) if (items[r] is not null) items[w++] = items[r];
+        for (int r = 0; r < count; r++)
+        {
+            var b = items[r];
+            if (b is null) continue;
+            b.listIndex = w;
+            items[w++] = b;
+        }
         for (int i = w; i < count; i++) items[i] = null;
         count = w;
         holes = 0;

@@ -3,15 +3,30 @@ using System.Numerics;
 namespace Drover.Engine;
 
 /// <summary>A shape on an object: solid scenery, or (with <see cref="isTrigger"/>) a volume that reports contact.</summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IGridItem
 {
-    public bool isTrigger;
-    public bool enabled = true;
+    readonly GridSlot slot = new();
+    bool trigger;
+    bool enabled_ = true;
 
-    public override bool IsLive => enabled && base.IsLive && !gameObject_.DestroyPending;
+    GridSlot IGridItem.Slot => slot;
 
-    internal override void EngineEnable() => Runtime.Triggers.colliders.Add(this);
-    internal override void EngineDisable() => Runtime.Triggers.colliders.Remove(this);
+    public bool isTrigger { get => trigger; set { if (trigger == value) return; trigger = value; Changed(); } }
+    public bool enabled { get => enabled_; set { if (enabled_ == value) return; enabled_ = value; Changed(); } }
+
+    public override bool IsLive => enabled_ && base.IsLive && !gameObject_.DestroyPending;
+
+    /// <summary>The shape, its placement, its kind or whether it takes part changed.</summary>
+    protected void Changed()
+    {
+        if (gameObject_ is null || listIndex < 0) return;
+        Runtime.Triggers.ColliderChanged(this);
+    }
+
+    protected internal override void OnPlacementChanged() => Changed();
+
+    internal override void EngineEnable() => Runtime.Triggers.Shown(this);
+    internal override void EngineDisable() => Runtime.Triggers.Hidden(this);
 
     /// <summary>World-space oriented box that encloses the shape.</summary>
     public abstract OrientedBox WorldBox();
@@ -20,20 +35,23 @@ public abstract class Collider : Component
 /// <summary>A box in the object's local space (scaled with the object).</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    Vector3 center_;
+    Vector3 size_ = Vector3.One;
+
+    public Vector3 center { get => center_; set { center_ = value; Changed(); } }
+    public Vector3 size { get => size_; set { size_ = value; Changed(); } }
 
     public override OrientedBox WorldBox()
     {
         var m = gameObject.LocalToWorld;
-        var c = Vector3.Transform(center, m);
+        var c = Vector3.Transform(center_, m);
         var ax = new Vector3(m.M11, m.M12, m.M13);
         var ay = new Vector3(m.M21, m.M22, m.M23);
         var az = new Vector3(m.M31, m.M32, m.M33);
         float sx = ax.Length(), sy = ay.Length(), sz = az.Length();
         return new OrientedBox(c,
             sx > 0 ? ax / sx : Vector3.UnitX, sy > 0 ? ay / sy : Vector3.UnitY, sz > 0 ? az / sz : Vector3.UnitZ,
-            new Vector3(size.X * sx, size.Y * sy, size.Z * sz) / 2);
+            new Vector3(size_.X * sx, size_.Y * sy, size_.Z * sz) / 2);
     }
 }
 
@@ -65,6 +83,18 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3
     }
 
     bool OverlapOn(Vector3 axis, Vector3 d, in OrientedBox o) => MathF.Abs(Vector3.Dot(d, axis)) <= Radius(axis) + o.Radius(axis);
+
+    /// <summary>The smallest axis-aligned box around this one.</summary>
+    public (Vector3 min, Vector3 max) Aabb()
+    {
+        var e = new Vector3(
+            MathF.Abs(AxisX.X) * HalfExtents.X + MathF.Abs(AxisY.X) * HalfExtents.Y + MathF.Abs(AxisZ.X) * HalfExtents.Z,
+            MathF.Abs(AxisX.Y) * HalfExtents.X + MathF.Abs(AxisY.Y) * HalfExtents.Y + MathF.Abs(AxisZ.Y) * HalfExtents.Z,
+            MathF.Abs(AxisX.Z) * HalfExtents.X + MathF.Abs(AxisY.Z) * HalfExtents.Y + MathF.Abs(AxisZ.Z) * HalfExtents.Z);
+        // A hair wider, so that boxes that only touch are still found.
+        e += new Vector3(1e-3f);
+        return (Center - e, Center + e);
+    }
 
     public OrientedBox MovedBy(Vector3 delta) => this with { Center = Center + delta };
 
@@ -116,8 +146,17 @@ public sealed class Rigidbody : Component
         finally { writingBack = false; }
     }
 
-    internal override void EngineEnable() => Runtime.Triggers.bodies.Add(this);
-    internal override void EngineDisable() => Runtime.Triggers.bodies.Remove(this);
+    internal override void EngineEnable()
+    {
+        Runtime.Triggers.bodies.Add(this);
+        Runtime.Triggers.SubtreeChanged(gameObject);
+    }
+
+    internal override void EngineDisable()
+    {
+        Runtime.Triggers.bodies.Remove(this);
+        Runtime.Triggers.SubtreeChanged(gameObject);
+    }
 }
 
 /// <summary>
@@ -126,12 +165,19 @@ public sealed class Rigidbody : Component
 /// </summary>
 public sealed class TriggerSystem
 {
+    const float Square = 16f;
+
     readonly Runtime runtime;
-    internal readonly List<Collider> colliders = new();
-    internal readonly List<Rigidbody> bodies = new();
+    internal readonly ComponentList<Collider> colliders = new();
+    internal readonly ComponentList<Rigidbody> bodies = new();
+    readonly SpatialGrid<Collider> grid = new(Square, static c => c.WorldBox().Aabb());
     readonly List<(Rigidbody body, Collider trigger, int stamp)> contacts = new();
     readonly List<Collider> bodyColliders = new();
+    readonly List<Collider> subtree = new();
+    readonly List<OrientedBox> ownBoxes = new();
+    readonly List<Collider> nearby = new();
     readonly List<Behaviour> receivers = new();
+    readonly List<Rigidbody> stepping = new();
     int stamp;
 
     internal TriggerSystem(Runtime runtime) => this.runtime = runtime;
@@ -139,34 +185,82 @@ public sealed class TriggerSystem
     public IReadOnlyList<Collider> Colliders => colliders;
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
+    /// <summary>A collider was shown, hidden, moved, reshaped, switched on or off, or its object is about to go.</summary>
+    public event Action<Collider>? Changed;
+
     /// <summary>Whether the body is inside the volume now, as far as the last step knows.</summary>
     public bool IsInside(Rigidbody body, Collider trigger)
     {
         return IndexOf(body, trigger) >= 0;
     }
 
+    internal void Shown(Collider c)
+    {
+        colliders.Add(c);
+        grid.Add(c);
+        Changed?.Invoke(c);
+    }
+
+    internal void Hidden(Collider c)
+    {
+        colliders.Remove(c);
+        grid.Remove(c);
+        Changed?.Invoke(c);
+    }
+
+    internal void ColliderChanged(Collider c)
+    {
+        grid.Touch(c);
+        Changed?.Invoke(c);
+    }
+
+    /// <summary>Every collider under the object changed (a body came or went, or the object is to be destroyed).</summary>
+    internal void SubtreeChanged(GameObject root)
+    {
+        if (Changed is null) return;
+        subtree.Clear();
+        root.GetComponentsInChildren(subtree, includeInactive: true);
+        for (int i = 0; i < subtree.Count; i++) if (subtree[i].listIndex >= 0) Changed(subtree[i]);
+        subtree.Clear();
+    }
+
     internal void Step()
     {
         stamp++;
-        for (int b = 0; b < bodies.Count; b++)
+        stepping.Clear();
+        for (int i = 0; i < bodies.Count; i++) stepping.Add(bodies[i]);
+        for (int b = 0; b < stepping.Count; b++)
         {
-            var body = bodies[b];
+            var body = stepping[b];
             if (!body.IsLive) continue;
             bodyColliders.Clear();
             body.gameObject.GetComponentsInChildren(bodyColliders);
-            for (int t = 0; t < colliders.Count; t++)
+            ownBoxes.Clear();
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int k = 0; k < bodyColliders.Count; k++)
             {
-                var trigger = colliders[t];
+                var own = bodyColliders[k];
+                if (own.isTrigger || !own.IsLive) continue;
+                var box = own.WorldBox();
+                ownBoxes.Add(box);
+                var (lo, hi) = box.Aabb();
+                min = Vector3.Min(min, lo);
+                max = Vector3.Max(max, hi);
+            }
+            if (ownBoxes.Count == 0) continue;
+            // Only the volumes standing near the body's own shapes, in the order they were shown.
+            nearby.Clear();
+            grid.Query(min, max, nearby);
+            for (int t = 0; t < nearby.Count; t++)
+            {
+                var trigger = nearby[t];
                 if (!trigger.isTrigger || !trigger.IsLive) continue;
                 if (IsPartOf(trigger.gameObject, body.gameObject)) continue;
                 var tb = trigger.WorldBox();
                 bool touching = false;
-                for (int k = 0; k < bodyColliders.Count; k++)
-                {
-                    var own = bodyColliders[k];
-                    if (own.isTrigger || !own.IsLive) continue;
-                    if (own.WorldBox().Overlaps(tb)) { touching = true; break; }
-                }
+                for (int k = 0; k < ownBoxes.Count; k++)
+                    if (ownBoxes[k].Overlaps(tb)) { touching = true; break; }
                 if (!touching) continue;
                 int idx = IndexOf(body, trigger);
                 if (idx >= 0) { contacts[idx] = (body, trigger, stamp); continue; }
@@ -174,6 +268,8 @@ public sealed class TriggerSystem
                 Tell(body, trigger, enter: true);
             }
         }
+        nearby.Clear();
+        stepping.Clear();
         for (int i = contacts.Count - 1; i >= 0; i--)
         {
             var (body, trigger, s) = contacts[i];

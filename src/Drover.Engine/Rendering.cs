@@ -110,7 +110,10 @@ public sealed class Mesh
     public Vector2[] Uv { get; set; } = Array.Empty<Vector2>();
     public Color[]? Colors { get; set; }
     public ushort[] Triangles { get; set; } = Array.Empty<ushort>();
-    public Bounds bounds { get; private set; }
+    public Bounds bounds { get => bounds_; private set { bounds_ = value; BoundsVersion++; } }
+    Bounds bounds_;
+    /// <summary>Bumped when the bounds change, so the renderers' spatial index refreshes.</summary>
+    internal int BoundsVersion { get; private set; }
     /// <summary>Bumped when vertices change, so the host re-uploads them.</summary>
     public int Version { get; private set; }
 
@@ -183,26 +186,30 @@ public sealed class Mesh
 }
 
 /// <summary>Draws a mesh with a material at its object's placement.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IGridItem
 {
     Mesh? shared;
     bool ownsMesh;
     Material? material;
     bool ownsMaterial;
+    readonly GridSlot slot = new();
+    internal int boundsVersion;
 
     public bool enabled = true;
     /// <summary>Throws a soft round shadow on the ground below.</summary>
     public bool CastsBlobShadow;
 
+    GridSlot IGridItem.Slot => slot;
+
     /// <summary>The mesh as the scene gave it, possibly shared with other objects.</summary>
-    public Mesh? sharedMesh { get => shared; set { shared = value; ownsMesh = false; } }
+    public Mesh? sharedMesh { get => shared; set { shared = value; ownsMesh = false; Touched(); } }
 
     /// <summary>This object's own mesh instance (copied from the shared one on first use).</summary>
     public Mesh? mesh
     {
         get
         {
-            if (shared is not null && !ownsMesh) { shared = shared.Clone(); ownsMesh = true; }
+            if (shared is not null && !ownsMesh) { shared = shared.Clone(); ownsMesh = true; Touched(); }
             return shared;
         }
     }
@@ -220,8 +227,46 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    internal override void EngineEnable() => Runtime.Rendering.renderers.Add(this);
-    internal override void EngineDisable() => Runtime.Rendering.renderers.Remove(this);
+    /// <summary>The mesh's bounding sphere in the world.</summary>
+    public (Vector3 centre, float radius) WorldSphere()
+    {
+        var b = shared?.bounds ?? default;
+        var world = gameObject.LocalToWorld;
+        var centre = Vector3.Transform(b.Center, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        return (centre, new Vector3(b.Size.X * sx, b.Size.Y * sy, b.Size.Z * sz).Length() / 2);
+    }
+
+    /// <summary>The blob shadow's disc on the ground: its centre, its radius across and its heading.</summary>
+    public (Vector3 centre, float radius) ShadowDisc()
+    {
+        var p = gameObject.Position;
+        var b = shared?.bounds ?? default;
+        var s = gameObject.LocalScale;
+        float radius = MathF.Max(b.Size.X * s.X, b.Size.Z * s.Z) * 1.25f;
+        return (new Vector3(p.X, RenderState.ShadowHeight, p.Z), radius);
+    }
+
+    void Touched()
+    {
+        if (gameObject_ is not null) Runtime.Rendering.grid.Touch(this);
+    }
+
+    protected internal override void OnPlacementChanged() => Runtime.Rendering.grid.Touch(this);
+
+    internal override void EngineEnable()
+    {
+        Runtime.Rendering.renderers.Add(this);
+        Runtime.Rendering.grid.Add(this);
+    }
+
+    internal override void EngineDisable()
+    {
+        Runtime.Rendering.renderers.Remove(this);
+        Runtime.Rendering.grid.Remove(this);
+    }
 }
 
 /// <summary>A camera. Of the shown cameras the one with the highest depth renders; on a tie, the one shown last.</summary>
@@ -246,14 +291,63 @@ public sealed class Camera : Component
 /// <summary>What the host needs to draw a frame: the renderers, the rendering camera and the scene's light and fog.</summary>
 public sealed class RenderState
 {
+    /// <summary>Height of blob shadows, just above the road surface (0.04).</summary>
+    public const float ShadowHeight = 0.07f;
+    const float Square = 32f;
+
     readonly Runtime runtime;
-    internal readonly List<MeshRenderer> renderers = new();
+    internal readonly ComponentList<MeshRenderer> renderers = new();
     internal readonly List<Camera> cameras = new();
+    internal readonly SpatialGrid<MeshRenderer> grid = new(Square, BoxOf);
+    readonly List<MeshRenderer> near = new();
+    readonly List<MeshRenderer> stale = new();
     internal long cameraStamp;
 
     internal RenderState(Runtime runtime) => this.runtime = runtime;
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>Squares of the renderers' index, and renderers too big for it, for measuring.</summary>
+    public (int squares, int big) IndexSize => (grid.CellCount, grid.BigCount);
+
+    // A renderer's box covers its mesh and the shadow it may throw.
+    static (Vector3 min, Vector3 max) BoxOf(MeshRenderer r)
+    {
+        r.boundsVersion = r.sharedMesh?.BoundsVersion ?? 0;
+        var (c, radius) = r.WorldSphere();
+        var (sc, sr) = r.ShadowDisc();
+        sr *= 1.2f;
+        var min = Vector3.Min(c - new Vector3(radius), sc - new Vector3(sr, 0, sr));
+        var max = Vector3.Max(c + new Vector3(radius), sc + new Vector3(sr, 0, sr));
+        return (min, max);
+    }
+
+    /// <summary>
+    /// The shown renderers the camera sees (enabled, with a mesh and a material, their bounding sphere in the cone),
+    /// and the shown blob-shadow casters whose disc is in it; only renderers near the view are visited.
+    /// </summary>
+    public void Cull(in ViewCone cone, List<MeshRenderer> visible, List<MeshRenderer> shadowCasters)
+    {
+        near.Clear();
+        grid.Query(cone, near);
+        for (int i = 0; i < near.Count; i++)
+        {
+            var r = near[i];
+            if (!r.enabled) continue;
+            if (r.sharedMesh is { } m && m.BoundsVersion != r.boundsVersion) stale.Add(r);
+            if (r.CastsBlobShadow)
+            {
+                var (sc, sr) = r.ShadowDisc();
+                if (cone.Sees(sc, sr * 1.2f)) shadowCasters.Add(r);
+            }
+            if (r.sharedMesh is null || r.sharedMaterial is null) continue;
+            var (c, radius) = r.WorldSphere();
+            if (cone.Sees(c, radius)) visible.Add(r);
+        }
+        // A mesh that changed shape is binned again for the next frame.
+        for (int i = 0; i < stale.Count; i++) grid.Touch(stale[i]);
+        stale.Clear();
+    }
     public IReadOnlyList<Camera> Cameras => cameras;
     public RenderSettings Settings { get; private set; } = new();
 

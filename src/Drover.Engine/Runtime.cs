@@ -107,6 +107,7 @@ public sealed class Runtime
         if (obj.IsDestroyed || obj.DestroyPending) return;
         obj.DestroyPending = true;
         pendingDestroy.Add(obj);
+        Triggers.SubtreeChanged(obj);
     }
 
     internal void DestroyNow(GameObject obj)

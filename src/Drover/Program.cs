@@ -30,7 +30,15 @@ public static class Program
         }
 
         // A scripted session records the links it would open rather than opening a browser.
-        using var host = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener());
+        GameHost host;
+        try { host = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener()); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            script?.Dispose();
+            return 2;
+        }
+        using var _ = host;
         try
         {
             if (options.Headless)

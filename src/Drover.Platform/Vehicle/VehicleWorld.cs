@@ -11,7 +11,7 @@ namespace Drover.Platform.Vehicle;
 /// <summary>
 /// The trucks' physics world, one per runtime, stepped with the runtime's physics steps. Every live solid box
 /// collider of the scene that is not part of a vehicle is a static body here (ground, roads, buildings, fences,
-/// barriers), kept in step with what is shown and where it stands.
+/// barriers), kept in step with what is shown and where it stands by the colliders' own change reports.
 /// </summary>
 public sealed class VehicleWorld : IPhysicsStep
 {
@@ -20,19 +20,17 @@ public sealed class VehicleWorld : IPhysicsStep
     readonly List<StaticBox> statics = new();
     readonly Dictionary<Collider, StaticBox> staticOf = new(ReferenceEqualityComparer.Instance);
     readonly DynamicTree.RayCastFilterPre rayFilter;
+    // Colliders that changed since the last step, in the order they changed.
+    readonly List<Collider> changed = new();
+    readonly HashSet<Collider> changedSet = new(ReferenceEqualityComparer.Instance);
     RigidBody? rayIgnore;
-    int seenActivity = int.MinValue;
-    int seenColliders = -1;
-    int stepsSinceScan;
-    int stamp;
 
     sealed class StaticBox
     {
         public required Collider Collider;
         public required RigidBody Body;
-        public int PlacementVersion;
+        public int Index;
         public Vector3 Size;
-        public int Stamp;
     }
 
     VehicleWorld(Runtime runtime)
@@ -41,6 +39,13 @@ public sealed class VehicleWorld : IPhysicsStep
         World = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 2, AllowDeactivation = false };
         rayFilter = proxy => proxy is RigidBodyShape s && s.RigidBody != rayIgnore && s.RigidBody.MotionType == MotionType.Static;
         runtime.AddPhysicsStep(this);
+        runtime.Triggers.Changed += OnColliderChanged;
+        foreach (var c in runtime.Triggers.Colliders) OnColliderChanged(c);
+    }
+
+    void OnColliderChanged(Collider c)
+    {
+        if (changedSet.Add(c)) changed.Add(c);
     }
 
     public static VehicleWorld Of(Runtime runtime) => runtime.GetService(static r => new VehicleWorld(r));
@@ -59,6 +64,19 @@ public sealed class VehicleWorld : IPhysicsStep
             return null;
         }
     }
+
+    readonly HashSet<FollowCamera> followCameras = new(ReferenceEqualityComparer.Instance);
+    int followCamerasShown;
+
+    /// <summary>
+    /// The scene has a follow camera and it is hidden (an opening, a fixed-camera hold, a close-up): the player
+    /// cannot see the truck, so it takes no input and the on-screen controls stand down.
+    /// </summary>
+    public bool FollowViewHidden => followCameras.Count > 0 && followCamerasShown == 0;
+
+    internal void CameraCreated(FollowCamera c) => followCameras.Add(c);
+    internal void CameraGone(FollowCamera c) => followCameras.Remove(c);
+    internal void CameraShown(bool shown) => followCamerasShown += shown ? 1 : -1;
 
     /// <summary>How many scenery boxes the trucks can collide with now.</summary>
     public int StaticBodyCount => statics.Count;
@@ -97,44 +115,36 @@ public sealed class VehicleWorld : IPhysicsStep
 
     // ----- scenery -----
 
+    /// <summary>Brings the static bodies in step with the colliders that were shown, hidden, moved or changed.</summary>
     void SyncStatics()
     {
-        var colliders = runtime.Triggers.Colliders;
-        // A full pass when anything was shown, hidden or destroyed; now and then also for colliders switched off.
-        bool scan = runtime.ActivityVersion != seenActivity || colliders.Count != seenColliders || ++stepsSinceScan >= 25;
-        if (scan)
+        for (int i = 0; i < changed.Count; i++)
         {
-            seenActivity = runtime.ActivityVersion;
-            seenColliders = colliders.Count;
-            stepsSinceScan = 0;
-            stamp++;
-            for (int i = 0; i < colliders.Count; i++)
+            var c = changed[i];
+            bool scenery = c is BoxCollider box && IsScenery(box);
+            staticOf.TryGetValue(c, out var s);
+            if (scenery && s is null)
             {
-                if (colliders[i] is not BoxCollider box || !IsScenery(box)) continue;
-                if (!staticOf.TryGetValue(box, out var s))
-                {
-                    s = CreateStatic(box);
-                    staticOf[box] = s;
-                    statics.Add(s);
-                }
-                s.Stamp = stamp;
+                s = CreateStatic((BoxCollider)c);
+                s.Index = statics.Count;
+                staticOf[c] = s;
+                statics.Add(s);
             }
-            for (int i = statics.Count - 1; i >= 0; i--)
-            {
-                var s = statics[i];
-                if (s.Stamp == stamp) continue;
-                World.Remove(s.Body);
-                staticOf.Remove(s.Collider);
-                statics[i] = statics[^1];
-                statics.RemoveAt(statics.Count - 1);
-            }
+            else if (scenery) Place(s!);
+            else if (s is not null) RemoveStatic(s);
         }
-        // Scenery that moves (a gate swinging open) takes its body along.
-        for (int i = 0; i < statics.Count; i++)
-        {
-            var s = statics[i];
-            if (s.Collider.gameObject.PlacementVersion != s.PlacementVersion) Place(s);
-        }
+        changed.Clear();
+        changedSet.Clear();
+    }
+
+    void RemoveStatic(StaticBox s)
+    {
+        World.Remove(s.Body);
+        staticOf.Remove(s.Collider);
+        var last = statics[^1];
+        statics[s.Index] = last;
+        last.Index = s.Index;
+        statics.RemoveAt(statics.Count - 1);
     }
 
     static bool IsScenery(BoxCollider box) =>
@@ -168,6 +178,5 @@ public sealed class VehicleWorld : IPhysicsStep
             0, 0, 0, 1);
         s.Body.Orientation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
         s.Body.Position = wb.Center;
-        s.PlacementVersion = s.Collider.gameObject.PlacementVersion;
     }
 }

@@ -33,7 +33,8 @@ sealed unsafe class AudioBridge : IDisposable
     {
         if (!ready) return;
         frame++;
-        Raylib.SetMasterVolume(runtime.Audio.Volume);
+        // A skip runs the game's frames unheard; the listener volume the game set stays as it is.
+        Raylib.SetMasterVolume(FastForward.Of(runtime).Active ? 0 : runtime.Audio.Volume);
         var sources = runtime.Audio.Sources;
         for (int i = 0; i < sources.Count; i++)
         {

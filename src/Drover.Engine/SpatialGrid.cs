@@ -1,0 +1,257 @@
+using System.Numerics;
+
+namespace Drover.Engine;
+
+/// <summary>Where an item of a <see cref="SpatialGrid{T}"/> stands: the squares it covers, or the list of big items.</summary>
+internal sealed class GridSlot
+{
+    internal bool inGrid;
+    internal bool dirty;
+    internal bool big;
+    internal int bigIndex = -1;
+    internal int x0, z0, x1 = -1, z1;
+    internal int stamp;
+    /// <summary>Order in which the item was shown, so that queries answer in the order a full scan would.</summary>
+    internal long order;
+    internal Vector3 min, max;
+}
+
+internal interface IGridItem
+{
+    GridSlot Slot { get; }
+}
+
+/// <summary>
+/// Items binned by the ground squares their box covers, so a query touches only what stands near it. An item is re-binned
+/// lazily, on the next query after it moved; one that covers many squares is kept in a short list tested every time.
+/// </summary>
+internal sealed class SpatialGrid<T> where T : class, IGridItem
+{
+    sealed class Cell
+    {
+        public readonly List<T> Items = new();
+        public float MinY = float.MaxValue, MaxY = float.MinValue;
+    }
+
+    const int MaxSquaresPerItem = 16;
+    readonly float cell;
+    readonly Func<T, (Vector3 min, Vector3 max)> boxOf;
+    readonly Dictionary<long, Cell> cells = new();
+    readonly List<Cell> occupied = new();
+    readonly List<T> big = new();
+    readonly List<T> dirty = new();
+    int stamp;
+    long shown;
+
+    public SpatialGrid(float cellSize, Func<T, (Vector3 min, Vector3 max)> boxOf)
+    {
+        cell = cellSize;
+        this.boxOf = boxOf;
+    }
+
+    public int BigCount => big.Count;
+    public int CellCount => cells.Count;
+
+    public void Add(T item)
+    {
+        var s = item.Slot;
+        if (s.inGrid) return;
+        s.inGrid = true;
+        s.order = ++shown;
+        s.dirty = true;
+        dirty.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        var s = item.Slot;
+        if (!s.inGrid) return;
+        Unbin(item);
+        s.inGrid = false;
+        // A dirty item is dropped from the dirty list when it is next refreshed.
+    }
+
+    /// <summary>The item moved or changed shape: it is re-binned before the next query.</summary>
+    public void Touch(T item)
+    {
+        var s = item.Slot;
+        if (!s.inGrid || s.dirty) return;
+        s.dirty = true;
+        dirty.Add(item);
+    }
+
+    public void Refresh()
+    {
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            var item = dirty[i];
+            var s = item.Slot;
+            if (!s.dirty) continue;
+            s.dirty = false;
+            if (!s.inGrid) continue;
+            Unbin(item);
+            Bin(item);
+        }
+        dirty.Clear();
+    }
+
+    void Bin(T item)
+    {
+        var s = item.Slot;
+        var (min, max) = boxOf(item);
+        s.min = min;
+        s.max = max;
+        int x0 = Key(min.X), x1 = Key(max.X), z0 = Key(min.Z), z1 = Key(max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxSquaresPerItem || !float.IsFinite(min.X + max.X + min.Z + max.Z))
+        {
+            s.big = true;
+            s.bigIndex = big.Count;
+            big.Add(item);
+            return;
+        }
+        s.big = false;
+        s.x0 = x0; s.x1 = x1; s.z0 = z0; s.z1 = z1;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                long k = Pack(x, z);
+                if (!cells.TryGetValue(k, out var c))
+                {
+                    c = new Cell();
+                    cells[k] = c;
+                    occupied.Add(c);
+                }
+                c.Items.Add(item);
+                if (min.Y < c.MinY) c.MinY = min.Y;
+                if (max.Y > c.MaxY) c.MaxY = max.Y;
+            }
+    }
+
+    void Unbin(T item)
+    {
+        var s = item.Slot;
+        if (s.big)
+        {
+            if (s.bigIndex >= 0)
+            {
+                int last = big.Count - 1;
+                var moved = big[last];
+                big[s.bigIndex] = moved;
+                moved.Slot.bigIndex = s.bigIndex;
+                big.RemoveAt(last);
+            }
+            s.big = false;
+            s.bigIndex = -1;
+            return;
+        }
+        if (s.x1 < s.x0) return;
+        for (int x = s.x0; x <= s.x1; x++)
+            for (int z = s.z0; z <= s.z1; z++)
+                if (cells.TryGetValue(Pack(x, z), out var c)) SwapRemove(c.Items, item);
+        s.x0 = 0; s.x1 = -1;
+    }
+
+    static void SwapRemove(List<T> list, T item)
+    {
+        int i = list.IndexOf(item);
+        if (i < 0) return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list.RemoveAt(last);
+    }
+
+    int Key(float v) => (int)Math.Clamp(MathF.Floor(v / cell), -1_000_000f, 1_000_000f);
+    static long Pack(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    /// <summary>Items whose box may overlap the given box, each once, in the order they were shown.</summary>
+    public void Query(Vector3 min, Vector3 max, List<T> into)
+    {
+        Refresh();
+        int start = into.Count;
+        int st = ++stamp;
+        for (int i = 0; i < big.Count; i++) Take(big[i], st, min, max, into);
+        int x0 = Key(min.X), x1 = Key(max.X), z0 = Key(min.Z), z1 = Key(max.Z);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!cells.TryGetValue(Pack(x, z), out var c)) continue;
+                var items = c.Items;
+                for (int i = 0; i < items.Count; i++) Take(items[i], st, min, max, into);
+            }
+        SortByOrder(into, start);
+    }
+
+    static void Take(T item, int st, Vector3 min, Vector3 max, List<T> into)
+    {
+        var s = item.Slot;
+        if (s.stamp == st) return;
+        s.stamp = st;
+        if (s.max.X < min.X || s.min.X > max.X || s.max.Y < min.Y || s.min.Y > max.Y || s.max.Z < min.Z || s.min.Z > max.Z) return;
+        into.Add(item);
+    }
+
+    /// <summary>Items in squares that reach into the view cone, each once (the caller tests each item itself).</summary>
+    public void Query(in ViewCone cone, List<T> into)
+    {
+        Refresh();
+        int st = ++stamp;
+        for (int i = 0; i < big.Count; i++) { big[i].Slot.stamp = st; into.Add(big[i]); }
+        var eye = cone.Eye;
+        float reach = cone.Far;
+        int x0 = Key(eye.X - reach), x1 = Key(eye.X + reach), z0 = Key(eye.Z - reach), z1 = Key(eye.Z + reach);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > occupied.Count)
+        {
+            // A far view over a small world: walking what exists is cheaper than walking every square.
+            foreach (var (k, c) in cells) ConeCell(cone, (int)(k >> 32), (int)(uint)k, c, st, into);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                if (cells.TryGetValue(Pack(x, z), out var c)) ConeCell(cone, x, z, c, st, into);
+    }
+
+    void ConeCell(in ViewCone cone, int x, int z, Cell c, int st, List<T> into)
+    {
+        var items = c.Items;
+        if (items.Count == 0) return;
+        var min = new Vector3(x * cell, c.MinY, z * cell);
+        var max = new Vector3((x + 1) * cell, c.MaxY, (z + 1) * cell);
+        if (!cone.Sees((min + max) / 2, (max - min).Length() / 2)) return;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var s = items[i].Slot;
+            if (s.stamp == st) continue;
+            s.stamp = st;
+            into.Add(items[i]);
+        }
+    }
+
+    static void SortByOrder(List<T> list, int start)
+    {
+        // Insertion sort: the answers are short and nearly in order already.
+        for (int i = start + 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            long key = item.Slot.order;
+            int j = i - 1;
+            while (j >= start && list[j].Slot.order > key) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+}
+
+/// <summary>A camera's view as a cone through the screen's corners, out to the far clip plane.</summary>
+public readonly record struct ViewCone(Vector3 Eye, Vector3 Forward, float Far, float HalfAngle)
+{
+    /// <summary>Whether a sphere reaches into the cone before the far clip.</summary>
+    public bool Sees(Vector3 centre, float radius)
+    {
+        var d = centre - Eye;
+        float dist = d.Length();
+        if (dist <= radius) return true;
+        if (dist - radius > Far) return false;
+        float cos = Vector3.Dot(d, Forward) / dist;
+        float angle = MathF.Acos(Math.Clamp(cos, -1f, 1f));
+        return angle - MathF.Asin(Math.Min(1f, radius / dist)) <= HalfAngle;
+    }
+}
