@@ -24,6 +24,7 @@ public static class Gameplay2Scene
         gm.levelcoins = outcome.levelcoins;
         gm.totalcoins = outcome.totalcoins;
         gm.failtotalcoins = outcome.failtotalcoins;
+        DrivingScreenKit.Build(b, gm, gm.rcc_cam, outcome, gm.instructionpanel);
 
         var sounds = b.Create("Sounds");
         gm.allsounds = new AudioSource[13];
