@@ -1,252 +1,23 @@
 using System.Numerics;
 using Drover.Engine;
-using Drover.Game.Mode1;
 using Drover.Platform.Motion;
 
 namespace Drover.Game.Scenes;
 
-/// <summary>One level under construction: its root, road, scenery batches and the content being filled.</summary>
-public sealed class LevelKit
+/// <summary>A mode-one level under construction: the kit plus the manager's arrays it fills.</summary>
+public sealed class Mode1LevelKit : LevelKit
 {
-    public LevelKit(GameplayContent content, int level, GameObject root, Course course)
-    {
-        C = content;
-        Level = level;
-        Root = root;
-        Course = course;
-        Props = new SceneryBatch($"L{level + 1}Props");
-        Detail = new SceneryBatch($"L{level + 1}Detail");
-        Forest = new SceneryBatch($"L{level + 1}Forest");
-    }
+    public Mode1LevelKit(GameplayContent content, int level, GameObject root, Course course) : base(content.Kit, level, root, course) => C = content;
 
     public GameplayContent C { get; }
-    public WorldBuilder W => C.W;
-    public SceneBuilder B => C.B;
-    public int Level { get; }
-    public GameObject Root { get; }
-    public Course Course { get; }
-    /// <summary>Scenery of the level itself.</summary>
-    public SceneryBatch Props { get; }
-    /// <summary>Flowers, tufts and bushes: left out on small devices.</summary>
-    public SceneryBatch Detail { get; }
-    /// <summary>The forest beyond the fences: left out on small devices.</summary>
-    public SceneryBatch Forest { get; }
 
-    public float Half => Course.Width / 2;
-    public Vector3 At(float s, float side = 0, float up = 0) => Course.Beside(s, side) + new Vector3(0, up, 0);
-    public float YawAt(float s) => Course.YawAt(s);
-
-    /// <summary>Bounds of the road with a margin, for ground and scattering.</summary>
-    public (Vector2 min, Vector2 max) Area(float margin)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var p in Course.Points)
-        {
-            min = Vector2.Min(min, new Vector2(p.X, p.Z));
-            max = Vector2.Max(max, new Vector2(p.X, p.Z));
-        }
-        return (min - new Vector2(margin), max + new Vector2(margin));
-    }
-
-    /// <summary>Ground, road, fences on both sides (less the gaps), trees, details and the forest beyond.</summary>
-    public void Countryside(bool desert, float fenceFrom, float fenceTo, params (float from, float to, float side)[] gaps)
-    {
-        var (min, max) = Area(130);
-        W.Ground(Root, SnapDown(min.X), SnapDown(min.Y), max.X, max.Y, desert ? W.Sand : W.Grass);
-        W.RoadSurface(Root, Course);
-        foreach (var side in new[] { -(Half + 3.6f), Half + 3.6f })
-        {
-            float from = fenceFrom;
-            foreach (var gap in gaps.Where(g => MathF.Sign(g.side) == MathF.Sign(side)).OrderBy(g => g.from))
-            {
-                if (gap.from > from) W.FenceAlong(Props, Root, Course, from, gap.from, side, desert ? WorldModels.Barrier : null);
-                from = MathF.Max(from, gap.to);
-            }
-            if (fenceTo > from) W.FenceAlong(Props, Root, Course, from, fenceTo, side, desert ? WorldModels.Barrier : null);
-        }
-        desertLook = desert;
-    }
-
-    bool desertLook;
-
-    /// <summary>Trees, details and the forest, scattered clear of the road, the water and the buildings.</summary>
-    void Scenery()
-    {
-        bool desert = desertLook;
-        var (imin, imax) = Area(70);
-        int seed = Level * 31;
-        if (desert)
-        {
-            W.ScatterAlong(Props, Root, Course, 90, 13, 45, seed + 1, true, WorldModels.Palm, WorldModels.Cactus, WorldModels.Cactus, WorldModels.Rock);
-            W.ScatterAlong(Detail, Root, Course, 180, 7.5f, 40, seed + 2, false, WorldModels.Rock, WorldModels.GrassTuft, WorldModels.Cactus);
-            W.ScatterAlong(Forest, Root, Course, 140, 45, 120, seed + 3, false, WorldModels.Palm, WorldModels.Rock, WorldModels.Cactus);
-        }
-        else
-        {
-            W.ScatterAlong(Props, Root, Course, 150, 13, 42, seed + 1, true, WorldModels.RoundTree, WorldModels.RoundTree, WorldModels.PineTree, WorldModels.Rock, WorldModels.Bush);
-            W.Scatter(Props, Root, Course, imin, imax, 30, 40, seed + 4, false, WorldModels.RoundTree);
-            W.ScatterAlong(Detail, Root, Course, 280, 7.5f, 35, seed + 2, false, WorldModels.Flowers, WorldModels.GrassTuft, WorldModels.GrassTuft, WorldModels.Bush);
-            W.ScatterAlong(Forest, Root, Course, 220, 42, 125, seed + 3, false, WorldModels.PineTree, WorldModels.RoundTree, WorldModels.PineTree);
-        }
-    }
-
-    static float SnapDown(float v) => MathF.Floor(v / SceneryBatch.Cell) * SceneryBatch.Cell;
-
-    /// <summary>How far down the road the truck starts; behind it the road runs back to a barrier.</summary>
-    public const float StartS = 36f;
-
-    /// <summary>The start point, a little way down the road, facing along it, with a barrier at the road's far end behind it.</summary>
-    public GameObject StartPoint(float s = StartS)
-    {
-        float yaw = YawAt(2);
-        for (int i = -1; i <= 1; i++)
-            Props.Add(WorldModels.Barrier, At(2, i * 3f - 1.5f), yaw + 90);
-        W.Blocker(Root, At(2, 0, 0.6f), new Vector3(Course.Width + 1, 1.2f, 0.4f), yaw);
-        var p = B.Create("StartPoint", Root);
-        p.Position = At(s, 0, 0.3f);
-        p.Rotation = WorldBuilder.Yaw(YawAt(s));
-        C.startpos[Level] = p;
-        return p;
-    }
-
-    /// <summary>A trigger volume across the road at a distance along it.</summary>
-    public GameObject Across(string tag, float s, float depth = 4f) =>
-        W.Trigger(Root, tag, At(s, 0, 1.5f), new Vector3(Course.Width + 2, 3, depth), YawAt(s));
-
-    /// <summary>Where the truck is put behind the black panel: on the road at that distance, facing along it.</summary>
-    public GameObject RoadPlace(string name, float s)
-    {
-        var p = B.Create(name, Root);
-        p.Position = At(s, 0, 0.3f);
-        p.Rotation = WorldBuilder.Yaw(YawAt(s));
-        return p;
-    }
-
-    public GameObject Camera(string name, Vector3 from, Vector3 at, GameObject? parent = null, bool shown = false)
-    {
-        var cam = W.FixedCamera(parent ?? Root, name, from, at);
-        if (shown) cam.SetActive(true);
-        return cam;
-    }
-
-    /// <summary>A set piece: a group holding its own camera, looking from one point at another, gently drifting.</summary>
-    public GameObject SetPiece(string name, Vector3 from, Vector3 at, Vector3 drift)
-    {
-        var g = W.Group(Root, name, shown: false);
-        var cam = Camera("Camera", from, at, g, shown: true);
-        if (drift != Vector3.Zero)
-        {
-            var mover = cam.AddComponent<WaypointMover>();
-            mover.waypoints = new List<Vector3> { from + drift };
-            mover.speed = drift.Length() / 14f;
-            mover.faceTravel = false;
-        }
-        return g;
-    }
-
-    /// <summary>A phone-call set piece: the driver on the phone beside the truck at the start, seen from the front.</summary>
-    public GameObject CallSetPiece(int index, float s = StartS)
-    {
-        var truckAt = At(s, 0, 1.6f);
-        var piece = SetPiece($"cutscenes{index}", At(s + 16, -7, 4.5f), truckAt + new Vector3(0, -0.4f, 0), Course.RightAt(s) * 5f);
-        var driver = W.Model(piece, "Driver", WorldModels.Person(WorldColors.Blue, WorldColors.Black), At(s + 4.5f, -3.2f), YawAt(s) + 200);
-        var phone = W.Box(driver, "Phone", Vector3.Zero, new Vector3(0.1f, 0.2f, 0.05f), 0, W.Plain(WorldColors.Black), solid: false);
-        phone.LocalPosition = new Vector3(0.3f, 1.62f, 0.12f);
-        C.cutscenes[index] = piece;
-        return piece;
-    }
-
-    /// <summary>Animals that walk from one place to another once shown.</summary>
-    public GameObject Walkers(string name, Mesh animal, int count, Vector3 from, Vector3 to, GameObject? parent = null, float speed = 2.2f)
-    {
-        var g = W.Herd(parent ?? Root, name, animal, from, count, 3f, Level * 7 + count, shown: false);
-        var mover = g.AddComponent<WaypointMover>();
-        mover.waypoints = new List<Vector3> { to };
-        mover.speed = speed;
-        return g;
-    }
-
-    /// <summary>A load of animals on the back of whichever truck is shown; hidden until the level loads it.</summary>
-    public GameObject Cargo(string name, Mesh animal, int count, float scale)
-    {
-        var g = W.Group(null, name, shown: false);
-        var ride = g.AddComponent<CargoRide>();
-        ride.trucks = C.Players;
-        // On the bed's floor, between the headboard and the tailgate.
-        ride.offset = new Vector3(0, 1.1f, -1.5f);
-        var standing = WorldModels.Raised(animal);
-        for (int i = 0; i < count; i++)
-        {
-            var a = W.Model(g, animal.Name, standing, Vector3.Zero, 0, scale);
-            a.LocalPosition = new Vector3((i % 2 - 0.5f) * 0.9f, 0, (i / 2 - (count - 1) / 4f) * 1.3f);
-            a.LocalRotation = WorldBuilder.Yaw(i % 2 == 0 ? 10 : -15);
-        }
-        return g;
-    }
+    /// <summary>A phone-call set piece, as <c>cutscenes[index]</c>.</summary>
+    public GameObject CallSetPiece(int index, float s = StartS) => C.cutscenes.Fill(index, PhoneCallPiece($"cutscenes{index}", s));
 
     /// <summary>A destination marker at a distance along the road, hidden until a sequence shows it.</summary>
-    public GameObject Destination(int index, float s)
-    {
-        var m = W.Marker(Root, $"destinationpoint{index}", At(s, 0, 0));
-        C.destinationpoints[index] = m;
-        return m;
-    }
+    public GameObject Destination(int index, float s) => C.destinationpoints.Fill(index, W.Marker(Root, $"destinationpoint{index}", At(s, 0, 0)));
 
     public void Arrow(int index, GameObject target) => C.arrowTargets[index].Add(target);
-
-    /// <summary>A fenced pen with a dirt floor; scattered trees keep out of it.</summary>
-    public void Pen(Vector3 at, float yaw)
-    {
-        Props.Add(WorldModels.Pen, at, yaw);
-        W.KeepClear(at, 9.5f);
-    }
-
-    /// <summary>A wooden farm with barn, house, silo and hay, on one side of the road.</summary>
-    public void Farm(float s, float side, bool cows = true)
-    {
-        float yaw = YawAt(s) + (side > 0 ? -90 : 90);
-        float dir = MathF.Sign(side);
-        W.Building(Props, Root, WorldModels.Barn, At(s, side + dir * 8), yaw, new Vector3(10, 7, 13));
-        W.Building(Props, Root, WorldModels.Farmhouse, At(s + 26, side + dir * 4), yaw, new Vector3(8.6f, 6, 7.6f));
-        W.Building(Props, Root, WorldModels.Silo, At(s - 14, side + dir * 10), 0, new Vector3(4, 10, 4));
-        for (int i = 0; i < 3; i++) W.Building(Props, Root, WorldModels.HayBale, At(s + 12 + i * 1.7f, side - dir * 2), YawAt(s), new Vector3(1.6f, 1.4f, 1.4f));
-        if (cows)
-        {
-            Pen(At(s - 34, side + dir * 6), yaw);
-            W.Herd(Root, "PenCows", WorldModels.Cow, At(s - 34, side + dir * 6), 4, 4f, Level * 13 + 5);
-        }
-        W.Herd(Root, "Chickens", WorldModels.Chicken, At(s + 20, side - dir * 1), 7, 3f, Level * 13 + 6);
-    }
-
-    /// <summary>A market: stalls on both sides of the road with people and goats.</summary>
-    public void Market(float from, float to, float side)
-    {
-        var stripes = new[] { WorldColors.Red, WorldColors.Blue, WorldColors.Orange, WorldColors.LeafLight };
-        int k = 0;
-        for (float s = from; s <= to; s += 9)
-            foreach (var sd in new[] { -side, side })
-            {
-                float yaw = YawAt(s) + (sd > 0 ? -90 : 90);
-                W.Building(Props, Root, WorldModels.Stall(stripes[k++ % stripes.Length]), At(s, sd), yaw, new Vector3(4, 2.8f, 3.2f));
-                var shirt = stripes[(k + 1) % stripes.Length];
-                W.Model(Root, "Trader", WorldModels.Person(shirt, WorldColors.WoodDark), At(s + 1.2f, sd + MathF.Sign(sd) * 2.5f), yaw + 180);
-            }
-        foreach (var sd in new[] { -side - 9, side + 9 })
-        {
-            Pen(At((from + to) / 2, sd), YawAt(from));
-            W.Herd(Root, "MarketGoats", sd > 0 ? WorldModels.Goat : WorldModels.BrownGoat, At((from + to) / 2, sd), 5, 4f, Level * 17 + (sd > 0 ? 1 : 2));
-        }
-    }
-
-    /// <summary>The end of the road: a building across it and barriers, so the truck cannot drive on.</summary>
-    public void RoadEnd(Mesh building, Vector3 footprint)
-    {
-        float s = Course.Length;
-        W.Building(Props, Root, building, At(s + footprint.Z / 2 + 2), YawAt(s) + 180, footprint);
-        foreach (var side in new[] { -1f, 1f })
-            W.FenceAlong(Props, Root, Course, s - 30, s, side * (Half + 7f), WorldModels.Barrier);
-    }
 
     /// <summary>The delivery at the end of the road: the building across it, the finish line 30 m before, the guide arrow to it and the destination marker.</summary>
     public void DeliveryEnd(Mesh building, Vector3 footprint, int arrow, int destination)
@@ -255,15 +26,6 @@ public sealed class LevelKit
         RoadEnd(building, footprint);
         Arrow(arrow, W.FinishLine(Root, Course, end - 30));
         Destination(destination, end - 26);
-    }
-
-    /// <summary>Scatters the scenery and bakes it into chunks.</summary>
-    public void Finish()
-    {
-        Scenery();
-        Props.Build(B, Root, W.Vertex);
-        Detail.Build(B, C.closeobjects[0], W.Vertex);
-        Forest.Build(B, C.closeobjects[1], W.Vertex);
     }
 }
 
@@ -286,16 +48,15 @@ public static class WorldLevels
     };
 
     /// <summary>The centre line of a level's road (LevelNo), as the level is built.</summary>
-    public static Course Road(int level) => new(GameplayContent.Origin(level), RoadWidth, roads[level]);
+    public static Course Road(int level) => new(SceneKit.Origin(level), RoadWidth, roads[level]);
 
     public const float RoadWidth = 9f;
 
     public static void Build(GameplayContent c, int level)
     {
-        var root = c.W.Group(null, $"Level{level + 1}", shown: false);
-        c.levels[level] = root;
-        var kit = new LevelKit(c, level, root, Road(level));
-        kit.StartPoint();
+        var root = c.levels.Fill(level, c.Kit.LevelRoot(level));
+        var kit = new Mode1LevelKit(c, level, root, Road(level));
+        c.startpos.Fill(level, kit.StartPoint());
         switch (level)
         {
             case 0: AnimalMarket(kit); break;
@@ -313,7 +74,7 @@ public static class WorldLevels
     }
 
     // Level 1: from the farm to the animal market; a pond waits outside the long bend.
-    static void AnimalMarket(LevelKit k)
+    static void AnimalMarket(Mode1LevelKit k)
     {
         float end = k.Course.Length;
         k.Countryside(false, 0, end - 80, (165, 268, 1));
@@ -331,7 +92,7 @@ public static class WorldLevels
     }
 
     // Level 2: the farmer's goats wait at the far meadow; a fixed camera shows them during the opening.
-    static void GoatsHome(LevelKit k)
+    static void GoatsHome(Mode1LevelKit k)
     {
         float end = k.Course.Length;
         k.Countryside(false, 0, end - 40);
@@ -348,7 +109,7 @@ public static class WorldLevels
     }
 
     // Level 3: the goats are bought at the market half-way, then delivered to the caller's home.
-    static void MarketGoats(LevelKit k)
+    static void MarketGoats(Mode1LevelKit k)
     {
         float end = k.Course.Length;
         float stop = 260;
@@ -367,7 +128,7 @@ public static class WorldLevels
     }
 
     /// <summary>A zoo gate across the road: the gate swings open when the truck arrives.</summary>
-    static void ZooGate(LevelKit k, float s)
+    static void ZooGate(Mode1LevelKit k, float s)
     {
         var gate = k.W.Group(k.Root, "ZooGate");
         gate.Position = k.At(s);
@@ -395,7 +156,7 @@ public static class WorldLevels
         k.C.zooCameraAnchors.Add(anchor);
     }
 
-    static void Zoo(LevelKit k, float from)
+    static void Zoo(Mode1LevelKit k, float from)
     {
         var elephant = WorldModels.Cow;
         k.Pen(k.At(from + 30, 22), k.YawAt(from + 30));
@@ -406,7 +167,7 @@ public static class WorldLevels
         k.W.Herd(k.Root, "Cattle", elephant, k.At(from + 90, 22), 3, 4, k.Level * 3 + 3);
     }
 
-    static GameObject Helicopter(LevelKit k, GameObject parent, Vector3 at, float yaw, bool flying)
+    static GameObject Helicopter(Mode1LevelKit k, GameObject parent, Vector3 at, float yaw, bool flying)
     {
         var heli = k.W.Group(parent, "Helicopter");
         heli.Position = at;
@@ -425,7 +186,7 @@ public static class WorldLevels
     }
 
     // Level 4: a helicopter brings animals to the zoo; the truck takes them on.
-    static void HelicopterZoo(LevelKit k)
+    static void HelicopterZoo(Mode1LevelKit k)
     {
         float end = k.Course.Length;
         float stop = 300;
@@ -456,7 +217,7 @@ public static class WorldLevels
     }
 
     // Level 5: two views of the zoo open the level; the animals are flown out half-way.
-    static void ZooTransfer(LevelKit k)
+    static void ZooTransfer(Mode1LevelKit k)
     {
         float end = k.Course.Length;
         float stop = 290;
@@ -487,7 +248,7 @@ public static class WorldLevels
     }
 
     // Level 6: animals for the farm; at the end they walk off the truck into the barn.
-    static void FarmDelivery(LevelKit k)
+    static void FarmDelivery(Mode1LevelKit k)
     {
         float end = k.Course.Length;
         k.Countryside(false, 0, end - 40);
@@ -522,7 +283,7 @@ public static class WorldLevels
     }
 
     // Level 7: chickens from the poultry farm.
-    static void PoultryFarm(LevelKit k)
+    static void PoultryFarm(Mode1LevelKit k)
     {
         float end = k.Course.Length;
         float farm = 250;
@@ -546,7 +307,7 @@ public static class WorldLevels
     }
 
     // Level 8: cows to the dairy farm.
-    static void DairyFarm(LevelKit k)
+    static void DairyFarm(Mode1LevelKit k)
     {
         float end = k.Course.Length;
         float stop = 200;
@@ -565,7 +326,7 @@ public static class WorldLevels
     }
 
     // Level 9: deer from the forest pen to the farm house.
-    static void DeerFarm(LevelKit k)
+    static void DeerFarm(Mode1LevelKit k)
     {
         float end = k.Course.Length;
         float stop = 240;
@@ -583,7 +344,7 @@ public static class WorldLevels
     }
 
     // Level 10: across the desert to the camel camp, and the camels on to the ranch; an oasis lies off the road.
-    static void CamelRanch(LevelKit k)
+    static void CamelRanch(Mode1LevelKit k)
     {
         float end = k.Course.Length;
         float stop = 300;
