@@ -1,6 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
-using Drover.Game.Mode1;
+using Drover.Game.Gameplay;
 
 namespace Drover.Game.Scenes;
 

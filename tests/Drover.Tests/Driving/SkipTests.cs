@@ -1,4 +1,5 @@
 using Drover.Engine;
+using Drover.Game.Gameplay;
 using Drover.Game.Mode1;
 using Drover.Host.Scripting;
 using Drover.Tests.Mode1;

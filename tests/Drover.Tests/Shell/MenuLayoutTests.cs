@@ -1,5 +1,6 @@
 using Drover.Engine;
 using Drover.Game.Ads;
+using Drover.Game.Gameplay;
 using Drover.Game.Mode1;
 using Drover.Game.Scenes;
 using Drover.Platform.Vehicle;

@@ -1,6 +1,6 @@
 using Drover.Engine;
 
-namespace Drover.Game.Mode1;
+namespace Drover.Game.Gameplay;
 
 /// <summary>
 /// The driving screen's desktop keys and its Skip button, for either gameplay controller: Esc pauses and, on the
