@@ -1,6 +1,8 @@
 using Drover.Engine;
 using Drover.Game.Gameplay;
 using Drover.Game.Mode1;
+using Drover.Game.Mode2;
+using Drover.Game.Selection;
 using Drover.Host.Scripting;
 using Drover.Tests.Mode1;
 
@@ -81,6 +83,60 @@ public sealed class SkipTests
         {
             var g = DriveReady(levelNo);
             Reach(g, tag);
+            return g;
+        });
+
+    /// <summary>A mode-two level, past its opening when asked, with its instruction panel put away.</summary>
+    static TestGame ModeTwo(int levelNo, bool pastOpening)
+    {
+        var g = new TestGame(4096);
+        LevelSelection2.LevelNo = levelNo;
+        g.Load("Gameplay2");
+        var gm = g.Script<GameManager2>();
+        if (!pastOpening)
+        {
+            g.Run(0.5);
+            return g;
+        }
+        for (int i = 0; i < 60 * 40 && !gm.rcc_cam.ActiveSelf; i++) g.Frame();
+        Assert.True(gm.rcc_cam.ActiveSelf);
+        foreach (var p in gm.instructionpanel) p.SetActive(false);
+        g.Frame();
+        return g;
+    }
+
+    /// <summary>A trigger volume of our own around the shown mode-two vehicle; the next frame reports it.</summary>
+    static void VolumeAtVehicle(TestGame g, string tag)
+    {
+        var vehicle = g.Script<GameManager2>().Players.Single(p => p.ActiveSelf);
+        var v = g.Runtime.CreateObject($"Test_{tag}");
+        v.Tag = tag;
+        v.Position = vehicle.GetComponent<Collider>()!.WorldBox().Center;
+        var c = v.AddComponent<BoxCollider>();
+        c.isTrigger = true;
+        c.size = new System.Numerics.Vector3(6, 6, 6);
+        g.Frame();
+        g.Run(0.3);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Skipping_a_mode_two_opening_ends_where_waiting_does(int levelNo) =>
+        SkippedEqualsWaited(() => ModeTwo(levelNo, pastOpening: false));
+
+    [Theory]
+    [InlineData(2, "complete3")]
+    [InlineData(3, "complete4")]
+    [InlineData(4, "complete5")]
+    public void Skipping_a_mode_two_delivery_close_up_ends_where_waiting_does(int levelNo, string tag) =>
+        SkippedEqualsWaited(() =>
+        {
+            var g = ModeTwo(levelNo, pastOpening: true);
+            VolumeAtVehicle(g, tag);
             return g;
         });
 
