@@ -179,6 +179,7 @@ public sealed class Button : Component
             }
         }
         clicked?.Invoke();
+        if (onClick is not null) Runtime.Ui.RaisePressed(this);
     }
 }
 
@@ -202,6 +203,11 @@ public sealed class UiSystem
     public float Scale { get; private set; } = 1f;
 
     public Button? PressedButton => pressed;
+
+    /// <summary>After a button bound to an operation has been clicked (by the mouse or a scripted press), e.g. for its sound.</summary>
+    public event Action<Button>? ButtonPressed;
+
+    internal void RaisePressed(Button b) => ButtonPressed?.Invoke(b);
 
     /// <summary>Fits the reference canvas inside a window of the given pixel size.</summary>
     public void SetScreen(int pixelWidth, int pixelHeight)
