@@ -11,6 +11,11 @@ public static class Gameplay2Scene
         gm.levels = Enumerable.Range(0, 10).Select(i => { var l = b.Create($"Level{i + 1}"); l.SetActive(false); return l; }).ToArray();
         PlaceholderScreen.Build(b, "Mode Two", gm, ("Next", nameof(GameManager2.next), null), ("Restart", nameof(GameManager2.restart), null), ("Home", nameof(GameManager2.home), null));
 
+        gm.ui = b.Create("ui");
+        gm.rcc_cam = b.Create("rcc_cam");
+        gm.panelanim = b.Create("panelanim");
+        gm.panelanim.SetActive(false);
+
         var outcome = GameplayScene.OutcomePanels(b, gm, nextButton: true);
         gm.completepanel = outcome.completepanel;
         gm.pause_p = outcome.pause_p;
