@@ -60,9 +60,7 @@ static class Mode2Fixture
         gm.allsounds = Enumerable.Range(0, 13).Select(i =>
         {
             var s = b.Create($"allsounds{i}", sounds).AddComponent<AudioSource>();
-            // Looping, so that "playing" lasts until a script stops it.
             s.clip = tone;
-            s.loop = true;
             return s;
         }).ToArray();
     }

@@ -38,6 +38,8 @@ sealed class Mode2Game
         Runtime.Scenes.Loaded += _ => SetUpClock = Runtime.Time.Clock;
         Runtime.Scenes.LoadScene(SceneName);
         Frame();
+        // Every sound then plays until a script stops it, so that "playing" tells started from stopped whatever the clip.
+        foreach (var sound in Manager.allsounds) sound.loop = true;
     }
 
     public TestGame Game { get; }
@@ -159,6 +161,15 @@ sealed class Mode2Game
         }
         for (int i = 0; i < gm.allsounds.Length; i++) names.Add($"allsounds{i}");
         return names.ToDictionary(n => n, IsOn);
+    }
+
+    /// <summary>Fails with the elements that differ from the expected states.</summary>
+    public static void AssertStates(IReadOnlyDictionary<string, bool> expected, IReadOnlyDictionary<string, bool> actual, string when)
+    {
+        var differ = expected.Keys.Union(actual.Keys)
+            .Where(k => !expected.TryGetValue(k, out var e) || !actual.TryGetValue(k, out var a) || e != a)
+            .Select(k => $"{k} {(actual.TryGetValue(k, out var a) ? (a ? "on" : "off") : "missing")}");
+        Assert.True(!differ.Any(), $"{when}: {string.Join(", ", differ)}");
     }
 
     /// <summary>The camera that renders while a fixed-camera object is shown.</summary>

@@ -186,7 +186,7 @@ public sealed class Player2Tests
         bool animating = volume.GetComponent<Animator>()!.Enabled;
 
         g.Leave(volume);
-        Assert.Equal(before, g.Snapshot());
+        Mode2Game.AssertStates(before, g.Snapshot(), "after");
         Assert.Equal(pending, g.Runtime.Scheduler.PendingCallsOf(g.Manager));
         Assert.False(volume.IsDestroyed);
         Assert.Equal(animating, volume.GetComponent<Animator>()!.Enabled);
@@ -213,7 +213,7 @@ public sealed class Player2Tests
         g.Enter(volume);
         g.Run(1);
 
-        Assert.Equal(before, g.Snapshot());
+        Mode2Game.AssertStates(before, g.Snapshot(), "after");
         Assert.False(volume.IsDestroyed);
         Assert.False(volume.GetComponent<Animator>()!.Enabled);
         Assert.Empty(g.Runtime.Scheduler.PendingCallsOf(g.Manager));
