@@ -1,7 +1,7 @@
 using Drover.Engine;
 using Drover.Game.Ads;
 
-namespace Drover.Game.Mode1;
+namespace Drover.Game.Gameplay;
 
 /// <summary>What tells the two gameplay controllers' outcomes apart.</summary>
 /// <param name="GetLevel">Reads the mode's level hand-over static.</param>
