@@ -187,7 +187,8 @@ public sealed class AdNetwork
     {
         double draw = NextDraw();
         LoadAdError? error =
-            !IsAdUnit(unit) ? new LoadAdError(LoadAdError.InvalidRequest, $"Invalid ad unit id '{unit}'")
+            ConsentInformation.Of(runtime).ServingRefusal() is { } refusal ? new LoadAdError(LoadAdError.NoConsent, refusal)
+            : !IsAdUnit(unit) ? new LoadAdError(LoadAdError.InvalidRequest, $"Invalid ad unit id '{unit}'")
             : !runtime.Device.InternetReachable ? new LoadAdError(LoadAdError.NetworkError, "Network error: the device is offline")
             : draw >= fillRate ? new LoadAdError(LoadAdError.NoFill, "No fill")
             : null;
