@@ -180,13 +180,13 @@ public sealed class Runtime
         for (int i = 0; i < n; i++)
         {
             var b = live[i];
-            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallUpdate());
+            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallUpdate(), "Update");
         }
         n = live.Count;
         for (int i = 0; i < n; i++)
         {
             var b = live[i];
-            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallLateUpdate());
+            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallLateUpdate(), "LateUpdate");
         }
         live.Sweep();
 
@@ -202,7 +202,7 @@ public sealed class Runtime
         for (int i = 0; i < n; i++)
         {
             var b = live[i];
-            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallFixedUpdate());
+            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallFixedUpdate(), "FixedUpdate");
         }
         for (int i = 0; i < physicsSteps.Count; i++) physicsSteps[i].Step(GameTime.FixedStep);
         Triggers.Step();
@@ -213,11 +213,25 @@ public sealed class Runtime
     {
         if (InBackground == background) return;
         InBackground = background;
-        foreach (var b in LiveScripts()) Lifecycle.Guard(b, background ? static x => x.CallApplicationPause(true) : static x => x.CallApplicationPause(false));
+        foreach (var b in LiveScripts()) Lifecycle.Guard(b, background ? static x => x.CallApplicationPause(true) : static x => x.CallApplicationPause(false), "OnApplicationPause");
     }
 
-    internal void ReportScriptError(Behaviour b, Exception e) =>
-        Log.Error($"{b.GetType().Name} on '{b.gameObject.Name}': {e.GetType().Name}: {e.Message}");
+    /// <summary>
+    /// The one way a script's exception is reported, whatever ran it (a hook, a button, a listener, a timed sequence,
+    /// a scheduled call): one error line naming the script and the operation, and the frame goes on.
+    /// </summary>
+    public void ReportScriptError(Behaviour b, Exception e, string? operation = null)
+    {
+        string where = b.gameObject_ is { } go ? $" on '{go.Name}'" : "";
+        ReportError($"{b.GetType().Name}{(operation is null ? "" : "." + operation)}{where}", e);
+    }
+
+    /// <summary>The same for code that is not a script (a listener of the platform's own).</summary>
+    public void ReportError(string who, Exception e)
+    {
+        while (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        Log.Error($"{who}: {e.GetType().Name}: {e.Message}");
+    }
 }
 
 public sealed class RuntimeOptions

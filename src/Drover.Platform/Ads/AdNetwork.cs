@@ -175,7 +175,7 @@ public sealed class AdNetwork
             try { d.Action(); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                runtime.Log.Error($"ad network callback: {e.GetType().Name}: {e.Message}");
+                runtime.ReportError("ad network callback", e);
             }
         }
     }
