@@ -7,6 +7,7 @@ public sealed class Runtime
     readonly List<GameObject> persistentRoots = new();
     readonly Dictionary<Type, object> services = new();
     readonly List<IPhysicsStep> physicsSteps = new();
+    readonly List<IBackgroundService> backgroundServices = new();
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -72,6 +73,11 @@ public sealed class Runtime
     }
 
     public void RemovePhysicsStep(IPhysicsStep step) => physicsSteps.Remove(step);
+
+    public void AddBackgroundService(IBackgroundService service)
+    {
+        if (!backgroundServices.Contains(service)) backgroundServices.Add(service);
+    }
 
     // ----- objects -----
 
@@ -157,7 +163,10 @@ public sealed class Runtime
 
     // ----- the frame -----
 
-    /// <summary>One frame of the given real duration, in the documented order.</summary>
+    /// <summary>
+    /// One frame of the given real duration, in the documented order; background services hand over what has
+    /// arrived after the due sequences and scheduled calls, just before the per-frame hooks.
+    /// </summary>
     public void Frame(double realDelta)
     {
         Scenes.ApplyPending();
@@ -173,6 +182,11 @@ public sealed class Runtime
         }
 
         Scheduler.RunDue();
+        for (int i = 0; i < backgroundServices.Count; i++)
+        {
+            try { backgroundServices[i].Deliver(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { ReportError(backgroundServices[i].GetType().Name, e); }
+        }
 
         Lifecycle.RunStarts();
         var live = Lifecycle.Live;
@@ -241,6 +255,15 @@ public sealed class RuntimeOptions
     public DeviceInfo? Device { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
     public string? DataDirectory { get; init; }
+}
+
+/// <summary>
+/// A service that works beside the frame (the ad network, analytics) and hands its results to scripts in one slot of
+/// the frame, on the main thread. <see cref="Deliver"/> never waits: what is not ready waits for a later frame.
+/// </summary>
+public interface IBackgroundService
+{
+    void Deliver();
 }
 
 /// <summary>Work the runtime runs in each physics step, after the scripts' own physics hooks.</summary>

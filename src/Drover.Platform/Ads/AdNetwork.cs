@@ -23,7 +23,7 @@ public enum ConsentMode
 /// session gets the same ads. Every answer and event arrives on the main thread in a later frame than the call
 /// that caused it, delivered by the network's screen object, which survives scene loads.
 /// </summary>
-public sealed class AdNetwork
+public sealed class AdNetwork : IBackgroundService
 {
     public const float DefaultFillRate = 1f;
     public const float DefaultLatencySeconds = 1f;
@@ -46,6 +46,7 @@ public sealed class AdNetwork
         this.runtime = runtime;
         Seed = DefaultSeed;
         runtime.Scenes.Loaded += _ => SceneLoaded();
+        runtime.AddBackgroundService(this);
     }
 
     public static AdNetwork Of(Runtime runtime) => runtime.GetService(static r => new AdNetwork(r));
@@ -152,7 +153,7 @@ public sealed class AdNetwork
     }
 
     /// <summary>Delivers everything due, in due order; what those deliveries post waits for a later frame.</summary>
-    internal void Deliver()
+    public void Deliver()
     {
         if (queue.Count == 0) return;
         double now = runtime.Time.RealClock + 1e-9;

@@ -162,4 +162,13 @@ public sealed class RobustnessTests : IDisposable
         Assert.Single(runtime.App.TakeOpenedUrls());
         Assert.Contains("refused", Assert.Single(runtime.Log.TakeRecent()));
     }
+
+    [Fact]
+    public void Two_runtimes_in_one_process_keep_their_own_control_scheme()
+    {
+        var a = new TestGame(boot: false);
+        var b = new TestGame(boot: false);
+        Drover.Platform.Vehicle.VehicleSettings.Of(a.Runtime).mobileController = Drover.Platform.Vehicle.MobileController.Tilt;
+        Assert.Equal(Drover.Platform.Vehicle.MobileController.TouchScreen, Drover.Platform.Vehicle.VehicleSettings.Of(b.Runtime).mobileController);
+    }
 }
