@@ -11,8 +11,7 @@ public static class Program
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"error: {e.Message}");
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine($"error: {e.Message} (see --help)");
             return 2;
         }
         if (options.Help) { Console.WriteLine(HostOptions.Usage); return 0; }
