@@ -30,7 +30,10 @@ public static class Program
         }
 
         // A scripted session records the links it would open rather than opening a browser.
-        using var host = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener());
+        // The store's check and the game's set-up run on another thread while the window opens.
+        var hosting = Task.Run(() => GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener()));
+        var opening = options.Headless ? null : WindowHost.Begin(options);
+        using var host = hosting.GetAwaiter().GetResult();
         try
         {
             if (options.Headless)
@@ -42,7 +45,7 @@ public static class Program
                 return 0;
             }
 
-            using var window = WindowHost.Open(host, options);
+            using var window = WindowHost.Open(host, options, opening!);
             if (window is null) return 3;
             if (script is not null) return new ScriptSession(host, window, Console.Out).Run(script, Console.Error);
             host.Start();

@@ -30,14 +30,28 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         audio = new AudioBridge(runtime);
     }
 
-    /// <summary>Opens the window; null (with an error line) when there is no display to open it on.</summary>
-    public static WindowHost? Open(GameHost host, HostOptions options)
+    /// <summary>A window being opened, with its fonts being rasterised; false when there was no display.</summary>
+    public sealed class Opening
+    {
+        internal Opening(FontLoader fonts, bool ready) { Fonts = fonts; Ready = ready; }
+        internal FontLoader Fonts { get; }
+        internal bool Ready { get; }
+    }
+
+    /// <summary>Opens the window on this thread (the one that will draw), while the fonts are rasterised on others.</summary>
+    public static Opening Begin(HostOptions options)
     {
         var fonts = FontLoader.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(options.Game.Get("msaa")) ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, "Drover");
-        if (!Raylib.IsWindowReady())
+        return new Opening(fonts, Raylib.IsWindowReady());
+    }
+
+    /// <summary>The opened window for the game; null (with an error line) when there is no display to open it on.</summary>
+    public static WindowHost? Open(GameHost host, HostOptions options, Opening opening)
+    {
+        if (!opening.Ready)
         {
             host.Log.Error("could not open a window (no display?); use --headless to run without one");
             return null;
@@ -46,7 +60,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        return new WindowHost(host, fonts, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
+        return new WindowHost(host, opening.Fonts, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
     }
 
     /// <summary>
