@@ -1,16 +1,21 @@
 namespace Drover.Engine;
 
-/// <summary>The platform log: info and error lines to stderr, to a log file, and to whoever listens.</summary>
+/// <summary>
+/// The platform log: info and error lines to stderr, to a log file, and to whoever listens. It never throws: when
+/// the file cannot be written (a full disk), its lines go to stderr instead.
+/// </summary>
 public sealed class GameLog : IDisposable
 {
     readonly object gate = new();
-    readonly StreamWriter? file;
+    readonly string? filePath;
+    StreamWriter? file;
     readonly bool echo;
     readonly List<string> recent = new();
 
     public GameLog(string? filePath, bool echoToStderr = true)
     {
         echo = echoToStderr;
+        this.filePath = filePath;
         if (filePath is null) return;
         try
         {
@@ -20,7 +25,7 @@ public sealed class GameLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             file = null;
-            if (echo) Console.Error.WriteLine($"error: cannot write the log file {filePath}: {e.Message}");
+            if (echo) ToStderr($"error: cannot write the log file {filePath}: {e.Message}");
         }
     }
 
@@ -35,10 +40,25 @@ public sealed class GameLog : IDisposable
         var line = $"{level}: {text}";
         lock (gate)
         {
-            if (echo) Console.Error.WriteLine(line);
-            file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
             if (KeepRecent) recent.Add(line);
+            if (echo) ToStderr(line);
+            if (file is null) return;
+            try { file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                var failed = file;
+                file = null;
+                try { failed.Dispose(); } catch (Exception d) when (d is IOException or ObjectDisposedException) { }
+                ToStderr($"error: cannot write the log file {filePath} ({e.Message}); logging to stderr only");
+                if (!echo) ToStderr(line);
+            }
         }
+    }
+
+    static void ToStderr(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { /* nowhere left to say it */ }
     }
 
     /// <summary>Lines logged since the last call.</summary>
@@ -52,5 +72,12 @@ public sealed class GameLog : IDisposable
         }
     }
 
-    public void Dispose() => file?.Dispose();
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            try { file?.Dispose(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            file = null;
+        }
+    }
 }

@@ -15,6 +15,10 @@ public sealed class InputState
 {
     readonly bool[] keysHeld = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
+    internal int covers;
+
+    /// <summary>A full-screen layer (an ad, the consent form) is shown: keys and controls reach nothing under it.</summary>
+    public bool Covered => covers > 0;
 
     /// <summary>Pointer position on the reference canvas.</summary>
     public Vector2 PointerPosition { get; set; } = new(-1, -1);
@@ -44,8 +48,8 @@ public sealed class InputState
         keysHeld[i] = held;
     }
 
-    public bool GetKey(Key key) => keysHeld[(int)key];
-    public bool GetKeyDown(Key key) => keysDown[(int)key];
+    public bool GetKey(Key key) => !Covered && keysHeld[(int)key];
+    public bool GetKeyDown(Key key) => !Covered && keysDown[(int)key];
 
     public bool GetMouseButtonDown(int button) => button == 0 && PointerWentDown;
     public bool GetMouseButton(int button) => button == 0 && PointerHeld;
@@ -53,6 +57,7 @@ public sealed class InputState
 
     public float GetAxis(string axis) => axis switch
     {
+        _ when Covered => 0f,
         "Mouse X" => MouseX,
         "Horizontal" => PadSteer + (GetKey(Key.Right) || GetKey(Key.D) ? 1 : 0) - (GetKey(Key.Left) || GetKey(Key.A) ? 1 : 0),
         "Vertical" => (GetKey(Key.Up) || GetKey(Key.W) ? 1 : 0) - (GetKey(Key.Down) || GetKey(Key.S) ? 1 : 0),

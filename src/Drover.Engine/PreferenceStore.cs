@@ -23,34 +23,54 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public IReadOnlyList<KeyValuePair<string, int>> All() => values.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
 }
 
+/// <summary>Adding to stored counters.</summary>
+public static class PreferenceStoreExtensions
+{
+    /// <summary>Reads, adds and writes back; a total stops at the largest integer instead of wrapping negative.</summary>
+    public static void AddInt(this IPreferenceStore store, string key, int amount)
+    {
+        long sum = (long)store.GetInt(key) + amount;
+        store.SetInt(key, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+    }
+}
+
 /// <summary>
 /// The preference store on disk: SQLite in WAL mode with full sync, so a write is durable once it returns.
-/// Reads come from a copy in memory that every write keeps in step.
+/// Reads come from a copy in memory that every write keeps in step. A write the disk refuses keeps its value in
+/// memory and is tried again with the next write; the game never stops for the store.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.db";
-    const string BackupName = "prefs.last-good.db";
+    public const string BackupName = "prefs.last-good.db";
 
     readonly Dictionary<string, int> cache = new(StringComparer.Ordinal);
+    readonly SortedSet<string> unwritten = new(StringComparer.Ordinal);
     readonly SqliteConnection connection;
     readonly SqliteCommand upsert;
     readonly SqliteParameter keyParam, valueParam;
+    readonly GameLog log;
+    bool failing;
 
-    SqlitePreferenceStore(SqliteConnection connection)
+    SqlitePreferenceStore(SqliteConnection connection, string path, GameLog log)
     {
         this.connection = connection;
+        this.log = log;
+        Path = path;
         upsert = connection.CreateCommand();
         upsert.CommandText = "INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
         keyParam = upsert.Parameters.Add("$k", SqliteType.Text);
         valueParam = upsert.Parameters.Add("$v", SqliteType.Integer);
-        using var read = connection.CreateCommand();
-        read.CommandText = "SELECT key, value FROM prefs";
-        using var r = read.ExecuteReader();
-        while (r.Read()) cache[r.GetString(0)] = unchecked((int)r.GetInt64(1));
+        foreach (var (k, v) in ReadAll(connection)) cache[k] = v;
     }
 
-    public string? Path { get; private init; }
+    public string Path { get; }
+
+    /// <summary>Runs before every write to disk; a test throws from it to stand in for a full or failing disk.</summary>
+    public Action? BeforeWrite { get; set; }
+
+    /// <summary>Keys whose latest value is held in memory only, waiting for the disk to take it.</summary>
+    public int UnwrittenCount => unwritten.Count;
 
     public int GetInt(string key) => cache.TryGetValue(key, out var v) ? v : 0;
 
@@ -58,24 +78,68 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public void SetInt(string key, int value)
     {
-        keyParam.Value = key;
-        valueParam.Value = value;
-        upsert.ExecuteNonQuery();
         cache[key] = value;
+        unwritten.Add(key);
+        Flush();
     }
 
     public IReadOnlyList<KeyValuePair<string, int>> All() => cache.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
 
+    /// <summary>Writes every value the disk has not taken yet, in one transaction; one error line per streak of failures.</summary>
+    void Flush()
+    {
+        try
+        {
+            BeforeWrite?.Invoke();
+            using (var tx = connection.BeginTransaction())
+            {
+                upsert.Transaction = tx;
+                foreach (var k in unwritten)
+                {
+                    keyParam.Value = k;
+                    valueParam.Value = cache[k];
+                    upsert.ExecuteNonQuery();
+                }
+                tx.Commit();
+            }
+            unwritten.Clear();
+            if (failing)
+            {
+                failing = false;
+                log.Info($"progress is written to {Path} again");
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            if (!failing)
+            {
+                failing = true;
+                log.Error($"cannot write progress to {Path} ({Describe(e)}); keeping it in memory and trying again with the next change");
+            }
+        }
+        finally { upsert.Transaction = null; }
+    }
+
     public void Dispose()
     {
+        if (unwritten.Count > 0) Flush();
         upsert.Dispose();
         connection.Dispose();
     }
 
+    static string Describe(Exception e) => e is SqliteException s ? s.SqliteErrorCode switch
+    {
+        13 => "the disk is full",
+        10 => "a disk error: is the disk full?",
+        8 => "it is read-only",
+        5 or 6 => "another program holds it locked",
+        _ => s.Message,
+    } : e.Message;
+
     /// <summary>
-    /// Opens the store in a folder. A damaged file is moved aside (never deleted) and progress comes back
-    /// from the copy kept at the last clean start; a folder that cannot be written gives a store that lasts
-    /// for this session only. Either way the game starts, and one error line says what happened.
+    /// Opens the store in a folder. A damaged file is moved aside (never deleted) and progress comes back from the
+    /// copy kept at the last clean start; a store that cannot be written (read-only, locked, full disk) is read and
+    /// the changes of this session stay in memory. Either way the game starts, and one line says what happened.
     /// </summary>
     public static IPreferenceStore Open(string directory, GameLog log)
     {
@@ -91,36 +155,36 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return new MemoryPreferenceStore();
         }
 
-        string? damage = Check(path);
+        string? damage = Check(path, out bool locked);
+        if (locked) return SessionOnly(path, backup, $"the preference store {path} is locked by another program", log);
         if (damage is null)
         {
             try
             {
-                var store = OpenFile(path);
+                var store = OpenFile(path, log);
                 store.KeepCopy(backup);
                 return store;
             }
             catch (SqliteException e) when (IsUnwritable(e))
             {
-                log.Error($"cannot write the preference store {path} ({e.Message}); progress will last for this session only");
-                return new MemoryPreferenceStore();
+                return SessionOnly(path, backup, $"cannot write the preference store {path} ({Describe(e)})", log);
             }
-            catch (SqliteException e) { damage = e.Message; }
+            catch (Exception e) when (e is SqliteException or InvalidCastException or InvalidOperationException or FormatException) { damage = e.Message; }
         }
 
         // The file is damaged: set it aside, then start again from the last good copy if there is one.
         SqliteConnection.ClearAllPools();
-        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
             foreach (var side in new[] { "-wal", "-shm" })
                 if (File.Exists(path + side)) File.Move(path + side, aside + side);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"the preference store {path} is damaged ({damage}) and cannot be moved aside ({e.Message}); progress will last for this session only");
-            return new MemoryPreferenceStore();
+            return SessionOnly(path, backup, $"the preference store {path} is damaged ({damage}) and cannot be moved aside ({e.Message})", log);
         }
 
         string restored = "started with empty progress";
@@ -133,63 +197,144 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { restored = $"could not restore the last good copy ({e.Message}); started with empty progress"; }
         }
-        log.Error($"the preference store {path} was damaged ({damage}); moved it to {aside}; {restored}");
         try
         {
-            var store = OpenFile(path);
+            var store = OpenFile(path, log);
+            log.Error($"the preference store {path} was damaged ({damage}); moved it to {aside}; {restored}");
             store.KeepCopy(backup);
             return store;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or InvalidCastException or InvalidOperationException or FormatException)
         {
-            log.Error($"cannot open a fresh preference store at {path} ({e.Message}); progress will last for this session only");
-            return new MemoryPreferenceStore();
+            return SessionOnly(path, backup, $"the preference store {path} was damaged ({damage}), moved to {aside}, and a fresh one cannot be made ({(e is SqliteException s ? Describe(s) : e.Message)})", log);
         }
     }
 
-    static bool IsUnwritable(SqliteException e) => e.SqliteErrorCode is 8 /* READONLY */ or 14 /* CANTOPEN */ or 10 /* IOERR */;
+    static bool IsUnwritable(SqliteException e) => e.SqliteErrorCode is 8 /* READONLY */ or 14 /* CANTOPEN */ or 10 /* IOERR */ or 13 /* FULL */ or 5 /* BUSY */ or 6 /* LOCKED */;
 
-    /// <summary>Null when the file is missing or sound, else what is wrong with it.</summary>
-    static string? Check(string path)
+    /// <summary>The progress that can still be read, in a store that lasts for this session; one line says why.</summary>
+    static IPreferenceStore SessionOnly(string path, string backup, string why, GameLog log)
     {
+        var memory = new MemoryPreferenceStore();
+        string from = "no progress could be read";
+        foreach (var (file, name) in new[] { (path, "it"), (backup, "the last good copy") })
+        {
+            var values = ReadCopy(file);
+            if (values is null) continue;
+            foreach (var (k, v) in values) memory.SetInt(k, v);
+            from = $"progress was read from {name}";
+            break;
+        }
+        log.Error($"{why}; {from}; changes last for this session only");
+        return memory;
+    }
+
+    /// <summary>Reads a store through a private copy, so neither a lock nor a read-only folder stands in the way.</summary>
+    static List<(string, int)>? ReadCopy(string file)
+    {
+        if (!File.Exists(file)) return null;
+        string temp = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "drover-read-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(temp);
+            string copy = System.IO.Path.Combine(temp, FileName);
+            File.Copy(file, copy);
+            if (File.Exists(file + "-wal")) File.Copy(file + "-wal", copy + "-wal");
+            if (Check(copy) is not null) return null;
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 }.ToString());
+            c.Open();
+            return ReadAll(c);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException or InvalidOperationException) { return null; }
+        finally
+        {
+            try { Directory.Delete(temp, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    static List<(string, int)> ReadAll(SqliteConnection c)
+    {
+        var list = new List<(string, int)>();
+        using var read = c.CreateCommand();
+        read.CommandText = "SELECT key, value FROM prefs";
+        using var r = read.ExecuteReader();
+        while (r.Read()) list.Add((r.GetString(0), unchecked((int)r.GetInt64(1))));
+        return list;
+    }
+
+    /// <summary>
+    /// Null when the file is missing or sound, else what is wrong with it; <paramref name="locked"/> when another
+    /// program holds it. Never opens anything but a regular file.
+    /// </summary>
+    static string? Check(string path, out bool locked)
+    {
+        locked = false;
+        if (Directory.Exists(path)) return "it is a folder";
         if (!File.Exists(path)) return null;
         try
         {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
+            // A zero-length file would open as an empty database; a pipe or device reads as zero length and would hang.
+            long length = new FileInfo(path).Length;
+            if (length == 0) return "it is empty";
+            if (length < 512) return "it is too short to be a database";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 }.ToString());
             c.Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = "PRAGMA quick_check";
             var result = cmd.ExecuteScalar() as string;
             if (result != "ok") return $"integrity check: {result}";
             cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
-            long tables = (long)cmd.ExecuteScalar()!;
-            if (tables == 0)
+            if ((long)cmd.ExecuteScalar()! == 0)
             {
                 cmd.CommandText = "SELECT count(*) FROM sqlite_master";
-                if ((long)cmd.ExecuteScalar()! > 0) return "it holds no preference table";
+                return (long)cmd.ExecuteScalar()! > 0 ? "it holds no preference table" : null;
             }
-            return null;
+            cmd.CommandText = "SELECT count(*) FROM prefs WHERE key IS NULL OR value IS NULL OR typeof(key) <> 'text' OR typeof(value) <> 'integer'";
+            long bad = (long)cmd.ExecuteScalar()!;
+            return bad > 0 ? $"{bad} entries without a key or a whole-number value" : null;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is 26 or 11)
+        catch (SqliteException e) when (e.SqliteErrorCode is 26 or 11 or 1)
         {
             return e.Message;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is 14)
+        catch (SqliteException e)
         {
-            return null; // cannot open it (permissions): reported when it is opened for use
+            // Cannot read it now (permissions, a lock): reported when it is opened for use.
+            locked = e.SqliteErrorCode is 5 or 6;
+            return null;
         }
     }
 
-    static SqlitePreferenceStore OpenFile(string path)
+    static string? Check(string path) => Check(path, out _);
+
+    static SqlitePreferenceStore OpenFile(string path, GameLog log)
     {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        // A second's wait for a lock, not the driver's default of thirty.
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString());
         try
         {
             c.Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;";
             cmd.ExecuteNonQuery();
-            return new SqlitePreferenceStore(c) { Path = path };
+            var store = new SqlitePreferenceStore(c, path, log);
+            // Find out now, not at the first coin, whether the store takes writes. A full disk may clear up during
+            // play: the store stays, and the next write tries again.
+            try
+            {
+                cmd.CommandText = "BEGIN IMMEDIATE; ROLLBACK;";
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is 13 or 10)
+            {
+                store.failing = true;
+                log.Error($"cannot write progress to {path} ({Describe(e)}); keeping it in memory and trying again with the next change");
+            }
+            return store;
         }
         catch
         {
@@ -198,9 +343,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    /// <summary>Keeps a consistent copy of the store (the log included) beside it.</summary>
+    /// <summary>
+    /// Keeps a consistent copy of the store beside it, unless the store holds less than the copy already kept:
+    /// an emptied store never replaces a copy with progress in it.
+    /// </summary>
     void KeepCopy(string backup)
     {
+        if (cache.Count == 0 && File.Exists(backup) && (ReadCopy(backup)?.Count ?? 0) > 0) return;
         string temp = backup + ".tmp";
         try
         {
@@ -215,6 +364,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
             // The copy is a safety net only; the store itself works without it.
+            try { File.Delete(temp); } catch (Exception) { }
         }
     }
 }

@@ -16,6 +16,16 @@ public readonly record struct UiBox(float X, float Y, float W, float H)
     public Vector2 Center => new(X + W / 2, Y + H / 2);
 }
 
+/// <summary>
+/// Marks a full-screen layer (an ad, a consent form) that takes the keyboard and the controls while it is shown:
+/// nothing under it hears a key.
+/// </summary>
+public sealed class InputCover : Component
+{
+    internal override void EngineEnable() => Runtime.Input.covers++;
+    internal override void EngineDisable() => Runtime.Input.covers--;
+}
+
 /// <summary>A root of UI drawn over the 3D view; higher sort orders draw on top and take the pointer first.</summary>
 public sealed class Canvas : Component
 {
@@ -169,6 +179,7 @@ public sealed class Button : Component
             }
         }
         clicked?.Invoke();
+        if (onClick is not null) Runtime.Ui.RaisePressed(this);
     }
 }
 
@@ -192,6 +203,11 @@ public sealed class UiSystem
     public float Scale { get; private set; } = 1f;
 
     public Button? PressedButton => pressed;
+
+    /// <summary>After a button bound to an operation has been clicked (by the mouse or a scripted press), e.g. for its sound.</summary>
+    public event Action<Button>? ButtonPressed;
+
+    internal void RaisePressed(Button b) => ButtonPressed?.Invoke(b);
 
     /// <summary>Fits the reference canvas inside a window of the given pixel size.</summary>
     public void SetScreen(int pixelWidth, int pixelHeight)
@@ -249,6 +265,18 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// Pointer state for this frame with what happened since the last one: a button pressed and released
+    /// between two frames is still a click, and a release and press between them still lets go.
+    /// </summary>
+    public void Pointer(Vector2 position, bool held, bool wentDown, bool wentUp)
+    {
+        bool was = runtime.Input.PointerHeld;
+        if (!held && !was && wentDown && wentUp) Pointer(position, true);
+        else if (held && was && wentDown && wentUp) Pointer(position, false);
+        Pointer(position, held);
+    }
+
     /// <summary>Pointer state for this frame, in canvas units. Call before the frame runs.</summary>
     public void Pointer(Vector2 position, bool held)
     {
@@ -283,20 +311,16 @@ public sealed class UiSystem
         if (pressed is not null && !pressed.gameObject.ActiveInHierarchy) { pressed.Held = false; pressed = null; }
     }
 
-    /// <summary>A point of the button where a click reaches it (it is the topmost there), or null if it is covered everywhere.</summary>
+    /// <summary>
+    /// Where a click on the button lands: its centre, where a player aims. Null when something else is topmost
+    /// there, as a banner over the button's middle is.
+    /// </summary>
     public Vector2? ClickablePoint(Button b)
     {
         var rect = b.gameObject.GetComponent<UiRect>();
         if (rect is null) return null;
-        var box = Box(rect);
-        ReadOnlySpan<float> fx = stackalloc float[] { 0.5f, 0.25f, 0.75f, 0.1f, 0.9f };
-        foreach (var y in fx)
-            foreach (var x in fx)
-            {
-                var p = new Vector2(box.X + box.W * x, box.Y + box.H * y);
-                if (ButtonOf(HitTest(p)) == b) return p;
-            }
-        return null;
+        var p = Box(rect).Center;
+        return ButtonOf(HitTest(p)) == b ? p : null;
     }
 
     /// <summary>

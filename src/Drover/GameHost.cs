@@ -7,6 +7,10 @@ namespace Drover.Host;
 /// <summary>Builds a runtime the way the game runs it: data folder, log, store, device facts and the game's rooms.</summary>
 public sealed class GameHost : IDisposable
 {
+    public const string LockFileName = "drover.lock";
+
+    FileStream? folderLock;
+
     GameHost(Runtime runtime, GameLog log, string dataDir, IPreferenceStore prefs)
     {
         Runtime = runtime;
@@ -36,6 +40,7 @@ public sealed class GameHost : IDisposable
     public static GameHost Create(HostOptions options, bool keepRecentLog, IUrlOpener? opener)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
+        var folderLock = LockDataFolder(dataDir);
         var log = new GameLog(Path.Combine(dataDir, "logs", "drover.log")) { KeepRecent = keepRecentLog };
         var prefs = SqlitePreferenceStore.Open(dataDir, log);
         var device = DeviceInfo.FromMachine();
@@ -43,7 +48,36 @@ public sealed class GameHost : IDisposable
         if (options.Offline) device.InternetReachable = false;
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs, Device = device, UrlOpener = opener, DataDirectory = dataDir });
         GameSetup.Configure(runtime, options.Game);
-        return new GameHost(runtime, log, dataDir, prefs);
+        return new GameHost(runtime, log, dataDir, prefs) { folderLock = folderLock };
+    }
+
+    /// <summary>
+    /// Holds the data folder for this process (an OS lock, gone with the process), so two copies of the game never
+    /// write the same progress. A folder that cannot hold the lock file cannot be written by either copy anyway.
+    /// </summary>
+    static FileStream? LockDataFolder(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return new FileStream(Path.Combine(dataDir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && File.Exists(Path.Combine(dataDir, LockFileName)) && IsHeldElsewhere(dataDir))
+        {
+            throw new DataFolderInUseException(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    static bool IsHeldElsewhere(string dataDir)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(dataDir, LockFileName), FileMode.Open, FileAccess.Read, FileShare.None);
+            return false;
+        }
+        catch (UnauthorizedAccessException) { return false; }
+        catch (IOException) { return true; }
     }
 
     /// <summary>Registers the scenes and asks for the splash; it opens on the next frame.</summary>
@@ -53,7 +87,15 @@ public sealed class GameHost : IDisposable
     {
         (Prefs as IDisposable)?.Dispose();
         Log.Dispose();
+        folderLock?.Dispose();
     }
+}
+
+/// <summary>Another copy of the game holds the data folder.</summary>
+public sealed class DataFolderInUseException(string dataDir)
+    : Exception($"another copy of the game is using the data folder {dataDir}; close it first, or start with a different --data-dir")
+{
+    public string DataDirectory { get; } = dataDir;
 }
 
 /// <summary>Opens links with the desktop's opener, with the address as a plain argument (never through a shell).</summary>

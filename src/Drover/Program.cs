@@ -33,7 +33,16 @@ public static class Program
         // The store's check and the game's set-up run on another thread while the window opens.
         var hosting = Task.Run(() => GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener()));
         var opening = options.Headless ? null : WindowHost.Begin(options);
-        using var host = hosting.GetAwaiter().GetResult();
+        GameHost host;
+        try { host = hosting.GetAwaiter().GetResult(); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            opening?.Close();
+            script?.Dispose();
+            return 2;
+        }
+        using var _ = host;
         try
         {
             if (options.Headless)

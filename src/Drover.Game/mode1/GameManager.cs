@@ -55,15 +55,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Start()
     {
-        // Each tier reads the memory afresh; 2050 and 5000 MB meet none of them.
-        if (Device.MemoryMb > 5000) Lens.farClipPlane = 90;
-        if (Device.MemoryMb > 2050 && Device.MemoryMb <= 4999) Lens.farClipPlane = 90;
-        if (Device.MemoryMb < 2050)
-        {
-            Lens.farClipPlane = 70;
-            closeobjects[0].SetActive(false);
-            closeobjects[1].SetActive(false);
-        }
+        MemoryTiers.Apply(Device, Lens, closeobjects, MemoryTierTable.ModeOne);
 
         Time.timeScale = 1;
         Application.targetFrameRate = 0;

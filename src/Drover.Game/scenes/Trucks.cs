@@ -4,20 +4,41 @@ using Drover.Platform.Vehicle;
 
 namespace Drover.Game.Scenes;
 
-/// <summary>A truck model as the garage and the gameplay scene build it.</summary>
-public sealed record TruckModel(GameObject Root, int Index, string Name);
+/// <summary>A truck model as the garage and the gameplay scenes build it.</summary>
+public sealed record TruckModel(GameObject Root, int Index, string Name)
+{
+    /// <summary>The load children (the truck's first children, named "Load0", "Load1", …), empty and hidden.</summary>
+    public GameObject[] Loads { get; init; } = Array.Empty<GameObject>();
+}
 
 /// <summary>
 /// The trucks of the game, shared content: element i of the garage's list and element i of the gameplay
 /// scene's players are built by the same code. The cab and back body take the materials passed in, so the
 /// garage's paints change every truck drawn with them.
 /// Every truck stands with its origin on the ground under its middle, facing +Z; its wheels are children named
-/// "Wheel…" at the hubs, each spinning its child 0.
+/// "Wheel…" at the hubs, each spinning its child 0. A truck built with loads has them as its first children, so
+/// body parts are found by name, never by child index.
 /// </summary>
 public static class TruckCatalog
 {
+    /// <summary>The garage's trucks.</summary>
     public static readonly string[] Names = { "Farm Hauler", "Ranch Titan", "Cattle King" };
     public static int Count => Names.Length;
+
+    /// <summary>Every model: the garage's and, after them, the ones only mode two drives.</summary>
+    public static readonly string[] ModelNames = { "Farm Hauler", "Ranch Titan", "Cattle King", "Stock Pickup" };
+    public static int ModelCount => ModelNames.Length;
+    /// <summary>The pickup with a cattle box.</summary>
+    public const int Pickup = 3;
+
+    /// <summary>Where loads stand on each model's bed (floor height and middle of the bed), in the truck's frame.</summary>
+    static readonly Vector3[] BedSpots =
+    {
+        new(0, 1.08f, -1.475f),
+        new(0, 1.16f, -0.875f),
+        new(0, 1.18f, -1.6f),
+        new(0, 0.98f, -1.5f),
+    };
 
     /// <summary>What sets the trucks apart when driven; the look is in each builder.</summary>
     sealed record ChassisSetup(float Mass, float WheelRadius, Vector3 BoxCenter, Vector3 BoxSize, Action<VehicleTuning> Tune);
@@ -47,20 +68,37 @@ public static class TruckCatalog
             t.maxSteerLow = 30f;
             t.centreOfMassHeight = 0.62f;
         }),
+        // Light pickup: nimble, quick off the line, not much pull.
+        new(3000f, 0.46f, new Vector3(0, 1.3f, 0.1f), new Vector3(2.2f, 2.4f, 5.8f), t =>
+        {
+            t.topSpeed = 27f;
+            t.torqueNm = new[] { 760f, 1050f, 1120f, 1000f, 780f };
+            t.maxSteerLow = 34f;
+        }),
     };
 
-    public static TruckModel Build(SceneBuilder b, int index, GameObject? parent, Material cab, Material backBody)
+    /// <param name="loads">How many empty, hidden load children to put on the bed, before any other child.</param>
+    public static TruckModel Build(SceneBuilder b, int index, GameObject? parent, Material cab, Material backBody, int loads = 0)
     {
-        if (index < 0 || index >= Count) throw new ArgumentOutOfRangeException(nameof(index), index, "no such truck");
+        if (index < 0 || index >= ModelCount) throw new ArgumentOutOfRangeException(nameof(index), index, "no such truck");
         var root = b.Create($"Truck{index}", parent);
+        var loadChildren = new GameObject[loads];
+        for (int i = 0; i < loads; i++)
+        {
+            var load = root.CreateChild($"Load{i}");
+            load.LocalPosition = BedSpots[index];
+            load.SetActive(false);
+            loadChildren[i] = load;
+        }
         var kit = new Kit(root, cab, backBody);
         switch (index)
         {
             case 0: FarmHauler(kit); break;
             case 1: RanchTitan(kit); break;
-            default: CattleKing(kit); break;
+            case 2: CattleKing(kit); break;
+            default: StockPickup(kit); break;
         }
-        return new TruckModel(root, index, Names[index]);
+        return new TruckModel(root, index, ModelNames[index]) { Loads = loadChildren };
     }
 
     /// <summary>Makes a built truck drivable: chassis rigid body, collider, vehicle controller and engine sound.</summary>
@@ -203,6 +241,49 @@ public static class TruckCatalog
         k.Wheel("WheelMR", new Vector3(1.08f, r, -1.25f), r, 0.52f, true);
         k.Wheel("WheelRL", new Vector3(-1.08f, r, -2.5f), r, 0.52f, true);
         k.Wheel("WheelRR", new Vector3(1.08f, r, -2.5f), r, 0.52f, true);
+    }
+
+    /// <summary>A low double-cab pickup with a bull bar, a roof light bar and a short cattle box, on four wheels.</summary>
+    static void StockPickup(Kit k)
+    {
+        const float r = 0.46f;
+        k.Frame(new Vector3(0, 0.66f, 0.1f), new Vector3(1.25f, 0.26f, 5.6f));
+        k.ShadowCasters(2.0f, -1.4f, 1.3f);
+
+        // Short sloping bonnet behind a black bull bar.
+        k.Box("Bonnet", k.Cab, new Vector3(0, 1.2f, 2.2f), new Vector3(2.0f, 0.62f, 1.5f));
+        k.Box("BonnetTop", k.Cab, new Vector3(0, 1.54f, 2.1f), new Vector3(1.9f, 0.08f, 1.3f));
+        k.Grille(new Vector3(0, 1.15f, 2.96f), new Vector2(1.4f, 0.4f), 2);
+        k.Headlights(new Vector3(0.78f, 1.22f, 2.97f), 0.28f);
+        k.Indicators(new Vector3(0.98f, 1.02f, 2.97f));
+        k.Box("BullBar", Kit.Dark, new Vector3(0, 1.05f, 3.12f), new Vector3(1.7f, 0.12f, 0.12f));
+        k.Box("BullBarTop", Kit.Dark, new Vector3(0, 1.45f, 3.1f), new Vector3(1.2f, 0.1f, 0.1f));
+        k.Box("BullBarL", Kit.Dark, new Vector3(-0.6f, 1.2f, 3.1f), new Vector3(0.1f, 0.6f, 0.1f));
+        k.Box("BullBarR", Kit.Dark, new Vector3(0.6f, 1.2f, 3.1f), new Vector3(0.1f, 0.6f, 0.1f));
+        k.Box("Bumper", Kit.Dark, new Vector3(0, 0.72f, 3.02f), new Vector3(2.1f, 0.26f, 0.22f));
+
+        // Double cab, two-tone, with a light bar on the roof.
+        k.Box("Cab", k.Cab, new Vector3(0, 1.55f, 0.55f), new Vector3(2.1f, 1.3f, 2.3f));
+        k.Box("CabTop", Kit.White, new Vector3(0, 2.25f, 0.5f), new Vector3(2.0f, 0.1f, 2.1f));
+        k.Box("Windshield", Kit.Glass, new Vector3(0, 1.9f, 1.66f), new Vector3(1.8f, 0.55f, 0.05f));
+        k.Box("WindowFL", Kit.Glass, new Vector3(-1.06f, 1.9f, 1.05f), new Vector3(0.05f, 0.5f, 0.85f));
+        k.Box("WindowFR", Kit.Glass, new Vector3(1.06f, 1.9f, 1.05f), new Vector3(0.05f, 0.5f, 0.85f));
+        k.Box("WindowRL", Kit.Glass, new Vector3(-1.06f, 1.9f, 0.0f), new Vector3(0.05f, 0.5f, 0.8f));
+        k.Box("WindowRR", Kit.Glass, new Vector3(1.06f, 1.9f, 0.0f), new Vector3(0.05f, 0.5f, 0.8f));
+        k.Box("SideStripe", Kit.White, new Vector3(0, 1.18f, 0.55f), new Vector3(2.12f, 0.1f, 2.2f));
+        k.Box("LightBar", Kit.Dark, new Vector3(0, 2.36f, 1.2f), new Vector3(1.6f, 0.1f, 0.16f));
+        for (int i = 0; i < 4; i++) k.Box("RoofLamp", Kit.Amber, new Vector3(-0.6f + i * 0.4f, 2.45f, 1.24f), new Vector3(0.22f, 0.12f, 0.1f));
+        k.Mirrors(new Vector3(1.2f, 1.75f, 1.45f));
+
+        // Short cattle box: low slatted sides with a roof of bars.
+        k.SlattedBody(zFront: -0.65f, zBack: -2.75f, floorY: 0.9f, height: 1.35f, width: 2.15f, rows: 3, roof: false);
+        for (int i = 0; i < 3; i++) k.Box("RoofBar", Kit.Chrome, new Vector3(0, 2.33f, -0.9f - i * 0.85f), new Vector3(2.15f, 0.07f, 0.07f));
+        k.TailLights(new Vector3(0.92f, 0.86f, -2.78f));
+
+        k.Wheel("WheelFL", new Vector3(-0.98f, r, 2.0f), r, 0.36f, false);
+        k.Wheel("WheelFR", new Vector3(0.98f, r, 2.0f), r, 0.36f, false);
+        k.Wheel("WheelRL", new Vector3(-0.98f, r, -1.7f), r, 0.38f, false);
+        k.Wheel("WheelRR", new Vector3(0.98f, r, -1.7f), r, 0.38f, false);
     }
 
     /// <summary>Builds truck parts from primitives under one root, in the trucks' shared colours.</summary>

@@ -74,7 +74,7 @@ public sealed class MainMenu : Behaviour
         Log.Info("ok");
     }
 
-    void AddCoins(int amount) => Prefs.SetInt("TotalCash", Prefs.GetInt("TotalCash") + amount);
+    void AddCoins(int amount) => Prefs.AddInt("TotalCash", amount);
 
     public void play() => Scenes.LoadScene("Mode");
     public void Garadge() => Scenes.LoadScene("Garadge");

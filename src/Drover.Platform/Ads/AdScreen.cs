@@ -248,6 +248,7 @@ public sealed class AdScreen : Behaviour
     {
         banners = Layer("Banners");
         fullScreen = Layer("FullScreen");
+        fullScreen.AddComponent<InputCover>();
         Paint(fullScreen, Color.Rgb(0x0A0E16), ImageShape.Rect);
         var card = Element(fullScreen, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(880, 530));
         Paint(card, Color.White, ImageShape.Rounded, 18);
@@ -289,6 +290,7 @@ public sealed class AdScreen : Behaviour
         fullScreen.SetActive(false);
 
         consent = Layer("Consent");
+        consent.AddComponent<InputCover>();
         Paint(consent, Color.Rgba(0x0A0E16, 200), ImageShape.Rect);
         var form = Element(consent, "Form", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 480));
         Paint(form, Color.White, ImageShape.Rounded, 20);

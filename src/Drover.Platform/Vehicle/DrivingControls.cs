@@ -217,7 +217,8 @@ public sealed class DrivingControlsView : Behaviour
 
     void Refresh()
     {
-        int scheme = (int)Scheme;
+        // While the truck cannot be seen its controls stand down; the driving interface itself stays as it is.
+        int scheme = VehicleWorld.Of(Runtime).FollowViewHidden ? -1 : (int)Scheme;
         if (scheme == shown) return;
         shown = scheme;
         touchScreen?.SetActive(scheme == (int)MobileController.TouchScreen);
@@ -232,6 +233,7 @@ public sealed class DrivingControlsView : Behaviour
     {
         Refresh();
         var drive = DrivingInput.Of(Runtime);
+        if (shown < 0) { drive.Clear(); return; }
         int scheme = Math.Clamp(shown, 0, 2);
         drive.Gas = gases[scheme] is { Held: true } ? 1 : 0;
         drive.Brake = brakes[scheme] is { Held: true } ? 1 : 0;

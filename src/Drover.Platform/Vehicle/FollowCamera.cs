@@ -41,8 +41,18 @@ public sealed class FollowCamera : Behaviour
     /// <summary>What the camera follows now: its target, or else the truck being driven.</summary>
     public GameObject? Followed => target is { IsDestroyed: false } t ? t : VehicleWorld.Of(Runtime).Shown?.gameObject;
 
-    // Shown again after a cutscene: start from the place behind the truck rather than swooping in.
-    protected override void OnEnable() => placed = false;
+    protected override void Awake() => VehicleWorld.Of(Runtime).CameraCreated(this);
+
+    protected override void OnDestroy() => VehicleWorld.Of(Runtime).CameraGone(this);
+
+    protected override void OnEnable()
+    {
+        // Shown again after a cutscene: start from the place behind the truck rather than swooping in.
+        placed = false;
+        VehicleWorld.Of(Runtime).CameraShown(true);
+    }
+
+    protected override void OnDisable() => VehicleWorld.Of(Runtime).CameraShown(false);
 
     protected override void LateUpdate() => Follow(Time.deltaTime);
 

@@ -91,11 +91,21 @@ public sealed class VehicleController : Behaviour
 
     protected override void OnDisable() => VehicleWorld.Of(Runtime).Unregister(this);
 
+    /// <summary>
+    /// The player cannot see the truck (its follow camera is hidden) or the screen is under a full-screen ad:
+    /// no control of theirs, scripted ones included, reaches it.
+    /// </summary>
+    public bool Blind => VehicleWorld.Of(Runtime).FollowViewHidden || Runtime.Input.Covered;
+
     /// <summary>Gas, brake, Space brake and steering, from the scripted hold or from every control the player has.</summary>
     internal void ReadControls(out float gas, out float brake, out float handbrake, out float steer)
     {
         handbrake = 0;
-        if (ScriptThrottle is not null || ScriptSteer is not null)
+        if (Blind)
+        {
+            gas = brake = steer = 0;
+        }
+        else if (ScriptThrottle is not null || ScriptSteer is not null)
         {
             float th = Math.Clamp(ScriptThrottle ?? 0, -1f, 1f);
             gas = MathF.Max(0, th);
@@ -126,8 +136,9 @@ public sealed class VehicleController : Behaviour
     protected override void Update()
     {
         var input = Runtime.Input;
-        HornHeld = canControl && input.GetKey(Key.H);
-        if (canControl && input.GetKeyDown(Key.H)) HornPressed?.Invoke();
+        bool hears = canControl && !Blind;
+        HornHeld = hears && input.GetKey(Key.H);
+        if (hears && input.GetKeyDown(Key.H)) HornPressed?.Invoke();
 
         float dt = Time.deltaTime;
         Physics.Interpolate(VehicleWorld.Of(Runtime).RenderAlpha());

@@ -65,6 +65,19 @@ public sealed class VehicleWorld : IPhysicsStep
         }
     }
 
+    readonly HashSet<FollowCamera> followCameras = new(ReferenceEqualityComparer.Instance);
+    int followCamerasShown;
+
+    /// <summary>
+    /// The scene has a follow camera and it is hidden (an opening, a fixed-camera hold, a close-up): the player
+    /// cannot see the truck, so it takes no input and the on-screen controls stand down.
+    /// </summary>
+    public bool FollowViewHidden => followCameras.Count > 0 && followCamerasShown == 0;
+
+    internal void CameraCreated(FollowCamera c) => followCameras.Add(c);
+    internal void CameraGone(FollowCamera c) => followCameras.Remove(c);
+    internal void CameraShown(bool shown) => followCamerasShown += shown ? 1 : -1;
+
     /// <summary>How many scenery boxes the trucks can collide with now.</summary>
     public int StaticBodyCount => statics.Count;
 

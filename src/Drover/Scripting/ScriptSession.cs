@@ -13,6 +13,8 @@ public interface IFrameDriver
     void Frame();
     /// <summary>Saves the current frame; null when done, else why not.</summary>
     string? Screenshot(string path);
+    /// <summary>One frame of a skip: the same 1/60 s, not drawn.</summary>
+    void FastFrame() => Frame();
 }
 
 /// <summary>A driver that knows how long the runtime's own part of its last frame took.</summary>
@@ -62,6 +64,17 @@ public sealed class ScriptSession : IScriptContext
         for (long i = 0; i < frames; i++)
         {
             driver.Frame();
+            if (Started) framesSinceStart++;
+        }
+    }
+
+    /// <summary>Runs a skip that a command started (the skip command, or a press of the Skip button) to its end.</summary>
+    void RunSkip()
+    {
+        var skip = FastForward.Of(Runtime);
+        while (skip.Continue())
+        {
+            driver.FastFrame();
             if (Started) framesSinceStart++;
         }
     }
@@ -128,7 +141,15 @@ public sealed class ScriptSession : IScriptContext
             case "press":
                 if (args.Length is < 1 or > 2) return "press takes OPERATION [ARG]";
                 if (!Started) return "the game has not started";
-                return Runtime.Ui.Press(args[0], args.Length == 2 ? args[1] : null);
+                var pressError = Runtime.Ui.Press(args[0], args.Length == 2 ? args[1] : null);
+                if (pressError is null) RunSkip();
+                return pressError;
+            case "skip":
+                if (args.Length != 0) return "skip takes nothing";
+                if (!Started) return "the game has not started";
+                if (!FastForward.Of(Runtime).Begin()) return "nothing to skip: no camera shot is holding";
+                RunSkip();
+                return null;
             case "call":
                 return Call(args);
             case "set":

@@ -36,6 +36,12 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         internal Opening(FontLoader fonts, bool ready) { Fonts = fonts; Ready = ready; }
         internal FontLoader Fonts { get; }
         internal bool Ready { get; }
+
+        /// <summary>Closes the window again when the game cannot go on.</summary>
+        public void Close()
+        {
+            if (Ready) Raylib.CloseWindow();
+        }
     }
 
     /// <summary>Opens the window on this thread (the one that will draw), while the fonts are rasterised on others.</summary>
@@ -85,8 +91,28 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
             Raylib.SetTargetFPS(uncapped ? 0 : fps > 0 ? fps : 60);
             FeedInput();
             runtime.Frame(Raylib.GetFrameTime());
+            SkipBurst();
             Draw();
         }
+    }
+
+    /// <summary>
+    /// While a held shot is being skipped: the game's own 1/60 s frames back to back, undrawn, for a twentieth
+    /// of a second of wall time before the window is drawn and read again.
+    /// </summary>
+    void SkipBurst()
+    {
+        var skip = FastForward.Of(runtime);
+        if (!skip.Active) return;
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 20;
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until && skip.Continue()) runtime.Frame(ScriptSession.FrameSeconds);
+    }
+
+    /// <summary>A scripted frame run while skipping: the same as <see cref="Frame"/>, but not drawn.</summary>
+    public void FastFrame()
+    {
+        runtime.Ui.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        runtime.Frame(ScriptSession.FrameSeconds);
     }
 
     /// <summary>A scripted frame: fixed 1/60 s, no real input, drawn and paced like a real one.</summary>
@@ -117,7 +143,10 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         runtime.Ui.SetScreen(w, h);
         var input = runtime.Input;
         var mouse = Raylib.GetMousePosition() / runtime.Ui.Scale;
-        runtime.Ui.Pointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        runtime.Ui.Pointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        // Keys tapped and let go between two frames are still pressed once.
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
         // The axis "Mouse X" reads a tenth of the pointer's movement in pixels.
         input.MouseX = Raylib.GetMouseDelta().X * 0.1f;
         Key(Engine.Key.Up, KeyboardKey.Up); Key(Engine.Key.Down, KeyboardKey.Down);
@@ -137,7 +166,9 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
     }
 
-    void Key(Engine.Key k, KeyboardKey rk) => runtime.Input.SetKey(k, Raylib.IsKeyDown(rk));
+    readonly HashSet<KeyboardKey> tapped = new();
+
+    void Key(Engine.Key k, KeyboardKey rk) => runtime.Input.SetKey(k, Raylib.IsKeyDown(rk) || tapped.Contains(rk));
 
     void Draw()
     {

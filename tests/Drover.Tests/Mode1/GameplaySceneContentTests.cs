@@ -49,6 +49,8 @@ public sealed class GameplaySceneContentTests
             Assert.NotNull(truck.GetComponent<Rigidbody>());
             Assert.NotNull(truck.GetComponent<VehicleController>());
             Assert.Same(gm, truck.GetComponent<Player>()!.manager);
+            // Mode one's loads ride on the truck from outside: no load children come before the body.
+            Assert.Equal("Frame", truck.GetChild(0).Name);
         }
         Assert.Same(gm.call_text_person.gameObject.Parent, gm.calltexts[0]);
         Assert.Same(gm.call_text_driver.gameObject.Parent, gm.calltexts[1]);

@@ -106,17 +106,30 @@ public sealed class SceneryBatch
     public const float Cell = 40f;
 
     // Levels are built by the same code with the same seeds every time, so each batch's baked squares are made
-    // once per process and reused by every later build (meshes are never changed after baking).
-    static readonly Dictionary<string, (Vector3 at, Mesh mesh)[]> baked = new();
+    // once per process and reused by every later build of the same scene and level (meshes are never changed
+    // after baking). The scene is part of the key: two scenes' level 1 are different places.
+    static readonly Dictionary<(string scene, int level, string part), (Vector3 at, Mesh mesh)[]> baked = new();
+    static readonly HashSet<Mesh> bakedMeshes = new();
 
     readonly Dictionary<(int x, int z), List<ModelBuilder>> cells = new();
+    readonly (string scene, int level, string part) key;
     readonly string name;
     readonly (Vector3 at, Mesh mesh)[]? reused;
 
-    public SceneryBatch(string name)
+    /// <param name="scene">The scene being built.</param>
+    /// <param name="level">Its level (LevelNo), or -1 for scenery that belongs to no level.</param>
+    /// <param name="part">Which of the level's batches (props, detail, forest...).</param>
+    public SceneryBatch(string scene, int level, string part)
     {
-        this.name = name;
-        lock (baked) reused = baked.GetValueOrDefault(name);
+        key = (scene, level, part);
+        name = level >= 0 ? $"{scene}.L{level + 1}{part}" : $"{scene}.{part}";
+        lock (baked) reused = baked.GetValueOrDefault(key);
+    }
+
+    /// <summary>Whether a mesh is a baked square of some batch.</summary>
+    public static bool IsBaked(Mesh mesh)
+    {
+        lock (baked) return bakedMeshes.Contains(mesh);
     }
 
     public void Add(Mesh model, Vector3 position, float yawDegrees = 0, float scale = 1)
@@ -149,7 +162,11 @@ public sealed class SceneryBatch
                 for (int i = 0; i < list.Count; i++)
                     if (list[i].VertexCount > 0) made.Add((CellCentre(key), list[i].Build($"{name}_{key.x}_{key.z}_{i}")));
             pieces = made.ToArray();
-            lock (baked) baked[name] = pieces;
+            lock (baked)
+            {
+                if (!baked.TryAdd(key, pieces)) pieces = baked[key];
+                foreach (var (_, mesh) in pieces) bakedMeshes.Add(mesh);
+            }
             cells.Clear();
         }
         foreach (var (at, mesh) in pieces)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
 using Drover.Game.Effects;
-using Drover.Game.Mode1;
 
 namespace Drover.Game.Scenes;
 
@@ -364,6 +363,18 @@ public sealed class WorldBuilder
         cam.farClipPlane = 160;
         go.SetActive(false);
         return go;
+    }
+
+    /// <summary>Animals standing in pairs on a truck bed, under the group (at its origin, facing +Z).</summary>
+    public void LoadOf(GameObject group, Mesh animal, int count, float scale)
+    {
+        var standing = WorldModels.Raised(animal);
+        for (int i = 0; i < count; i++)
+        {
+            var a = Model(group, animal.Name, standing, Vector3.Zero, 0, scale);
+            a.LocalPosition = new Vector3((i % 2 - 0.5f) * 0.9f, 0, (i / 2 - (count - 1) / 4f) * 1.3f);
+            a.LocalRotation = Yaw(i % 2 == 0 ? 10 : -15);
+        }
     }
 
     /// <summary>A herd standing about a point, each animal its own object so it can walk.</summary>

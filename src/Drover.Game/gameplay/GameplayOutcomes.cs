@@ -1,7 +1,7 @@
 using Drover.Engine;
 using Drover.Game.Ads;
 
-namespace Drover.Game.Mode1;
+namespace Drover.Game.Gameplay;
 
 /// <summary>What tells the two gameplay controllers' outcomes apart.</summary>
 /// <param name="GetLevel">Reads the mode's level hand-over static.</param>
@@ -50,7 +50,7 @@ public sealed class GameplayOutcomes
         p.totalcoins.SetNumber(prefs.GetInt("TotalCash"));
         MarkLevelEnded(prefs);
         p.levelcoins.text = "500";
-        prefs.SetInt("TotalCash", prefs.GetInt("TotalCash") + LevelReward);
+        prefs.AddInt("TotalCash", LevelReward);
         Runtime.Audio.Volume = 0;
         Runtime.Time.timeScale = 1;
     }
@@ -92,6 +92,8 @@ public sealed class GameplayOutcomes
         var p = parts();
         if (twin.GetLevel() >= p.levels.Length - 1)
         {
+            // complete and fail muted the game; the menus would stay silent until the next level set it back.
+            Runtime.Audio.Volume = 1;
             Runtime.Scenes.LoadScene(twin.LevelSelectionScene);
             return;
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Drover.Engine;
 
-namespace Drover.Game.Mode1;
+namespace Drover.Game.Gameplay;
 
 /// <summary>Finds the one truck of a set that the level shows.</summary>
 static class ShownTruck

@@ -1,0 +1,13 @@
+using Drover.Engine;
+
+namespace Drover.Game.Scenes;
+
+public static partial class Mode2Levels
+{
+    // Level 7.
+    static Mode2LevelKit Level7(Gameplay2Content c, int level, GameObject root)
+    {
+        var k = Straight(c, level, root);
+        return k;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Drover.Engine;
+
+namespace Drover.Game.Scenes;
+
+/// <summary>
+/// The ten mode-two levels: one entry point per level (each level's content in a file of its own), and the
+/// data the scene shares between them: which model each vehicle is, what its loads are, the missions and sounds.
+/// </summary>
+public static partial class Mode2Levels
+{
+    /// <summary>The catalogue model of each of the four vehicles.</summary>
+    public static readonly int[] VehicleModels = { 0, 1, 2, TruckCatalog.Pickup };
+
+    /// <summary>The load children of each vehicle, in child order, with the level (LevelNo) that shows each.</summary>
+    public static readonly (int vehicle, int child, int levelNo, string animal, int count, float scale)[] LoadTable =
+    {
+        (0, 0, 0, "Goat", 4, 0.8f),
+        (0, 1, 4, "Deer", 3, 0.75f),
+        (0, 2, 6, "Chicken", 6, 1.3f),
+        (0, 3, 8, "Cow", 2, 0.55f),
+        (1, 0, 1, "BrownGoat", 5, 0.8f),
+        (2, 0, 2, "Cow", 2, 0.55f),
+        (2, 1, 5, "Camel", 2, 0.5f),
+        (3, 0, 3, "Deer", 2, 0.7f),
+        (3, 1, 7, "Goat", 3, 0.75f),
+    };
+
+    public static int LoadCount(int vehicle) => LoadTable.Count(l => l.vehicle == vehicle);
+
+    static Mesh Animal(string name) => name switch
+    {
+        "Goat" => WorldModels.Goat,
+        "BrownGoat" => WorldModels.BrownGoat,
+        "Deer" => WorldModels.Deer,
+        "Chicken" => WorldModels.Chicken,
+        "Cow" => WorldModels.Cow,
+        "Camel" => WorldModels.Camel,
+        _ => throw new ArgumentException($"no animal model '{name}'", nameof(name)),
+    };
+
+    /// <summary>Puts each load's animals on its vehicle's bed (the load children stay hidden).</summary>
+    public static void FillLoads(Gameplay2Content c)
+    {
+        foreach (var (vehicle, child, _, animal, count, scale) in LoadTable)
+        {
+            var load = c.Loads[vehicle][child];
+            load.Name = $"Load{child}_{animal}";
+            c.W.LoadOf(load, Animal(animal), count, scale);
+        }
+    }
+
+    public static readonly string[] Missions =
+    {
+        "Take the goats to the farm. Follow the road and pass the check points!",
+        "Bring the flock from the hill pasture down to the village.",
+        "The dairy needs its cows back. Drive them home safely.",
+        "Carry the deer from the forest station to the wildlife park.",
+        "Deliver the zoo's new deer to their enclosure.",
+        "Take the camels across to the ranch.",
+        "Rush the chickens to the market before it closes.",
+        "Bring the goats to the mountain farm.",
+        "Move the cows to their summer pasture.",
+        "One last run: drive the empty truck back to the yard.",
+    };
+
+    /// <summary>The sounds, by <c>allsounds</c> index.</summary>
+    public static readonly SoundRow[] Sounds =
+    {
+        new("FarmAmbience", SoundBank.Cows, Loop: true, Volume: 0.7f),
+        new("CheckPoint", SoundBank.AdChime),
+        new("Complete", SoundBank.Jingle),
+        new("DriverReply", SoundBank.DriverReply),
+        new("Call", SoundBank.Level2Caller),
+        new("Voice", SoundBank.Level2Driver),
+        new("ZooTrumpet", SoundBank.Trumpet, Loop: true, Volume: 0.7f),
+        new("ZooBirds", SoundBank.Birds, Loop: true, Volume: 0.6f),
+        new("ZooRoar", SoundBank.Roar, Loop: true, Volume: 0.7f),
+        new("Goats", SoundBank.Goats),
+        new("Ambience", SoundBank.Birds, Loop: true, Volume: 0.5f),
+        new("Cows", SoundBank.Cows),
+        new("Horn", SoundBank.Horn),
+    };
+
+    /// <summary>Builds one level (LevelNo) under its own root.</summary>
+    public static void Build(Gameplay2Content c, int level)
+    {
+        var root = c.levels.Fill(level, c.Kit.LevelRoot(level));
+        Mode2LevelKit k = level switch
+        {
+            0 => Level1(c, level, root),
+            1 => Level2(c, level, root),
+            2 => Level3(c, level, root),
+            3 => Level4(c, level, root),
+            4 => Level5(c, level, root),
+            5 => Level6(c, level, root),
+            6 => Level7(c, level, root),
+            7 => Level8(c, level, root),
+            8 => Level9(c, level, root),
+            9 => Level10(c, level, root),
+            _ => throw new ArgumentOutOfRangeException(nameof(level)),
+        };
+        if (!c.startpos.IsFilled(level)) throw new InvalidOperationException($"mode-two level {level + 1} has no start point");
+        k.Finish();
+    }
+
+    /// <summary>A plain country level: a straight road from the start to a barn with the finish in front of it and two check points on the way.</summary>
+    static Mode2LevelKit Straight(Gameplay2Content c, int level, GameObject root, float length = 420f)
+    {
+        var k = new Mode2LevelKit(c, level, root, new Course(SceneKit.Origin(level), 9f, new Vector2(0, -30), new Vector2(0, length)));
+        float end = k.Course.Length;
+        k.Countryside(false, 0, end - 40);
+        k.Start();
+        k.CheckPoint(end * 0.35f);
+        k.CheckPoint(end * 0.65f);
+        k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
+        k.FinishAt(end - 30);
+        return k;
+    }
+
+    /// <summary>A fixed camera beside the road looking back at a distance along it.</summary>
+    static GameObject SideCam(Mode2LevelKit k, int index, float s, float side, float lookAt) =>
+        k.LevelCam(index, k.At(s, side, 6), k.At(lookAt, 0, 1));
+}
