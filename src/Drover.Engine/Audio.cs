@@ -1,19 +1,42 @@
 namespace Drover.Engine;
 
-/// <summary>Mono samples in [-1, 1] at a sample rate; made by code.</summary>
+/// <summary>Mono samples in [-1, 1] at a sample rate; made by code, at once or when first needed.</summary>
 public sealed class AudioClip
 {
+    readonly Lazy<float[]> samples;
+
     public AudioClip(string name, float[] samples, int sampleRate)
     {
         Name = name;
-        Samples = samples;
+        this.samples = new Lazy<float[]>(samples);
         SampleRate = sampleRate;
+        FrameCount = samples.Length;
+    }
+
+    /// <summary>A clip whose samples are made on first use (by any thread); its length is known before that.</summary>
+    public AudioClip(string name, int sampleRate, int frameCount, Func<float[]> synthesise)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        FrameCount = frameCount;
+        samples = new Lazy<float[]>(() =>
+        {
+            var s = synthesise();
+            if (s.Length != frameCount) throw new InvalidOperationException($"clip '{name}' made {s.Length} samples, not {frameCount}");
+            return s;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Name { get; }
-    public float[] Samples { get; }
+    /// <summary>The samples; while another thread is making them, waits for this clip alone.</summary>
+    public float[] Samples => samples.Value;
+    public bool IsReady => samples.IsValueCreated;
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public int FrameCount { get; }
+    public float Length => FrameCount / (float)SampleRate;
+
+    /// <summary>Makes the samples now, unless they are made already.</summary>
+    public void Prepare() => _ = samples.Value;
 }
 
 /// <summary>The global listener volume and every audio source the host may play.</summary>
@@ -34,6 +57,7 @@ public sealed class AudioSource : Component
 {
     double startedAt;
     bool playing;
+    bool paused;
 
     public AudioClip? clip;
     public bool loop;
@@ -60,15 +84,38 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the clip, for a host that starts late.</summary>
     public double PlaybackSeconds => Runtime.Time.RealClock - startedAt;
 
+    /// <summary>Held where it was by <see cref="Pause"/>, to go on from there.</summary>
+    public bool IsPaused => paused;
+
     public void Play()
     {
         if (gameObject_ is null || !IsLive) return;
         playing = true;
+        paused = false;
         startedAt = Runtime.Time.RealClock;
         PlayCount++;
     }
 
-    public void Stop() => playing = false;
+    public void Stop()
+    {
+        playing = false;
+        paused = false;
+    }
+
+    public void Pause()
+    {
+        if (!isPlaying) return;
+        playing = false;
+        paused = true;
+    }
+
+    /// <summary>Goes on from where <see cref="Pause"/> held it.</summary>
+    public void UnPause()
+    {
+        if (!paused || gameObject_ is null || !IsLive) return;
+        paused = false;
+        playing = true;
+    }
 
     internal override void EngineEnable()
     {
@@ -79,6 +126,7 @@ public sealed class AudioSource : Component
     internal override void EngineDisable()
     {
         playing = false;
+        paused = false;
         Runtime.Audio.sources.Remove(this);
     }
 }

@@ -172,13 +172,18 @@ public sealed class Button : Component
     {
         if (onClick is { } b)
         {
+            // A binding to an operation the script lacks is reported like any other script error.
             try { b.Target.CallByName(b.Operation, b.Argument); }
-            catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
-            {
-                Runtime.Log.Error($"{b.Target.GetType().Name}.{b.Operation}: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
-            }
+            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.ReportScriptError(b.Target, e, b.Operation); }
+            try { Runtime.Ui.RaisePressed(this); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.ReportError("a button-press listener", e); }
         }
-        clicked?.Invoke();
+        if (clicked is null) return;
+        foreach (var listener in clicked.GetInvocationList())
+        {
+            try { ((Action)listener).Invoke(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.ReportError($"listener of the button '{gameObject.Name}'", e); }
+        }
     }
 }
 
@@ -202,6 +207,11 @@ public sealed class UiSystem
     public float Scale { get; private set; } = 1f;
 
     public Button? PressedButton => pressed;
+
+    /// <summary>After a button bound to an operation has been clicked (by the mouse or a scripted press), e.g. for its sound.</summary>
+    public event Action<Button>? ButtonPressed;
+
+    internal void RaisePressed(Button b) => ButtonPressed?.Invoke(b);
 
     /// <summary>Fits the reference canvas inside a window of the given pixel size.</summary>
     public void SetScreen(int pixelWidth, int pixelHeight)

@@ -1,5 +1,4 @@
 using Drover.Engine;
-using Drover.Game.Mode1;
 using Drover.Game.Selection;
 using Drover.Platform.Vehicle;
 
@@ -50,7 +49,7 @@ public sealed partial class GameManager2 : Behaviour
 
     protected override void Start()
     {
-        ApplyMemoryTiers();
+        MemoryTiers.Apply(Device, Lens, closeobjects, MemoryTierTable.ModeTwo);
 
         Time.timeScale = 1;
         Application.targetFrameRate = 0;
@@ -60,20 +59,6 @@ public sealed partial class GameManager2 : Behaviour
         int level = LevelSelection2.LevelNo;
         levels[level].SetActive(true);
         Opening(level);
-    }
-
-    void ApplyMemoryTiers()
-    {
-        // Each tier reads the memory afresh; 2050 and 5000 MB meet none of them.
-        if (Device.MemoryMb > 5000) Lens.farClipPlane = 90;
-        if (Device.MemoryMb > 2050 && Device.MemoryMb <= 4999) Lens.farClipPlane = 90;
-        if (Device.MemoryMb <= 2049)
-        {
-            Lens.farClipPlane = 70;
-            closeobjects[0].SetActive(false);
-            closeobjects[1].SetActive(false);
-            closeobjects[2].SetActive(false);
-        }
     }
 
     void Opening(int level)

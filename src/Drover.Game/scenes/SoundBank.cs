@@ -1,16 +1,109 @@
 using System.Runtime.CompilerServices;
 using Drover.Engine;
+using Drover.Platform.Vehicle;
 
 namespace Drover.Game.Scenes;
 
 /// <summary>
-/// Every gameplay sound, synthesised by our own code once per process (clips are never changed after they are
-/// made, so every runtime shares them): the horn, the completion jingle, the phone calls of the cutscenes,
-/// animal calls, the helicopter, the ad checkpoint chime and a light music loop.
+/// Every sound of the game, synthesised by our own code once per process (clips are never changed after they are
+/// made, so every runtime shares them): the menu music and button click, the horn, the completion jingle, the
+/// phone calls of the cutscenes, animal calls, the helicopter, the ad checkpoint chime and the gameplay music.
+/// A clip is made when first played, or earlier by the worker that <see cref="StartSynthesis"/> starts.
 /// </summary>
 public static class SoundBank
 {
     public const int Rate = 22050;
+
+    static int synthesisStarted;
+
+    /// <summary>
+    /// Makes every clip on a worker thread, those the splash and menus need first. Once per process; a clip
+    /// played before the worker reaches it is made (or waited for) alone by whoever plays it.
+    /// </summary>
+    public static void StartSynthesis()
+    {
+        if (Interlocked.Exchange(ref synthesisStarted, 1) != 0) return;
+        var worker = new Thread(() =>
+        {
+            foreach (var clip in InOrderOfNeed()) clip.Prepare();
+        }) { IsBackground = true, Name = "sound synthesis", Priority = ThreadPriority.BelowNormal };
+        worker.Start();
+    }
+
+    static IEnumerable<AudioClip> InOrderOfNeed()
+    {
+        yield return Click;
+        yield return MenuMusic;
+        yield return EngineSound.Clip;
+        yield return Horn;
+        yield return Music;
+        yield return Jingle;
+        yield return AdChime;
+        foreach (var c in new[] { Level2Caller, Level2Driver, Level3Caller, Level3Driver, Level7Caller, Level8Caller, Level9Caller, DriverReply }) yield return c;
+        foreach (var c in new[] { Goats, Cows, Chickens, Trumpet, Birds, Roar, Helicopter }) yield return c;
+    }
+
+    // ----- menus -----
+
+    /// <summary>A short soft pop for button presses: a falling chirp over a little thump, from silence to silence.</summary>
+    public static readonly AudioClip Click = Make("click", 0.05f, (t, _) =>
+    {
+        // Phase of a chirp falling from 1400 Hz towards 600 Hz.
+        float phase = 600f * t + 800f * (1 - MathF.Exp(-t * 90f)) / 90f;
+        float attack = MathF.Min(1f, t / 0.0015f);
+        float tick = MathF.Sin(MathF.Tau * phase) * MathF.Exp(-t * 110f);
+        float body = MathF.Sin(MathF.Tau * 320f * t) * MathF.Exp(-t * 70f) * 0.6f;
+        return (tick + body) * attack * 0.55f;
+    });
+
+    const float MenuBeat = 0.625f;
+    static readonly float[][] menuChords =
+    {
+        new[] { 261.63f, 329.63f, 392.00f }, // C
+        new[] { 220.00f, 261.63f, 329.63f }, // Am
+        new[] { 174.61f, 220.00f, 261.63f }, // F
+        new[] { 196.00f, 246.94f, 293.66f }, // G
+    };
+    static readonly float[] menuBass = { 130.81f, 110.00f, 87.31f, 98.00f };
+    static readonly int[] arpOrder = { 0, 1, 2, 3, 2, 1, 0, 1 };
+
+    /// <summary>
+    /// The menus' loop, twenty seconds at 96 beats a minute: a soft pad over C, Am, F, G, a plucked bass and a
+    /// quiet arpeggio. Notes ringing past the end carry on at the start, so the loop has no seam.
+    /// </summary>
+    public static readonly AudioClip MenuMusic = new("menumusic", Rate, Frames(MenuBeat * 32), () =>
+    {
+        var s = new float[Frames(MenuBeat * 32)];
+        for (int c = 0; c < menuChords.Length; c++)
+        {
+            float at = c * 8 * MenuBeat;
+            foreach (var f in menuChords[c])
+                AddNote(s, at, 8 * MenuBeat + 1.2f, u => Pad(u, f, 8 * MenuBeat) * 0.13f);
+            for (int b = 0; b < 8; b += 4)
+            {
+                float bf = menuBass[c];
+                AddNote(s, at + b * MenuBeat, 2.4f, u => Pluck(u, bf, 2.4f, 2.2f) * 0.3f);
+            }
+            for (int e = 0; e < 16; e++)
+            {
+                int k = arpOrder[e % arpOrder.Length];
+                float f = k < 3 ? menuChords[c][k] * 2 : menuChords[c][0] * 4;
+                float gain = e % 4 == 0 ? 0.085f : 0.06f;
+                AddNote(s, at + e * MenuBeat / 2, 0.9f, u => Bell(u, f, 0.7f) * gain);
+            }
+        }
+        LowpassLoop(s, 0.45f);
+        Normalise(s, 0.6f);
+        return s;
+    });
+
+    /// <summary>A warm sustained note: two slightly detuned sines and a soft octave, slow in and out.</summary>
+    static float Pad(float u, float f, float held)
+    {
+        float env = u < 0.9f ? u / 0.9f : u < held ? 1f : MathF.Max(0, 1 - (u - held) / 1.2f);
+        env *= env * (3 - 2 * env);
+        return (MathF.Sin(MathF.Tau * f * u) + MathF.Sin(MathF.Tau * f * 1.004f * u) * 0.7f + MathF.Sin(MathF.Tau * 2 * f * u) * 0.2f) * env;
+    }
 
     public static readonly AudioClip Horn = Make("horn", 0.75f, (t, d) =>
     {
@@ -47,10 +140,10 @@ public static class SoundBank
     public static readonly AudioClip DriverReply = DriverLine("reply", 21);
 
     /// <summary>The caller's line: the phone rings, then a voice talks.</summary>
-    static AudioClip CallerLine(string name, int seed) => Concat(name, Ring(1.9f), Voice(2.6f, 205f, seed));
+    static AudioClip CallerLine(string name, int seed) => Concat(name, (1.9f, () => Ring(1.9f)), (2.6f, () => Voice(2.6f, 205f, seed)));
 
     /// <summary>The driver's reply: a pick-up blip and a lower voice.</summary>
-    static AudioClip DriverLine(string name, int seed) => Concat(name, Blip(), Voice(2.8f, 118f, seed));
+    static AudioClip DriverLine(string name, int seed) => Concat(name, (0.35f, Blip), (2.8f, () => Voice(2.8f, 118f, seed)));
 
     // ----- animals and machines -----
 
@@ -112,21 +205,30 @@ public static class SoundBank
     static readonly float[] tune = { 523.25f, 587.33f, 659.25f, 783.99f, 659.25f, 587.33f, 523.25f, 440f, 523.25f, 659.25f, 783.99f, 880f, 783.99f, 659.25f, 587.33f, 523.25f };
     static readonly float[] bass = { 130.81f, 130.81f, 174.61f, 196f };
 
-    public static readonly AudioClip Music = Make("music", 8.0f, (t, _) =>
+    public static readonly AudioClip Music = new("music", Rate, Frames(8.0f), () =>
     {
-        int beat = (int)(t / 0.5f);
-        float inBeat = t - beat * 0.5f;
-        float melody = Pluck(inBeat, tune[beat % tune.Length], 0.45f) * 0.22f;
-        float low = Pluck(inBeat, bass[(beat / 4) % bass.Length], 0.48f) * 0.25f;
-        return melody + low;
-    }, lowpass: 0.5f);
+        var s = new float[Frames(8.0f)];
+        for (int beat = 0; beat < 16; beat++)
+        {
+            float at = beat * 0.5f, f = tune[beat % tune.Length], low = bass[(beat / 4) % bass.Length];
+            AddNote(s, at, 0.9f, u => Pluck(u, f, 0.9f, 6f) * 0.22f);
+            AddNote(s, at, 0.9f, u => Pluck(u, low, 0.9f, 6f) * 0.25f);
+        }
+        LowpassLoop(s, 0.5f);
+        return s;
+    });
 
     // ----- building blocks -----
 
+    static int Frames(float seconds) => (int)(seconds * Rate);
+
+    static AudioClip Make(string name, float seconds, Func<float, float, float> shape, float lowpass = 1f) =>
+        new(name, Rate, Frames(seconds), () => Render(seconds, shape, lowpass));
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static AudioClip Make(string name, float seconds, Func<float, float, float> shape, float lowpass = 1f)
+    static float[] Render(float seconds, Func<float, float, float> shape, float lowpass)
     {
-        int n = (int)(seconds * Rate);
+        int n = Frames(seconds);
         var s = new float[n];
         float y = 0;
         for (int i = 0; i < n; i++)
@@ -135,23 +237,61 @@ public static class SoundBank
             y += (v - y) * lowpass;
             s[i] = Math.Clamp(y, -1f, 1f);
         }
-        return new AudioClip(name, s, Rate);
+        return s;
     }
 
-    static AudioClip Concat(string name, params float[][] parts)
+    /// <summary>Parts made one after another; the length is the parts' lengths added up before any is made.</summary>
+    static AudioClip Concat(string name, params (float seconds, Func<float[]> make)[] parts)
     {
         int n = 0;
-        foreach (var p in parts) n += p.Length;
-        var s = new float[n];
-        int at = 0;
-        foreach (var p in parts) { Array.Copy(p, 0, s, at, p.Length); at += p.Length; }
-        return new AudioClip(name, s, Rate);
+        foreach (var p in parts) n += Frames(p.seconds);
+        return new AudioClip(name, Rate, n, () =>
+        {
+            var s = new float[n];
+            int at = 0;
+            foreach (var p in parts)
+            {
+                var part = p.make();
+                Array.Copy(part, 0, s, at, part.Length);
+                at += part.Length;
+            }
+            return s;
+        });
+    }
+
+    /// <summary>Adds a note into a loop; what runs past the end goes on at the start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void AddNote(float[] loop, float at, float seconds, Func<float, float> note)
+    {
+        int start = Frames(at), n = Frames(seconds);
+        for (int i = 0; i < n; i++) loop[(start + i) % loop.Length] += note(i / (float)Rate);
+    }
+
+    /// <summary>A one-pole low-pass run round the loop twice, so that the filter has no start-up at the seam.</summary>
+    static void LowpassLoop(float[] s, float a)
+    {
+        float y = 0;
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < s.Length; i++)
+            {
+                y += a * (s[i] - y);
+                if (pass == 1) s[i] = y;
+            }
+        for (int i = 0; i < s.Length; i++) s[i] = Math.Clamp(s[i], -1f, 1f);
+    }
+
+    static void Normalise(float[] s, float peak)
+    {
+        float m = 0;
+        foreach (var v in s) m = MathF.Max(m, MathF.Abs(v));
+        if (m <= 0) return;
+        for (int i = 0; i < s.Length; i++) s[i] *= peak / m;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Samples(float seconds, Func<float, float> shape)
     {
-        var s = new float[(int)(seconds * Rate)];
+        var s = new float[Frames(seconds)];
         for (int i = 0; i < s.Length; i++) s[i] = Math.Clamp(shape(i / (float)Rate), -1f, 1f);
         return s;
     }
@@ -173,7 +313,7 @@ public static class SoundBank
     static float[] Voice(float seconds, float pitch, int seed)
     {
         var rng = new Random(seed);
-        var s = new float[(int)(seconds * Rate)];
+        var s = new float[Frames(seconds)];
         float syllable = 0, next = 0, f1 = 500, f2 = 1500;
         float a1 = 0, b1 = 0, a2 = 0, b2 = 0;
         for (int i = 0; i < s.Length; i++)
@@ -240,10 +380,11 @@ public static class SoundBank
         return (MathF.Sin(MathF.Tau * f * t) + 0.35f * MathF.Sin(MathF.Tau * f * 2.76f * t) * MathF.Exp(-t * 6)) * e;
     }
 
-    static float Pluck(float t, float f, float length)
+    /// <summary>A plucked triangle that decays and fades to nothing by the end of its length.</summary>
+    static float Pluck(float t, float f, float length, float decay)
     {
         if (t < 0 || t > length) return 0;
-        float e = MathF.Exp(-t * 6f) * MathF.Min(1, t * 300);
+        float e = MathF.Exp(-t * decay) * MathF.Min(1, t * 300) * MathF.Min(1, (length - t) * 20);
         float tri = 1f - 4f * MathF.Abs((t * f + 0.25f) % 1f - 0.5f);
         return tri * e;
     }

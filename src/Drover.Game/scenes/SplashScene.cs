@@ -4,7 +4,7 @@ using Drover.Game.Shell;
 
 namespace Drover.Game.Scenes;
 
-/// <summary>The first scene: the splash art, the privacy panel, analytics start-up and the ad manager.</summary>
+/// <summary>The first scene: the splash art, the privacy panel, analytics start-up, the ad manager and the menus' music.</summary>
 public static class SplashScene
 {
     public static void Build(SceneBuilder b)
@@ -38,5 +38,21 @@ public static class SplashScene
         splash.privacypanel = overlay;
 
         Ads.AdsSceneContent.AddTo(b);
+        MenuSounds(b);
+    }
+
+    /// <summary>The menus' music and the button click, kept for the whole run.</summary>
+    static void MenuSounds(SceneBuilder b)
+    {
+        var root = b.Create("MenuMusic");
+        var menu = root.AddComponent<MenuMusic>();
+        menu.music = b.Create("Music", root).AddComponent<AudioSource>();
+        menu.music.clip = SoundBank.MenuMusic;
+        menu.music.loop = true;
+        // Under the UI, not over it.
+        menu.music.volume = 0.35f;
+        menu.click = b.Create("Click", root).AddComponent<AudioSource>();
+        menu.click.clip = SoundBank.Click;
+        menu.click.volume = 0.8f;
     }
 }

@@ -7,10 +7,10 @@ public enum DependencyStatus { Available, UnavailableMissing, UnavailablePermiss
 
 /// <summary>
 /// Our analytics service: events land as JSON lines (name and UTC time) in an events file in the data folder.
-/// The dependency check runs off the main thread and its task completes at the start of the next frame,
-/// so runs stay repeatable while the caller still sees an asynchronous answer.
+/// The dependency check runs off the main thread; its task completes on the main thread, in the frame's slot for
+/// background services, on the first frame after the check has finished. The main thread never waits for it.
 /// </summary>
-public sealed class AnalyticsService : IPhysicsStep
+public sealed class AnalyticsService : IBackgroundService
 {
     public const string EventsFileName = "analytics-events.jsonl";
 
@@ -37,7 +37,7 @@ public sealed class AnalyticsService : IPhysicsStep
         var path = EventsPath;
         check = Task.Run(() => Probe(path));
         answer = new TaskCompletionSource<DependencyStatus>();
-        runtime.AddPhysicsStep(this);
+        runtime.AddBackgroundService(this);
         return answer.Task;
     }
 
@@ -54,17 +54,14 @@ public sealed class AnalyticsService : IPhysicsStep
         catch (IOException) { return DependencyStatus.UnavailableOther; }
     }
 
-    void IPhysicsStep.Step(float dt) => Deliver();
-
-    /// <summary>Completes a finished check. Runs on the main thread once per physics step until it has answered.</summary>
+    /// <summary>Completes a finished check; a check still running is looked at again next frame.</summary>
     public void Deliver()
     {
-        if (check is null || answer is null) return;
-        var status = check.Result;
+        if (check is null || answer is null || !check.IsCompleted) return;
+        var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
         var a = answer;
         check = null;
         answer = null;
-        runtime.RemovePhysicsStep(this);
         lock (gate) ready = status == DependencyStatus.Available;
         a.SetResult(status);
     }

@@ -206,7 +206,7 @@ public sealed class DrivingControlsView : Behaviour
     /// <summary>How far the on-screen wheel is turned, degrees clockwise.</summary>
     public float WheelAngle { get; private set; }
 
-    public MobileController Scheme => VehicleSettings.Instance.mobileController;
+    public MobileController Scheme => VehicleSettings.Of(Runtime).mobileController;
 
     protected override void OnEnable() => Refresh();
 

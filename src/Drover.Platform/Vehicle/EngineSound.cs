@@ -3,28 +3,24 @@ using Drover.Engine;
 namespace Drover.Platform.Vehicle;
 
 /// <summary>
-/// The truck's engine note, made by code once per runtime: a diesel's firing pulses (a few harmonics of a
-/// low fundamental, with a rough edge of filtered noise) in a loop that repeats without a seam. Played at
-/// pitch 1 it is the idle; the controller raises the pitch with the revs.
+/// The truck's engine note, made by code once per process when first needed: a diesel's firing pulses (a few
+/// harmonics of a low fundamental, with a rough edge of filtered noise) in a loop that repeats without a seam.
+/// Played at pitch 1 it is the idle; the controller raises the pitch with the revs.
 /// </summary>
-public sealed class EngineSound
+public static class EngineSound
 {
     public const int SampleRate = 22050;
-    /// <summary>Whole cycles of every partial fit in the loop, so its end meets its start.</summary>
+    /// <summary>Whole cycles of every partial fit in the loop, so its end meets its start in value and slope.</summary>
     const float LoopSeconds = 1f;
     const float Fundamental = 36f;
 
-    EngineSound() => Clip = new AudioClip("engine", Synthesise(), SampleRate);
-
-    public AudioClip Clip { get; }
-
-    public static AudioClip Of(Runtime runtime) => runtime.GetService(static _ => new EngineSound()).Clip;
+    public static readonly AudioClip Clip = new("engine", SampleRate, (int)(SampleRate * LoopSeconds), Synthesise);
 
     /// <summary>An engine-sound source on the object, looping, at a moderate volume.</summary>
     public static AudioSource AddTo(GameObject go)
     {
         var s = go.AddComponent<AudioSource>();
-        s.clip = Of(go.Runtime);
+        s.clip = Clip;
         s.loop = true;
         s.volume = 0.4f;
         s.playOnAwake = true;
@@ -48,17 +44,18 @@ public sealed class EngineSound
             samples[i] = s * pulse;
         }
 
-        // Noise, low-passed round the loop twice so that the filter has no start-up at the seam.
+        // Noise, low-passed twice over round the loop twice, so that the filters have no start-up at the seam.
         var rng = new Random(7);
         var noise = new float[n];
         for (int i = 0; i < n; i++) noise[i] = (float)(rng.NextDouble() * 2 - 1);
-        float y = 0;
+        float y = 0, z = 0;
         const float a = 0.12f;
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < n; i++)
             {
                 y += a * (noise[i] - y);
-                if (pass == 1) noise[i] = y;
+                z += a * (y - z);
+                if (pass == 1) noise[i] = z * 1.6f;
             }
         float peak = 0;
         for (int i = 0; i < n; i++)

@@ -1,100 +1,77 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Drover.Engine;
+using Drover.Game.Scenes;
 using Raylib_cs;
 
 namespace Drover.Host.Window;
 
-/// <summary>Plays the runtime's audio sources through the sound device, following the runtime's own playback state.</summary>
+/// <summary>
+/// Plays the runtime's audio sources through the sound device: one stream that the device's own thread fills
+/// from our mixer, so loops, pitch and volume are ours to keep smooth and a slow frame never starves it.
+/// </summary>
 sealed unsafe class AudioBridge : IDisposable
 {
-    readonly Runtime runtime;
-    readonly Dictionary<AudioClip, Sound> clips = new();
-    readonly Dictionary<AudioSource, Voice> voices = new();
-    readonly List<AudioSource> gone = new();
-    readonly bool ready;
-    int frame;
+    const int OutputRate = 44100;
 
-    sealed class Voice
-    {
-        public Sound Sound;
-        public int PlayCount;
-        public int SeenFrame;
-        public AudioClip? Clip;
-    }
+    // The device calls back into a static method; there is one window, so one mixer at a time.
+    static SoundMixer? playing;
+
+    readonly Runtime runtime;
+    readonly SoundMixer mixer = new(OutputRate);
+    readonly bool ready;
+    AudioStream stream;
 
     public AudioBridge(Runtime runtime)
     {
         this.runtime = runtime;
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
+        if (ready)
+        {
+            // Only a game that can be heard pays for its sounds, and then off the main thread.
+            SoundBank.StartSynthesis();
+            stream = Raylib.LoadAudioStream(OutputRate, 32, 1);
+            ready = Raylib.IsAudioStreamValid(stream);
+        }
+        if (ready)
+        {
+            playing = mixer;
+            Raylib.SetAudioStreamCallback(stream, &Fill);
+            Raylib.PlayAudioStream(stream);
+        }
         runtime.Log.Info(ready ? "sound: playing through the default audio device" : "sound: no audio device found; the game runs silently");
     }
 
     public void Update()
     {
         if (!ready) return;
-        frame++;
         // A skip runs the game's frames unheard; the listener volume the game set stays as it is.
-        Raylib.SetMasterVolume(FastForward.Of(runtime).Active ? 0 : runtime.Audio.Volume);
-        var sources = runtime.Audio.Sources;
-        for (int i = 0; i < sources.Count; i++)
-        {
-            var s = sources[i];
-            if (s.clip is null) continue;
-            if (!voices.TryGetValue(s, out var v))
-            {
-                v = new Voice { PlayCount = s.PlayCount - (s.isPlaying ? 1 : 0) };
-                voices[s] = v;
-            }
-            v.SeenFrame = frame;
-            if (v.Clip != s.clip)
-            {
-                if (v.Clip is not null) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
-                var baseSound = SoundOf(s.clip);
-                v.Sound = Raylib.IsSoundValid(baseSound) ? Raylib.LoadSoundAlias(baseSound) : default;
-                v.Clip = s.clip;
-            }
-            if (!Raylib.IsSoundValid(v.Sound)) continue;
-            bool playing = s.isPlaying;
-            Raylib.SetSoundVolume(v.Sound, s.volume);
-            Raylib.SetSoundPitch(v.Sound, Math.Clamp(s.pitch, 0.1f, 4f));
-            if (s.PlayCount != v.PlayCount)
-            {
-                v.PlayCount = s.PlayCount;
-                if (playing) Raylib.PlaySound(v.Sound);
-            }
-            else if (playing && s.loop && !Raylib.IsSoundPlaying(v.Sound)) Raylib.PlaySound(v.Sound);
-            if (!playing && Raylib.IsSoundPlaying(v.Sound)) Raylib.StopSound(v.Sound);
-        }
-        foreach (var (s, v) in voices)
-            if (v.SeenFrame != frame) gone.Add(s);
-        foreach (var s in gone)
-        {
-            var v = voices[s];
-            if (Raylib.IsSoundValid(v.Sound)) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
-            voices.Remove(s);
-        }
-        gone.Clear();
+        mixer.Sync(runtime.Audio.Sources, FastForward.Of(runtime).Active ? 0 : runtime.Audio.Volume);
     }
 
-    Sound SoundOf(AudioClip clip)
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Fill(void* buffer, uint frames)
     {
-        if (clips.TryGetValue(clip, out var snd)) return snd;
-        var pcm = new short[clip.Samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * 32000);
-        fixed (short* p = pcm)
+        var output = new Span<float>(buffer, (int)frames);
+        try
         {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-            snd = Raylib.LoadSoundFromWave(wave);
+            if (playing is { } m) m.Render(output);
+            else output.Clear();
         }
-        clips[clip] = snd;
-        return snd;
+        catch (Exception)
+        {
+            // Nothing may escape into the device's thread: a fault is heard as silence.
+            output.Clear();
+        }
     }
 
     public void Dispose()
     {
-        if (!ready) return;
-        foreach (var v in voices.Values) if (Raylib.IsSoundValid(v.Sound)) Raylib.UnloadSoundAlias(v.Sound);
-        foreach (var s in clips.Values) Raylib.UnloadSound(s);
+        if (!ready) { if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice(); return; }
+        Raylib.StopAudioStream(stream);
+        playing = null;
+        Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
     }
 }

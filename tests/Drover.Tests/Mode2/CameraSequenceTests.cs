@@ -58,7 +58,7 @@ public sealed class CameraSequenceTests
         foreach (var step in openings[levelNo].GroupBy(s => s.T))
         {
             g.Before(step.Key);
-            Assert.Equal(state, g.Snapshot());
+            Mode2Game.AssertStates(state, g.Snapshot(), $"just before {step.Key}s");
             g.At(step.Key);
             var now = g.Snapshot();
             var changed = now.Where(e => e.Value != state[e.Key]).Select(e => (e.Key, e.Value)).OrderBy(e => e.Key);
@@ -68,7 +68,7 @@ public sealed class CameraSequenceTests
 
         // What the opening leaves playing (level 2's allsounds[5], level 3's allsounds[9]) plays on.
         g.Run(15);
-        Assert.Equal(state, g.Snapshot());
+        Mode2Game.AssertStates(state, g.Snapshot(), "after the opening");
     }
 
     /// <summary>Notes the follow camera's view at the moment its object is shown.</summary>

@@ -17,9 +17,6 @@ static class Mode2Fixture
     /// <summary>The lens's far clip before any tier, and the follow camera's view before any level sets it.</summary>
     public const float SceneFarClip = 110f, SceneDistance = 20f, SceneHeight = 8f;
 
-    /// <summary>Load children per vehicle: the ones its levels show and hide.</summary>
-    static readonly int[] loads = { 4, 1, 2, 2 };
-
     static readonly AudioClip tone = new("fixture-tone", new float[4410], 44100);
 
     public static void Build(SceneBuilder b)
@@ -63,9 +60,7 @@ static class Mode2Fixture
         gm.allsounds = Enumerable.Range(0, 13).Select(i =>
         {
             var s = b.Create($"allsounds{i}", sounds).AddComponent<AudioSource>();
-            // Looping, so that "playing" lasts until a script stops it.
             s.clip = tone;
-            s.loop = true;
             return s;
         }).ToArray();
     }
@@ -73,7 +68,7 @@ static class Mode2Fixture
     static GameObject Vehicle(SceneBuilder b, GameManager2 gm, int index)
     {
         var v = b.Create($"Players{index}");
-        for (int k = 0; k < loads[index]; k++) Hidden(b, $"Load{k}", v);
+        for (int k = 0; k < Mode2Game.LoadChildren[index]; k++) Hidden(b, $"Load{k}", v);
         var body = v.AddComponent<Rigidbody>();
         body.mass = 6000;
         body.drag = 0.1f;

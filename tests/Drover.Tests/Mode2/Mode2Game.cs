@@ -21,21 +21,25 @@ sealed class Mode2Game
 
     public const double FrameSeconds = 1.0 / 64;
 
+    /// <summary>Load children the scripts reach, per vehicle (the vehicles may have other children after them).</summary>
+    public static readonly int[] LoadChildren = { 4, 1, 2, 2 };
+
     public Mode2Game(int levelNo, int memoryMb = 4096, bool online = true, int garage = 0, int coins = -1)
     {
         Game = SceneFixture.Game(memoryMb, online, boot: false);
         SceneCatalog.Boot(Runtime);
         Frame();
-        if (Game.Runtime.Scenes.IndexOf(Mode2Fixture.Name) < 0)
-            Game.Runtime.Scenes.Register(new[] { new SceneDefinition(Mode2Fixture.Name, Mode2Fixture.Build) });
+        Runtime.Scenes.Register(new[] { new SceneDefinition(Mode2Fixture.Name, Mode2Fixture.Build) });
         if (coins >= 0) Game.Prefs.SetInt("TotalCash", coins);
         LevelSelection2.LevelNo = levelNo;
         // The garage's choice, which mode two must not read.
         Vehicalselection._index = garage;
         // The set-up runs as the scene loads, before that frame's clock advances.
-        Game.Runtime.Scenes.Loaded += _ => SetUpClock = Game.Runtime.Time.Clock;
+        Runtime.Scenes.Loaded += _ => SetUpClock = Runtime.Time.Clock;
         Runtime.Scenes.LoadScene(SceneName);
         Frame();
+        // Every sound then plays until a script stops it, so that "playing" tells started from stopped whatever the clip.
+        foreach (var sound in Manager.allsounds) sound.loop = true;
     }
 
     public TestGame Game { get; }
@@ -43,9 +47,6 @@ sealed class Mode2Game
 
     /// <summary>The clock when the scene's set-up last ran (a restart moves it).</summary>
     public double SetUpClock { get; private set; }
-
-    /// <summary>Seconds since the set-up ran.</summary>
-    public double Since => Runtime.Time.Clock - SetUpClock;
 
     public GameManager2 Manager => Game.Script<GameManager2>();
     public FollowCamera Follow => Manager.rcc_cam.GetComponent<FollowCamera>()!;
@@ -155,12 +156,24 @@ sealed class Mode2Game
                 {
                     names.Add($"{f.Name}{i}");
                     if (f.Name == nameof(GameManager2.Players))
-                        for (int k = 0; k < array[i].ChildCount; k++) names.Add($"{f.Name}{i}/{k}");
+                        for (int k = 0; k < LoadChildren[i]; k++) names.Add($"{f.Name}{i}/{k}");
                 }
         }
         for (int i = 0; i < gm.allsounds.Length; i++) names.Add($"allsounds{i}");
         return names.ToDictionary(n => n, IsOn);
     }
+
+    /// <summary>Fails with the elements that differ from the expected states.</summary>
+    public static void AssertStates(IReadOnlyDictionary<string, bool> expected, IReadOnlyDictionary<string, bool> actual, string when)
+    {
+        var differ = expected.Keys.Union(actual.Keys)
+            .Where(k => !expected.TryGetValue(k, out var e) || !actual.TryGetValue(k, out var a) || e != a)
+            .Select(k => $"{k} {(actual.TryGetValue(k, out var a) ? (a ? "on" : "off") : "missing")}");
+        Assert.True(!differ.Any(), $"{when}: {string.Join(", ", differ)}");
+    }
+
+    /// <summary>The camera that renders while a fixed-camera object is shown.</summary>
+    public static Camera? CameraOf(GameObject fixedCamera) => fixedCamera.GetComponentInChildren<Camera>(includeInactive: true);
 
     public static void AssertPlaced(GameObject vehicle, GameObject start)
     {

@@ -55,7 +55,7 @@ public sealed class Player2Tests
         Assert.False(gm.ui.ActiveSelf);
         Assert.False(gm.rcc_cam.ActiveSelf);
         Assert.True(gm.Level_cams[camera].ActiveSelf);
-        Assert.Same(gm.Level_cams[camera].GetComponent<Camera>(), g.Runtime.Rendering.RenderingCamera);
+        Assert.Same(Mode2Game.CameraOf(gm.Level_cams[camera]), g.Runtime.Rendering.RenderingCamera);
         Assert.False(vehicle.GetChild(load).ActiveSelf);
         var started = gm.allsounds.Where(a => a.isPlaying && !playing.Contains(a)).ToList();
         Assert.Equal(sound < 0 ? Array.Empty<AudioSource>() : new[] { gm.allsounds[sound] }, started);
@@ -186,7 +186,7 @@ public sealed class Player2Tests
         bool animating = volume.GetComponent<Animator>()!.Enabled;
 
         g.Leave(volume);
-        Assert.Equal(before, g.Snapshot());
+        Mode2Game.AssertStates(before, g.Snapshot(), "after");
         Assert.Equal(pending, g.Runtime.Scheduler.PendingCallsOf(g.Manager));
         Assert.False(volume.IsDestroyed);
         Assert.Equal(animating, volume.GetComponent<Animator>()!.Enabled);
@@ -213,7 +213,7 @@ public sealed class Player2Tests
         g.Enter(volume);
         g.Run(1);
 
-        Assert.Equal(before, g.Snapshot());
+        Mode2Game.AssertStates(before, g.Snapshot(), "after");
         Assert.False(volume.IsDestroyed);
         Assert.False(volume.GetComponent<Animator>()!.Enabled);
         Assert.Empty(g.Runtime.Scheduler.PendingCallsOf(g.Manager));

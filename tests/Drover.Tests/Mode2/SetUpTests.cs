@@ -62,11 +62,12 @@ public sealed class SetUpTests
         Assert.False(gm.rcc_cam.ActiveSelf);
         Assert.True(gm.panelanim.ActiveSelf);
         for (int i = 0; i < 10; i++) Assert.Equal(i == camera, gm.Level_cams[i].ActiveSelf);
-        Assert.Same(gm.Level_cams[camera].GetComponent<Camera>(), g.Runtime.Rendering.RenderingCamera);
+        Assert.Same(Mode2Game.CameraOf(gm.Level_cams[camera]), g.Runtime.Rendering.RenderingCamera);
         for (int i = 0; i < 13; i++) Assert.True(gm.allsounds[i].isPlaying == (i == sound), $"allsounds[{i}]");
         for (int i = 0; i < 4; i++) Assert.Equal(i == vehicle, gm.Players[i].ActiveSelf);
         if (vehicle >= 0) Mode2Game.AssertPlaced(gm.Players[vehicle], gm.startpos[levelNo]);
-        Assert.All(gm.Players.SelectMany(p => p.Children), load => Assert.False(load.ActiveSelf));
+        for (int i = 0; i < 4; i++)
+            for (int k = 0; k < Mode2Game.LoadChildren[i]; k++) Assert.False(gm.Players[i].GetChild(k).ActiveSelf, $"Players[{i}] child {k}");
         Assert.All(gm.instructionpanel, p => Assert.False(p.ActiveSelf));
         Assert.All(gm.checkpoints, p => Assert.False(p.ActiveSelf));
     }
@@ -104,7 +105,7 @@ public sealed class SetUpTests
         for (int i = 0; i < 4; i++) Assert.Equal(i == vehicle, gm.Players[i].ActiveSelf);
         Mode2Game.AssertPlaced(gm.Players[vehicle], gm.startpos[levelNo]);
         for (int i = 0; i < 4; i++)
-            for (int k = 0; k < gm.Players[i].ChildCount; k++)
+            for (int k = 0; k < Mode2Game.LoadChildren[i]; k++)
                 Assert.True(gm.Players[i].GetChild(k).ActiveSelf == (i == vehicle && k == load), $"Players[{i}] child {k}");
         Assert.Equal((distance, height), (g.Follow.distance, g.Follow.height));
         Assert.True(gm.rcc_cam.ActiveSelf);

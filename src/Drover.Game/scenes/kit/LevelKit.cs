@@ -93,11 +93,27 @@ public class LevelKit
         return (min - new Vector2(margin), max + new Vector2(margin));
     }
 
+    /// <summary>The land's relief, when the level's road rises and falls (see <see cref="UseRelief"/>).</summary>
+    public Relief? Relief { get; private set; }
+
+    /// <summary>
+    /// Gives the level hills beside the road and a solid deck under it; the course must have a height profile.
+    /// Call before <see cref="Countryside"/>; declare rivers and drop-offs on the returned relief.
+    /// </summary>
+    public Relief UseRelief(float hillHeight = 14f, float hillSize = 70f, float band = 24f) =>
+        Relief ??= new Relief(this, hillHeight, hillSize, band);
+
+    (Vector2 min, Vector2 max, Material material)? reliefGround;
+
     /// <summary>Ground, road, fences on both sides (less the gaps), trees, details and the forest beyond.</summary>
     public void Countryside(bool desert, float fenceFrom, float fenceTo, params (float from, float to, float side)[] gaps)
     {
         var (min, max) = Area(130);
-        W.Ground(Root, SnapDown(min.X), SnapDown(min.Y), max.X, max.Y, desert ? W.Sand : W.Grass);
+        // Rolling ground waits for the rivers and drop-offs the level declares; flat ground is laid at once.
+        if (Relief is not null) reliefGround = (new Vector2(SnapDown(min.X), SnapDown(min.Y)), max, desert ? W.Sand : W.Grass);
+        else W.Ground(Root, SnapDown(min.X), SnapDown(min.Y), max.X, max.Y, desert ? W.Sand : W.Grass);
+        // Bridges carry their own rails.
+        if (Relief is not null) gaps = gaps.Concat(Relief.FenceGaps().SelectMany(g => new[] { (g.from, g.to, 1f), (g.from, g.to, -1f) })).ToArray();
         W.RoadSurface(Root, Course);
         foreach (var side in new[] { -(Half + 3.6f), Half + 3.6f })
         {
@@ -277,7 +293,15 @@ public class LevelKit
     /// <summary>Scatters the scenery and bakes it into chunks.</summary>
     public void Finish()
     {
-        Scenery();
+        if (Relief is { } relief)
+        {
+            var (min, max) = Area(130);
+            var (gmin, gmax, material) = reliefGround ?? (new Vector2(SnapDown(min.X), SnapDown(min.Y)), max, W.Grass);
+            relief.Build(gmin, gmax, material);
+            W.GroundHeight = relief.HeightAt;
+        }
+        try { Scenery(); }
+        finally { W.GroundHeight = null; }
         Props.Build(B, Root, W.Vertex);
         // Under a group of their own in the shared scenery, so each piece can be told by level.
         Detail.Build(B, W.Group(Scene.Detail, Root.Name), W.Vertex);

@@ -114,6 +114,52 @@ public sealed class WorldBuilder
         return go;
     }
 
+    /// <summary>
+    /// The solid under a road that rises and falls: tilted boxes of about <paramref name="step"/> metres whose tops
+    /// follow the surface, reaching <paramref name="widths"/> metres (left, right of the centre line) at each distance.
+    /// </summary>
+    public GameObject RoadDeck(GameObject parent, Course course, Func<float, (float left, float right)> widths, float step = 5f, float from = 0, float to = float.MaxValue)
+    {
+        var group = Group(parent, "RoadDeck");
+        to = MathF.Min(to, course.Length);
+        int count = Math.Max(1, (int)MathF.Ceiling((to - from) / step));
+        float ds = (to - from) / count;
+        for (int i = 0; i < count; i++)
+        {
+            float s0 = from + i * ds, s1 = s0 + ds, mid = (s0 + s1) / 2;
+            var a = course.PointAt(s0);
+            var b = course.PointAt(s1);
+            var rotation = LookRotation(a, b);
+            var right = Vector3.Transform(Vector3.UnitX, rotation);
+            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            float length = Vector3.Distance(a, b) + 0.4f;
+            var (left, rightWidth) = widths(mid);
+            foreach (var (offset, width) in new[] { (-left / 2, left), (rightWidth / 2, rightWidth) })
+            {
+                if (width <= 0) continue;
+                var go = B.Create("Deck", group);
+                go.Position = (a + b) / 2 + right * offset - up * 0.5f;
+                go.Rotation = rotation;
+                go.AddComponent<BoxCollider>().size = new Vector3(width, 1f, length);
+            }
+        }
+        return group;
+    }
+
+    /// <summary>A long box (a rail, a kerb) between two points, tilted with them; solid ones stop the truck.</summary>
+    public GameObject Beam(GameObject parent, string name, Vector3 from, Vector3 to, Vector2 section, Material material, bool solid = true)
+    {
+        var go = B.Create(name, parent);
+        go.Position = (from + to) / 2;
+        go.Rotation = LookRotation(from, to);
+        go.LocalScale = new Vector3(section.X, section.Y, Vector3.Distance(from, to));
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMesh = Primitives.Box;
+        r.sharedMaterial = material;
+        if (solid) go.AddComponent<BoxCollider>();
+        return go;
+    }
+
     /// <summary>An invisible trigger volume with the tag the truck's handler reads.</summary>
     public GameObject Trigger(GameObject parent, string tag, Vector3 centre, Vector3 size, float yaw = 0)
     {
@@ -200,7 +246,10 @@ public sealed class WorldBuilder
             var d = b - a;
             float yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
             float len = d.Length();
-            batch.Add(span, a, Matrix4x4.CreateScale(1, 1, len / step) * Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad));
+            var shape = Matrix4x4.CreateScale(1, 1, len / step);
+            // On a slope the span tilts with the road (flat roads keep their spans level).
+            if (d.Y != 0) shape *= Matrix4x4.CreateRotationX(-MathF.Asin(Math.Clamp(d.Y / len, -1f, 1f)));
+            batch.Add(span, a, shape * Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad));
             runStart ??= a;
             if (++inRun == 3 || s + 2 * step > to + 0.01f)
             {
@@ -212,6 +261,11 @@ public sealed class WorldBuilder
         }
     }
 
+    /// <summary>Height of the ground under a point while a level with relief scatters its scenery; null for flat ground.</summary>
+    public Func<Vector3, float>? GroundHeight { get; set; }
+
+    Vector3 OnGround(Vector3 p) => GroundHeight is { } h ? p with { Y = h(p) } : p;
+
     /// <summary>Scatters models over a rectangle, keeping clear of the road; trees and rocks near it get trunks the truck hits.</summary>
         public void Scatter(SceneryBatch batch, GameObject parent, Course? course, Vector2 min, Vector2 max, int count, float clearance, int seed, bool solid, params Mesh[] models)
     {
@@ -222,6 +276,7 @@ public sealed class WorldBuilder
             var p = new Vector3(min.X + (float)rng.NextDouble() * (max.X - min.X), 0, min.Y + (float)rng.NextDouble() * (max.Y - min.Y));
             if (course is not null && course.DistanceTo(p) < clearance) continue;
             if (Blocked(p)) continue;
+            p = OnGround(p);
             var m = models[rng.Next(models.Length)];
             float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
             batch.Add(m, p, (float)rng.NextDouble() * 360f, scale);
@@ -242,6 +297,7 @@ public sealed class WorldBuilder
             var p = course.Beside(s, side);
             // Inside a bend a point beside one stretch may lie close to another.
             if (course.DistanceTo(p) < near || Blocked(p)) continue;
+            p = OnGround(p);
             var m = models[rng.Next(models.Length)];
             float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
             batch.Add(m, p, (float)rng.NextDouble() * 360f, scale);

@@ -180,16 +180,23 @@ public sealed class SceneryBatch
     }
 }
 
-/// <summary>A road's centre line: a smooth curve through control points, sampled every metre or so.</summary>
+/// <summary>
+/// A road's centre line: a smooth curve through control points, sampled every metre or so. Distances along it
+/// are measured on the map (horizontally); an optional height profile lifts it by distance along.
+/// </summary>
 public sealed class Course
 {
     readonly List<Vector3> points = new();
     readonly List<float> along = new();
 
-    public Course(Vector3 origin, float width, params Vector2[] controls)
+    public Course(Vector3 origin, float width, params Vector2[] controls) : this(origin, width, null, controls) { }
+
+    /// <param name="height">Height of the road above the origin by distance along it (metres, never below 0).</param>
+    public Course(Vector3 origin, float width, Func<float, float>? height, params Vector2[] controls)
     {
         Width = width;
         Origin = origin;
+        HasRelief = height is not null;
         for (int i = 0; i + 1 < controls.Length; i++)
         {
             var p0 = controls[Math.Max(0, i - 1)];
@@ -206,6 +213,35 @@ public sealed class Course
         }
         var last = controls[^1];
         Append(origin + new Vector3(last.X, 0, last.Y));
+        if (height is not null)
+            for (int i = 0; i < points.Count; i++) points[i] = points[i] with { Y = origin.Y + MathF.Max(0, height(along[i])) };
+    }
+
+    /// <summary>Whether the road rises and falls.</summary>
+    public bool HasRelief { get; }
+
+    /// <summary>Height of the road surface at a distance along it.</summary>
+    public float HeightAt(float s) => PointAt(s).Y;
+
+    /// <summary>The distance along the road of the centre-line point nearest to a point (horizontally), and how far off it lies.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float Nearest(Vector3 p, out float distance)
+    {
+        const int stride = 4;
+        float best = float.MaxValue, bestS = 0;
+        for (int i = 0; i < points.Count - 1; i += stride)
+        {
+            int j = Math.Min(points.Count - 1, i + stride);
+            var a = points[i]; var b = points[j];
+            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+            var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+            float len2 = ab.LengthSquared();
+            float u = len2 > 0 ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0, 1) : 0;
+            float d = (ap - ab * u).LengthSquared();
+            if (d < best) { best = d; bestS = along[i] + u * (along[j] - along[i]); }
+        }
+        distance = MathF.Sqrt(best);
+        return bestS;
     }
 
     void Append(Vector3 p)

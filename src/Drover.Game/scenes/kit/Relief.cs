@@ -1,0 +1,276 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Game.Effects;
+
+namespace Drover.Game.Scenes;
+
+/// <summary>Height profiles for roads: smooth curves through (distance along, height) keys.</summary>
+public static class Profile
+{
+    /// <summary>Eases between the keys (sorted by distance); flat before the first and after the last.</summary>
+    public static Func<float, float> Smooth(params (float s, float height)[] keys)
+    {
+        if (keys.Length == 0) return static _ => 0;
+        var k = keys.OrderBy(x => x.s).ToArray();
+        return s =>
+        {
+            if (s <= k[0].s) return k[0].height;
+            for (int i = 1; i < k.Length; i++)
+                if (s <= k[i].s)
+                {
+                    float u = (s - k[i - 1].s) / MathF.Max(1e-3f, k[i].s - k[i - 1].s);
+                    return k[i - 1].height + (k[i].height - k[i - 1].height) * u * u * (3 - 2 * u);
+                }
+            return k[^1].height;
+        };
+    }
+}
+
+/// <summary>
+/// The land of a level that rises and falls: the road follows its course's height profile and stands on a solid
+/// deck, the ground beside it is flat at the road's height for a band and then rolls into hills (drawn only:
+/// the fences keep the truck on the road), rivers cut across under bridges and drop-offs fall away beside it.
+/// Declare rivers and drops first; <see cref="Build"/> then makes the ground, the deck and the water.
+/// </summary>
+public sealed class Relief
+{
+    readonly LevelKit k;
+    readonly List<Crossing> rivers = new();
+    readonly List<Ledge> drops = new();
+
+    sealed record Crossing(float S, float Width, float Water, float Deck, float Angle);
+    sealed record Ledge(float From, float To, int Side, float Edge);
+
+    public Relief(LevelKit kit, float hillHeight = 14f, float hillSize = 70f, float band = 24f)
+    {
+        if (!kit.Course.HasRelief) throw new InvalidOperationException("relief needs a course with a height profile");
+        k = kit;
+        HillHeight = hillHeight;
+        HillSize = hillSize;
+        Band = band;
+        var rng = new Random(kit.Level * 977 + 13);
+        phase = new Vector4((float)rng.NextDouble() * 6.28f, (float)rng.NextDouble() * 6.28f, (float)rng.NextDouble() * 6.28f, (float)rng.NextDouble() * 6.28f);
+    }
+
+    readonly Vector4 phase;
+
+    /// <summary>How high the hills beside the road rise, at most (metres).</summary>
+    public float HillHeight { get; }
+    /// <summary>About how far apart hill tops stand (metres).</summary>
+    public float HillSize { get; }
+    /// <summary>How far either side of the centre line the ground stays at the road's height (and solid).</summary>
+    public float Band { get; }
+
+    Course Course => k.Course;
+
+    /// <summary>
+    /// A river crossing the road at a distance along it, under a bridge; the road must stand at least
+    /// <paramref name="depth"/> + 0.3 m up there so that the water lies above the base ground. Returns the water's
+    /// volume (tag "fail" unless given), which a truck on the bridge never touches.
+    /// </summary>
+    public GameObject River(float s, float width = 16f, float depth = 3f, float angle = 90f, string tag = "fail")
+    {
+        float deck = Course.HeightAt(s) - Course.Origin.Y;
+        if (deck < depth + 0.3f) throw new InvalidOperationException($"a bridge at {s:F0} m needs the road {depth + 0.3f:F1} m up, not {deck:F1} m");
+        var river = new Crossing(s, width, Course.HeightAt(s) - depth, Course.HeightAt(s), angle);
+        rivers.Add(river);
+        var g = k.W.Group(k.Root, "River");
+        var at = Course.PointAt(s);
+        g.Position = at with { Y = river.Water };
+        g.Rotation = WorldBuilder.Yaw(Course.YawAt(s) + angle - 90);
+        k.W.KeepClear(at, width / 2 + 6);
+        // The strip runs across the road and out to both sides, beyond the fences.
+        const float length = 320f;
+        var surface = k.B.Create("Surface", g);
+        surface.LocalScale = new Vector3(length, 1, width);
+        var sr = surface.AddComponent<MeshRenderer>();
+        sr.sharedMesh = Primitives.Quad;
+        sr.sharedMaterial = k.W.Water;
+        surface.AddComponent<Animationtexture>().Animationspeed = new Vector2(0.05f, 0.02f);
+        // From the river bed up to well under the deck: a truck on the bridge stays clear of it.
+        float bottom = MathF.Min(river.Water - 2f, Course.Origin.Y - 1f);
+        float top = river.Deck - 1.2f;
+        var volume = k.W.Trigger(g, tag, at with { Y = (top + bottom) / 2 }, new Vector3(length, top - bottom, width - 1f), Course.YawAt(s) + angle - 90);
+        Bridge(s, width);
+        return volume;
+    }
+
+    void Bridge(float s, float width)
+    {
+        var w = k.W;
+        float half = k.Half + 0.6f, from = s - width / 2 - 8, to = s + width / 2 + 8;
+        var g = w.Group(k.Root, "Bridge");
+        var stone = w.Plain(WorldColors.Stone);
+        var rail = w.Plain(WorldColors.WoodDark);
+        const float step = 4f;
+        for (float a = from; a < to - 0.01f; a += step)
+        {
+            float b = MathF.Min(to, a + step);
+            var pa = Course.PointAt(a);
+            var pb = Course.PointAt(b);
+            w.Beam(g, "Slab", pa - new Vector3(0, 0.45f, 0), pb - new Vector3(0, 0.45f, 0), new Vector2(half * 2 + 0.6f, 0.9f), stone, solid: false);
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var ra = Course.Beside(a, side * half) + new Vector3(0, 0.55f, 0);
+                var rb = Course.Beside(b, side * half) + new Vector3(0, 0.55f, 0);
+                w.Beam(g, "Kerb", ra - new Vector3(0, 0.35f, 0), rb - new Vector3(0, 0.35f, 0), new Vector2(0.5f, 0.5f), stone);
+                w.Beam(g, "Rail", ra + new Vector3(0, 0.45f, 0), rb + new Vector3(0, 0.45f, 0), new Vector2(0.18f, 0.18f), rail, solid: false);
+                var post = w.Box(g, "Post", ra + new Vector3(0, 0.15f, 0), new Vector3(0.22f, 1.1f, 0.22f), Course.YawAt(a), rail, solid: false);
+                post.Name = "RailPost";
+            }
+        }
+        // Piers standing in the water.
+        foreach (var f in new[] { -0.25f, 0.25f })
+        {
+            var top = Course.PointAt(s + f * width);
+            float h = top.Y - Course.Origin.Y + 1f;
+            w.Box(g, "Pier", top - new Vector3(0, h / 2 + 0.9f, 0), new Vector3(half * 2 - 1, h, 1.6f), Course.YawAt(s), stone, solid: false);
+        }
+    }
+
+    /// <summary>
+    /// A drop-off beside the road between two distances, on one side (+1 right, −1 left): the ground falls away
+    /// from the road's edge to the base ground, and a truck that goes over lands in the returned volume
+    /// (tag "fail" unless given). The road must stand at least 3 m up there.
+    /// </summary>
+    public GameObject DropOff(float from, float to, int side, string tag = "fail")
+    {
+        float low = MathF.Min(Course.HeightAt(from), Course.HeightAt(to)) - Course.Origin.Y;
+        if (low < 3f) throw new InvalidOperationException($"a drop-off needs the road 3 m up, not {low:F1} m");
+        float edge = k.Half + 1.6f;
+        drops.Add(new Ledge(from, to, Math.Sign(side), edge));
+        var g = k.W.Group(k.Root, "DropOff");
+        float mid = (from + to) / 2;
+        float top = Course.Origin.Y + low - 1.5f;
+        var volume = k.W.Trigger(g, tag, Course.Beside(mid, side * (edge + 22f)) with { Y = (top + Course.Origin.Y - 1f) / 2 },
+            new Vector3(40f, top - Course.Origin.Y + 1f, to - from), Course.YawAt(mid));
+        // White posts mark the edge; they do not hold the truck.
+        for (float s = from; s <= to; s += 6f)
+            k.W.Box(g, "EdgePost", Course.Beside(s, side * (edge - 0.3f)) + new Vector3(0, 0.5f, 0), new Vector3(0.2f, 1f, 0.2f), Course.YawAt(s), k.W.Plain(WorldColors.White), solid: false);
+        return volume;
+    }
+
+    static float SmoothStep(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0, 1);
+        return t * t * (3 - 2 * t);
+    }
+
+    /// <summary>Rolling hills in 0..HillHeight.</summary>
+    float Hills(float x, float z)
+    {
+        float f = MathF.Tau / HillSize;
+        float n = 0.5f + 0.25f * MathF.Sin(x * f + phase.X) * MathF.Cos(z * f * 0.8f + phase.Y)
+                       + 0.25f * MathF.Sin((x + z) * f * 0.55f + phase.Z) * MathF.Sin((x - z) * f * 0.35f + phase.W);
+        return HillHeight * n * n;
+    }
+
+    /// <summary>Height of the ground at a point of the map.</summary>
+    public float HeightAt(Vector3 p)
+    {
+        float s = Course.Nearest(p, out float d);
+        var centre = Course.PointAt(s);
+        float road = centre.Y;
+        float h = road + SmoothStep(Band, Band + 40, d) * Hills(p.X, p.Z);
+        // Just under the road and its shoulders, so the ground never shows through.
+        h -= 0.08f * (1 - SmoothStep(k.Half + 1.6f, k.Half + 4f, d));
+        foreach (var drop in drops)
+        {
+            int side = MathF.Sign(Vector3.Dot(p - centre, Course.RightAt(s)));
+            if (side != drop.Side) continue;
+            float along = MathF.Min(SmoothStep(drop.From - 12, drop.From, s), 1 - SmoothStep(drop.To, drop.To + 12, s));
+            float fall = SmoothStep(drop.Edge, drop.Edge + 5, d) * along;
+            h += (Course.Origin.Y - 0.02f - h) * fall;
+        }
+        foreach (var river in rivers)
+        {
+            var rc = Course.PointAt(river.S);
+            var across = Vector3.Transform(Vector3.UnitX, WorldBuilder.Yaw(Course.YawAt(river.S) + river.Angle - 90));
+            var off = p - rc;
+            float q = MathF.Abs(Vector3.Dot(off, new Vector3(across.Z, 0, -across.X)));
+            float carve = 1 - SmoothStep(river.Width / 2, river.Width / 2 + 10, q);
+            h += (river.Water - 1.5f - h) * carve;
+        }
+        return h;
+    }
+
+    /// <summary>Where fences along the road stop for a bridge: (from, to) distances along it.</summary>
+    public IEnumerable<(float from, float to)> FenceGaps() => rivers.Select(r => (r.S - r.Width / 2 - 9f, r.S + r.Width / 2 + 9f));
+
+    /// <summary>How far the solid deck reaches left and right of the centre line at a distance along the road.</summary>
+    public (float left, float right) DeckWidths(float s)
+    {
+        float left = Band, right = Band;
+        foreach (var r in rivers)
+            if (MathF.Abs(s - r.S) < r.Width / 2 + 8.5f) left = right = MathF.Min(left, k.Half + 0.6f);
+        foreach (var d in drops)
+            if (s > d.From - 2 && s < d.To + 2)
+            {
+                if (d.Side > 0) right = MathF.Min(right, d.Edge);
+                else left = MathF.Min(left, d.Edge);
+            }
+        return (left, right);
+    }
+
+    // Like the scenery batches, each level's ground is made once per process and reused by later builds.
+    static readonly Dictionary<(string scene, int level), (Vector3 at, Mesh mesh)[]> grounds = new();
+
+    /// <summary>The ground as 40 m squares of rolling mesh over a rectangle, and the solid deck under the road.</summary>
+    public void Build(Vector2 min, Vector2 max, Material material)
+    {
+        var group = k.W.Group(k.Root, "Ground");
+        (Vector3 at, Mesh mesh)[]? tiles;
+        lock (grounds) tiles = grounds.GetValueOrDefault((k.Scene.Name, k.Level));
+        if (tiles is null)
+        {
+            tiles = Tiles(min, max);
+            lock (grounds) if (!grounds.TryAdd((k.Scene.Name, k.Level), tiles)) tiles = grounds[(k.Scene.Name, k.Level)];
+        }
+        foreach (var (at, mesh) in tiles)
+        {
+            var go = k.B.Create("Tile", group);
+            go.Position = at;
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMesh = mesh;
+            r.sharedMaterial = material;
+        }
+        k.W.RoadDeck(k.Root, Course, DeckWidths);
+    }
+
+    (Vector3 at, Mesh mesh)[] Tiles(Vector2 min, Vector2 max)
+    {
+        const float cell = SceneryBatch.Cell, grid = 4f;
+        int n = (int)(cell / grid);
+        var tiles = new List<(Vector3, Mesh)>();
+        for (float x0 = min.X; x0 < max.X; x0 += cell)
+            for (float z0 = min.Y; z0 < max.Y; z0 += cell)
+            {
+                var centre = new Vector3(x0 + cell / 2, 0, z0 + cell / 2);
+                // One ring beyond the square for the normals at its edges.
+                var h = new float[n + 3, n + 3];
+                for (int i = 0; i <= n + 2; i++)
+                    for (int j = 0; j <= n + 2; j++)
+                        h[i, j] = HeightAt(new Vector3(x0 + (i - 1) * grid, 0, z0 + (j - 1) * grid));
+                var v = new Vector3[(n + 1) * (n + 1)];
+                var nm = new Vector3[v.Length];
+                var uv = new Vector2[v.Length];
+                for (int i = 0; i <= n; i++)
+                    for (int j = 0; j <= n; j++)
+                    {
+                        int idx = i * (n + 1) + j;
+                        v[idx] = new Vector3(x0 + i * grid, h[i + 1, j + 1], z0 + j * grid) - centre;
+                        nm[idx] = Vector3.Normalize(new Vector3(h[i, j + 1] - h[i + 2, j + 1], 2 * grid, h[i + 1, j] - h[i + 1, j + 2]));
+                        uv[idx] = new Vector2(i / (float)n, j / (float)n);
+                    }
+                var t = new List<ushort>();
+                for (int i = 0; i < n; i++)
+                    for (int j = 0; j < n; j++)
+                    {
+                        ushort a = (ushort)(i * (n + 1) + j), b = (ushort)(a + 1), c = (ushort)(a + n + 1), d = (ushort)(c + 1);
+                        t.AddRange(new[] { a, b, c, c, b, d });
+                    }
+                tiles.Add((centre, Mesh.Build($"{k.Scene.Name}.{k.Root.Name}_ground_{x0}_{z0}", v, nm, uv, t.ToArray())));
+            }
+        return tiles.ToArray();
+    }
+}
