@@ -152,7 +152,7 @@ public sealed class SettingsLook : Behaviour
     {
         bool heard = Listener.Volume > 0;
         for (int i = 0; i < sound.Length; i++) Light(sound[i].face, sound[i].tick, i == 0 ? heard : !heard);
-        var inUse = VehicleSettings.Instance.mobileController;
+        var inUse = VehicleSettings.Of(Runtime).mobileController;
         foreach (var (scheme, face, tick, underline) in schemes)
         {
             bool chosen = scheme == inUse;

@@ -8,7 +8,9 @@ public enum DependencyStatus { Available, UnavailableMissing, UnavailablePermiss
 /// <summary>
 /// Our analytics service: events land as JSON lines (name and UTC time) in an events file in the data folder.
 /// The dependency check runs off the main thread; its task completes on the main thread, in the frame's slot for
-/// background services, on the first frame after the check has finished. The main thread never waits for it.
+/// background services, on the first frame 0.1 s after the request. A file probe is done long before that, so
+/// the main thread does not wait for it, and a scripted run that outpaces the clock still gets its answer on the
+/// same frame every time.
 /// </summary>
 public sealed class AnalyticsService : IBackgroundService
 {
@@ -19,7 +21,11 @@ public sealed class AnalyticsService : IBackgroundService
     readonly List<string> sent = new();
     Task<DependencyStatus>? check;
     TaskCompletionSource<DependencyStatus>? answer;
+    double answerAt;
     bool ready;
+
+    /// <summary>Real seconds between the request and its answer.</summary>
+    public const double AnswerDelay = 0.1;
 
     AnalyticsService(Runtime runtime)
     {
@@ -37,6 +43,7 @@ public sealed class AnalyticsService : IBackgroundService
         var path = EventsPath;
         check = Task.Run(() => Probe(path));
         answer = new TaskCompletionSource<DependencyStatus>();
+        answerAt = runtime.Time.realtimeSinceStartup + AnswerDelay;
         runtime.AddBackgroundService(this);
         return answer.Task;
     }
@@ -54,10 +61,11 @@ public sealed class AnalyticsService : IBackgroundService
         catch (IOException) { return DependencyStatus.UnavailableOther; }
     }
 
-    /// <summary>Completes a finished check; a check still running is looked at again next frame.</summary>
+    /// <summary>Completes the check once its answer is due; a check still running then is waited for a moment.</summary>
     public void Deliver()
     {
-        if (check is null || answer is null || !check.IsCompleted) return;
+        if (check is null || answer is null || runtime.Time.realtimeSinceStartup < answerAt) return;
+        if (!check.IsCompleted && Task.WaitAny(new Task[] { check }, 2000) < 0) return;
         var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
         var a = answer;
         check = null;

@@ -33,9 +33,11 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     /// <summary>A window being opened, with its fonts being rasterised; false when there was no display.</summary>
     public sealed class Opening
     {
-        internal Opening(FontLoader fonts, bool ready) { Fonts = fonts; Ready = ready; }
-        internal FontLoader Fonts { get; }
+        internal Opening(FontLoader? fonts, bool ready, string? problem = null) { Fonts = fonts; Ready = ready; Problem = problem; }
+        internal FontLoader? Fonts { get; }
         internal bool Ready { get; }
+        /// <summary>Why no window was opened, when the display could not be reached at all.</summary>
+        internal string? Problem { get; }
 
         /// <summary>Closes the window again when the game cannot go on.</summary>
         public void Close()
@@ -48,11 +50,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     public static Opening Begin(HostOptions options)
     {
         // The windowing library crashes the process when it cannot reach a display, so look before it does.
-        if (DisplayProblem() is { } problem)
-        {
-            host.Log.Error($"cannot open a window: {problem}; {NoDisplayHelp}");
-            return null;
-        }
+        if (DisplayProblem() is { } problem) return new Opening(null, false, $"{problem}; {NoDisplayHelp}");
         var fonts = FontLoader.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(options.Game.Get("msaa")) ? ConfigFlags.Msaa4xHint : 0));
@@ -63,7 +61,12 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     /// <summary>The opened window for the game; null (with an error line) when there is no display to open it on.</summary>
     public static WindowHost? Open(GameHost host, HostOptions options, Opening opening)
     {
-        if (!opening.Ready)
+        if (opening.Problem is { } problem)
+        {
+            host.Log.Error($"cannot open a window: {problem}");
+            return null;
+        }
+        if (!opening.Ready || opening.Fonts is null)
         {
             host.Log.Error("cannot open a window: the display offers no OpenGL 3.3; install Mesa (apt-get install -y libgl1-mesa-dri libglx-mesa0 libgl1), or use --headless");
             return null;

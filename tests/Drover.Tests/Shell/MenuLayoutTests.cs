@@ -146,7 +146,7 @@ public sealed class MenuLayoutTests
             foreach (var scheme in new[] { MobileController.TouchScreen, MobileController.Tilt, MobileController.SteeringWheel })
             {
                 ui.SetScreen(w, h);
-                VehicleSettings.Instance.mobileController = scheme;
+                VehicleSettings.Of(game.Runtime).mobileController = scheme;
                 game.Frame();
                 var shown = ui.Buttons().Where(b => b.interactable && Under(b.gameObject, gm.ui)).ToList();
                 Assert.True(shown.Count >= 3, $"{shown.Count} controls shown");

@@ -51,7 +51,7 @@ public sealed class MenuLookTests
         Assert.Equal(new[] { "SoundOn", "Steering" }, Lit(menu));
         Assert.Equal(new[] { "SteeringUnderline" }, Underlined(menu));
         Assert.True(menu.selectedbars[0].ActiveInHierarchy);
-        Assert.Equal(MobileController.SteeringWheel, VehicleSettings.Instance.mobileController);
+        Assert.Equal(MobileController.SteeringWheel, VehicleSettings.Of(game.Runtime).mobileController);
     }
 
     [Theory]
