@@ -21,8 +21,8 @@ public sealed class DrivingScreen : Behaviour
 
     FastForward Skipper => FastForward.Of(Runtime);
 
-    /// <summary>A shot holds: the follow camera is hidden and no panel waits for the player.</summary>
-    public bool Holding => !rcc_cam.ActiveInHierarchy && !PanelShown;
+    /// <summary>A shot holds: the follow camera is hidden and no panel, and no full-screen ad, waits for the player.</summary>
+    public bool Holding => !rcc_cam.ActiveInHierarchy && !PanelShown && !Input.Covered;
 
     bool PanelShown
     {
