@@ -54,6 +54,9 @@ public sealed class AnalyticsService : IBackgroundService
         catch (IOException) { return DependencyStatus.UnavailableOther; }
     }
 
+    /// <summary>Waits until the running check has finished, so that the next frame answers it (for tests; never in a frame).</summary>
+    public bool WaitForCheck(TimeSpan timeout) => check is not { } c || c.Wait(timeout);
+
     /// <summary>Completes a finished check; a check still running is looked at again next frame.</summary>
     public void Deliver()
     {

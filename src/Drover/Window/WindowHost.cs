@@ -100,6 +100,9 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
             : true,
     };
 
+    /// <summary>Writes the player's session as a script; while it records, frames are 1/60 s as in a script.</summary>
+    public SessionRecorder? Recorder { get; set; }
+
     /// <summary>The player's game: real input and real time until the window closes or the game quits.</summary>
     public void RunInteractive()
     {
@@ -108,7 +111,8 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
             int fps = runtime.App.targetFrameRate;
             Raylib.SetTargetFPS(uncapped ? 0 : fps > 0 ? fps : 60);
             FeedInput();
-            runtime.Frame(Raylib.GetFrameTime());
+            Recorder?.BeforeFrame();
+            runtime.Frame(Recorder is null ? Raylib.GetFrameTime() : ScriptSession.FrameSeconds);
             Draw();
         }
     }
