@@ -35,7 +35,7 @@ for (int run = 0; run < runs; run++)
     var first = p.StandardOutput.ReadLine();
     var m = first is null ? null : dumpCash.Match(first);
     int found = m is { Success: true } ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
-    if (found < cash) lost++;
+    if (found < cash) lost += (cash - found) / 50;
     lock (stderr) if (stderr.ToString().Contains("damaged", StringComparison.Ordinal)) damaged++;
     cash = Math.Max(cash, found);
 
@@ -75,11 +75,11 @@ for (int run = 0; run < runs; run++)
 Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
 var log = new GameLog(null, echoToStderr: false) { KeepRecent = true };
 var store = SqlitePreferenceStore.Open(dir, log);
-if (store.GetInt("TotalCash") < cash) lost++;
+if (store.GetInt("TotalCash") < cash) lost += (cash - store.GetInt("TotalCash")) / 50;
 if (log.TakeRecent().Any(l => l.Contains("damaged", StringComparison.Ordinal))) damaged++;
 (store as IDisposable)?.Dispose();
 try { Directory.Delete(dir, true); } catch (IOException) { }
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"kill: seed {seed}, {runs} runs killed while writing, {writesAcknowledged} writes acknowledged, {lost} starts missing an acknowledged write, {damaged} starts finding the store damaged, final coins {cash}"));
+    $"kill: seed {seed}, {runs} runs killed while writing, {writesAcknowledged} coin writes acknowledged, {lost} acknowledged writes lost, {damaged} starts finding the store damaged, final coins {cash}"));
 return lost == 0 && damaged == 0 ? 0 : 1;
