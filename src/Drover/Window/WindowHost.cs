@@ -34,9 +34,9 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     public static WindowHost? Open(GameHost host, HostOptions options)
     {
         // The windowing library crashes the process when it cannot reach a display, so look before it does.
-        if (DisplayProblem() is { } problem)
+        if (DisplayCheck.Problem() is { } problem)
         {
-            host.Log.Error($"cannot open a window: {problem}; {NoDisplayHelp}");
+            host.Log.Error($"cannot open a window: {problem}; {DisplayCheck.Help}");
             return null;
         }
         var fonts = FontLoader.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
@@ -53,38 +53,6 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         return new WindowHost(host, fonts, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
-    }
-
-    const string NoDisplayHelp = "run it under a virtual display (apt-get install -y xvfb xauth libgl1-mesa-dri libglx-mesa0 libgl1, then xvfb-run -a dotnet run --project src/Drover), or use --headless";
-
-    /// <summary>Null when an X display can be reached, else why not (Linux; elsewhere the system has a desktop).</summary>
-    static string? DisplayProblem()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrWhiteSpace(display)) return "there is no display (DISPLAY is not set)";
-        var m = System.Text.RegularExpressions.Regex.Match(display, @"^(?<host>[^:]*):(?<n>\d+)(\.\d+)?$");
-        if (!m.Success) return null;
-        string host = m.Groups["host"].Value;
-        int n = int.Parse(m.Groups["n"].Value, System.Globalization.CultureInfo.InvariantCulture);
-        try
-        {
-            if (host is "" or "unix")
-            {
-                using var unix = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-                unix.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{n}"));
-            }
-            else
-            {
-                using var tcp = new System.Net.Sockets.TcpClient();
-                if (!tcp.ConnectAsync(host, 6000 + n).Wait(1000)) return $"the display {display} does not answer";
-            }
-            return null;
-        }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or IOException)
-        {
-            return $"no display server answers at DISPLAY={display}";
-        }
     }
 
     /// <summary>
