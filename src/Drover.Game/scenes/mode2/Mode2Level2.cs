@@ -13,7 +13,7 @@ public static partial class Mode2Levels
         new Vector2(35, 350), new Vector2(40, 430), new Vector2(40, 500));
 
     static readonly PlaceLook village = new(Color.Rgb(0x2F8FE6), Color.Rgb(0xF6EBD2), Color.Rgb(0xF1E6CE), Color.Rgb(0xA8A497),
-        Color.Rgb(0xFFE4B5), new Vector3(-0.5f, -1f, 0.25f), Color.Rgb(0xF4F0B4));
+        Color.Rgb(0xFFE4B5), new Vector3(-0.5f, -1f, 0.25f), Color.Rgb(0xFFE89A));
 
     static readonly Mesh bellTower = Model("belltower", m => m
         .Flat(new Vector3(0, 0.03f, 0), new Vector2(8, 8), WorldColors.Shadow)
@@ -39,8 +39,8 @@ public static partial class Mode2Levels
         k.Start();
 
         // The pasture: the shepherd and the rest of the flock on the hill.
-        var flock = k.At(70, 16);
-        k.Pen(flock, k.YawAt(70) - 90);
+        var flock = k.At(54, 16);
+        k.Pen(flock, k.YawAt(54) - 90);
         k.W.Herd(root, "Flock", WorldModels.BrownGoat, flock, 6, 4f, 201);
         k.W.Herd(root, "HillGoats", WorldModels.Goat, k.At(110, -18), 5, 6f, 202);
         k.W.Model(root, "Shepherd", WorldModels.Person(WorldColors.Blue, WorldColors.WoodDark), k.At(48, 7), k.YawAt(48) - 120);
@@ -57,12 +57,14 @@ public static partial class Mode2Levels
         for (float s = street; s < end - 80; s += 11)
             foreach (var side in new[] { -1f, 1f })
             {
+                // The follow camera swings wide in the bend: the houses stand back there.
+                if (s > 380 && s < 445 && side > 0) continue;
                 var house = WorldModels.VillageHouse(roofs[n % roofs.Length], shutters[n % shutters.Length], 1 + (n * 7 % 3 == 0 ? 1 : 0));
-                k.W.Building(k.Props, root, house, k.At(s, side * (k.Half + 6.5f)), k.YawAt(s) + (side > 0 ? -90 : 90), new Vector3(6.4f, 4, 5.6f));
+                k.W.Building(k.Props, root, house, k.At(s, side * (k.Half + 9f)), k.YawAt(s) + (side > 0 ? -90 : 90), new Vector3(6.4f, 4, 5.6f));
                 n++;
             }
-        k.W.Herd(root, "Villagers", WorldModels.Person(WorldColors.Orange, WorldColors.Black), k.At(street + 30, -k.Half - 2.3f), 2, 1.5f, 204, walk: false);
-        k.W.Herd(root, "StreetHens", WorldModels.Chicken, k.At(street + 60, k.Half + 2.3f), 3, 1.5f, 205);
+        k.W.Herd(root, "Villagers", WorldModels.Person(WorldColors.Orange, WorldColors.Black), k.At(street + 30, -k.Half - 3.5f), 2, 1.5f, 204, walk: false);
+        k.W.Herd(root, "StreetHens", WorldModels.Chicken, k.At(street + 60, k.Half + 3.5f), 3, 1.5f, 205);
 
         // The market square: stalls, the goat pens, the bell tower beyond.
         k.Market(end - 70, end - 6, k.Half + 6);
@@ -76,8 +78,8 @@ public static partial class Mode2Levels
         k.FinishAt(end - 30);
 
         // The opening: the truck at the pasture with the flock, then the market it is bound for.
-        k.LevelCam(2, k.At(LevelKit.StartS + 22, 12, 5), k.At(LevelKit.StartS + 6, 3, 1));
-        k.LevelCam(3, k.At(end - 90, -3, 7), k.At(end - 20, 0, 4));
+        k.LevelCam(2, k.At(LevelKit.StartS - 16, -10, 5), k.At(LevelKit.StartS + 12, 7, 1.5f));
+        k.LevelCam(3, k.At(end - 90, 0, 7), k.At(end - 20, 0, 4));
         return k;
     }
 }

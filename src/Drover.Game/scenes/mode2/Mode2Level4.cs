@@ -13,7 +13,7 @@ public static partial class Mode2Levels
         new Vector2(30, 360), new Vector2(-10, 410), new Vector2(-10, 480), new Vector2(10, 540), new Vector2(10, 590));
 
     static readonly PlaceLook autumn = new(Color.Rgb(0x6E9CC8), Color.Rgb(0xF4D3A6), Color.Rgb(0xE9C9A0), Color.Rgb(0x9C8E84),
-        Color.Rgb(0xFFC27A), new Vector3(0.85f, -0.42f, 0.3f), Color.Rgb(0xF0D08A), FogStart: 0.42f, FogEnd: 0.9f);
+        Color.Rgb(0xFFC27A), new Vector3(0.85f, -0.42f, 0.3f), Color.Rgb(0xFFB868), FogStart: 0.42f, FogEnd: 0.9f);
 
     static readonly Mesh lodge = Model("lodge", m =>
     {
@@ -69,11 +69,11 @@ public static partial class Mode2Levels
 
         // The forest: red and gold trees and pines close to the road, and deer between them.
         k.W.GroundHeight = relief.HeightAt;
-        k.W.ScatterAlong(k.Props, root, k.Course, 170, 11, 24, 401, true, autumnTrees);
-        k.W.ScatterAlong(k.Forest, root, k.Course, 160, 24, 90, 402, false, autumnTrees);
+        k.W.ScatterAlong(k.Props, root, k.Course, 260, 11, 24, 401, true, autumnTrees);
+        k.W.ScatterAlong(k.Forest, root, k.Course, 220, 24, 90, 402, false, autumnTrees);
         k.W.GroundHeight = null;
         var waiting = k.At(70, 14);
-        k.W.Herd(root, "WaitingDeer", WorldModels.Deer, waiting, 4, 3.5f, 403);
+        k.W.Herd(root, "WaitingDeer", WorldModels.Deer, waiting, 5, 3.5f, 403);
         k.W.Model(root, "Ranger", WorldModels.Person(WorldColors.LeafLight.Scale(0.7f), WorldColors.WoodDark), k.At(56, 9.5f), k.YawAt(56) - 100);
         k.W.Herd(root, "ForestDeer", WorldModels.Deer, k.At(150, -16), 3, 4f, 404);
         k.W.Herd(root, "StreamDeer", WorldModels.Deer, k.At(Level4Stream + 30, 15), 2, 3f, 405);
@@ -95,7 +95,7 @@ public static partial class Mode2Levels
         Delivery(k, "complete4", end - 30, 7, k.At(end - 44, 6, 4.5f), 3, 0, WorldModels.Deer, 2, park);
 
         // The opening: the pickup at the ranger's shed, the deer waiting among the autumn trees.
-        k.LevelCam(6, k.At(LevelKit.StartS + 44, 3, 4.5f), k.At(LevelKit.StartS + 16, 6, 1.2f));
+        k.LevelCam(6, k.At(LevelKit.StartS + 60, 4, 5), k.At(LevelKit.StartS + 22, 8, 1));
         return k;
     }
 }

@@ -77,7 +77,7 @@ public static partial class Mode2Levels
     static GameObject Delivery(Mode2LevelKit k, string tag, float s, int cam, Vector3 camFrom, int vehicle, int child, Mesh animal, int count, Vector3 pen)
     {
         var volume = k.FinishAt(s, tag);
-        var arrive = volume.Position with { Y = 0 };
+        var arrive = volume.Position - new Vector3(0, 1.5f, 0);
         k.LevelCam(cam, camFrom, Vector3.Lerp(arrive, pen, 0.45f) + new Vector3(0, 1.2f, 0));
         var walkers = k.Walkers($"Arrivals_{tag}", animal, count, arrive, pen, speed: 1.6f);
         // They walk nose first.
