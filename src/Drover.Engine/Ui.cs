@@ -172,14 +172,18 @@ public sealed class Button : Component
     {
         if (onClick is { } b)
         {
+            // A binding to an operation the script lacks is reported like any other script error.
             try { b.Target.CallByName(b.Operation, b.Argument); }
-            catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
-            {
-                Runtime.Log.Error($"{b.Target.GetType().Name}.{b.Operation}: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
-            }
+            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.ReportScriptError(b.Target, e, b.Operation); }
+            try { Runtime.Ui.RaisePressed(this); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.ReportError("a button-press listener", e); }
         }
-        clicked?.Invoke();
-        if (onClick is not null) Runtime.Ui.RaisePressed(this);
+        if (clicked is null) return;
+        foreach (var listener in clicked.GetInvocationList())
+        {
+            try { ((Action)listener).Invoke(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.ReportError($"listener of the button '{gameObject.Name}'", e); }
+        }
     }
 }
 

@@ -23,7 +23,7 @@ public enum ConsentMode
 /// session gets the same ads. Every answer and event arrives on the main thread in a later frame than the call
 /// that caused it, delivered by the network's screen object, which survives scene loads.
 /// </summary>
-public sealed class AdNetwork
+public sealed class AdNetwork : IBackgroundService
 {
     public const float DefaultFillRate = 1f;
     public const float DefaultLatencySeconds = 1f;
@@ -46,6 +46,7 @@ public sealed class AdNetwork
         this.runtime = runtime;
         Seed = DefaultSeed;
         runtime.Scenes.Loaded += _ => SceneLoaded();
+        runtime.AddBackgroundService(this);
     }
 
     public static AdNetwork Of(Runtime runtime) => runtime.GetService(static r => new AdNetwork(r));
@@ -152,7 +153,7 @@ public sealed class AdNetwork
     }
 
     /// <summary>Delivers everything due, in due order; what those deliveries post waits for a later frame.</summary>
-    internal void Deliver()
+    public void Deliver()
     {
         if (queue.Count == 0) return;
         double now = runtime.Time.RealClock + 1e-9;
@@ -175,7 +176,7 @@ public sealed class AdNetwork
             try { d.Action(); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                runtime.Log.Error($"ad network callback: {e.GetType().Name}: {e.Message}");
+                runtime.ReportError("ad network callback", e);
             }
         }
     }
@@ -187,7 +188,8 @@ public sealed class AdNetwork
     {
         double draw = NextDraw();
         LoadAdError? error =
-            !IsAdUnit(unit) ? new LoadAdError(LoadAdError.InvalidRequest, $"Invalid ad unit id '{unit}'")
+            ConsentInformation.Of(runtime).ServingRefusal() is { } refusal ? new LoadAdError(LoadAdError.NoConsent, refusal)
+            : !IsAdUnit(unit) ? new LoadAdError(LoadAdError.InvalidRequest, $"Invalid ad unit id '{unit}'")
             : !runtime.Device.InternetReachable ? new LoadAdError(LoadAdError.NetworkError, "Network error: the device is offline")
             : draw >= fillRate ? new LoadAdError(LoadAdError.NoFill, "No fill")
             : null;

@@ -30,23 +30,84 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         audio = new AudioBridge(runtime);
     }
 
-    /// <summary>Opens the window; null (with an error line) when there is no display to open it on.</summary>
-    public static WindowHost? Open(GameHost host, HostOptions options)
+    /// <summary>A window being opened, with its fonts being rasterised; false when there was no display.</summary>
+    public sealed class Opening
     {
+        internal Opening(FontLoader? fonts, bool ready, string? problem = null) { Fonts = fonts; Ready = ready; Problem = problem; }
+        internal FontLoader? Fonts { get; }
+        internal bool Ready { get; }
+        /// <summary>Why no window was opened, when the display could not be reached at all.</summary>
+        internal string? Problem { get; }
+
+        /// <summary>Closes the window again when the game cannot go on.</summary>
+        public void Close()
+        {
+            if (Ready) Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the window on this thread (the one that will draw), while the fonts are rasterised on others.</summary>
+    public static Opening Begin(HostOptions options)
+    {
+        // The windowing library crashes the process when it cannot reach a display, so look before it does.
+        if (DisplayProblem() is { } problem) return new Opening(null, false, $"{problem}; {NoDisplayHelp}");
         var fonts = FontLoader.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(options.Game.Get("msaa")) ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, "Drover");
-        if (!Raylib.IsWindowReady())
+        return new Opening(fonts, Raylib.IsWindowReady());
+    }
+
+    /// <summary>The opened window for the game; null (with an error line) when there is no display to open it on.</summary>
+    public static WindowHost? Open(GameHost host, HostOptions options, Opening opening)
+    {
+        if (opening.Problem is { } problem)
         {
-            host.Log.Error("could not open a window (no display?); use --headless to run without one");
+            host.Log.Error($"cannot open a window: {problem}");
+            return null;
+        }
+        if (!opening.Ready || opening.Fonts is null)
+        {
+            host.Log.Error("cannot open a window: the display offers no OpenGL 3.3; install Mesa (apt-get install -y libgl1-mesa-dri libglx-mesa0 libgl1), or use --headless");
             return null;
         }
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        return new WindowHost(host, fonts, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
+        return new WindowHost(host, opening.Fonts, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
+    }
+
+    const string NoDisplayHelp = "run it under a virtual display (apt-get install -y xvfb xauth libgl1-mesa-dri libglx-mesa0 libgl1, then xvfb-run -a dotnet run --project src/Drover), or use --headless";
+
+    /// <summary>Null when an X display can be reached, else why not (Linux; elsewhere the system has a desktop).</summary>
+    static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display)) return "there is no display (DISPLAY is not set)";
+        var m = System.Text.RegularExpressions.Regex.Match(display, @"^(?<host>[^:]*):(?<n>\d+)(\.\d+)?$");
+        if (!m.Success) return null;
+        string host = m.Groups["host"].Value;
+        int n = int.Parse(m.Groups["n"].Value, System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            if (host is "" or "unix")
+            {
+                using var unix = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                unix.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{n}"));
+            }
+            else
+            {
+                using var tcp = new System.Net.Sockets.TcpClient();
+                if (!tcp.ConnectAsync(host, 6000 + n).Wait(1000)) return $"the display {display} does not answer";
+            }
+            return null;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or IOException)
+        {
+            return $"no display server answers at DISPLAY={display}";
+        }
     }
 
     /// <summary>
