@@ -115,8 +115,7 @@ public static partial class Mode2Levels
             _ => throw new ArgumentOutOfRangeException(nameof(level)),
         };
         if (!c.startpos.IsFilled(level)) throw new InvalidOperationException($"mode-two level {level + 1} has no start point");
-        k.Finish();
-        Dress(k);
+        k.Finish(() => Dress(k));
     }
 
     /// <summary>A plain country level: a straight road from the start to a barn with the finish in front of it and two check points on the way.</summary>
