@@ -126,7 +126,8 @@ sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(group.Mesh, material, Matrix4x4.Transpose(group.Parent.LocalToWorld));
             draws++;
         }
-        Drawn = draws + transparent.Count;
+        Drawn = opaque.Count + transparent.Count;
+        DrawCalls = draws + transparent.Count;
 
         // Soft shadows and see-through surfaces after the solid world.
         Rlgl.DisableDepthMask();
@@ -160,8 +161,11 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
     }
 
-    /// <summary>Draw calls of the last frame's 3D view (after culling, siblings drawn together counted once).</summary>
+    /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int Drawn { get; private set; }
+
+    /// <summary>Draw calls they took (siblings drawn together count once).</summary>
+    public int DrawCalls { get; private set; }
 
     readonly record struct DrawItem(MeshRenderer Renderer, long Key, float Depth);
 
