@@ -47,8 +47,17 @@ public static partial class WorldLevels
         new Vector2[] { new(0, -30), new(0, 70), new(-30, 140), new(-45, 215), new(-20, 280), new(30, 330), new(80, 375), new(95, 450), new(80, 520), new(80, 590) },
     };
 
+    /// <summary>How a level's road rises and falls by distance along it (LevelNo); null keeps it flat.</summary>
+    static Func<float, float>? Heights(int level) => level switch
+    {
+        6 => Profile.Smooth((70, 0), (160, 9), (300, 9), (420, 2)),
+        7 => Profile.Smooth((40, 0), (85, 5.5f), (125, 5.5f), (175, 0)),
+        8 => Profile.Smooth((60, 0), (135, 8), (250, 8), (340, 1)),
+        _ => null,
+    };
+
     /// <summary>The centre line of a level's road (LevelNo), as the level is built.</summary>
-    public static Course Road(int level) => new(SceneKit.Origin(level), RoadWidth, roads[level]);
+    public static Course Road(int level) => new(SceneKit.Origin(level), RoadWidth, Heights(level), roads[level]);
 
     public const float RoadWidth = 9f;
 
