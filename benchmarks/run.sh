@@ -26,3 +26,9 @@ for s in benchmarks/scripts/*.script; do
   eval $x $game --data-dir "$data" --script "$s" 2>/dev/null | grep bench | sed "s|^|$(basename "$s") (60 fps): |"
 done
 rm -rf "$data"
+
+echo "== robustness: random legal play for 60 s headless, and 100 kills while writing progress =="
+dotnet build -c Release benchmarks/Soak >/dev/null
+dotnet build -c Release benchmarks/Kill >/dev/null
+dotnet benchmarks/Soak/bin/Release/net10.0/Drover.Bench.Soak.dll 60 2>/dev/null || true
+dotnet benchmarks/Kill/bin/Release/net10.0/Drover.Bench.Kill.dll 100 || true

@@ -213,6 +213,9 @@ public sealed class UiSystem
 
     internal void RaisePressed(Button b) => ButtonPressed?.Invoke(b);
 
+    /// <summary>A pointer click reached a button (raised just before it runs; a session recorder listens).</summary>
+    public event Action<Button>? Clicked;
+
     /// <summary>Fits the reference canvas inside a window of the given pixel size.</summary>
     public void SetScreen(int pixelWidth, int pixelHeight)
     {
@@ -309,7 +312,11 @@ public sealed class UiSystem
             if (p is not null)
             {
                 p.Held = false;
-                if (p == over && p.interactable && p.gameObject.ActiveInHierarchy) p.Click();
+                if (p == over && p.interactable && p.gameObject.ActiveInHierarchy)
+                {
+                    Clicked?.Invoke(p);
+                    p.Click();
+                }
             }
         }
         if (pressed is not null && !pressed.gameObject.ActiveInHierarchy) { pressed.Held = false; pressed = null; }

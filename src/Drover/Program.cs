@@ -56,8 +56,13 @@ public static class Program
             using var window = WindowHost.Open(host, options, opening!);
             if (window is null) return 3;
             if (script is not null) return new ScriptSession(host, window, Console.Out).Run(script, Console.Error);
+            using var recorder = options.Record is null ? null : SessionRecorder.Create(host.Runtime, options.Record, Console.Error);
+            if (options.Record is not null && recorder is null) return 2;
+            recorder?.Begin();
+            window.Recorder = recorder;
             host.Start();
             window.RunInteractive();
+            if (recorder is not null) host.Log.Info($"session recorded to {Path.GetFullPath(options.Record!)}; attach it to a bug report");
             return 0;
         }
         finally

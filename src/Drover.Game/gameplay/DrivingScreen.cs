@@ -21,8 +21,8 @@ public sealed class DrivingScreen : Behaviour
 
     FastForward Skipper => FastForward.Of(Runtime);
 
-    /// <summary>A shot holds: the follow camera is hidden and no panel waits for the player.</summary>
-    public bool Holding => !rcc_cam.ActiveInHierarchy && !PanelShown;
+    /// <summary>A shot holds: the follow camera is hidden and no panel, and no full-screen ad, waits for the player.</summary>
+    public bool Holding => !rcc_cam.ActiveInHierarchy && !PanelShown && !Input.Covered;
 
     bool PanelShown
     {
@@ -52,4 +52,14 @@ public sealed class DrivingScreen : Behaviour
 
     /// <summary>Runs the held shot's frames as fast as the machine allows, unheard, until the follow camera or a panel is back.</summary>
     public void Skip() => Skipper.Begin();
+}
+
+/// <summary>The level badge of the driving screen: writes the number of the level being played when the scene opens.</summary>
+public sealed class LevelBadge : Behaviour
+{
+    /// <summary>The mode's chosen level index; the badge shows it counted from 1.</summary>
+    internal Func<int> level = static () => 0;
+    internal Text? label;
+
+    protected override void Start() => label?.SetNumber(level() + 1);
 }

@@ -28,7 +28,23 @@ public static class GameplayParts
         DrivingControls.CreateSpeedometer(ui, UiKit.TopLeft, new Vector2(115, MenuKit.BannerBottom + 60));
         UiKit.IconButton(ui, "PauseButton", "pause", UiKit.TopRight, new Vector2(-62, MenuKit.BannerBottom + 60), 84, controller, "Pause", color: Palette.Primary);
         UiKit.IconButton(ui, "HornButton", "horn", UiKit.BottomRight, new Vector2(-112, -312), 100, controller, "Horn", color: Palette.Calm);
+        LevelBadge(ui, controller is Mode2.GameManager2 ? static () => Selection.LevelSelection2.LevelNo : static () => Selection.LevelSelection.LevelNo);
         return ui;
+    }
+
+    /// <summary>"LEVEL n" beside the speedometer, under the top banner's strip.</summary>
+    static void LevelBadge(GameObject ui, Func<int> level)
+    {
+        var badge = UiKit.Element(ui, "LevelBadge", UiKit.TopLeft, new Vector2(292, MenuKit.BannerBottom + 60), new Vector2(160, 64));
+        var img = UiKit.Paint(badge, Color.Rgba(0x0B1220, 185), ImageShape.Rounded, 20f);
+        img.borderColor = Palette.Primary;
+        img.borderWidth = 3f;
+        img.raycastTarget = false;
+        UiKit.Label(badge, "Caption", "LEVEL", UiKit.MiddleLeft, new Vector2(52, 0), new Vector2(90, 40), 24f, Palette.TextLight, bold: true);
+        var number = UiKit.Label(badge, "Number", "1", UiKit.MiddleRight, new Vector2(-32, -1), new Vector2(56, 52), 38f, Palette.Title, bold: true);
+        var writer = badge.AddComponent<LevelBadge>();
+        writer.level = level;
+        writer.label = number;
     }
 
     /// <summary>One instruction card per level: its number, its mission and a button that closes it; all hidden.</summary>

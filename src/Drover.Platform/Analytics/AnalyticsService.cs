@@ -61,6 +61,9 @@ public sealed class AnalyticsService : IBackgroundService
         catch (IOException) { return DependencyStatus.UnavailableOther; }
     }
 
+    /// <summary>Waits until the running check has finished (for tests; never in a frame).</summary>
+    public bool WaitForCheck(TimeSpan timeout) => check is not { } c || c.Wait(timeout);
+
     /// <summary>Completes the check once its answer is due; a check still running then is waited for a moment.</summary>
     public void Deliver()
     {

@@ -58,6 +58,10 @@ public static class DumpWriter
                 write(w);
             }
 
+            WriteEnabled(w, runtime);
+            WriteVolumes(w, runtime);
+            WriteEffects(w, runtime);
+
             w.WriteStartObject("fields");
             var seen = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var script in runtime.LiveScripts())
@@ -89,6 +93,69 @@ public static class DumpWriter
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>Whether each script on a shown object is enabled, disabled ones too (a mover or animator that never started shows here).</summary>
+    static void WriteEnabled(Utf8JsonWriter w, Runtime runtime)
+    {
+        w.WriteStartObject("enabled");
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var scripts = new List<Behaviour>();
+        void Walk(GameObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            foreach (var c in o.Components) if (c is Behaviour b) scripts.Add(b);
+            foreach (var ch in o.Children) Walk(ch);
+        }
+        runtime.ForEachRoot(Walk);
+        foreach (var b in scripts) w.WriteBoolean(Numbered(seen, b.GetType().Name), b.Enabled);
+        w.WriteEndObject();
+    }
+
+    /// <summary>The live trigger volumes by tag, each at its centre.</summary>
+    static void WriteVolumes(Utf8JsonWriter w, Runtime runtime)
+    {
+        w.WriteStartObject("volumes");
+        foreach (var group in runtime.Triggers.Colliders.Where(c => c.isTrigger && c.IsLive).GroupBy(c => c.gameObject.Tag).OrderBy(g => g.Key, StringComparer.Ordinal))
+        {
+            w.WriteStartArray(group.Key);
+            foreach (var c in group)
+            {
+                var p = c.WorldBox().Center;
+                Vec(w, p.X, p.Y, p.Z);
+            }
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>The scrolling textures' offsets and the drag-turned stands' heading, by script.</summary>
+    static void WriteEffects(Utf8JsonWriter w, Runtime runtime)
+    {
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        w.WriteStartObject("scrolling");
+        foreach (var s in runtime.LiveScripts().OfType<Drover.Game.Effects.Animationtexture>())
+        {
+            w.WritePropertyName(Numbered(seen, s.GetType().Name));
+            var offset = s.gameObject.GetComponent<MeshRenderer>()?.OwnMaterial?.mainTextureOffset;
+            if (offset is { } o) Vec(w, o.X, o.Y);
+            else w.WriteNullValue();
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("turns");
+        foreach (var s in runtime.LiveScripts().OfType<Drover.Game.Effects.DragTurn>())
+        {
+            w.WritePropertyName(Numbered(seen, s.GetType().Name));
+            Number(w, s.gameObject.EulerAngles.Y, 3);
+        }
+        w.WriteEndObject();
+    }
+
+    static string Numbered(Dictionary<string, int> seen, string cls)
+    {
+        int n = seen.TryGetValue(cls, out var c) ? c + 1 : 1;
+        seen[cls] = n;
+        return n == 1 ? cls : $"{cls}#{n}";
     }
 
     static bool IsFormatted(ScriptExtensions ext, object value) => ext.FormatterFor(value.GetType()) is not null;

@@ -178,6 +178,7 @@ public sealed class ScriptSession : IScriptContext
                 output.Flush();
                 return null;
         }
+        if (RecordedCommand(cmd, args, out var recordedError)) return recordedError;
         if (ScriptExtensions.Of(Runtime).TryCommand(this, cmd, args, out var extError)) return extError;
         return $"unknown command '{cmd}'";
     }
@@ -272,6 +273,28 @@ public sealed class ScriptSession : IScriptContext
         if (t == typeof(string[])) return v.EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
         if (t == typeof(List<string>)) return v.EnumerateArray().Select(e => e.GetString() ?? "").ToList();
         throw new ArgumentException($"fields of type {t.Name} cannot be set from a script");
+    }
+
+    // ----- what recorded sessions say beyond hand-written ones -----
+
+    /// <summary><c>key NAME down|up</c> holds or lets go a key; <c>answer agree|decline|none</c> (before <c>start</c>) is the consent answer an earlier run left.</summary>
+    bool RecordedCommand(string cmd, string[] args, out string? error)
+    {
+        error = null;
+        switch (cmd)
+        {
+            case "key":
+                if (args.Length != 2 || !Enum.TryParse<Key>(args[0], ignoreCase: false, out var key) || !Enum.IsDefined(key) || args[1] is not ("down" or "up"))
+                    error = $"key takes NAME ({string.Join(", ", Enum.GetNames<Key>())}) and down or up";
+                else Runtime.Input.SetKey(key, args[1] == "down");
+                return true;
+            case "answer":
+                if (args is not ["agree" or "decline" or "none"]) error = "answer takes agree, decline or none";
+                else if (Started) error = "answer comes before start";
+                else Drover.Platform.Ads.ConsentInformation.Of(Runtime).RestoreAnswer(args[0] switch { "agree" => true, "decline" => false, _ => null });
+                return true;
+        }
+        return false;
     }
 
     // ----- what a script line may say -----

@@ -50,7 +50,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     public static Opening Begin(HostOptions options)
     {
         // The windowing library crashes the process when it cannot reach a display, so look before it does.
-        if (DisplayProblem() is { } problem) return new Opening(null, false, $"{problem}; {NoDisplayHelp}");
+        if (DisplayCheck.Problem() is { } problem) return new Opening(null, false, $"{problem}; {DisplayCheck.Help}");
         var fonts = FontLoader.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(options.Game.Get("msaa")) ? ConfigFlags.Msaa4xHint : 0));
@@ -78,38 +78,6 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         return new WindowHost(host, opening.Fonts, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
     }
 
-    const string NoDisplayHelp = "run it under a virtual display (apt-get install -y xvfb xauth libgl1-mesa-dri libglx-mesa0 libgl1, then xvfb-run -a dotnet run --project src/Drover), or use --headless";
-
-    /// <summary>Null when an X display can be reached, else why not (Linux; elsewhere the system has a desktop).</summary>
-    static string? DisplayProblem()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrWhiteSpace(display)) return "there is no display (DISPLAY is not set)";
-        var m = System.Text.RegularExpressions.Regex.Match(display, @"^(?<host>[^:]*):(?<n>\d+)(\.\d+)?$");
-        if (!m.Success) return null;
-        string host = m.Groups["host"].Value;
-        int n = int.Parse(m.Groups["n"].Value, System.Globalization.CultureInfo.InvariantCulture);
-        try
-        {
-            if (host is "" or "unix")
-            {
-                using var unix = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-                unix.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{n}"));
-            }
-            else
-            {
-                using var tcp = new System.Net.Sockets.TcpClient();
-                if (!tcp.ConnectAsync(host, 6000 + n).Wait(1000)) return $"the display {display} does not answer";
-            }
-            return null;
-        }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or IOException)
-        {
-            return $"no display server answers at DISPLAY={display}";
-        }
-    }
-
     /// <summary>
     /// Smooth edges cost little on a graphics card but double the frame on a software renderer, so they are on
     /// by default only where the system has a GPU render node; "--msaa on|off" decides otherwise.
@@ -123,6 +91,9 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
             : true,
     };
 
+    /// <summary>Writes the player's session as a script; while it records, frames are 1/60 s as in a script.</summary>
+    public SessionRecorder? Recorder { get; set; }
+
     /// <summary>The player's game: real input and real time until the window closes or the game quits.</summary>
     public void RunInteractive()
     {
@@ -131,7 +102,8 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
             int fps = runtime.App.targetFrameRate;
             Raylib.SetTargetFPS(uncapped ? 0 : fps > 0 ? fps : 60);
             FeedInput();
-            runtime.Frame(Raylib.GetFrameTime());
+            Recorder?.BeforeFrame();
+            runtime.Frame(Recorder is null ? Raylib.GetFrameTime() : ScriptSession.FrameSeconds);
             SkipBurst();
             Draw();
         }
@@ -146,7 +118,12 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         var skip = FastForward.Of(runtime);
         if (!skip.Active) return;
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 20;
-        while (System.Diagnostics.Stopwatch.GetTimestamp() < until && skip.Continue()) runtime.Frame(ScriptSession.FrameSeconds);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until && skip.Continue())
+        {
+            // A recording counts the skipped frames too, so its replay runs the same ones.
+            Recorder?.BeforeFrame();
+            runtime.Frame(ScriptSession.FrameSeconds);
+        }
     }
 
     /// <summary>A scripted frame run while skipping: the same as <see cref="Frame"/>, but not drawn.</summary>

@@ -177,6 +177,25 @@ public sealed class SkipTests
     }
 
     [Fact]
+    public void Under_a_full_screen_ad_a_held_shot_is_not_skipped()
+    {
+        var g = GameplayKit.Open(2);
+        g.Run(0.5);
+        var screen = g.Script<DrivingScreen>();
+        Assert.True(screen.Holding);
+        // The ad network's full-screen layer, as an interstitial puts it up.
+        var ad = g.Runtime.CreateObject("FullScreenAd");
+        ad.AddComponent<InputCover>();
+        g.Frame();
+        Assert.False(screen.Holding);
+        Assert.False(screen.skipbutton.ActiveSelf);
+        Assert.False(FastForward.Of(g.Runtime).Begin());
+        g.Runtime.Destroy(ad);
+        g.Frame();
+        Assert.True(screen.Holding);
+    }
+
+    [Fact]
     public void Esc_pauses_and_Esc_on_the_pause_panel_resumes()
     {
         var g = DriveReady(0);

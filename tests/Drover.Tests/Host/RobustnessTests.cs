@@ -171,4 +171,21 @@ public sealed class RobustnessTests : IDisposable
         Drover.Platform.Vehicle.VehicleSettings.Of(a.Runtime).mobileController = Drover.Platform.Vehicle.MobileController.Tilt;
         Assert.Equal(Drover.Platform.Vehicle.MobileController.TouchScreen, Drover.Platform.Vehicle.VehicleSettings.Of(b.Runtime).mobileController);
     }
+
+    [Fact]
+    public void The_dump_shows_which_scripts_are_enabled_the_volumes_the_scrolling_and_the_stand_s_turn()
+    {
+        var (code, stdout, errors) = HostProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", dir },
+            ToLevelSelection.Replace("call MainMenu.play", "dump\ncall MainMenu.play", StringComparison.Ordinal) + "call LevelSelection.SelectLevel 0\nwait 5\ndump\n");
+        Assert.True(code == 0, errors);
+        var dumps = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var menu = dumps[0];
+        Assert.True(menu.GetProperty("enabled").GetProperty("MainMenu").GetBoolean());
+        Assert.Equal(2, menu.GetProperty("scrolling").GetProperty("Animationtexture").GetArrayLength());
+        Assert.True(menu.GetProperty("turns").EnumerateObject().Any());
+        var play = dumps[1];
+        Assert.Equal("Gameplay", play.GetProperty("scene").GetString());
+        Assert.Equal(3, play.GetProperty("volumes").GetProperty("complete")[0].GetArrayLength());
+        Assert.True(play.GetProperty("enabled").GetProperty("GameManager").GetBoolean());
+    }
 }

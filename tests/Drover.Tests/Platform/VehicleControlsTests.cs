@@ -199,7 +199,10 @@ public sealed class VehicleControlsTests
     }
 
     [Theory]
-    [InlineData(new[] { "1", "0" }, "drive needs THROTTLE STEER SECONDS")]
+    [InlineData(new[] { "1", "0" }, "drive needs THROTTLE STEER SECONDS [brake B] [handbrake H]")]
+    [InlineData(new[] { "1", "0", "1", "brake" }, "drive needs THROTTLE STEER SECONDS [brake B] [handbrake H]")]
+    [InlineData(new[] { "1", "0", "1", "clutch", "1" }, "drive needs THROTTLE STEER SECONDS [brake B] [handbrake H]")]
+    [InlineData(new[] { "1", "0", "1", "brake", "NaN" }, "brake 'NaN' is not a number from 0 to 1")]
     [InlineData(new[] { "2", "0", "1" }, "throttle '2' is not a number from -1 to 1")]
     [InlineData(new[] { "1", "x", "1" }, "steer 'x' is not a number from -1 to 1")]
     [InlineData(new[] { "1", "0", "-3" }, "seconds '-3' is not a number from 0 to 3600")]

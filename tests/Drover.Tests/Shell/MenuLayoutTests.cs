@@ -109,9 +109,10 @@ public sealed class MenuLayoutTests
         ui.SetScreen(width, height);
         float cw = ui.CanvasWidth, ch = ui.CanvasHeight;
         var elements = DrivingScreen(game).ToList();
-        Assert.Contains(elements, e => e.element.Name == "SkipButton");
+        foreach (var name in new[] { "SkipButton", "LevelBadge", "Speedometer", "PauseButton", "HornButton" })
+            Assert.Contains(elements, e => e.element.Name == name);
         if (scene == "Gameplay")
-            foreach (var name in new[] { "Speedometer", "PauseButton", "HornButton", "Left", "Gas", "Wheel", "TiltGauge", "Go", "Resume" })
+            foreach (var name in new[] { "Left", "Gas", "Wheel", "TiltGauge", "Go", "Resume" })
                 Assert.Contains(elements, e => e.element.Name == name);
         foreach (var (o, box) in elements)
         {

@@ -385,6 +385,86 @@ public static class WorldModels
         .Box(V(0, 0, 0), V(9.5f, 0.08f, 0.4f), WorldColors.Black)
         .Box(V(0, 0, 0), V(0.4f, 0.08f, 9.5f), WorldColors.Black));
 
+    // ----- mode-two levels 1 to 5: zoo animals, autumn trees, village houses -----
+
+    public static readonly Mesh Zebra = Make("zebra", m =>
+    {
+        Quadruped(m, 1.6f, 1.5f, 0.62f, WorldColors.White, WorldColors.White, WorldColors.White);
+        float legH = 1.5f * 0.45f;
+        for (int i = 0; i < 6; i++)
+            m.Box(V(0, legH + 0.31f, -0.65f + i * 0.26f), V(0.64f, 0.58f, 0.09f), WorldColors.Black);
+        foreach (var x in new[] { -0.2f, 0.2f })
+            foreach (var z in new[] { -0.58f, 0.58f })
+                for (int i = 0; i < 2; i++) m.Box(V(x, 0.18f + i * 0.24f, z), V(0.135f, 0.07f, 0.135f), WorldColors.Black);
+        m.Box(V(0, legH + 0.95f, 0.78f), V(0.08f, 0.5f, 0.3f), WorldColors.Black, 0, -25);
+        m.Box(V(0, legH + 0.8f, 1.15f), V(0.24f, 0.2f, 0.24f), WorldColors.Black);
+    });
+
+    public static readonly Mesh Giraffe = Make("giraffe", m =>
+    {
+        var coat = WorldColors.Yellow.Scale(0.95f);
+        var patch = WorldColors.WoodDark;
+        m.Part(Disc, V(0, 0.03f, 0), V(1.4f, 1, 2.4f), WorldColors.Shadow);
+        foreach (var x in new[] { -0.22f, 0.22f })
+            foreach (var z in new[] { -0.55f, 0.55f })
+                m.Box(V(x, 0.9f, z), V(0.16f, 1.8f, 0.16f), coat);
+        m.Box(V(0, 2.05f, 0), V(0.7f, 0.7f, 1.6f), coat);
+        m.Box(V(0, 3.1f, 0.8f), V(0.28f, 2.2f, 0.3f), coat, 0, -18);
+        m.Box(V(0, 4.15f, 1.25f), V(0.3f, 0.3f, 0.7f), coat);
+        foreach (var x in new[] { -0.08f, 0.08f }) m.Box(V(x, 4.42f, 1.1f), V(0.06f, 0.22f, 0.06f), patch);
+        var rng = new Random(7);
+        for (int i = 0; i < 10; i++)
+        {
+            float z = -0.65f + (float)rng.NextDouble() * 1.3f;
+            float side = i % 2 == 0 ? 0.355f : -0.355f;
+            m.Box(V(side, 1.85f + (float)rng.NextDouble() * 0.4f, z), V(0.02f, 0.22f, 0.24f), patch);
+        }
+        for (int i = 0; i < 4; i++) m.Box(V(0, 2.5f + i * 0.45f, 0.92f + i * 0.15f), V(0.3f, 0.16f, 0.32f), patch, 0, -18);
+        m.Box(V(0, 1.9f, -0.85f), V(0.06f, 0.6f, 0.06f), coat, 0, 20);
+    });
+
+    public static readonly Mesh Elephant = Make("elephant", m =>
+    {
+        var grey = Color.Rgb(0x9A9CA6);
+        m.Part(Disc, V(0, 0.03f, 0), V(2.6f, 1, 3.6f), WorldColors.Shadow);
+        foreach (var x in new[] { -0.5f, 0.5f })
+            foreach (var z in new[] { -0.7f, 0.7f })
+                m.Part(Primitives.Hexagon, V(x, 0.7f, z), V(0.5f, 1.4f, 0.5f), grey);
+        m.Part(Primitives.Sphere, V(0, 2.0f, 0), V(1.7f, 1.6f, 2.5f), grey);
+        m.Part(Primitives.Sphere, V(0, 2.4f, 1.3f), V(1.1f, 1.1f, 1.0f), grey);
+        foreach (var x in new[] { -0.72f, 0.72f }) m.Box(V(x, 2.4f, 1.15f), V(0.1f, 1.0f, 0.8f), grey.Scale(0.9f), x > 0 ? 20 : -20);
+        m.Box(V(0, 1.6f, 1.85f), V(0.26f, 1.4f, 0.26f), grey, 0, 12);
+        foreach (var x in new[] { -0.25f, 0.25f }) m.Box(V(x, 1.85f, 1.75f), V(0.08f, 0.08f, 0.5f), WorldColors.White, 0, 20);
+    });
+
+    /// <summary>A broad-leaved tree in autumn colours.</summary>
+    public static Mesh AutumnTree(Color leaf) => Make("autumntree", m => m
+        .Part(Disc, V(0, 0.03f, 0), V(4.6f, 1, 4.6f), WorldColors.Shadow)
+        .Part(Primitives.Hexagon, V(0, 1.4f, 0), V(0.55f, 2.8f, 0.55f), WorldColors.Trunk)
+        .Part(Gem, V(0, 3.7f, 0), V(3.4f, 3.1f, 3.4f), leaf)
+        .Part(Gem, V(0.6f, 4.7f, 0.4f), V(2.1f, 1.9f, 2.1f), leaf.Scale(1.12f))
+        .Part(Gem, V(-0.8f, 4.2f, -0.5f), V(2.0f, 1.8f, 2.0f), leaf.Scale(0.85f)));
+
+    /// <summary>A whitewashed village house with a tiled roof, shutters and a door towards +Z.</summary>
+    public static Mesh VillageHouse(Color roof, Color shutters, float storeys = 1) => Make("villagehouse", m =>
+    {
+        float h = 3.2f * storeys;
+        m.Flat(V(0, 0.03f, 0), new Vector2(8.4f, 7.4f), WorldColors.Shadow);
+        m.Box(V(0, h / 2, 0), V(6.4f, h, 5.6f), WorldColors.White);
+        m.Box(V(0, 0.25f, 0), V(6.5f, 0.5f, 5.7f), WorldColors.Stone);
+        m.Part(Primitives.Prism, V(0, h + 0.9f, 0), V(7.0f, 1.8f, 6.2f), roof);
+        m.Box(V(0, 1.15f, 2.82f), V(1.2f, 2.3f, 0.08f), WorldColors.Door);
+        for (int f = 0; f < (int)storeys; f++)
+            foreach (var x in new[] { -2.0f, 2.0f })
+            {
+                float y = 1.8f + f * 3.2f;
+                m.Box(V(x, y, 2.82f), V(1.0f, 1.0f, 0.08f), WorldColors.Window);
+                m.Box(V(x - 0.68f, y, 2.84f), V(0.34f, 1.1f, 0.08f), shutters);
+                m.Box(V(x + 0.68f, y, 2.84f), V(0.34f, 1.1f, 0.08f), shutters);
+            }
+        m.Box(V(1.8f, h + 1.6f, -1.2f), V(0.7f, 1.4f, 0.7f), WorldColors.White);
+    });
+
     // ----- farms and the autumn forest (mode-one levels 6 to 9) -----
 
     /// <summary>A long, low poultry house with a tin roof, vents along the ridge and a door at the +Z end.</summary>
@@ -449,17 +529,9 @@ public static class WorldModels
         m.Part(Primitives.Sphere, V(8.8f, 3.2f, 1.5f), V(2.2f, 1.0f, 2.2f), WorldColors.Stone.Scale(1.12f));
     });
 
-    /// <summary>A round tree in autumn colours (a leaf colour and a lighter one).</summary>
-    public static Mesh AutumnTree(Color leaf, Color light) => Make("autumntree", m => m
-        .Part(Disc, V(0, 0.03f, 0), V(4.8f, 1, 4.8f), leaf.Scale(0.55f))
-        .Part(Primitives.Hexagon, V(0, 1.5f, 0), V(0.6f, 3.0f, 0.6f), WorldColors.Trunk.Scale(0.8f))
-        .Part(Gem, V(0, 3.8f, 0), V(3.6f, 3.2f, 3.6f), leaf)
-        .Part(Gem, V(0.8f, 4.9f, 0.3f), V(2.3f, 2.1f, 2.3f), light)
-        .Part(Gem, V(-0.9f, 4.3f, -0.6f), V(2.1f, 1.9f, 2.1f), leaf.Scale(0.9f)));
-
-    public static readonly Mesh AutumnOrange = AutumnTree(Color.Rgb(0xE8762B), Color.Rgb(0xF7A440));
-    public static readonly Mesh AutumnRed = AutumnTree(Color.Rgb(0xC2412D), Color.Rgb(0xE0683A));
-    public static readonly Mesh AutumnGold = AutumnTree(Color.Rgb(0xE3B23C), Color.Rgb(0xF4D36B));
+    public static readonly Mesh AutumnOrange = AutumnTree(Color.Rgb(0xE8762B));
+    public static readonly Mesh AutumnRed = AutumnTree(Color.Rgb(0xC2412D));
+    public static readonly Mesh AutumnGold = AutumnTree(Color.Rgb(0xE3B23C));
 
     /// <summary>A tall autumn birch: white trunk, a narrow yellow crown.</summary>
     public static readonly Mesh Birch = Make("birch", m => m
