@@ -529,17 +529,9 @@ public static class WorldModels
         m.Part(Primitives.Sphere, V(8.8f, 3.2f, 1.5f), V(2.2f, 1.0f, 2.2f), WorldColors.Stone.Scale(1.12f));
     });
 
-    /// <summary>A round tree in autumn colours (a leaf colour and a lighter one).</summary>
-    public static Mesh AutumnTree(Color leaf, Color light) => Make("autumntree", m => m
-        .Part(Disc, V(0, 0.03f, 0), V(4.8f, 1, 4.8f), leaf.Scale(0.55f))
-        .Part(Primitives.Hexagon, V(0, 1.5f, 0), V(0.6f, 3.0f, 0.6f), WorldColors.Trunk.Scale(0.8f))
-        .Part(Gem, V(0, 3.8f, 0), V(3.6f, 3.2f, 3.6f), leaf)
-        .Part(Gem, V(0.8f, 4.9f, 0.3f), V(2.3f, 2.1f, 2.3f), light)
-        .Part(Gem, V(-0.9f, 4.3f, -0.6f), V(2.1f, 1.9f, 2.1f), leaf.Scale(0.9f)));
-
-    public static readonly Mesh AutumnOrange = AutumnTree(Color.Rgb(0xE8762B), Color.Rgb(0xF7A440));
-    public static readonly Mesh AutumnRed = AutumnTree(Color.Rgb(0xC2412D), Color.Rgb(0xE0683A));
-    public static readonly Mesh AutumnGold = AutumnTree(Color.Rgb(0xE3B23C), Color.Rgb(0xF4D36B));
+    public static readonly Mesh AutumnOrange = AutumnTree(Color.Rgb(0xE8762B));
+    public static readonly Mesh AutumnRed = AutumnTree(Color.Rgb(0xC2412D));
+    public static readonly Mesh AutumnGold = AutumnTree(Color.Rgb(0xE3B23C));
 
     /// <summary>A tall autumn birch: white trunk, a narrow yellow crown.</summary>
     public static readonly Mesh Birch = Make("birch", m => m
