@@ -11,8 +11,8 @@ public static partial class Mode2Levels
         new Vector2(0, -30), new Vector2(0, 80), new Vector2(30, 150), new Vector2(85, 180), new Vector2(115, 245),
         new Vector2(90, 315), new Vector2(40, 350), new Vector2(15, 420), new Vector2(30, 500), new Vector2(30, 570));
 
-    static readonly PlaceColours alpine = new(Color.Rgb(0x4A8FE0), Color.Rgb(0xD8E6F2), Color.Rgb(0xCFDDE8), Color.Rgb(0x98A4B8),
-        Color.Rgb(0xFFF8EE), new Vector3(0.3f, -1f, -0.5f), Color.Rgb(0x9CB09A), Color.Rgb(0xC8C2BA));
+    static readonly PlaceLook alpine = new(Color.Rgb(0x4A8FE0), Color.Rgb(0xD8E6F2), Color.Rgb(0xCFDDE8),
+        Color.Rgb(0x98A4B8), Color.Rgb(0xFFF8EE), new Vector3(0.3f, -1f, -0.5f), Color.Rgb(0x9CB09A));
 
     /// <summary>A snow-capped peak, 60 m across and 46 m high.</summary>
     static readonly Mesh peak = Shape("peak", m => m
@@ -42,7 +42,7 @@ public static partial class Mode2Levels
     static Mode2LevelKit Level8(Gameplay2Content c, int level, GameObject root)
     {
         var k = new Mode2LevelKit(c, level, root, Road8());
-        Atmosphere(k, alpine);
+        Paint(k, alpine);
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 38f, hillSize: 110f, band: 20f);
         // The ledge: after the hairpin the mountain falls away on the outside of the road.

@@ -12,8 +12,8 @@ public static partial class Mode2Levels
         new Vector2(0, -30), new Vector2(0, 90), new Vector2(-12, 170), new Vector2(-6, 260), new Vector2(-18, 350),
         new Vector2(0, 440), new Vector2(-25, 520), new Vector2(-40, 590), new Vector2(-40, 630));
 
-    static readonly PlaceColours coast = new(Color.Rgb(0x3E9BE8), Color.Rgb(0xE4F6FA), Color.Rgb(0xDCF0F6), Color.Rgb(0xA4B4C4),
-        Color.Rgb(0xFFFAF0), new Vector3(-0.5f, -1f, -0.2f), Color.Rgb(0xD4DCB4), Color.Rgb(0xF0E4C8));
+    static readonly PlaceLook coast = new(Color.Rgb(0x3E9BE8), Color.Rgb(0xE4F6FA), Color.Rgb(0xDCF0F6),
+        Color.Rgb(0xA4B4C4), Color.Rgb(0xFFFAF0), new Vector3(-0.5f, -1f, -0.2f), Color.Rgb(0xD4DCB4));
 
     /// <summary>A lighthouse 22 m tall in red and white bands on a stone foot, with its lamp room.</summary>
     static readonly Mesh lighthouse = Shape("lighthouse", m =>
@@ -41,7 +41,7 @@ public static partial class Mode2Levels
     static Mode2LevelKit Level9(Gameplay2Content c, int level, GameObject root)
     {
         var k = new Mode2LevelKit(c, level, root, Road9());
-        Atmosphere(k, coast);
+        Paint(k, coast);
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 9f, hillSize: 80f, band: 26f);
         // The cliffs: the land drops to the sea on the right of the whole coast road.
