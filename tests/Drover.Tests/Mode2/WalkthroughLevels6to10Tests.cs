@@ -17,10 +17,10 @@ public sealed class WalkthroughLevels6to10Tests
     /// <summary>Per level (LevelNo): how many failure zones it holds and whether an animated "zooo" gate stands on its road.</summary>
     public static TheoryData<int, int, bool> Levels => new()
     {
-        { 5, 2, true },   // canyon ranch: the rim and the water hole; the ranch gate
+        { 5, 4, true },   // canyon ranch: the rim in three pieces and the water hole; the ranch gate
         { 6, 1, false },  // orchard poultry farm: the duck pond
-        { 7, 1, false },  // mountain pass: the ledge
-        { 8, 1, false },  // cliff coast: the sea below the cliffs
+        { 7, 3, false },  // mountain pass: the ledge, in three pieces
+        { 8, 8, false },  // cliff coast: the sea below the cliffs, the whole way in eight pieces
         { 9, 1, false },  // town at dusk: the reservoir
     };
 

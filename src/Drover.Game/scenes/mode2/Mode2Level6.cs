@@ -63,7 +63,7 @@ public static partial class Mode2Levels
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 20f, hillSize: 85f, band: 22f);
         // The canyon rim: the land falls away on the right of the high stretch.
-        relief.DropOff(240, 365, side: 1);
+        Rim(relief, 240, 365, side: 1);
         float hole = end - 95;
         k.Countryside(true, 0, end - 40, (232, 372, 1), (hole - 22, hole + 22, -1));
         // The ranch's water hole, off the road on the left before the yard.

@@ -7,6 +7,17 @@ namespace Drover.Game.Scenes;
 /// <summary>What levels 6 to 10 share: the land under their props, people and herds beside the road, and the farm gate.</summary>
 public static partial class Mode2Levels
 {
+    /// <summary>
+    /// A drop-off beside the road in pieces of about <paramref name="piece"/> metres, so that the volume under each
+    /// piece follows the bend it lies along; returns how many pieces.
+    /// </summary>
+    static int Rim(Relief relief, float from, float to, int side, float piece = 45f)
+    {
+        int n = Math.Max(1, (int)MathF.Round((to - from) / piece));
+        for (int i = 0; i < n; i++) relief.DropOff(from + (to - from) * i / n, from + (to - from) * (i + 1) / n, side);
+        return n;
+    }
+
     /// <summary>Height of the land at a point (the road's own height beside it, hills beyond).</summary>
     static float LandAt(Mode2LevelKit k, Vector3 p) => k.Relief?.HeightAt(p) ?? k.Course.Origin.Y;
 
