@@ -91,6 +91,11 @@ public static partial class Mode2Levels
         2 => Road3(),
         3 => Road4(),
         4 => Road5(),
+        5 => Road6(),
+        6 => Road7(),
+        7 => Road8(),
+        8 => Road9(),
+        9 => Road10(),
         _ => StraightRoad(level),
     };
 
