@@ -21,7 +21,6 @@ var expected = new Regex(string.Join("|", new[]
     "^error: app open ad failed to load: ",                  // the app-open load error goes to the log by design
     "^error: Consent information update failed",             // consent modes "error" and offline starts
     "^error: The consent form could not be loaded",           // consent mode "form-error"
-    "^error: analytics event '.*' dropped",                  // an offline or unready analytics start
 }));
 var unexpected = new Dictionary<string, int>();
 var firstSeen = new Dictionary<string, string>();
@@ -104,7 +103,14 @@ while (clock.Elapsed.TotalSeconds < wallSeconds)
         else if (pick < 84) Do("adclose");
         else if (pick < 86) Do(rng.Next(2) == 0 ? "consent agree" : "consent decline");
         else if (pick < 87) Do("network " + (rng.Next(2) == 0 ? "online" : "offline"));
-        else if (pick < 88) Do("dump");
+        else if (pick < 90)
+        {
+            var key = new[] { "Escape", "H", "P", "R", "Enter", "Space", "Up", "Left" }[rng.Next(8)];
+            Do($"key {key} down");
+            Do(string.Create(CultureInfo.InvariantCulture, $"wait {rng.NextDouble() * 0.5:0.##}"));
+            Do($"key {key} up");
+        }
+        else if (pick < 91) Do("dump");
         else Do(string.Create(CultureInfo.InvariantCulture, $"wait {rng.NextDouble() * 20:0.##}"));
     }
     Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -238,7 +238,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Reads a store through a private copy, so neither a lock nor a read-only folder stands in the way.</summary>
     static List<(string, int)>? ReadCopy(string file)
     {
-        if (!File.Exists(file)) return null;
+        // Never copy a pipe or device: reading one could wait forever.
+        try { if (!File.Exists(file) || new FileInfo(file).Length < 512) return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         string temp = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "drover-read-" + Guid.NewGuid().ToString("N"));
         try
         {

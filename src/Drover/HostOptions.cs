@@ -134,5 +134,8 @@ public sealed class HostOptions
           --msaa on|off        smooth edges (default: on where there is a GPU)
           --uncapped           no frame-rate cap (measuring)
           --timing             print when the first frame is presented
+
+        Exit codes: 0 done; 1 a script line could not be carried out; 2 a bad command line, or another copy
+        of the game uses the data folder; 3 no window could be opened.
         """;
 }

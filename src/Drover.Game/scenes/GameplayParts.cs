@@ -32,10 +32,10 @@ public static class GameplayParts
         return ui;
     }
 
-    /// <summary>"LEVEL n" beside the speedometer, under the top banner's strip.</summary>
+    /// <summary>"LEVEL n" under the speedometer, clear of the instruction cards in the middle.</summary>
     static void LevelBadge(GameObject ui, Func<int> level)
     {
-        var badge = UiKit.Element(ui, "LevelBadge", UiKit.TopLeft, new Vector2(292, MenuKit.BannerBottom + 60), new Vector2(160, 64));
+        var badge = UiKit.Element(ui, "HudLevelBadge", UiKit.TopLeft, new Vector2(115, MenuKit.BannerBottom + 146), new Vector2(160, 64));
         var img = UiKit.Paint(badge, Color.Rgba(0x0B1220, 185), ImageShape.Rounded, 20f);
         img.borderColor = Palette.Primary;
         img.borderWidth = 3f;

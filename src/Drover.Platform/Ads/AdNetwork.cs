@@ -100,6 +100,9 @@ public sealed class AdNetwork : IBackgroundService
 
     public bool ConsentFormShowing => screen?.ConsentShowing ?? false;
 
+    /// <summary>The player declined consent where it is required: nothing is served or shown.</summary>
+    public bool Declined => ConsentMode != ConsentMode.NotRequired && ConsentInformation.Of(runtime).Answer == false;
+
     /// <summary>The button that closes the full-screen ad on screen ("CloseAd" or "ContinueToApp"), or null with why not.</summary>
     public string? CloseOperation(out string why)
     {

@@ -178,6 +178,8 @@ public sealed class AdScreen : Behaviour
         consent.SetActive(false);
         var answer = consentAnswer;
         consentAnswer = null;
+        // Declining turns advertising off: banners already on screen go with it.
+        banners.SetActive(agreed || network.ConsentMode == ConsentMode.NotRequired);
         answer?.Invoke(agreed);
     }
 

@@ -20,6 +20,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<MeshRenderer> visible = new();
     readonly List<MeshRenderer> shadows = new();
     readonly List<DrawItem> opaque = new();
+    readonly SiblingBatches batches = new();
     readonly List<DrawItem> transparent = new();
     readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     Uniforms lastUniforms;
@@ -111,8 +112,22 @@ sealed unsafe class SceneRenderer : IDisposable
         transparent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         lastUniforms = default;
         hasUniforms = false;
-        for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i].Renderer);
+        batches.BeginFrame();
+        int draws = 0;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var r = opaque[i].Renderer;
+            var group = batches.Of(r);
+            if (group is null) { DrawOne(r); draws++; continue; }
+            if (group.DrawnFrame == batches.Frame) continue;
+            group.DrawnFrame = batches.Frame;
+            var mat = group.Material;
+            SetUniforms(mat.color, mat.mainTextureOffset, mat.mainTextureScale, mat.Unlit, mat.mainTexture);
+            Raylib.DrawMesh(group.Mesh, material, Matrix4x4.Transpose(group.Parent.LocalToWorld));
+            draws++;
+        }
         Drawn = opaque.Count + transparent.Count;
+        DrawCalls = draws + transparent.Count;
 
         // Soft shadows and see-through surfaces after the solid world.
         Rlgl.DisableDepthMask();
@@ -148,6 +163,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int Drawn { get; private set; }
+
+    /// <summary>Draw calls they took (siblings drawn together count once).</summary>
+    public int DrawCalls { get; private set; }
 
     readonly record struct DrawItem(MeshRenderer Renderer, long Key, float Depth);
 
@@ -251,6 +269,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        batches.Dispose();
         foreach (var (m, _) in meshes.Values) Raylib.UnloadMesh(m);
         foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadShader(shader);

@@ -13,6 +13,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
     readonly AudioBridge audio;
+    readonly QuickClicks? quickClicks;
     readonly bool uncapped;
     bool timing;
     string? pendingShot;
@@ -28,6 +29,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         ui = new UiRenderer(runtime, fonts);
         if (!ui.FontsLoaded) runtime.Log.Error("the game's fonts could not be loaded; text falls back to the default font");
         audio = new AudioBridge(runtime);
+        quickClicks = QuickClicks.Open();
     }
 
     /// <summary>A window being opened, with its fonts being rasterised; false when there was no display.</summary>
@@ -161,7 +163,9 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         runtime.Ui.SetScreen(w, h);
         var input = runtime.Input;
         var mouse = Raylib.GetMousePosition() / runtime.Ui.Scale;
-        runtime.Ui.Pointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool lost = quickClicks?.LostClick(held, released, Raylib.IsCursorOnScreen()) == true;
+        runtime.Ui.Pointer(mouse, held, Raylib.IsMouseButtonPressed(MouseButton.Left) || lost, released || lost);
         // Keys tapped and let go between two frames are still pressed once.
         tapped.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
@@ -180,8 +184,8 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
             input.PadBrake = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
         }
         else { input.PadSteer = 0; input.PadGas = 0; input.PadBrake = 0; }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (tapped.Contains(KeyboardKey.F12)) pendingShot = Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        if (tapped.Contains(KeyboardKey.F11)) Raylib.ToggleFullscreen();
     }
 
     readonly HashSet<KeyboardKey> tapped = new();
@@ -225,6 +229,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     public void Dispose()
     {
         audio.Dispose();
+        quickClicks?.Dispose();
         ui.Dispose();
         scene.Dispose();
         Raylib.CloseWindow();

@@ -318,6 +318,27 @@ public sealed class ConsentFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_decline_takes_a_banner_already_on_screen_away()
+    {
+        // An earlier agree, and a form asked again on this start: a banner loaded before the form is up shows.
+        var game = NewGame(consent: "required", dataDir: dir, agreedBefore: true);
+        var banner = new BannerView(game.Runtime, "ca-app-pub-1/1", AdSize.Banner, AdPosition.Bottom);
+        banner.LoadAd(new AdRequest());
+        game.Run(1.1);
+        Assert.True(banner.Visible);
+        game.Run(1.3);
+        Assert.Equal("consent", game.Net().FullScreenOnScreen);
+        game.Press(nameof(AdScreen.DeclineConsent));
+        game.Run(0.1);
+        Assert.False(banner.Visible);
+        var boxes = new List<Drover.Engine.GameObject>();
+        void Walk(Drover.Engine.GameObject o) { if (o.Name == "Banner ca-app-pub-1/1") boxes.Add(o); foreach (var c in o.Children) Walk(c); }
+        game.Runtime.ForEachRoot(Walk);
+        Assert.NotEmpty(boxes);
+        Assert.All(boxes, b => Assert.False(b.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void On_a_first_start_no_app_open_ad_comes_while_the_form_waits_for_an_answer()
     {
         var game = NewGame(consent: null, dataDir: dir);

@@ -16,7 +16,7 @@ public sealed class HudTests
         LevelSelection.LevelNo = scene == "Gameplay" ? levelNo : 3;
         LevelSelection2.LevelNo = scene == "Gameplay2" ? levelNo : 3;
         g.Load(scene);
-        var badge = g.Runtime.Scenes.Active!.RootObjects.Single(o => o.Name == "ui").Children.Single(c => c.Name == "LevelBadge");
+        var badge = g.Runtime.Scenes.Active!.RootObjects.Single(o => o.Name == "ui").Children.Single(c => c.Name == "HudLevelBadge");
         Assert.Equal(shown, badge.Children.Single(c => c.Name == "Number").GetComponent<Text>()!.text);
     }
 }

@@ -194,6 +194,21 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_in_place_of_the_last_good_copy_is_never_read()
+    {
+        TwoCleanStarts();
+        File.Delete(BackupPath);
+        MakeFifo(BackupPath);
+        File.WriteAllBytes(StorePath, Array.Empty<byte>());
+        RemoveSides(StorePath);
+
+        var s = Open();
+        Assert.Equal(0, s.GetInt("TotalCash"));
+        Assert.Contains("started with empty progress", Assert.Single(log.TakeRecent()));
+        Close(s);
+    }
+
+    [Fact]
     public void A_store_locked_by_another_program_is_read_and_the_session_goes_on_in_memory()
     {
         TwoCleanStarts();

@@ -69,7 +69,7 @@ public sealed class LevelGeometryTests
         bool Elsewhere(GameObject o)
         {
             for (var p = o; p.Parent is not null; p = p.Parent)
-                if (p.Parent.Parent is null && p.Name.StartsWith("Level", StringComparison.Ordinal) && p.Name != shown && p != o) return true;
+                if (p.Parent.Parent is null && IsLevelGroup(p.Name) && p.Name != shown && p != o) return true;
             return false;
         }
         var objects = new List<string>();
@@ -91,6 +91,9 @@ public sealed class LevelGeometryTests
         renderers.Sort(StringComparer.Ordinal);
         return (objects, colliders, renderers, otherLevels);
     }
+
+    // "Level3", not the driving screen's "LevelBadge".
+    static bool IsLevelGroup(string name) => name.Length > 5 && name.StartsWith("Level", StringComparison.Ordinal) && name[5..].All(char.IsAsciiDigit);
 
     static GameObject[] LevelRoots(TestGame g)
     {

@@ -109,7 +109,7 @@ public sealed class MenuLayoutTests
         ui.SetScreen(width, height);
         float cw = ui.CanvasWidth, ch = ui.CanvasHeight;
         var elements = DrivingScreen(game).ToList();
-        foreach (var name in new[] { "SkipButton", "LevelBadge", "Speedometer", "PauseButton", "HornButton" })
+        foreach (var name in new[] { "SkipButton", "HudLevelBadge", "Speedometer", "PauseButton", "HornButton" })
             Assert.Contains(elements, e => e.element.Name == name);
         if (scene == "Gameplay")
             foreach (var name in new[] { "Left", "Gas", "Wheel", "TiltGauge", "Go", "Resume" })

@@ -305,8 +305,8 @@ public class LevelKit
             W.FenceAlong(Props, Root, Course, s - 30, s, side * (Half + 7f), WorldModels.Barrier);
     }
 
-    /// <summary>Scatters the scenery and bakes it into chunks.</summary>
-    public void Finish()
+    /// <summary>Scatters the scenery and bakes it into chunks; <paramref name="dress"/> runs once the level's ground is built.</summary>
+    public void Finish(Action? dress = null)
     {
         // Under a group of their own in the shared scenery, so each piece can be told by level.
         var detail = W.Group(Scene.Detail, Root.Name);
@@ -326,6 +326,7 @@ public class LevelKit
             Detail.Build(B, detail, W.Vertex);
             Forest.Build(B, forest, W.Vertex);
         });
+        if (dress is not null) Later(dress);
         var steps = heavy.ToArray();
         heavy.Clear();
         if (BuildEagerly) foreach (var step in steps) step();

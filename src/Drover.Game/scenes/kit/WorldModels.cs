@@ -566,3 +566,51 @@ public static class WorldModels
     /// <summary>A person in work clothes, for farm yards (overalls and a cap).</summary>
     public static readonly Mesh Farmer = Person(WorldColors.Red, WorldColors.Blue);
 }
+
+/// <summary>Models first made for mode-two levels 6 to 10: orchards, coops, harbours and street lights.</summary>
+public static class WorldModelsMore
+{
+    static Mesh Make(string name, Action<ModelBuilder> build)
+    {
+        var b = new ModelBuilder();
+        build(b);
+        return b.Build(name);
+    }
+
+    static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    /// <summary>A fruit tree in blossom: a short trunk and a round crown of the blossom's colour.</summary>
+    public static Mesh BlossomTree(Color blossom) => Make("blossomtree", m => m
+        .Part(WorldModels.Disc, V(0, 0.03f, 0), V(4f, 1, 4f), WorldColors.Shadow)
+        .Part(Primitives.Hexagon, V(0, 0.9f, 0), V(0.45f, 1.8f, 0.45f), WorldColors.Trunk)
+        .Part(WorldModels.Gem, V(0, 2.6f, 0), V(3.2f, 2.4f, 3.2f), blossom)
+        .Part(WorldModels.Gem, V(0.6f, 3.3f, 0.2f), V(1.9f, 1.6f, 1.9f), blossom.Scale(1.08f))
+        .Part(WorldModels.Gem, V(-0.7f, 3.0f, -0.4f), V(1.6f, 1.4f, 1.6f), WorldColors.LeafLight));
+
+    /// <summary>A wooden hen house on legs with a ramp down to the ground at +Z.</summary>
+    public static readonly Mesh ChickenCoop = Make("coop", m => m
+        .Flat(V(0, 0.03f, 0), new Vector2(4.4f, 4.4f), WorldColors.Shadow)
+        .Box(V(0, 1.5f, 0), V(3, 1.8f, 2.4f), WorldColors.BarnRed)
+        .Part(Primitives.Prism, V(0, 2.85f, 0), V(3.5f, 0.9f, 2.8f), WorldColors.Fence, 90)
+        .Box(V(0, 1.3f, 1.22f), V(0.7f, 0.8f, 0.05f), WorldColors.Black)
+        .Box(V(0, 0.55f, 1.9f), V(0.6f, 0.06f, 1.5f), WorldColors.Wood, 0, 28)
+        .Box(V(-1.3f, 0.3f, -1f), V(0.15f, 0.6f, 0.15f), WorldColors.WoodDark)
+        .Box(V(1.3f, 0.3f, -1f), V(0.15f, 0.6f, 0.15f), WorldColors.WoodDark)
+        .Box(V(-1.3f, 0.3f, 1f), V(0.15f, 0.6f, 0.15f), WorldColors.WoodDark)
+        .Box(V(1.3f, 0.3f, 1f), V(0.15f, 0.6f, 0.15f), WorldColors.WoodDark));
+
+    /// <summary>A small fishing boat with a cabin, bow towards +Z, sitting on the water line.</summary>
+    public static Mesh FishingBoat(Color hull) => Make("fishingboat", m => m
+        .Box(V(0, 0.3f, 0), V(2.2f, 0.9f, 5.5f), hull)
+        .Part(Primitives.Prism, V(0, 0.3f, 3.2f), V(2.2f, 0.9f, 1.2f), hull, 0, 90)
+        .Box(V(0, 0.78f, 0), V(2.3f, 0.12f, 5.6f), WorldColors.White)
+        .Box(V(0, 1.5f, -0.9f), V(1.4f, 1.3f, 1.6f), WorldColors.White)
+        .Box(V(0, 2.2f, -0.9f), V(1.6f, 0.12f, 1.8f), WorldColors.Red)
+        .Box(V(0, 2.6f, 0.8f), V(0.1f, 2.8f, 0.1f), WorldColors.WoodDark));
+
+    /// <summary>A street lamp 5 m high whose lantern hangs over +Z.</summary>
+    public static readonly Mesh StreetLamp = Make("streetlamp", m => m
+        .Part(Primitives.Hexagon, V(0, 2.5f, 0), V(0.18f, 5, 0.18f), WorldColors.Black)
+        .Box(V(0, 4.95f, 0.5f), V(0.12f, 0.12f, 1.1f), WorldColors.Black)
+        .Box(V(0, 4.7f, 1.0f), V(0.5f, 0.45f, 0.5f), WorldColors.Black));
+}

@@ -59,10 +59,10 @@ public static partial class Mode2Levels
         "Drive the deer along the forest road to the park by the lodge. Slow down in the bends!",
         "The zoo's new zebras have arrived: drive them through the zoo gate to their enclosure.",
         "Take the camels across to the ranch.",
-        "Rush the chickens to the market before it closes.",
-        "Bring the goats to the mountain farm.",
-        "Move the cows to their summer pasture.",
-        "One last run: drive the empty truck back to the yard.",
+        "Rush the hens past the windmill and through the orchards in blossom to the poultry farm. Keep out of the duck pond!",
+        "Bring the goats up the mountain pass to the alpine farm. Slow down in the hairpin and keep away from the edge!",
+        "Move the cows along the cliff road, past the lighthouse, to their summer pasture by the harbour.",
+        "One last run at dusk: drive the empty truck through the town and back to the yard.",
     };
 
     /// <summary>The sounds, by <c>allsounds</c> index.</summary>
@@ -115,8 +115,7 @@ public static partial class Mode2Levels
             _ => throw new ArgumentOutOfRangeException(nameof(level)),
         };
         if (!c.startpos.IsFilled(level)) throw new InvalidOperationException($"mode-two level {level + 1} has no start point");
-        k.Finish();
-        Dress(k);
+        k.Finish(() => Dress(k));
     }
 
     /// <summary>A plain country level: a straight road from the start to a barn with the finish in front of it and two check points on the way.</summary>
