@@ -490,11 +490,12 @@ public static class WorldModels
         m.Part(Disc, V(0, 0.03f, 0), V(4.2f, 1, 4.2f), WorldColors.Shadow);
         foreach (var (x, z) in new[] { (-1.1f, -1.1f), (1.1f, -1.1f), (-1.1f, 1.1f), (1.1f, 1.1f) })
             m.Box(V(x, 1.3f, z), V(0.16f, 2.6f, 0.16f), WorldColors.StoneDark);
-        m.Part(Primitives.Cone, V(0, 2.3f, 0), V(2.9f, 1.4f, 2.9f), WorldColors.Stone, 0, 180);
-        m.Part(Primitives.Cylinder, V(0, 5.6f, 0), V(2.9f, 5.2f, 2.9f), WorldColors.Stone.Scale(1.08f));
-        m.Part(Primitives.Cylinder, V(0, 4.2f, 0), V(2.96f, 0.2f, 2.96f), WorldColors.StoneDark);
-        m.Part(Primitives.Cylinder, V(0, 6.9f, 0), V(2.96f, 0.2f, 2.96f), WorldColors.StoneDark);
-        m.Part(Primitives.Cone, V(0, 8.8f, 0), V(3.1f, 1.4f, 3.1f), WorldColors.StoneDark);
+        var tin = Color.Rgb(0xDDE3E8);
+        m.Part(Primitives.Cone, V(0, 2.3f, 0), V(2.9f, 1.4f, 2.9f), tin, 0, 180);
+        m.Part(Primitives.Cylinder, V(0, 5.6f, 0), V(2.9f, 5.2f, 2.9f), tin);
+        m.Part(Primitives.Cylinder, V(0, 4.2f, 0), V(2.96f, 0.2f, 2.96f), WorldColors.Stone);
+        m.Part(Primitives.Cylinder, V(0, 6.9f, 0), V(2.96f, 0.2f, 2.96f), WorldColors.Stone);
+        m.Part(Primitives.Cone, V(0, 8.8f, 0), V(3.1f, 1.4f, 3.1f), Color.Rgb(0x5FA3C8));
     });
 
     /// <summary>A wire-fenced chicken run, 10 x 6 m, on bare earth, open towards +Z.</summary>
