@@ -29,9 +29,17 @@ public sealed class AppShell
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The longest address handed to a browser.</summary>
+    public const int MaxUrlLength = 8192;
+
     /// <summary>Opens an http or https address; anything else is refused with an error line.</summary>
     public bool OpenURL(string address)
     {
+        if (address is null || address.Length > MaxUrlLength)
+        {
+            runtime.Log.Error($"refused to open an address of {address?.Length ?? 0} characters: browsers take at most {MaxUrlLength}");
+            return false;
+        }
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             runtime.Log.Error($"refused to open '{address}': only http and https addresses are opened");

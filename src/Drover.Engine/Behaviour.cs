@@ -89,6 +89,16 @@ public abstract class Behaviour : Component
         else m.Invoke(this, new[] { ConvertArgument(argument, m.GetParameters()[0].ParameterType) });
     }
 
+    /// <summary>Whether a button or a scheduled call could reach the named operation with that argument (or none).</summary>
+    public bool HasOperation(string operation, object? argument = null)
+    {
+        var m = OperationCache.Find(GetType(), operation, argument is null ? 0 : 1);
+        if (m is null) return false;
+        if (argument is null) return true;
+        try { ConvertArgument(argument, m.GetParameters()[0].ParameterType); return true; }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException) { return false; }
+    }
+
     static object ConvertArgument(object arg, Type to) =>
         to.IsInstanceOfType(arg) ? arg : Convert.ChangeType(arg, to, System.Globalization.CultureInfo.InvariantCulture);
 }

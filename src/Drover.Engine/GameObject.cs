@@ -48,9 +48,15 @@ public sealed class GameObject
     /// <summary>Bumped whenever placement changes, so caches of world matrices know when to refresh.</summary>
     public int PlacementVersion { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Moved(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Moved(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Moved(); } }
+    /// <summary>Bumped when this object's own placement under its parent changes (not when an ancestor moves).</summary>
+    public int LocalPlacementVersion { get; private set; }
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; LocalPlacementVersion++; Moved(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); LocalPlacementVersion++; Moved(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; LocalPlacementVersion++; Moved(); } }
+
+    /// <summary>Scale, then rotation, then translation under the parent.</summary>
+    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     public Vector3 Position
     {
@@ -123,6 +129,7 @@ public sealed class GameObject
         if (parent is not null) parent.children.Remove(this);
         else Scene?.Roots.Remove(this);
         parent = newParent;
+        LocalPlacementVersion++;
         if (parent is not null) parent.children.Add(this);
         else Scene?.Roots.Add(this);
         if (keepWorld) { Position = worldPos; Rotation = worldRot; }

@@ -28,7 +28,7 @@ public sealed class Lifecycle
         {
             c.awoken = true;
             c.EngineAwake();
-            if (c is Behaviour ab) Guard(ab, static b => b.CallAwake());
+            if (c is Behaviour ab) Guard(ab, static b => b.CallAwake(), "Awake");
             if (!c.gameObject.ActiveInHierarchy) return;
         }
         if (c.enabledHooked) return;
@@ -38,7 +38,7 @@ public sealed class Lifecycle
             c.enabledHooked = true;
             updates.Add(b);
             c.EngineEnable();
-            Guard(b, static x => x.CallEnable());
+            Guard(b, static x => x.CallEnable(), "OnEnable");
             if (!b.started && !b.startQueued) { b.startQueued = true; pendingStart.Add(b); }
         }
         else
@@ -55,7 +55,7 @@ public sealed class Lifecycle
         if (c is Behaviour b)
         {
             updates.Remove(b);
-            Guard(b, static x => x.CallDisable());
+            Guard(b, static x => x.CallDisable(), "OnDisable");
         }
         c.EngineDisable();
     }
@@ -65,7 +65,7 @@ public sealed class Lifecycle
         if (c is Behaviour b)
         {
             if (b.startQueued) { b.startQueued = false; pendingStart.Remove(b); }
-            if (c.awoken) Guard(b, static x => x.CallDestroy());
+            if (c.awoken) Guard(b, static x => x.CallDestroy(), "OnDestroy");
             runtime.Scheduler.OwnerGone(b);
         }
         c.EngineDestroy();
@@ -86,15 +86,16 @@ public sealed class Lifecycle
                 // A script disabled before its start is queued again by its next enabling.
                 if (b.started || !b.IsLive) continue;
                 b.started = true;
-                Guard(b, static x => x.CallStart());
+                Guard(b, static x => x.CallStart(), "Start");
             }
         }
     }
 
-    internal void Guard(Behaviour b, Action<Behaviour> hook)
+    /// <summary>Runs a hook; an exception goes to the runtime's one reporter and the caller goes on.</summary>
+    internal void Guard(Behaviour b, Action<Behaviour> hook, string? operation = null)
     {
         try { hook(b); }
-        catch (Exception e) { runtime.ReportScriptError(b, e); }
+        catch (Exception e) when (e is not OutOfMemoryException) { runtime.ReportScriptError(b, e, operation); }
     }
 }
 

@@ -296,12 +296,12 @@ public sealed class TriggerSystem
         receivers.Clear();
         foreach (var c in body.gameObject.Components) if (c is Behaviour b && b.IsLive) receivers.Add(b);
         foreach (var r in receivers)
-            runtime.Lifecycle.Guard(r, enter ? x => x.CallTriggerEnter(trigger) : x => x.CallTriggerExit(trigger));
+            runtime.Lifecycle.Guard(r, enter ? x => x.CallTriggerEnter(trigger) : x => x.CallTriggerExit(trigger), enter ? "OnTriggerEnter" : "OnTriggerExit");
         receivers.Clear();
         foreach (var c in trigger.gameObject.Components) if (c is Behaviour b && b.IsLive) receivers.Add(b);
         var own = body.gameObject.GetComponent<Collider>();
         if (own is null) return;
         foreach (var r in receivers)
-            runtime.Lifecycle.Guard(r, enter ? x => x.CallTriggerEnter(own) : x => x.CallTriggerExit(own));
+            runtime.Lifecycle.Guard(r, enter ? x => x.CallTriggerEnter(own) : x => x.CallTriggerExit(own), enter ? "OnTriggerEnter" : "OnTriggerExit");
     }
 }

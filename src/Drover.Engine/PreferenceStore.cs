@@ -165,6 +165,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 store.KeepCopy(backup);
                 return store;
             }
+            catch (SqliteException e) when (e.SqliteErrorCode is 13 or 10)
+            {
+                // A full disk may clear up during play: the store opens with the first write the disk takes.
+                var memory = (MemoryPreferenceStore)SessionOnly(path, backup, $"cannot write the preference store {path} ({Describe(e)})", log, "changes stay in memory and are written once the disk takes them");
+                return new DeferredPreferenceStore(memory, () => OpenFile(path, log, mustWrite: true), log, path);
+            }
             catch (SqliteException e) when (IsUnwritable(e))
             {
                 return SessionOnly(path, backup, $"cannot write the preference store {path} ({Describe(e)})", log);
@@ -213,7 +219,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     static bool IsUnwritable(SqliteException e) => e.SqliteErrorCode is 8 /* READONLY */ or 14 /* CANTOPEN */ or 10 /* IOERR */ or 13 /* FULL */ or 5 /* BUSY */ or 6 /* LOCKED */;
 
     /// <summary>The progress that can still be read, in a store that lasts for this session; one line says why.</summary>
-    static IPreferenceStore SessionOnly(string path, string backup, string why, GameLog log)
+    static IPreferenceStore SessionOnly(string path, string backup, string why, GameLog log, string then = "changes last for this session only")
     {
         var memory = new MemoryPreferenceStore();
         string from = "no progress could be read";
@@ -225,14 +231,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             from = $"progress was read from {name}";
             break;
         }
-        log.Error($"{why}; {from}; changes last for this session only");
+        log.Error($"{why}; {from}; {then}");
         return memory;
     }
 
     /// <summary>Reads a store through a private copy, so neither a lock nor a read-only folder stands in the way.</summary>
     static List<(string, int)>? ReadCopy(string file)
     {
-        if (!File.Exists(file)) return null;
+        // Never copy a pipe or device: reading one could wait forever.
+        try { if (!File.Exists(file) || new FileInfo(file).Length < 512) return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         string temp = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "drover-read-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -311,7 +319,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     static string? Check(string path) => Check(path, out _);
 
-    static SqlitePreferenceStore OpenFile(string path, GameLog log)
+    /// <summary>Opens the store; with <paramref name="mustWrite"/>, a store the disk will not write to is refused (thrown) rather than opened.</summary>
+    static SqlitePreferenceStore OpenFile(string path, GameLog log, bool mustWrite = false)
     {
         // A second's wait for a lock, not the driver's default of thirty.
         var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString());
@@ -329,7 +338,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 cmd.CommandText = "BEGIN IMMEDIATE; ROLLBACK;";
                 cmd.ExecuteNonQuery();
             }
-            catch (SqliteException e) when (e.SqliteErrorCode is 13 or 10)
+            catch (SqliteException e) when (e.SqliteErrorCode is 13 or 10 && !mustWrite)
             {
                 store.failing = true;
                 log.Error($"cannot write progress to {path} ({Describe(e)}); keeping it in memory and trying again with the next change");
@@ -367,4 +376,50 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             try { File.Delete(temp); } catch (Exception) { }
         }
     }
+}
+
+/// <summary>
+/// Progress read at a start when the disk was full: it lives in memory, and every write tries to open the store on
+/// disk again; once one succeeds, the changes made meanwhile are written and the store on disk takes over.
+/// </summary>
+public sealed class DeferredPreferenceStore : IPreferenceStore, IDisposable
+{
+    readonly MemoryPreferenceStore memory;
+    readonly Func<SqlitePreferenceStore> open;
+    readonly GameLog log;
+    readonly string path;
+    readonly SortedSet<string> changed = new(StringComparer.Ordinal);
+    SqlitePreferenceStore? disk;
+
+    internal DeferredPreferenceStore(MemoryPreferenceStore memory, Func<SqlitePreferenceStore> open, GameLog log, string path)
+    {
+        this.memory = memory;
+        this.open = open;
+        this.log = log;
+        this.path = path;
+    }
+
+    /// <summary>Whether the store on disk has taken over.</summary>
+    public bool OnDisk => disk is not null;
+
+    public int GetInt(string key) => disk?.GetInt(key) ?? memory.GetInt(key);
+    public bool HasKey(string key) => disk?.HasKey(key) ?? memory.HasKey(key);
+    public IReadOnlyList<KeyValuePair<string, int>> All() => disk?.All() ?? memory.All();
+
+    public void SetInt(string key, int value)
+    {
+        if (disk is not null) { disk.SetInt(key, value); return; }
+        memory.SetInt(key, value);
+        changed.Add(key);
+        SqlitePreferenceStore opened;
+        try { opened = open(); }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException or InvalidCastException) { return; }
+        // Only what this session changed goes over: the rest is what the file already holds.
+        foreach (var k in changed) opened.SetInt(k, memory.GetInt(k));
+        changed.Clear();
+        disk = opened;
+        if (opened.UnwrittenCount == 0) log.Info($"progress is written to {path} again");
+    }
+
+    public void Dispose() => disk?.Dispose();
 }

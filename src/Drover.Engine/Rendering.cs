@@ -307,8 +307,8 @@ public sealed class RenderState
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
-    /// <summary>Squares of the renderers' index, and renderers too big for it, for measuring.</summary>
-    public (int squares, int big) IndexSize => (grid.CellCount, grid.BigCount);
+    /// <summary>Squares of the renderers' index, and renderers tested every frame (too big for it, or moving), for measuring.</summary>
+    public (int squares, int loose) IndexSize => (grid.CellCount, grid.LooseCount);
 
     // A renderer's box covers its mesh and the shadow it may throw.
     static (Vector3 min, Vector3 max) BoxOf(MeshRenderer r)

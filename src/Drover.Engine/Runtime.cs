@@ -7,6 +7,7 @@ public sealed class Runtime
     readonly List<GameObject> persistentRoots = new();
     readonly Dictionary<Type, object> services = new();
     readonly List<IPhysicsStep> physicsSteps = new();
+    readonly List<IBackgroundService> backgroundServices = new();
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -72,6 +73,11 @@ public sealed class Runtime
     }
 
     public void RemovePhysicsStep(IPhysicsStep step) => physicsSteps.Remove(step);
+
+    public void AddBackgroundService(IBackgroundService service)
+    {
+        if (!backgroundServices.Contains(service)) backgroundServices.Add(service);
+    }
 
     // ----- objects -----
 
@@ -158,7 +164,10 @@ public sealed class Runtime
 
     // ----- the frame -----
 
-    /// <summary>One frame of the given real duration, in the documented order.</summary>
+    /// <summary>
+    /// One frame of the given real duration, in the documented order; background services hand over what has
+    /// arrived after the due sequences and scheduled calls, just before the per-frame hooks.
+    /// </summary>
     public void Frame(double realDelta)
     {
         Scenes.ApplyPending();
@@ -174,6 +183,11 @@ public sealed class Runtime
         }
 
         Scheduler.RunDue();
+        for (int i = 0; i < backgroundServices.Count; i++)
+        {
+            try { backgroundServices[i].Deliver(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { ReportError(backgroundServices[i].GetType().Name, e); }
+        }
 
         Lifecycle.RunStarts();
         var live = Lifecycle.Live;
@@ -181,13 +195,13 @@ public sealed class Runtime
         for (int i = 0; i < n; i++)
         {
             var b = live[i];
-            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallUpdate());
+            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallUpdate(), "Update");
         }
         n = live.Count;
         for (int i = 0; i < n; i++)
         {
             var b = live[i];
-            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallLateUpdate());
+            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallLateUpdate(), "LateUpdate");
         }
         live.Sweep();
 
@@ -203,7 +217,7 @@ public sealed class Runtime
         for (int i = 0; i < n; i++)
         {
             var b = live[i];
-            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallFixedUpdate());
+            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallFixedUpdate(), "FixedUpdate");
         }
         for (int i = 0; i < physicsSteps.Count; i++) physicsSteps[i].Step(GameTime.FixedStep);
         Triggers.Step();
@@ -214,11 +228,25 @@ public sealed class Runtime
     {
         if (InBackground == background) return;
         InBackground = background;
-        foreach (var b in LiveScripts()) Lifecycle.Guard(b, background ? static x => x.CallApplicationPause(true) : static x => x.CallApplicationPause(false));
+        foreach (var b in LiveScripts()) Lifecycle.Guard(b, background ? static x => x.CallApplicationPause(true) : static x => x.CallApplicationPause(false), "OnApplicationPause");
     }
 
-    internal void ReportScriptError(Behaviour b, Exception e) =>
-        Log.Error($"{b.GetType().Name} on '{b.gameObject.Name}': {e.GetType().Name}: {e.Message}");
+    /// <summary>
+    /// The one way a script's exception is reported, whatever ran it (a hook, a button, a listener, a timed sequence,
+    /// a scheduled call): one error line naming the script and the operation, and the frame goes on.
+    /// </summary>
+    public void ReportScriptError(Behaviour b, Exception e, string? operation = null)
+    {
+        string where = b.gameObject_ is { } go ? $" on '{go.Name}'" : "";
+        ReportError($"{b.GetType().Name}{(operation is null ? "" : "." + operation)}{where}", e);
+    }
+
+    /// <summary>The same for code that is not a script (a listener of the platform's own).</summary>
+    public void ReportError(string who, Exception e)
+    {
+        while (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        Log.Error($"{who}: {e.GetType().Name}: {e.Message}");
+    }
 }
 
 public sealed class RuntimeOptions
@@ -228,6 +256,15 @@ public sealed class RuntimeOptions
     public DeviceInfo? Device { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
     public string? DataDirectory { get; init; }
+}
+
+/// <summary>
+/// A service that works beside the frame (the ad network, analytics) and hands its results to scripts in one slot of
+/// the frame, on the main thread. <see cref="Deliver"/> never waits: what is not ready waits for a later frame.
+/// </summary>
+public interface IBackgroundService
+{
+    void Deliver();
 }
 
 /// <summary>Work the runtime runs in each physics step, after the scripts' own physics hooks.</summary>

@@ -101,6 +101,11 @@ public sealed class SceneManager
         scene.IsLoaded = true;
         foreach (var r in scene.Roots.ToArray()) r.RefreshActive();
         runtime.Lifecycle.RunStarts();
-        Loaded?.Invoke(scene);
+        if (Loaded is { } listeners)
+            foreach (var listener in listeners.GetInvocationList())
+            {
+                try { ((Action<Scene>)listener).Invoke(scene); }
+                catch (Exception e) when (e is not OutOfMemoryException) { runtime.ReportError($"listener of the scene load '{scene.Name}'", e); }
+            }
     }
 }

@@ -71,10 +71,10 @@ public sealed class Scheduler
         if (!s.IsRunning) return;
         bool more;
         try { more = s.Routine.MoveNext(); }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             s.IsRunning = false;
-            runtime.ReportScriptError(s.Owner, e);
+            runtime.ReportScriptError(s.Owner, e, s.Name);
             return;
         }
         if (!more) { s.IsRunning = false; return; }
@@ -140,7 +140,7 @@ public sealed class Scheduler
                 pendingCalls.Remove(c);
                 if (c.Owner.gameObject.IsDestroyed) continue;
                 try { c.Owner.CallByName(c.Operation); }
-                catch (Exception e) { runtime.ReportScriptError(c.Owner, e is System.Reflection.TargetInvocationException t && t.InnerException is not null ? t.InnerException : e); }
+                catch (Exception e) when (e is not OutOfMemoryException) { runtime.ReportScriptError(c.Owner, e, c.Operation); }
             }
         }
     }

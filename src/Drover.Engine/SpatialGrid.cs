@@ -7,8 +7,10 @@ internal sealed class GridSlot
 {
     internal bool inGrid;
     internal bool dirty;
-    internal bool big;
-    internal int bigIndex = -1;
+    /// <summary>Kept in the short list tested every time: too big for the squares, or one that keeps moving.</summary>
+    internal bool loose;
+    internal int looseIndex = -1;
+    internal int moves;
     internal int x0, z0, x1 = -1, z1;
     internal int stamp;
     /// <summary>Order in which the item was shown, so that queries answer in the order a full scan would.</summary>
@@ -22,8 +24,8 @@ internal interface IGridItem
 }
 
 /// <summary>
-/// Items binned by the ground squares their box covers, so a query touches only what stands near it. An item is re-binned
-/// lazily, on the next query after it moved; one that covers many squares is kept in a short list tested every time.
+/// Items binned by the ground squares their box covers, so a query touches only what stands near it. An item that moved
+/// is re-binned on the next query; one that covers many squares, or moves again, joins a short list tested every time.
 /// </summary>
 internal sealed class SpatialGrid<T> where T : class, IGridItem
 {
@@ -31,6 +33,7 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
     {
         public readonly List<T> Items = new();
         public float MinY = float.MaxValue, MaxY = float.MinValue;
+        public int Index;
     }
 
     const int MaxSquaresPerItem = 16;
@@ -38,8 +41,10 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
     readonly Func<T, (Vector3 min, Vector3 max)> boxOf;
     readonly Dictionary<long, Cell> cells = new();
     readonly List<Cell> occupied = new();
-    readonly List<T> big = new();
+    readonly List<T> loose = new();
     readonly List<T> dirty = new();
+    // Squares left empty are kept for reuse, so that a moving item allocates nothing once warm.
+    readonly Stack<Cell> spare = new();
     int stamp;
     long shown;
 
@@ -49,7 +54,7 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         this.boxOf = boxOf;
     }
 
-    public int BigCount => big.Count;
+    public int LooseCount => loose.Count;
     public int CellCount => cells.Count;
 
     public void Add(T item)
@@ -68,6 +73,8 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         if (!s.inGrid) return;
         Unbin(item);
         s.inGrid = false;
+        s.loose = false;
+        s.moves = 0;
         // A dirty item is dropped from the dirty list when it is next refreshed.
     }
 
@@ -76,6 +83,8 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
     {
         var s = item.Slot;
         if (!s.inGrid || s.dirty) return;
+        // Placed once after being shown is still scenery; a second move makes it a mover.
+        if (++s.moves >= 2) s.loose = true;
         s.dirty = true;
         dirty.Add(item);
     }
@@ -89,6 +98,11 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
             if (!s.dirty) continue;
             s.dirty = false;
             if (!s.inGrid) continue;
+            if (s.looseIndex >= 0)
+            {
+                (s.min, s.max) = boxOf(item);
+                continue;
+            }
             Unbin(item);
             Bin(item);
         }
@@ -102,14 +116,12 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         s.min = min;
         s.max = max;
         int x0 = Key(min.X), x1 = Key(max.X), z0 = Key(min.Z), z1 = Key(max.Z);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxSquaresPerItem || !float.IsFinite(min.X + max.X + min.Z + max.Z))
+        if (s.loose || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxSquaresPerItem || !float.IsFinite(min.X + max.X + min.Z + max.Z))
         {
-            s.big = true;
-            s.bigIndex = big.Count;
-            big.Add(item);
+            s.looseIndex = loose.Count;
+            loose.Add(item);
             return;
         }
-        s.big = false;
         s.x0 = x0; s.x1 = x1; s.z0 = z0; s.z1 = z1;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
@@ -117,7 +129,8 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
                 long k = Pack(x, z);
                 if (!cells.TryGetValue(k, out var c))
                 {
-                    c = new Cell();
+                    c = spare.Count > 0 ? spare.Pop() : new Cell();
+                    c.Index = occupied.Count;
                     cells[k] = c;
                     occupied.Add(c);
                 }
@@ -130,25 +143,38 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
     void Unbin(T item)
     {
         var s = item.Slot;
-        if (s.big)
+        if (s.looseIndex >= 0)
         {
-            if (s.bigIndex >= 0)
-            {
-                int last = big.Count - 1;
-                var moved = big[last];
-                big[s.bigIndex] = moved;
-                moved.Slot.bigIndex = s.bigIndex;
-                big.RemoveAt(last);
-            }
-            s.big = false;
-            s.bigIndex = -1;
+            int last = loose.Count - 1;
+            var moved = loose[last];
+            loose[s.looseIndex] = moved;
+            moved.Slot.looseIndex = s.looseIndex;
+            loose.RemoveAt(last);
+            s.looseIndex = -1;
             return;
         }
         if (s.x1 < s.x0) return;
         for (int x = s.x0; x <= s.x1; x++)
             for (int z = s.z0; z <= s.z1; z++)
-                if (cells.TryGetValue(Pack(x, z), out var c)) SwapRemove(c.Items, item);
+            {
+                long k = Pack(x, z);
+                if (!cells.TryGetValue(k, out var c)) continue;
+                SwapRemove(c.Items, item);
+                if (c.Items.Count == 0) Release(k, c);
+            }
         s.x0 = 0; s.x1 = -1;
+    }
+
+    void Release(long key, Cell c)
+    {
+        cells.Remove(key);
+        var last = occupied[^1];
+        occupied[c.Index] = last;
+        last.Index = c.Index;
+        occupied.RemoveAt(occupied.Count - 1);
+        c.MinY = float.MaxValue;
+        c.MaxY = float.MinValue;
+        spare.Push(c);
     }
 
     static void SwapRemove(List<T> list, T item)
@@ -169,7 +195,7 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         Refresh();
         int start = into.Count;
         int st = ++stamp;
-        for (int i = 0; i < big.Count; i++) Take(big[i], st, min, max, into);
+        for (int i = 0; i < loose.Count; i++) Take(loose[i], st, min, max, into);
         int x0 = Key(min.X), x1 = Key(max.X), z0 = Key(min.Z), z1 = Key(max.Z);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
@@ -195,7 +221,7 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
     {
         Refresh();
         int st = ++stamp;
-        for (int i = 0; i < big.Count; i++) { big[i].Slot.stamp = st; into.Add(big[i]); }
+        for (int i = 0; i < loose.Count; i++) { loose[i].Slot.stamp = st; into.Add(loose[i]); }
         var eye = cone.Eye;
         float reach = cone.Far;
         int x0 = Key(eye.X - reach), x1 = Key(eye.X + reach), z0 = Key(eye.Z - reach), z1 = Key(eye.Z + reach);

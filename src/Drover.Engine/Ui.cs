@@ -172,14 +172,18 @@ public sealed class Button : Component
     {
         if (onClick is { } b)
         {
+            // A binding to an operation the script lacks is reported like any other script error.
             try { b.Target.CallByName(b.Operation, b.Argument); }
-            catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
-            {
-                Runtime.Log.Error($"{b.Target.GetType().Name}.{b.Operation}: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
-            }
+            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.ReportScriptError(b.Target, e, b.Operation); }
+            try { Runtime.Ui.RaisePressed(this); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.ReportError("a button-press listener", e); }
         }
-        clicked?.Invoke();
-        if (onClick is not null) Runtime.Ui.RaisePressed(this);
+        if (clicked is null) return;
+        foreach (var listener in clicked.GetInvocationList())
+        {
+            try { ((Action)listener).Invoke(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.ReportError($"listener of the button '{gameObject.Name}'", e); }
+        }
     }
 }
 
@@ -208,6 +212,9 @@ public sealed class UiSystem
     public event Action<Button>? ButtonPressed;
 
     internal void RaisePressed(Button b) => ButtonPressed?.Invoke(b);
+
+    /// <summary>A pointer click reached a button (raised just before it runs; a session recorder listens).</summary>
+    public event Action<Button>? Clicked;
 
     /// <summary>Fits the reference canvas inside a window of the given pixel size.</summary>
     public void SetScreen(int pixelWidth, int pixelHeight)
@@ -305,7 +312,11 @@ public sealed class UiSystem
             if (p is not null)
             {
                 p.Held = false;
-                if (p == over && p.interactable && p.gameObject.ActiveInHierarchy) p.Click();
+                if (p == over && p.interactable && p.gameObject.ActiveInHierarchy)
+                {
+                    Clicked?.Invoke(p);
+                    p.Click();
+                }
             }
         }
         if (pressed is not null && !pressed.gameObject.ActiveInHierarchy) { pressed.Held = false; pressed = null; }

@@ -20,6 +20,6 @@ public static class GameSetup
     {
         Ads.AdsSetup.Configure(runtime, options);
         VehicleSetup.Configure(runtime, options.Get);
-        ScriptExtensions.Of(runtime).AddDumpSection("mobileController", w => w.WriteNumberValue((int)VehicleSettings.Instance.mobileController));
+        ScriptExtensions.Of(runtime).AddDumpSection("mobileController", w => w.WriteNumberValue((int)VehicleSettings.Of(runtime).mobileController));
     }
 }

@@ -81,7 +81,11 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Registers the scenes and asks for the splash; it opens on the next frame.</summary>
-    public void Start() => SceneCatalog.Boot(Runtime);
+    public void Start()
+    {
+        WorldAssets.StartPreparing();
+        SceneCatalog.Boot(Runtime);
+    }
 
     public void Dispose()
     {

@@ -23,6 +23,15 @@ public sealed class HostOptions
     public int Height { get; private set; } = 720;
     public GameOptions Game { get; } = new();
 
+    /// <summary>Options that take a value, and the game-room options among them.</summary>
+    static readonly HashSet<string> Valued = new(StringComparer.Ordinal) { "size", "script", "data-dir", "memory-mb", "record", "msaa", "ads-fill", "ads-latency", "ads-seed", "consent" };
+
+    public const int MaxWindowSide = 16384;
+    public const int MaxMemoryMb = 16 * 1024 * 1024;
+
+    /// <summary>Where <c>--record</c> writes the session script (null: no recording).</summary>
+    public string? Record { get; private set; }
+
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
@@ -34,11 +43,19 @@ public sealed class HostOptions
             string? value = null;
             int eq = name.IndexOf('=');
             if (eq >= 0) { value = name[(eq + 1)..]; name = name[..eq]; }
-            else if (!Flags.Contains(name))
+            if (Flags.Contains(name))
             {
-                if (i + 1 >= args.Count) throw new ArgumentException($"--{name} needs a value");
-                value = args[++i];
+                if (value is not null) throw new ArgumentException($"--{name} takes no value");
             }
+            else if (Valued.Contains(name))
+            {
+                if (value is null)
+                {
+                    if (i + 1 >= args.Count) throw new ArgumentException($"--{name} needs a value");
+                    value = args[++i];
+                }
+            }
+            else throw new ArgumentException($"unknown option '--{name}'");
             switch (name)
             {
                 case "headless": o.Headless = true; break;
@@ -47,26 +64,54 @@ public sealed class HostOptions
                 case "help": o.Help = true; break;
                 case "uncapped": o.Uncapped = true; break;
                 case "timing": o.Timing = true; break;
-                case "script": o.Script = value; break;
-                case "data-dir": o.DataDir = value; break;
+                case "show-volumes": o.Game.Set(name, ""); break;
+                case "script": o.Script = NonEmpty(name, value!, "a file, or - for standard input"); break;
+                case "data-dir": o.DataDir = NonEmpty(name, value!, "a folder"); break;
+                case "record": o.Record = NonEmpty(name, value!, "a file to write"); break;
                 case "memory-mb":
-                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var mb) || mb < 0) throw new ArgumentException("--memory-mb takes a whole number of MB");
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var mb) || mb > MaxMemoryMb) throw new ArgumentException($"--memory-mb takes a whole number of MB from 0 to {MaxMemoryMb}");
                     o.MemoryMb = mb;
                     break;
                 case "size":
-                    var parts = (value ?? "").Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) || w < 320 || h < 240)
-                        throw new ArgumentException("--size takes WIDTHxHEIGHT, at least 320x240");
+                    var parts = value!.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 320 || h < 240 || w > MaxWindowSide || h > MaxWindowSide)
+                        throw new ArgumentException($"--size takes WIDTHxHEIGHT, from 320x240 to {MaxWindowSide}x{MaxWindowSide}");
                     o.Width = w;
                     o.Height = h;
                     break;
-                default:
-                    o.Game.Set(name, value ?? "");
+                case "msaa":
+                    if (value is not ("on" or "off")) throw new ArgumentException("--msaa takes on or off");
+                    o.Game.Set(name, value);
+                    break;
+                case "ads-fill":
+                    if (!TryNumber(value!, out var fill) || fill < 0 || fill > 1) throw new ArgumentException("--ads-fill takes a number from 0 to 1");
+                    o.Game.Set(name, value!);
+                    break;
+                case "ads-latency":
+                    if (!TryNumber(value!, out var lat) || lat < 0 || lat > 600) throw new ArgumentException("--ads-latency takes a number of seconds from 0 to 600");
+                    o.Game.Set(name, value!);
+                    break;
+                case "ads-seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) throw new ArgumentException("--ads-seed takes a whole number");
+                    o.Game.Set(name, value!);
+                    break;
+                case "consent":
+                    if (value is not ("required" or "not-required" or "error" or "form-error")) throw new ArgumentException("--consent takes required, not-required, error or form-error");
+                    o.Game.Set(name, value);
                     break;
             }
         }
+        if (o.Record is not null && o.Headless) throw new ArgumentException("--record records play in the window; it cannot be combined with --headless");
+        if (o.Record is not null && o.Script is not null) throw new ArgumentException("--record records a player's session; it cannot be combined with --script");
         return o;
     }
+
+    static string NonEmpty(string name, string value, string what) =>
+        string.IsNullOrWhiteSpace(value) ? throw new ArgumentException($"--{name} needs {what}, not an empty path") : value;
+
+    static bool TryNumber(string s, out double v) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
 
     public const string Usage = """
         Drover — animal transport truck driving.
@@ -77,6 +122,7 @@ public sealed class HostOptions
           --fullscreen         start full screen
           --headless           no window: run the game headless (with --script, as fast as the CPU allows)
           --script FILE        play a scripted session (FILE may be - for standard input)
+          --record FILE        write what you do in the window as a session script (attach it to a bug report)
           --data-dir DIR       where progress, logs and screenshots go
           --memory-mb N        pretend the device has N MB of memory
           --offline            pretend the device has no internet
@@ -88,5 +134,8 @@ public sealed class HostOptions
           --msaa on|off        smooth edges (default: on where there is a GPU)
           --uncapped           no frame-rate cap (measuring)
           --timing             print when the first frame is presented
+
+        Exit codes: 0 done; 1 a script line could not be carried out; 2 a bad command line, or another copy
+        of the game uses the data folder; 3 no window could be opened.
         """;
 }

@@ -11,8 +11,7 @@ public static class Program
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"error: {e.Message}");
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine($"error: {e.Message} (see --help)");
             return 2;
         }
         if (options.Help) { Console.WriteLine(HostOptions.Usage); return 0; }
@@ -30,11 +29,15 @@ public static class Program
         }
 
         // A scripted session records the links it would open rather than opening a browser.
+        // The store's check and the game's set-up run on another thread while the window opens.
+        var hosting = Task.Run(() => GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener()));
+        var opening = options.Headless ? null : WindowHost.Begin(options);
         GameHost host;
-        try { host = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener()); }
+        try { host = hosting.GetAwaiter().GetResult(); }
         catch (DataFolderInUseException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
+            opening?.Close();
             script?.Dispose();
             return 2;
         }
@@ -50,11 +53,16 @@ public static class Program
                 return 0;
             }
 
-            using var window = WindowHost.Open(host, options);
+            using var window = WindowHost.Open(host, options, opening!);
             if (window is null) return 3;
             if (script is not null) return new ScriptSession(host, window, Console.Out).Run(script, Console.Error);
+            using var recorder = options.Record is null ? null : SessionRecorder.Create(host.Runtime, options.Record, Console.Error);
+            if (options.Record is not null && recorder is null) return 2;
+            recorder?.Begin();
+            window.Recorder = recorder;
             host.Start();
             window.RunInteractive();
+            if (recorder is not null) host.Log.Info($"session recorded to {Path.GetFullPath(options.Record!)}; attach it to a bug report");
             return 0;
         }
         finally

@@ -39,7 +39,6 @@ public sealed class TestGame
         LevelSelection.LevelNo = 0;
         LevelSelection2.LevelNo = 0;
         Vehicalselection._index = 0;
-        VehicleSettings.Reset();
         Drover.Game.Ads.AdsManager.ResetStatics();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Ads;
 using Drover.Platform.Vehicle;
 
 namespace Drover.Game.Scenes;
@@ -23,10 +24,27 @@ public static class GameplayParts
     {
         var ui = UiKit.Canvas(b, "ui", sortOrder: 10);
         DrivingControls.Create(ui);
-        DrivingControls.CreateSpeedometer(ui, UiKit.TopLeft, new Vector2(115, 72));
-        UiKit.IconButton(ui, "PauseButton", "pause", UiKit.TopRight, new Vector2(-62, 62), 84, controller, "Pause", color: Palette.Primary);
+        // The top row sits under the top banner's strip.
+        DrivingControls.CreateSpeedometer(ui, UiKit.TopLeft, new Vector2(115, MenuKit.BannerBottom + 60));
+        UiKit.IconButton(ui, "PauseButton", "pause", UiKit.TopRight, new Vector2(-62, MenuKit.BannerBottom + 60), 84, controller, "Pause", color: Palette.Primary);
         UiKit.IconButton(ui, "HornButton", "horn", UiKit.BottomRight, new Vector2(-112, -312), 100, controller, "Horn", color: Palette.Calm);
+        LevelBadge(ui, controller is Mode2.GameManager2 ? static () => Selection.LevelSelection2.LevelNo : static () => Selection.LevelSelection.LevelNo);
         return ui;
+    }
+
+    /// <summary>"LEVEL n" under the speedometer, clear of the instruction cards in the middle.</summary>
+    static void LevelBadge(GameObject ui, Func<int> level)
+    {
+        var badge = UiKit.Element(ui, "HudLevelBadge", UiKit.TopLeft, new Vector2(115, MenuKit.BannerBottom + 146), new Vector2(160, 64));
+        var img = UiKit.Paint(badge, Color.Rgba(0x0B1220, 185), ImageShape.Rounded, 20f);
+        img.borderColor = Palette.Primary;
+        img.borderWidth = 3f;
+        img.raycastTarget = false;
+        UiKit.Label(badge, "Caption", "LEVEL", UiKit.MiddleLeft, new Vector2(52, 0), new Vector2(90, 40), 24f, Palette.TextLight, bold: true);
+        var number = UiKit.Label(badge, "Number", "1", UiKit.MiddleRight, new Vector2(-32, -1), new Vector2(56, 52), 38f, Palette.Title, bold: true);
+        var writer = badge.AddComponent<LevelBadge>();
+        writer.level = level;
+        writer.label = number;
     }
 
     /// <summary>One instruction card per level: its number, its mission and a button that closes it; all hidden.</summary>
@@ -36,7 +54,7 @@ public static class GameplayParts
         var panels = new GameObject[missions.Count];
         for (int i = 0; i < panels.Length; i++)
         {
-            var card = UiKit.Element(canvas, $"instructionpanel{i}", UiKit.TopCenter, new Vector2(0, 104), new Vector2(660, 140));
+            var card = UiKit.Element(canvas, $"instructionpanel{i}", UiKit.TopCenter, new Vector2(0, MenuKit.BannerBottom + 104), new Vector2(660, 140));
             var img = UiKit.Paint(card, Palette.PanelFill, ImageShape.Rounded, 22f);
             img.borderColor = Palette.PanelEdge;
             img.borderWidth = 4f;
@@ -223,6 +241,7 @@ public static class GameplayParts
         UiKit.Button(cp, "Restart", "RETRY", UiKit.BottomCenter, new Vector2(bx + 200, -64), new Vector2(180, 76), controller, "restart", color: Palette.Secondary, fontSize: 28f);
         if (nextButton) UiKit.Button(cp, "Next", "NEXT", UiKit.BottomCenter, new Vector2(bx + 400, -64), new Vector2(180, 76), controller, "next", color: Palette.Grass.Scale(0.9f), fontSize: 30f);
         complete.SetActive(false);
+        complete.AddComponent<RectangeleBanners>();
 
         var (fail, fp) = UiKit.Dialog(canvas, "fail_p", new Vector2(620, 430), "LEVEL FAILED");
         UiKit.Label(fp, "Message", "Oops! The animals are waiting. Try again!", UiKit.Center, new Vector2(0, -60), new Vector2(520, 80), 28f, Palette.TextLight, wrap: true);
@@ -231,12 +250,14 @@ public static class GameplayParts
         UiKit.Button(fp, "Home", "HOME", UiKit.BottomCenter, new Vector2(-110, -64), new Vector2(190, 76), controller, "home", color: Palette.Calm, fontSize: 28f);
         UiKit.Button(fp, "Restart", "RETRY", UiKit.BottomCenter, new Vector2(110, -64), new Vector2(190, 76), controller, "restart", color: Palette.Grass.Scale(0.9f), fontSize: 28f);
         fail.SetActive(false);
+        fail.AddComponent<RectangeleBanners>();
 
         var (pause, pp) = UiKit.Dialog(canvas, "pause_p", new Vector2(560, 440), "PAUSED");
         UiKit.Button(pp, "Resume", "RESUME", UiKit.Center, new Vector2(0, -60), new Vector2(320, 84), controller, "resume", color: Palette.Grass.Scale(0.9f), fontSize: 32f);
         UiKit.Button(pp, "Restart", "RESTART", UiKit.Center, new Vector2(0, 40), new Vector2(320, 76), controller, "restart", color: Palette.Secondary, fontSize: 28f);
         UiKit.Button(pp, "Home", "HOME", UiKit.Center, new Vector2(0, 130), new Vector2(320, 76), controller, "home", color: Palette.Calm, fontSize: 28f);
         pause.SetActive(false);
+        pause.AddComponent<RectangeleBanners>();
 
         var fade = UiKit.Canvas(b, "Fade", sortOrder: 30);
         var black = UiKit.Fill(fade, "black_p");

@@ -11,10 +11,10 @@ namespace Drover.Game.Scenes;
 public static class LevelScenes
 {
     public static void BuildModeOne(SceneBuilder b) =>
-        Build(b, b.Create("LevelSelection").AddComponent<LevelSelection>(), "FARM MISSIONS", MenuBackdrop.Levels, Palette.Primary);
+        Build(b, b.Create("LevelSelection").AddComponent<LevelSelection>(), "FARM MISSIONS", MenuBackdrop.Levels, Palette.Primary, "Level");
 
     public static void BuildModeTwo(SceneBuilder b) =>
-        Build(b, b.Create("LevelSelection2").AddComponent<LevelSelection2>(), "ANIMAL EXPRESS", MenuBackdrop.Levels2, Palette.Grass.Scale(0.88f));
+        Build(b, b.Create("LevelSelection2").AddComponent<LevelSelection2>(), "ANIMAL EXPRESS", MenuBackdrop.Levels2, Palette.Grass.Scale(0.88f), "Level2");
 
     const int Columns = 5;
     const float Tile = 136f;
@@ -27,16 +27,21 @@ public static class LevelScenes
     public static Vector2 TilePosition(int k) =>
         new(GridCentreX + (k % Columns - (Columns - 1) / 2f) * (Tile + Gap), FirstRowY + k / Columns * (Tile + Gap));
 
-    static void Build(SceneBuilder b, LevelSelectionScreen screen, string title, MenuView view, Color tileColor)
+    /// <param name="endKey">Prefix of the mode's level-end marks, followed by the level index.</param>
+    static void Build(SceneBuilder b, LevelSelectionScreen screen, string title, MenuView view, Color tileColor, string endKey)
     {
         MenuBackdrop.Build(b, view);
         var canvas = MenuKit.Screen(b, title);
         MenuKit.Back(canvas, screen, nameof(LevelSelectionScreen.Back));
         screen.totalcoins = MenuKit.Coins(canvas);
 
-        LevelTile(canvas, screen, 0, tileColor);
+        DoneMark(LevelTile(canvas, screen, 0, tileColor), endKey + "0");
         var buttons = new GameObject[9];
-        for (int bIndex = 0; bIndex < buttons.Length; bIndex++) buttons[bIndex] = LevelTile(canvas, screen, bIndex + 1, tileColor);
+        for (int bIndex = 0; bIndex < buttons.Length; bIndex++)
+        {
+            buttons[bIndex] = LevelTile(canvas, screen, bIndex + 1, tileColor);
+            DoneMark(buttons[bIndex], endKey + (bIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         screen.LevelButton = buttons;
 
         var hint = UiKit.Element(canvas, "Hint", UiKit.BottomCenter, new Vector2(GridCentreX + 40, -150), new Vector2(820, 56));
@@ -46,6 +51,21 @@ public static class LevelScenes
 
         screen.internetpanel = MenuKit.InternetPanel(canvas, "Connect to the internet to watch a short video and open this level.");
         screen.loading_p = MenuKit.LoadingPanel(canvas, "loading_p", LevelSelectionScreen.LoadingSeconds, "Tip: brake early and take corners gently, the animals are watching!");
+    }
+
+    /// <summary>A small tick in the tile's top-right corner, over the lock, shown once the level has been played to its end.</summary>
+    static void DoneMark(GameObject tile, string key)
+    {
+        var badge = UiKit.Element(tile, "DoneMark", UiKit.TopRight, new Vector2(-6, 6), new Vector2(40, 40));
+        var img = UiKit.Paint(badge, Palette.Grass, ImageShape.Circle);
+        img.borderColor = Palette.TextLight;
+        img.borderWidth = 3f;
+        img.raycastTarget = false;
+        MenuKit.Icon(badge, "Check", "check", UiKit.Center, Vector2.Zero, 28, Palette.TextLight);
+        badge.SetActive(false);
+        var done = tile.AddComponent<LevelDoneMark>();
+        done.key = key;
+        done.mark = badge;
     }
 
     /// <summary>The tile of level index k: its number, and for every level after the first a lock as child 0.</summary>
@@ -64,4 +84,13 @@ public static class LevelScenes
         UiKit.Label(go, "Caption", "LEVEL", UiKit.TopCenter, new Vector2(0, 20), new Vector2(Tile - 20, 24), 18f, Palette.TextLight, bold: true);
         return go;
     }
+}
+
+/// <summary>Shows a level tile's done mark when the screen opens, from the level's end mark in the store.</summary>
+public sealed class LevelDoneMark : Behaviour
+{
+    internal string key = "";
+    internal GameObject? mark;
+
+    protected override void Start() => mark?.SetActive(Prefs.GetInt(key) == 1);
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Ads;
 using Drover.Game.Shell;
+using Drover.Platform.Vehicle;
 
 namespace Drover.Game.Scenes;
 
@@ -69,45 +71,100 @@ public static class MainmenuScene
     {
         var (overlay, panel) = MenuKit.Dialog(canvas, "seting_panel", new Vector2(820, 450), "Settings", menu, nameof(MainMenu.setingclose));
         menu.seting_panel = overlay;
+        var look = overlay.AddComponent<SettingsLook>();
 
         UiKit.Label(panel, "SoundTitle", "SOUND", UiKit.TopLeft, new Vector2(150, 105), new Vector2(220, 40), 30f, Palette.Title, TextAlign.Left, bold: true);
-        MenuKit.IconLabelButton(panel, "SoundOn", "sound", "ON", UiKit.TopCenter, new Vector2(-10, 105), new Vector2(200, 72), menu, nameof(MainMenu.SoundOn), Palette.Grass.Scale(0.9f), 30f);
-        MenuKit.IconLabelButton(panel, "SoundOff", "mute", "OFF", UiKit.TopCenter, new Vector2(220, 105), new Vector2(200, 72), menu, nameof(MainMenu.SoundOff), Palette.Locked, 30f);
+        var on = MenuKit.IconLabelButton(panel, "SoundOn", "sound", "ON", UiKit.TopCenter, new Vector2(-10, 105), new Vector2(200, 72), menu, nameof(MainMenu.SoundOn), SettingsLook.Chosen, 30f);
+        var off = MenuKit.IconLabelButton(panel, "SoundOff", "mute", "OFF", UiKit.TopCenter, new Vector2(220, 105), new Vector2(200, 72), menu, nameof(MainMenu.SoundOff), SettingsLook.NotChosen, 30f);
+        look.sound = new[] { (on.gameObject.GetComponent<Image>()!, Tick(on.gameObject)), (off.gameObject.GetComponent<Image>()!, Tick(off.gameObject)) };
 
         UiKit.Label(panel, "ControlsTitle", "CONTROLS", UiKit.TopLeft, new Vector2(150, 185), new Vector2(220, 40), 30f, Palette.Title, TextAlign.Left, bold: true);
         var bars = new GameObject[2];
-        var choices = new (string name, string icon, string label, string op)[]
+        var choices = new (string name, string icon, string label, string op, MobileController scheme)[]
         {
-            ("Steering", "wheel", "WHEEL", nameof(MainMenu.setcontrolsStearing)),
-            ("Arrows", "right", "ARROWS", nameof(MainMenu.setcontrolsarrow)),
-            ("Tilt", "phone", "TILT", nameof(MainMenu.setcontrolsGyro)),
+            ("Steering", "wheel", "WHEEL", nameof(MainMenu.setcontrolsStearing), MobileController.SteeringWheel),
+            ("Arrows", "right", "ARROWS", nameof(MainMenu.setcontrolsarrow), MobileController.TouchScreen),
+            ("Tilt", "phone", "TILT", nameof(MainMenu.setcontrolsGyro), MobileController.Tilt),
         };
+        look.schemes = new (MobileController, Image, GameObject, GameObject)[choices.Length];
         for (int i = 0; i < choices.Length; i++)
         {
-            var (name, icon, label, op) = choices[i];
+            var (name, icon, label, op, scheme) = choices[i];
             var x = -230 + i * 230;
-            var tile = MenuKit.Card(panel, name, icon, label, "", UiKit.TopCenter, new Vector2(x, 285), new Vector2(200, 140), menu, op, Palette.Calm.Scale(0.95f));
-            if (i < bars.Length)
-            {
-                // The selector bar under the chosen tile.
-                var bar = UiKit.Element(panel, $"SelectedBar{i}", UiKit.TopCenter, new Vector2(x, 374), new Vector2(180, 14));
-                var img = UiKit.Paint(bar, Palette.Coin, ImageShape.Rounded, 7f);
-                img.raycastTarget = false;
-                bars[i] = bar;
-            }
-            _ = tile;
+            var tile = MenuKit.Card(panel, name, icon, label, "", UiKit.TopCenter, new Vector2(x, 285), new Vector2(200, 140), menu, op, SettingsLook.NotChosen);
+            // The underline of the chosen tile. The menu's own selector bars (wheel, arrows) sit in it, so a bar
+            // the menu leaves shown is seen only while its scheme is the one in use.
+            var slot = UiKit.Fill(panel, $"{name}Underline");
+            var bar = UiKit.Element(slot, i < bars.Length ? $"SelectedBar{i}" : "TiltBar", UiKit.TopCenter, new Vector2(x, 374), new Vector2(180, 14));
+            UiKit.Paint(bar, Palette.Coin, ImageShape.Rounded, 7f).raycastTarget = false;
+            if (i < bars.Length) bars[i] = bar;
+            look.schemes[i] = (scheme, tile.gameObject.GetComponent<Image>()!, Tick(tile.gameObject), slot);
         }
         // The package starts on the touch-screen arrows, so their bar shows until a choice is made.
         bars[0].SetActive(false);
         menu.selectedbars = bars;
     }
 
+    /// <summary>A small tick in the top-right corner of a button, shown while its choice is the one in force.</summary>
+    static GameObject Tick(GameObject button)
+    {
+        var badge = UiKit.Element(button, "Chosen", UiKit.TopRight, new Vector2(-4, 4), new Vector2(34, 34));
+        var img = UiKit.Paint(badge, Palette.Coin, ImageShape.Circle);
+        img.borderColor = Palette.TextLight;
+        img.borderWidth = 2f;
+        img.raycastTarget = false;
+        MenuKit.Icon(badge, "Check", "check", UiKit.Center, Vector2.Zero, 24, Palette.Ink);
+        badge.SetActive(false);
+        return badge;
+    }
+
     static void Exit(GameObject canvas, MainMenu menu)
     {
         var (overlay, panel) = MenuKit.Dialog(canvas, "exitpanel", new Vector2(620, 340), "Leaving?", menu, nameof(MainMenu.exitpanelclose));
         menu.exitpanel = overlay;
+        // Leaving is a pause worth an ad: the panel carries the rectangle banner and asks for an interstitial.
+        overlay.AddComponent<Bottombanner>();
         UiKit.Label(panel, "Body", "The animals will miss you! Do you really want to quit?", UiKit.Center, new Vector2(0, -20), new Vector2(520, 90), 28f, Palette.TextLight, wrap: true);
         UiKit.Button(panel, "QuitButton", "QUIT", UiKit.BottomCenter, new Vector2(-130, -60), new Vector2(220, 76), menu, nameof(MainMenu.quit), color: Palette.Danger, fontSize: 32f);
         UiKit.Button(panel, "StayButton", "STAY", UiKit.BottomCenter, new Vector2(130, -60), new Vector2(220, 76), menu, nameof(MainMenu.exitpanelclose), color: Palette.Grass.Scale(0.9f), fontSize: 32f);
+    }
+}
+
+/// <summary>
+/// Lights in the settings panel what is in force now: the sound choice (the listener is heard or not) and the
+/// control scheme the trucks use; the other choices are dimmed.
+/// </summary>
+public sealed class SettingsLook : Behaviour
+{
+    public static readonly Color Chosen = Palette.Grass.Scale(0.9f);
+    public static readonly Color NotChosen = Palette.Locked;
+
+    /// <summary>The ON and OFF buttons' faces and ticks.</summary>
+    internal (Image face, GameObject tick)[] sound = Array.Empty<(Image, GameObject)>();
+    /// <summary>Each control tile: its scheme, face, tick and underline.</summary>
+    internal (MobileController scheme, Image face, GameObject tick, GameObject underline)[] schemes = Array.Empty<(MobileController, Image, GameObject, GameObject)>();
+
+    protected override void OnEnable() => Show();
+
+    protected override void Update() => Show();
+
+    void Show()
+    {
+        bool heard = Listener.Volume > 0;
+        for (int i = 0; i < sound.Length; i++) Light(sound[i].face, sound[i].tick, i == 0 ? heard : !heard);
+        var inUse = VehicleSettings.Of(Runtime).mobileController;
+        foreach (var (scheme, face, tick, underline) in schemes)
+        {
+            bool chosen = scheme == inUse;
+            Light(face, tick, chosen);
+            if (underline.ActiveSelf != chosen) underline.SetActive(chosen);
+        }
+    }
+
+    static void Light(Image face, GameObject tick, bool chosen)
+    {
+        face.color = chosen ? Chosen : NotChosen;
+        face.borderColor = (chosen ? Chosen : NotChosen).Scale(0.62f);
+        if (tick.ActiveSelf != chosen) tick.SetActive(chosen);
     }
 }

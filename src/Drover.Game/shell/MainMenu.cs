@@ -88,20 +88,20 @@ public sealed class MainMenu : Behaviour
     public void setcontrolsStearing()
     {
         ShowBar(0);
-        VehicleSettings.Instance.mobileController = MobileController.SteeringWheel;
+        VehicleSettings.Of(Runtime).mobileController = MobileController.SteeringWheel;
         Prefs.SetInt("Control", 0);
     }
 
     public void setcontrolsarrow()
     {
         ShowBar(1);
-        VehicleSettings.Instance.mobileController = MobileController.TouchScreen;
+        VehicleSettings.Of(Runtime).mobileController = MobileController.TouchScreen;
         Prefs.SetInt("Control", 1);
     }
 
     public void setcontrolsGyro()
     {
-        VehicleSettings.Instance.mobileController = MobileController.Tilt;
+        VehicleSettings.Of(Runtime).mobileController = MobileController.Tilt;
         Prefs.SetInt("Control", 2);
     }
 

@@ -23,7 +23,7 @@ public enum ConsentMode
 /// session gets the same ads. Every answer and event arrives on the main thread in a later frame than the call
 /// that caused it, delivered by the network's screen object, which survives scene loads.
 /// </summary>
-public sealed class AdNetwork
+public sealed class AdNetwork : IBackgroundService
 {
     public const float DefaultFillRate = 1f;
     public const float DefaultLatencySeconds = 1f;
@@ -46,6 +46,7 @@ public sealed class AdNetwork
         this.runtime = runtime;
         Seed = DefaultSeed;
         runtime.Scenes.Loaded += _ => SceneLoaded();
+        runtime.AddBackgroundService(this);
     }
 
     public static AdNetwork Of(Runtime runtime) => runtime.GetService(static r => new AdNetwork(r));
@@ -98,6 +99,9 @@ public sealed class AdNetwork
     public string? FullScreenOnScreen => screen is null ? null : screen.ConsentShowing ? "consent" : screen.Shown?.Format;
 
     public bool ConsentFormShowing => screen?.ConsentShowing ?? false;
+
+    /// <summary>The player declined consent where it is required: nothing is served or shown.</summary>
+    public bool Declined => ConsentMode != ConsentMode.NotRequired && ConsentInformation.Of(runtime).Answer == false;
 
     /// <summary>The button that closes the full-screen ad on screen ("CloseAd" or "ContinueToApp"), or null with why not.</summary>
     public string? CloseOperation(out string why)
@@ -152,7 +156,7 @@ public sealed class AdNetwork
     }
 
     /// <summary>Delivers everything due, in due order; what those deliveries post waits for a later frame.</summary>
-    internal void Deliver()
+    public void Deliver()
     {
         if (queue.Count == 0) return;
         double now = runtime.Time.RealClock + 1e-9;
@@ -175,7 +179,7 @@ public sealed class AdNetwork
             try { d.Action(); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                runtime.Log.Error($"ad network callback: {e.GetType().Name}: {e.Message}");
+                runtime.ReportError("ad network callback", e);
             }
         }
     }
@@ -187,7 +191,8 @@ public sealed class AdNetwork
     {
         double draw = NextDraw();
         LoadAdError? error =
-            !IsAdUnit(unit) ? new LoadAdError(LoadAdError.InvalidRequest, $"Invalid ad unit id '{unit}'")
+            ConsentInformation.Of(runtime).ServingRefusal() is { } refusal ? new LoadAdError(LoadAdError.NoConsent, refusal)
+            : !IsAdUnit(unit) ? new LoadAdError(LoadAdError.InvalidRequest, $"Invalid ad unit id '{unit}'")
             : !runtime.Device.InternetReachable ? new LoadAdError(LoadAdError.NetworkError, "Network error: the device is offline")
             : draw >= fillRate ? new LoadAdError(LoadAdError.NoFill, "No fill")
             : null;

@@ -65,7 +65,6 @@ public sealed class AdScreen : Behaviour
 
     protected override void Update()
     {
-        network.Deliver();
         if (Shown is null || !Shown.Rewarded || rewardGiven) return;
         float length = network.RewardSeconds;
         progress.fillAmount = length <= 0 ? 1 : Math.Clamp(1f - (float)(rewardAt - Time.RealClock) / length, 0f, 1f);
@@ -179,6 +178,8 @@ public sealed class AdScreen : Behaviour
         consent.SetActive(false);
         var answer = consentAnswer;
         consentAnswer = null;
+        // Declining turns advertising off: banners already on screen go with it.
+        banners.SetActive(agreed || network.ConsentMode == ConsentMode.NotRequired);
         answer?.Invoke(agreed);
     }
 

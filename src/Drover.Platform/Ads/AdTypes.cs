@@ -29,6 +29,8 @@ public sealed class LoadAdError : AdError
     public const int InvalidRequest = 1;
     public const int NetworkError = 2;
     public const int NoFill = 3;
+    /// <summary>Consent does not allow ads (declined, or not answered yet).</summary>
+    public const int NoConsent = 4;
 
     public LoadAdError(int code, string message) : base(code, message) { }
 }

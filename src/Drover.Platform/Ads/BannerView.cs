@@ -27,8 +27,8 @@ public sealed class BannerView
     public bool IsLoaded { get; private set; }
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>On screen now: loaded, not hidden, not destroyed.</summary>
-    public bool Visible => IsLoaded && !hidden && !IsDestroyed;
+    /// <summary>On screen now: loaded, not hidden, not destroyed, and not turned off by a declined consent.</summary>
+    public bool Visible => IsLoaded && !hidden && !IsDestroyed && !network.Declined;
 
     public event Action? OnBannerAdLoaded;
     public event Action<LoadAdError>? OnBannerAdLoadFailed;

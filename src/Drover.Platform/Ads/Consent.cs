@@ -94,6 +94,26 @@ public sealed class ConsentInformation
         });
     }
 
+    /// <summary>
+    /// Why the network serves no ad now, or null when it may: when consent is required it serves only after the player
+    /// agreed (never after a decline, nor before the first answer), and nothing while the form is on screen.
+    /// </summary>
+    internal string? ServingRefusal()
+    {
+        if (network.ConsentMode == ConsentMode.NotRequired) return null;
+        if (agreed == false) return "No ad served: the player declined consent";
+        if (agreed is null) return "No ad served: the player has not answered the consent form";
+        if (network.ConsentFormShowing) return "No ad served: the consent form is on screen";
+        return null;
+    }
+
+    /// <summary>Sets the remembered answer as an earlier run left it (a replayed session starts where the recorded one did).</summary>
+    public void RestoreAnswer(bool? answer)
+    {
+        agreed = answer;
+        ConsentStatus = answer is null ? ConsentStatus.Unknown : ConsentStatus.Obtained;
+    }
+
     /// <summary>Ads may be requested when consent is not required, or the player agreed.</summary>
     public bool CanRequestAds() => ConsentStatus switch
     {

@@ -54,7 +54,7 @@ public abstract class FullScreenAd
     private protected void ShowAd(Action<Reward>? rewardEarned)
     {
         if (IsDestroyed) return;
-        string? why = used ? "The ad has already been shown" : network.BusyReason();
+        string? why = used ? "The ad has already been shown" : ConsentInformation.Of(network.Runtime).ServingRefusal() ?? network.BusyReason();
         if (why is not null)
         {
             network.Post(0, () => RaiseFailed(new AdError(1, why)));

@@ -7,10 +7,12 @@ public enum DependencyStatus { Available, UnavailableMissing, UnavailablePermiss
 
 /// <summary>
 /// Our analytics service: events land as JSON lines (name and UTC time) in an events file in the data folder.
-/// The dependency check runs off the main thread and its task completes at the start of the next frame,
-/// so runs stay repeatable while the caller still sees an asynchronous answer.
+/// The dependency check runs off the main thread; its task completes on the main thread, in the frame's slot for
+/// background services, on the first frame 0.1 s after the request. A file probe is done long before that, so
+/// the main thread does not wait for it, and a scripted run that outpaces the clock still gets its answer on the
+/// same frame every time.
 /// </summary>
-public sealed class AnalyticsService : IPhysicsStep
+public sealed class AnalyticsService : IBackgroundService
 {
     public const string EventsFileName = "analytics-events.jsonl";
 
@@ -19,7 +21,11 @@ public sealed class AnalyticsService : IPhysicsStep
     readonly List<string> sent = new();
     Task<DependencyStatus>? check;
     TaskCompletionSource<DependencyStatus>? answer;
+    double answerAt;
     bool ready;
+
+    /// <summary>Real seconds between the request and its answer.</summary>
+    public const double AnswerDelay = 0.1;
 
     AnalyticsService(Runtime runtime)
     {
@@ -37,7 +43,8 @@ public sealed class AnalyticsService : IPhysicsStep
         var path = EventsPath;
         check = Task.Run(() => Probe(path));
         answer = new TaskCompletionSource<DependencyStatus>();
-        runtime.AddPhysicsStep(this);
+        answerAt = runtime.Time.realtimeSinceStartup + AnswerDelay;
+        runtime.AddBackgroundService(this);
         return answer.Task;
     }
 
@@ -54,17 +61,18 @@ public sealed class AnalyticsService : IPhysicsStep
         catch (IOException) { return DependencyStatus.UnavailableOther; }
     }
 
-    void IPhysicsStep.Step(float dt) => Deliver();
+    /// <summary>Waits until the running check has finished (for tests; never in a frame).</summary>
+    public bool WaitForCheck(TimeSpan timeout) => check is not { } c || c.Wait(timeout);
 
-    /// <summary>Completes a finished check. Runs on the main thread once per physics step until it has answered.</summary>
+    /// <summary>Completes the check once its answer is due; a check still running then is waited for a moment.</summary>
     public void Deliver()
     {
-        if (check is null || answer is null) return;
-        var status = check.Result;
+        if (check is null || answer is null || runtime.Time.realtimeSinceStartup < answerAt) return;
+        if (!check.IsCompleted && Task.WaitAny(new Task[] { check }, 2000) < 0) return;
+        var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
         var a = answer;
         check = null;
         answer = null;
-        runtime.RemovePhysicsStep(this);
         lock (gate) ready = status == DependencyStatus.Available;
         a.SetResult(status);
     }

@@ -27,6 +27,8 @@ public static class DrivingControls
     static readonly Vector2 BottomLeft = new(0, 1);
     static readonly Vector2 BottomRight = new(1, 1);
     static readonly Vector2 BottomCenter = new(0.5f, 1);
+    /// <summary>The bottom-left 300-unit-wide rectangle banner's right edge, with a margin: no control starts left of it.</summary>
+    const float ClearLeft = 320f;
 
     /// <summary>Builds the controls under a UI parent (the driving interface); they drive whichever truck is shown.</summary>
     public static GameObject Create(GameObject uiParent)
@@ -35,16 +37,16 @@ public static class DrivingControls
         go.AddComponent<UiRect>().Fill();
         var view = go.AddComponent<DrivingControlsView>();
 
-        // Arrows: left and right buttons, pedals on the right.
+        // Arrows: left and right buttons right of where the bottom-left rectangle banner goes, pedals on the right.
         var touch = Group(go, "TouchScreen");
-        view.left = RoundButton(touch, "Left", "left", BottomLeft, new Vector2(105, -105), 132, Arrow);
-        view.right = RoundButton(touch, "Right", "right", BottomLeft, new Vector2(262, -105), 132, Arrow);
+        view.left = RoundButton(touch, "Left", "left", BottomLeft, new Vector2(ClearLeft + 86, -105), 132, Arrow);
+        view.right = RoundButton(touch, "Right", "right", BottomLeft, new Vector2(ClearLeft + 243, -105), 132, Arrow);
         (view.brakes[0], view.gases[0]) = Pedals(touch, BottomRight, new Vector2(-262, -112), new Vector2(-112, -128));
 
         // Tilt: pedals in the middle, so reaching them hardly tilts; a gauge shows the tilt.
         var tilt = Group(go, "Tilt");
         (view.brakes[1], view.gases[1]) = Pedals(tilt, BottomCenter, new Vector2(-78, -112), new Vector2(78, -128));
-        var gauge = Element(tilt, "TiltGauge", BottomLeft, new Vector2(190, -70), new Vector2(280, 26));
+        var gauge = Element(tilt, "TiltGauge", BottomCenter, new Vector2(0, -258), new Vector2(280, 26));
         Paint(gauge, Color.Rgba(0x0B1220, 170), ImageShape.Rounded, 13).raycastTarget = false;
         var notch = Element(gauge, "Centre", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 26));
         Paint(notch, Edge.WithAlpha(160), ImageShape.Rect).raycastTarget = false;
@@ -54,14 +56,14 @@ public static class DrivingControls
         knobImage.borderWidth = 3;
         knobImage.raycastTarget = false;
         view.tiltKnob = knob.GetComponent<UiRect>();
-        var phone = Element(tilt, "TiltIcon", BottomLeft, new Vector2(190, -118), new Vector2(48, 48));
+        var phone = Element(tilt, "TiltIcon", BottomCenter, new Vector2(-176, -258), new Vector2(48, 48));
         Paint(phone, Edge, ImageShape.Icon).icon = "phone";
         phone.GetComponent<Image>()!.raycastTarget = false;
 
         // Steering wheel: dragged round on its rim; spokes and a top mark show how far it is turned.
         var wheelGroup = Group(go, "SteeringWheel");
         (view.brakes[2], view.gases[2]) = Pedals(wheelGroup, BottomRight, new Vector2(-262, -112), new Vector2(-112, -128));
-        var wheel = Element(wheelGroup, "Wheel", BottomLeft, new Vector2(175, -170), new Vector2(250, 250));
+        var wheel = Element(wheelGroup, "Wheel", BottomLeft, new Vector2(ClearLeft + 145, -165), new Vector2(250, 250));
         var rim = Paint(wheel, Color.Rgba(0x0B1220, 60), ImageShape.Circle);
         rim.borderColor = Rim;
         rim.borderWidth = 26;
@@ -204,7 +206,7 @@ public sealed class DrivingControlsView : Behaviour
     /// <summary>How far the on-screen wheel is turned, degrees clockwise.</summary>
     public float WheelAngle { get; private set; }
 
-    public MobileController Scheme => VehicleSettings.Instance.mobileController;
+    public MobileController Scheme => VehicleSettings.Of(Runtime).mobileController;
 
     protected override void OnEnable() => Refresh();
 

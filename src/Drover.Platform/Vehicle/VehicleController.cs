@@ -14,6 +14,9 @@ public sealed class VehicleController : Behaviour
     /// <summary>Gas (+) or brake/reverse (-), -1..1, held by a scripted session; null when the player drives.</summary>
     public float? ScriptThrottle;
     public float? ScriptSteer;
+    /// <summary>A scripted brake beside the throttle, and the Space brake (a replayed session holds exactly what the player held).</summary>
+    public float? ScriptBrake;
+    public float? ScriptHandbrake;
 
     /// <summary>Whether player input moves the truck.</summary>
     public bool canControl = true;
@@ -109,10 +112,21 @@ public sealed class VehicleController : Behaviour
         {
             float th = Math.Clamp(ScriptThrottle ?? 0, -1f, 1f);
             gas = MathF.Max(0, th);
-            brake = MathF.Max(0, -th);
+            brake = MathF.Max(MathF.Max(0, -th), Math.Clamp(ScriptBrake ?? 0, 0f, 1f));
+            handbrake = Math.Clamp(ScriptHandbrake ?? 0, 0f, 1f);
             steer = Math.Clamp(ScriptSteer ?? 0, -1f, 1f);
         }
-        else if (!canControl)
+        else PlayerControls(out gas, out brake, out handbrake, out steer);
+        Gas = gas;
+        Brake = MathF.Max(brake, handbrake);
+        Steer = steer;
+    }
+
+    /// <summary>What the player's controls (keys, gamepad, on-screen controls) give the truck now, before any scripted hold.</summary>
+    public void PlayerControls(out float gas, out float brake, out float handbrake, out float steer)
+    {
+        handbrake = 0;
+        if (!canControl)
         {
             gas = brake = steer = 0;
         }
@@ -128,9 +142,6 @@ public sealed class VehicleController : Behaviour
             handbrake = input.GetKey(Key.Space) ? 1 : 0;
             steer = Math.Clamp(keySteer + input.PadSteer + touch.Steer, -1f, 1f);
         }
-        Gas = gas;
-        Brake = MathF.Max(brake, handbrake);
-        Steer = steer;
     }
 
     protected override void Update()

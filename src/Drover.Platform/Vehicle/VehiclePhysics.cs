@@ -103,6 +103,8 @@ sealed class VehiclePhysics
         comLocal = new Vector3(0, tuning.centreOfMassHeight, zMid);
 
         body = vw.World.CreateRigidBody();
+        // Never asleep: only scenery sleeps, so the steps skip it.
+        body.DeactivationTime = TimeSpan.MaxValue;
         body.AddShape(new TransformedShape(new BoxShape(boxSize.X, boxSize.Y, boxSize.Z), boxCenter - comLocal));
         body.Friction = 0.25f;
         body.Restitution = 0f;

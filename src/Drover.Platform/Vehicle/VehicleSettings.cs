@@ -10,14 +10,13 @@ public enum MobileController
     SteeringWheel = 2,
 }
 
-/// <summary>Process-wide settings of the vehicle controller, as its settings asset would hold them.</summary>
+/// <summary>Settings of the vehicle controller, as its settings asset would hold them; one set per runtime.</summary>
 public sealed class VehicleSettings
 {
-    public static VehicleSettings Instance { get; } = new();
+    VehicleSettings() { }
+
+    public static VehicleSettings Of(Runtime runtime) => runtime.GetService(static _ => new VehicleSettings());
 
     /// <summary>Which on-screen controls the driving interface shows; keyboard and gamepad always work.</summary>
     public MobileController mobileController = MobileController.TouchScreen;
-
-    /// <summary>Back to the defaults (tests start from here).</summary>
-    public static void Reset() => Instance.mobileController = MobileController.TouchScreen;
 }

@@ -25,23 +25,39 @@ public static class VehicleSetup
         ext.AddDumpSection("vehicle", w => WriteVehicle(w, VehicleWorld.Of(runtime).Shown));
     }
 
-    /// <summary><c>drive THROTTLE STEER SECONDS</c>: holds gas (+) or brake (-) and steering on the shown truck while frames run.</summary>
+    /// <summary>
+    /// <c>drive THROTTLE STEER SECONDS [brake B] [handbrake H]</c>: holds gas (+) or brake (-) and steering on the
+    /// shown truck while frames run; a brake held with the gas and the Space brake can be held beside them.
+    /// </summary>
     static string? Drive(IScriptContext context, string[] args)
     {
-        if (args.Length != 3) return "drive needs THROTTLE STEER SECONDS";
+        const string usage = "drive needs THROTTLE STEER SECONDS [brake B] [handbrake H]";
+        if (args.Length is not (3 or 5 or 7)) return usage;
         if (!TryNumber(args[0], out float throttle) || throttle < -1 || throttle > 1) return $"throttle '{args[0]}' is not a number from -1 to 1";
         if (!TryNumber(args[1], out float steer) || steer < -1 || steer > 1) return $"steer '{args[1]}' is not a number from -1 to 1";
-        if (!TryNumber(args[2], out float seconds) || seconds < 0 || seconds > 3600) return $"seconds '{args[2]}' is not a number from 0 to 3600";
+        if (!double.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0 || seconds > 3600) return $"seconds '{args[2]}' is not a number from 0 to 3600";
+        float? brake = null, handbrake = null;
+        for (int i = 3; i < args.Length; i += 2)
+        {
+            if (!TryNumber(args[i + 1], out float v) || v < 0 || v > 1) return $"{args[i]} '{args[i + 1]}' is not a number from 0 to 1";
+            if (args[i] == "brake" && brake is null) brake = v;
+            else if (args[i] == "handbrake" && handbrake is null) handbrake = v;
+            else return usage;
+        }
         if (!context.Started) return "the game has not started";
         var truck = VehicleWorld.Of(context.Runtime).Shown;
         if (truck is null) return "no truck is shown";
         truck.ScriptThrottle = throttle;
         truck.ScriptSteer = steer;
+        truck.ScriptBrake = brake;
+        truck.ScriptHandbrake = handbrake;
         try { context.Wait(seconds); }
         finally
         {
             truck.ScriptThrottle = null;
             truck.ScriptSteer = null;
+            truck.ScriptBrake = null;
+            truck.ScriptHandbrake = null;
         }
         return null;
     }

@@ -36,7 +36,7 @@ public sealed class VehicleWorld : IPhysicsStep
     VehicleWorld(Runtime runtime)
     {
         this.runtime = runtime;
-        World = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 2, AllowDeactivation = false };
+        World = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 2, AllowDeactivation = true };
         rayFilter = proxy => proxy is RigidBodyShape s && s.RigidBody != rayIgnore && s.RigidBody.MotionType == MotionType.Static;
         runtime.AddPhysicsStep(this);
         runtime.Triggers.Changed += OnColliderChanged;
@@ -95,6 +95,8 @@ public sealed class VehicleWorld : IPhysicsStep
     public void Step(float dt)
     {
         SyncStatics();
+        // With no truck shown nothing in the world moves: the scenery alone needs no step.
+        if (Shown is null) return;
         for (int i = 0; i < vehicles.Count; i++) vehicles[i].Physics.BeforeStep(this, dt);
         World.Step(dt, false);
         for (int i = 0; i < vehicles.Count; i++) vehicles[i].Physics.AfterStep(dt);
@@ -130,7 +132,7 @@ public sealed class VehicleWorld : IPhysicsStep
                 staticOf[c] = s;
                 statics.Add(s);
             }
-            else if (scenery) Place(s!);
+            else if (scenery) { Place(s!); s!.Body.SetActivationState(false); }
             else if (s is not null) RemoveStatic(s);
         }
         changed.Clear();
@@ -158,6 +160,8 @@ public sealed class VehicleWorld : IPhysicsStep
         body.Restitution = 0f;
         var s = new StaticBox { Collider = box, Body = body, Size = new Vector3(-1) };
         Place(s);
+        // Asleep, so a step neither integrates it nor refreshes its place in the broad phase.
+        body.SetActivationState(false);
         return s;
     }
 

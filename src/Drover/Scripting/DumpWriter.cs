@@ -26,8 +26,8 @@ public static class DumpWriter
             var scene = runtime.Scenes.Active;
             if (scene is null) { w.WriteNull("scene"); w.WriteNull("buildIndex"); }
             else { w.WriteString("scene", scene.Name); w.WriteNumber("buildIndex", scene.BuildIndex); }
-            w.WriteNumber("timeScale", Round(runtime.Time.timeScale));
-            w.WriteNumber("listenerVolume", Round(runtime.Audio.Volume));
+            Number(w, "timeScale", runtime.Time.timeScale, 4);
+            Number(w, "listenerVolume", runtime.Audio.Volume, 4);
             w.WriteNumber("targetFrameRate", runtime.App.targetFrameRate);
             w.WriteBoolean("neverSleep", runtime.App.NeverSleep);
 
@@ -57,6 +57,10 @@ public static class DumpWriter
                 w.WritePropertyName(name);
                 write(w);
             }
+
+            WriteEnabled(w, runtime);
+            WriteVolumes(w, runtime);
+            WriteEffects(w, runtime);
 
             w.WriteStartObject("fields");
             var seen = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -91,6 +95,69 @@ public static class DumpWriter
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    /// <summary>Whether each script on a shown object is enabled, disabled ones too (a mover or animator that never started shows here).</summary>
+    static void WriteEnabled(Utf8JsonWriter w, Runtime runtime)
+    {
+        w.WriteStartObject("enabled");
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var scripts = new List<Behaviour>();
+        void Walk(GameObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            foreach (var c in o.Components) if (c is Behaviour b) scripts.Add(b);
+            foreach (var ch in o.Children) Walk(ch);
+        }
+        runtime.ForEachRoot(Walk);
+        foreach (var b in scripts) w.WriteBoolean(Numbered(seen, b.GetType().Name), b.Enabled);
+        w.WriteEndObject();
+    }
+
+    /// <summary>The live trigger volumes by tag, each at its centre.</summary>
+    static void WriteVolumes(Utf8JsonWriter w, Runtime runtime)
+    {
+        w.WriteStartObject("volumes");
+        foreach (var group in runtime.Triggers.Colliders.Where(c => c.isTrigger && c.IsLive).GroupBy(c => c.gameObject.Tag).OrderBy(g => g.Key, StringComparer.Ordinal))
+        {
+            w.WriteStartArray(group.Key);
+            foreach (var c in group)
+            {
+                var p = c.WorldBox().Center;
+                Vec(w, p.X, p.Y, p.Z);
+            }
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>The scrolling textures' offsets and the drag-turned stands' heading, by script.</summary>
+    static void WriteEffects(Utf8JsonWriter w, Runtime runtime)
+    {
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        w.WriteStartObject("scrolling");
+        foreach (var s in runtime.LiveScripts().OfType<Drover.Game.Effects.Animationtexture>())
+        {
+            w.WritePropertyName(Numbered(seen, s.GetType().Name));
+            var offset = s.gameObject.GetComponent<MeshRenderer>()?.OwnMaterial?.mainTextureOffset;
+            if (offset is { } o) Vec(w, o.X, o.Y);
+            else w.WriteNullValue();
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("turns");
+        foreach (var s in runtime.LiveScripts().OfType<Drover.Game.Effects.DragTurn>())
+        {
+            w.WritePropertyName(Numbered(seen, s.GetType().Name));
+            Number(w, s.gameObject.EulerAngles.Y, 3);
+        }
+        w.WriteEndObject();
+    }
+
+    static string Numbered(Dictionary<string, int> seen, string cls)
+    {
+        int n = seen.TryGetValue(cls, out var c) ? c + 1 : 1;
+        seen[cls] = n;
+        return n == 1 ? cls : $"{cls}#{n}";
+    }
+
     static bool IsFormatted(ScriptExtensions ext, object value) => ext.FormatterFor(value.GetType()) is not null;
 
     static FieldInfo[] FieldsOf(Type t)
@@ -105,8 +172,6 @@ public static class DumpWriter
         return f;
     }
 
-    static double Round(float v) => Math.Round(v, 4);
-
     static void Value(Utf8JsonWriter w, ScriptExtensions ext, object? value)
     {
         switch (value)
@@ -116,8 +181,8 @@ public static class DumpWriter
             case string s: w.WriteStringValue(s); return;
             case int i: w.WriteNumberValue(i); return;
             case long l: w.WriteNumberValue(l); return;
-            case float fl: w.WriteNumberValue(float.IsFinite(fl) ? Math.Round(fl, 4) : 0); return;
-            case double d: w.WriteNumberValue(double.IsFinite(d) ? Math.Round(d, 4) : 0); return;
+            case float fl: Number(w, fl, 4); return;
+            case double d: Number(w, d, 4); return;
             case Enum e: w.WriteNumberValue(Convert.ToInt64(e, CultureInfo.InvariantCulture)); return;
             case Vector2 v2: Vec(w, v2.X, v2.Y); return;
             case Vector3 v3: Vec(w, v3.X, v3.Y, v3.Z); return;
@@ -147,8 +212,22 @@ public static class DumpWriter
     static void Vec(Utf8JsonWriter w, params float[] parts)
     {
         w.WriteStartArray();
-        foreach (var p in parts) w.WriteNumberValue(Math.Round(p, 3) == 0 ? 0 : Math.Round(p, 3));
+        foreach (var p in parts) Number(w, p, 3);
         w.WriteEndArray();
+    }
+
+    /// <summary>A rounded number; a value that is not finite (a fault somewhere) is written as null, never as invalid JSON.</summary>
+    static void Number(Utf8JsonWriter w, double v, int digits)
+    {
+        if (!double.IsFinite(v)) { w.WriteNullValue(); return; }
+        double r = Math.Round(v, digits);
+        w.WriteNumberValue(r == 0 ? 0 : r);
+    }
+
+    static void Number(Utf8JsonWriter w, string name, double v, int digits)
+    {
+        w.WritePropertyName(name);
+        Number(w, v, digits);
     }
 
     static void Obj(Utf8JsonWriter w, ScriptExtensions ext, GameObject? go)
@@ -170,8 +249,8 @@ public static class DumpWriter
         Vec(w, r.X, r.Y, r.Z);
         if (go.GetComponent<Rigidbody>() is { } body)
         {
-            w.WriteNumber("drag", Round(body.drag));
-            w.WriteNumber("speed", Math.Round(body.Speed, 3));
+            Number(w, "drag", body.drag, 4);
+            Number(w, "speed", body.Speed, 3);
         }
         foreach (var extra in ext.ObjectExtras) extra(w, go);
         w.WriteEndObject();

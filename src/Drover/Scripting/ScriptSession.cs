@@ -135,7 +135,7 @@ public sealed class ScriptSession : IScriptContext
                 Runtime.ApplyPendingLoad();
                 return null;
             case "wait":
-                if (args.Length != 1 || !double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs < 0 || secs > 86400) return "wait takes SECONDS";
+                if (args.Length != 1 || !Finite(args[0], out var secs) || secs < 0 || secs > 86400) return "wait takes SECONDS, from 0 to 86400";
                 Wait(secs);
                 return null;
             case "press":
@@ -170,7 +170,7 @@ public sealed class ScriptSession : IScriptContext
                 if (args.Length != 1) return "screenshot takes FILE";
                 return driver.Screenshot(Path.GetFullPath(args[0]));
             case "bench":
-                if (args.Length != 1 || !double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var benchSecs) || benchSecs <= 0) return "bench takes SECONDS";
+                if (args.Length != 1 || !Finite(args[0], out var benchSecs) || benchSecs <= 0 || benchSecs > 86400) return "bench takes SECONDS, from 0 to 86400";
                 Bench(benchSecs);
                 return null;
             case "dump":
@@ -178,6 +178,7 @@ public sealed class ScriptSession : IScriptContext
                 output.Flush();
                 return null;
         }
+        if (RecordedCommand(cmd, args, out var recordedError)) return recordedError;
         if (ScriptExtensions.Of(Runtime).TryCommand(this, cmd, args, out var extError)) return extError;
         return $"unknown command '{cmd}'";
     }
@@ -232,6 +233,8 @@ public sealed class ScriptSession : IScriptContext
             var pt = method.GetParameters()[0].ParameterType;
             try { callArgs = new[] { Convert.ChangeType(args[1], pt, CultureInfo.InvariantCulture) }; }
             catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException) { return $"'{args[1]}' is not a {pt.Name}"; }
+            if (callArgs[0] is float f && !float.IsFinite(f) || callArgs[0] is double dv && !double.IsFinite(dv)) return $"'{args[1]}' is not a finite number";
+            if (ArgumentProblem(script, op, args[1]) is { } problem) return problem;
         }
         method.Invoke(script, callArgs);
         return null;
@@ -253,6 +256,7 @@ public sealed class ScriptSession : IScriptContext
         JsonElement value;
         try { value = JsonDocument.Parse(json).RootElement.Clone(); }
         catch (JsonException e) { return $"not JSON: {e.Message}"; }
+        if (!AllFinite(value)) return $"cannot set {target} to {json}: numbers must be finite";
         try { field.SetValue(script, FromJson(value, field.FieldType)); }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException) { return $"cannot set {target} to {json}: {e.Message}"; }
         return null;
@@ -262,13 +266,73 @@ public sealed class ScriptSession : IScriptContext
     {
         if (Nullable.GetUnderlyingType(t) is { } inner) return v.ValueKind == JsonValueKind.Null ? null : FromJson(v, inner);
         if (t == typeof(int)) return v.GetInt32();
-        if (t == typeof(float)) return v.GetSingle();
+        if (t == typeof(float)) return float.IsFinite(v.GetSingle()) ? v.GetSingle() : throw new FormatException("the number is beyond a float's range");
         if (t == typeof(double)) return v.GetDouble();
         if (t == typeof(bool)) return v.GetBoolean();
         if (t == typeof(string)) return v.ValueKind == JsonValueKind.Null ? null : v.GetString();
         if (t == typeof(string[])) return v.EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
         if (t == typeof(List<string>)) return v.EnumerateArray().Select(e => e.GetString() ?? "").ToList();
         throw new ArgumentException($"fields of type {t.Name} cannot be set from a script");
+    }
+
+    // ----- what recorded sessions say beyond hand-written ones -----
+
+    /// <summary><c>key NAME down|up</c> holds or lets go a key; <c>answer agree|decline|none</c> (before <c>start</c>) is the consent answer an earlier run left.</summary>
+    bool RecordedCommand(string cmd, string[] args, out string? error)
+    {
+        error = null;
+        switch (cmd)
+        {
+            case "key":
+                if (args.Length != 2 || !Enum.TryParse<Key>(args[0], ignoreCase: false, out var key) || !Enum.IsDefined(key) || args[1] is not ("down" or "up"))
+                    error = $"key takes NAME ({string.Join(", ", Enum.GetNames<Key>())}) and down or up";
+                else Runtime.Input.SetKey(key, args[1] == "down");
+                return true;
+            case "answer":
+                if (args is not ["agree" or "decline" or "none"]) error = "answer takes agree, decline or none";
+                else if (Started) error = "answer comes before start";
+                else Drover.Platform.Ads.ConsentInformation.Of(Runtime).RestoreAnswer(args[0] switch { "agree" => true, "decline" => false, _ => null });
+                return true;
+        }
+        return false;
+    }
+
+    // ----- what a script line may say -----
+
+    const double MaxPointerMove = 10000;
+
+    /// <summary>A number that is finite: "NaN", "Infinity" and numbers beyond a double's range are refused.</summary>
+    static bool Finite(string s, out double value) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+
+    static bool AllFinite(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Number => v.TryGetDouble(out var d) && double.IsFinite(d),
+        JsonValueKind.Array => v.EnumerateArray().All(AllFinite),
+        _ => true,
+    };
+
+    /// <summary>
+    /// The scene says which arguments an operation takes: when buttons bind it with arguments, a call must pass
+    /// one of theirs (a level button passes its level; no level 99 exists to play).
+    /// </summary>
+    string? ArgumentProblem(Behaviour script, string op, string argument)
+    {
+        var passed = new SortedSet<string>(StringComparer.Ordinal);
+        void Walk(GameObject o)
+        {
+            if (o.IsDestroyed) return;
+            if (o.GetComponent<Button>()?.onClick is { Argument: { } a } bind && bind.Operation == op && bind.Target.GetType() == script.GetType())
+                passed.Add(Convert.ToString(a, CultureInfo.InvariantCulture)!);
+            foreach (var c in o.Children) Walk(c);
+        }
+        Runtime.ForEachRoot(Walk);
+        if (passed.Count == 0 || passed.Contains(argument)) return null;
+        var ints = passed.Select(x => int.TryParse(x, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : (int?)null).ToList();
+        string range = ints.All(n => n is not null) && ints.Max()!.Value - ints.Min()!.Value == ints.Count - 1
+            ? $"{ints.Min()} to {ints.Max()}"
+            : string.Join(", ", passed);
+        return $"{script.GetType().Name}.{op} takes what its buttons pass ({range}), not {argument}";
     }
 
     string? Pointer(string[] args)
@@ -278,10 +342,10 @@ public sealed class ScriptSession : IScriptContext
         {
             case ["down"]: input.SetPointer(true); return null;
             case ["up"]: input.SetPointer(false); return null;
-            case ["move", var dx] when float.TryParse(dx, NumberStyles.Float, CultureInfo.InvariantCulture, out var d):
-                input.MouseX = d;
+            case ["move", var dx] when Finite(dx, out var d) && Math.Abs(d) <= MaxPointerMove:
+                input.MouseX = (float)d;
                 return null;
-            default: return "pointer takes down, up or move DX";
+            default: return $"pointer takes down, up or move DX (DX a number from -{MaxPointerMove} to {MaxPointerMove})";
         }
     }
 

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Drover.Host.Window;
 
 /// <summary>
-/// Rasterises the game's fonts off the main thread while the window opens; only the atlas upload waits
-/// for the window. Saves most of the font cost from the cold start.
+/// Rasterises the game's fonts and their mipmaps off the main thread while the window opens; only the atlas
+/// upload waits for the window. Saves most of the font cost from the cold start.
 /// </summary>
 sealed unsafe class FontLoader
 {
@@ -43,6 +43,10 @@ sealed unsafe class FontLoader
         Rectangle* recs = null;
         p.Atlas = Raylib.GenImageFontAtlas(p.Glyphs, &recs, Codepoints.Length, Size, 4, 0);
         p.Recs = recs;
+        // The smaller levels are made here too: the driver's own mipmapping is most of the upload's cost.
+        var atlas = p.Atlas;
+        Raylib.ImageMipmaps(&atlas);
+        p.Atlas = atlas;
         return p;
     }
 
@@ -62,7 +66,6 @@ sealed unsafe class FontLoader
             Texture = Raylib.LoadTextureFromImage(p.Atlas),
         };
         Raylib.UnloadImage(p.Atlas);
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }

@@ -121,6 +121,11 @@ static class Icons
             case "down": case "brake":
                 Raylib.DrawTriangle(ctr + new Vector2(0, s * 0.75f), ctr + new Vector2(s * 0.7f, -s * 0.45f), ctr + new Vector2(-s * 0.7f, -s * 0.45f), c);
                 break;
+            case "check":
+                Raylib.DrawLineEx(ctr + new Vector2(-s * 0.6f, 0), ctr + new Vector2(-s * 0.15f, s * 0.5f), line * 1.4f, c);
+                Raylib.DrawLineEx(ctr + new Vector2(-s * 0.15f, s * 0.5f), ctr + new Vector2(s * 0.65f, -s * 0.5f), line * 1.4f, c);
+                Raylib.DrawCircleV(ctr + new Vector2(-s * 0.15f, s * 0.5f), line * 0.7f, c);
+                break;
             case "phone":
                 Raylib.DrawRectangleRounded(new Rectangle(ctr.X - s * 0.45f, ctr.Y - s * 0.85f, s * 0.9f, s * 1.7f), 0.3f, 6, c);
                 Raylib.DrawRectangleRec(new Rectangle(ctr.X - s * 0.33f, ctr.Y - s * 0.62f, s * 0.66f, s * 1.1f), new Color(0, 0, 0, 110));

@@ -17,7 +17,14 @@ sealed unsafe class SceneRenderer : IDisposable
     Raylib_cs.Material material;
     readonly Dictionary<Engine.Mesh, (Raylib_cs.Mesh mesh, int version)> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Engine.Texture, (Texture2D tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
-    readonly List<MeshRenderer> transparent = new();
+    readonly List<MeshRenderer> visible = new();
+    readonly List<MeshRenderer> shadows = new();
+    readonly List<DrawItem> opaque = new();
+    readonly SiblingBatches batches = new();
+    readonly List<DrawItem> transparent = new();
+    readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
+    Uniforms lastUniforms;
+    bool hasUniforms;
     readonly Raylib_cs.Mesh shadowDisc;
     readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locViewPos, locUnlit, locUvOffset, locUvScale;
 
@@ -81,40 +88,58 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(0); // mirrored view: front faces now wind the other way
 
-        transparent.Clear();
-        var renderers = runtime.Rendering.Renderers;
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         float tanV = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad / 2);
         float aspect = height > 0 ? (float)width / height : 16f / 9f;
         // The view cone through the screen's corners, a little wider so nothing pops at the edges.
         float coneHalf = MathF.Atan(tanV * MathF.Sqrt(1 + aspect * aspect)) + 0.05f;
-        Drawn = 0;
-        for (int i = 0; i < renderers.Count; i++)
+        visible.Clear();
+        shadows.Clear();
+        runtime.Rendering.Cull(new ViewCone(pos, forward, far, coneHalf), visible, shadows);
+
+        opaque.Clear();
+        transparent.Clear();
+        for (int i = 0; i < visible.Count; i++)
         {
-            var r = renderers[i];
-            if (!r.enabled || r.sharedMesh is null || r.sharedMaterial is null) continue;
-            var world = r.gameObject.LocalToWorld;
-            if (!InView(r.sharedMesh.bounds, world, pos, forward, far, coneHalf)) continue;
-            if (r.sharedMaterial.Transparent) { transparent.Add(r); continue; }
-            DrawOne(r, world);
-            Drawn++;
+            var r = visible[i];
+            var mat = r.sharedMaterial!;
+            float dist = Vector3.Distance(r.WorldSphere().centre, pos);
+            if (mat.Transparent) transparent.Add(new DrawItem(r, 0, -dist));
+            else opaque.Add(new DrawItem(r, SortKey(mat, dist), dist));
         }
+        // Near to far in coarse bands (so the fragments behind are rejected early), by texture and material within a band.
+        opaque.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Depth.CompareTo(b.Depth));
+        transparent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        lastUniforms = default;
+        hasUniforms = false;
+        batches.BeginFrame();
+        int draws = 0;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var r = opaque[i].Renderer;
+            var group = batches.Of(r);
+            if (group is null) { DrawOne(r); draws++; continue; }
+            if (group.DrawnFrame == batches.Frame) continue;
+            group.DrawnFrame = batches.Frame;
+            var mat = group.Material;
+            SetUniforms(mat.color, mat.mainTextureOffset, mat.mainTextureScale, mat.Unlit, mat.mainTexture);
+            Raylib.DrawMesh(group.Mesh, material, Matrix4x4.Transpose(group.Parent.LocalToWorld));
+            draws++;
+        }
+        Drawn = opaque.Count + transparent.Count;
+        DrawCalls = draws + transparent.Count;
 
         // Soft shadows and see-through surfaces after the solid world.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < shadows.Count; i++)
         {
-            var r = renderers[i];
-            if (!r.enabled || !r.CastsBlobShadow) continue;
-            var p = r.gameObject.Position;
-            var b = r.sharedMesh?.bounds ?? default;
-            var s = r.gameObject.LocalScale;
-            float radius = MathF.Max(b.Size.X * s.X, b.Size.Z * s.Z) * 1.25f;
-            var m = Matrix4x4.CreateScale(radius, 1, radius * 1.2f) * Matrix4x4.CreateFromYawPitchRoll(r.gameObject.EulerAngles.Y * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(p.X, 0.07f, p.Z); // just above the road surface (0.04)
+            var r = shadows[i];
+            var (at, radius) = r.ShadowDisc();
+            var m = Matrix4x4.CreateScale(radius, 1, radius * 1.2f) * Matrix4x4.CreateFromYawPitchRoll(r.gameObject.EulerAngles.Y * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(at);
             SetUniforms(new EColor(0, 0, 0, 90), Vector2.Zero, Vector2.One, unlit: true, null);
             Raylib.DrawMesh(shadowDisc, material, Matrix4x4.Transpose(m));
         }
-        foreach (var r in transparent) DrawOne(r, r.gameObject.LocalToWorld);
+        for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i].Renderer);
         Rlgl.EnableDepthMask();
 
         if (ShowVolumes)
@@ -139,38 +164,46 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int Drawn { get; private set; }
 
-    /// <summary>Whether a mesh's bounding sphere reaches into the view cone before the far clip.</summary>
-    static bool InView(Bounds b, Matrix4x4 world, Vector3 eye, Vector3 forward, float far, float coneHalf)
+    /// <summary>Draw calls they took (siblings drawn together count once).</summary>
+    public int DrawCalls { get; private set; }
+
+    readonly record struct DrawItem(MeshRenderer Renderer, long Key, float Depth);
+
+    readonly record struct Uniforms(EColor Color, Vector2 Offset, Vector2 Scale, bool Unlit, Engine.Texture? Texture);
+
+    long SortKey(Engine.Material mat, float dist)
     {
-        var centre = Vector3.Transform(b.Center, world);
-        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        float radius = new Vector3(b.Size.X * sx, b.Size.Y * sy, b.Size.Z * sz).Length() / 2;
-        var d = centre - eye;
-        float dist = d.Length();
-        if (dist <= radius) return true;
-        if (dist - radius > far) return false;
-        float cos = Vector3.Dot(d, forward) / dist;
-        float angle = MathF.Acos(Math.Clamp(cos, -1f, 1f));
-        return angle - MathF.Asin(Math.Min(1f, radius / dist)) <= coneHalf;
+        long band = (long)MathF.Log2(1 + MathF.Max(0, dist) / 4);
+        return band << 40 | (long)(IdOf(mat.mainTexture) & 0xFFFFF) << 20 | (long)(IdOf(mat) & 0xFFFFF);
     }
 
-    void DrawOne(MeshRenderer r, Matrix4x4 world)
+    int IdOf(object? o)
+    {
+        if (o is null) return 0;
+        if (!ids.TryGetValue(o, out int id)) ids[o] = id = ids.Count + 1;
+        return id;
+    }
+
+    void DrawOne(MeshRenderer r)
     {
         var mat = r.sharedMaterial!;
         SetUniforms(mat.color, mat.mainTextureOffset, mat.mainTextureScale, mat.Unlit, mat.mainTexture);
         // raylib takes matrices column-major: System.Numerics' row-vector matrices transposed.
-        Raylib.DrawMesh(MeshOf(r.sharedMesh!), material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(MeshOf(r.sharedMesh!), material, Matrix4x4.Transpose(r.gameObject.LocalToWorld));
     }
 
     void SetUniforms(EColor color, Vector2 offset, Vector2 scale, bool unlit, Engine.Texture? texture)
     {
         material.Maps[0].Color = Rc(color);
+        var u = new Uniforms(color, offset, scale, unlit, texture);
+        // Consecutive draws of one material share their uniforms.
+        if (hasUniforms && u.Offset == lastUniforms.Offset && u.Scale == lastUniforms.Scale && u.Unlit == lastUniforms.Unlit && ReferenceEquals(u.Texture, lastUniforms.Texture)) return;
         material.Maps[0].Texture = texture is null ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : TextureOf(texture);
         Raylib.SetShaderValue(shader, locUvOffset, offset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, locUvScale, scale, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        lastUniforms = u;
+        hasUniforms = true;
     }
 
     Raylib_cs.Mesh MeshOf(Engine.Mesh m)
@@ -209,21 +242,25 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         if (textures.TryGetValue(t, out var entry))
         {
-            if (entry.version != t.Version)
-            {
-                Raylib.UpdateTexture(entry.tex, (ReadOnlySpan<byte>)t.Pixels);
-                textures[t] = (entry.tex, t.Version);
-            }
-            return entry.tex;
+            if (entry.version == t.Version) return entry.tex;
+            // Repainted: made again, so its smaller levels match.
+            Raylib.UnloadTexture(entry.tex);
         }
+        var tex = Upload(t);
+        textures[t] = (tex, t.Version);
+        return tex;
+    }
+
+    /// <summary>Uploads a texture with its smaller levels made here rather than by the GPU driver, which stalls the next draw.</summary>
+    static Texture2D Upload(Engine.Texture t)
+    {
         var img = Raylib.GenImageColor(t.Width, t.Height, RColor.White);
+        new ReadOnlySpan<byte>(t.Pixels).CopyTo(new Span<byte>(img.Data, t.Width * t.Height * 4));
+        Raylib.ImageMipmaps(&img);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.UpdateTexture(tex, (ReadOnlySpan<byte>)t.Pixels);
-        Raylib.GenTextureMipmaps(&tex);
         Raylib.SetTextureFilter(tex, t.Pixelated ? TextureFilter.Point : TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        textures[t] = (tex, t.Version);
         return tex;
     }
 
@@ -232,6 +269,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        batches.Dispose();
         foreach (var (m, _) in meshes.Values) Raylib.UnloadMesh(m);
         foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadShader(shader);

@@ -11,7 +11,7 @@ sealed class UiRenderer : IDisposable
 {
     readonly Runtime runtime;
     readonly Font regular, bold;
-    readonly Dictionary<Engine.Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Engine.Texture, (Texture2D tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<(string text, bool bold, float size, float width), string[]> wrapped = new();
     float scale = 1;
 
@@ -116,15 +116,22 @@ sealed class UiRenderer : IDisposable
 
     void DrawTexture(Engine.Texture t, Rectangle r, RColor tint)
     {
-        if (!textures.TryGetValue(t, out var tex))
+        if (!textures.TryGetValue(t, out var entry))
         {
             var img = Raylib.GenImageColor(t.Width, t.Height, RColor.White);
-            tex = Raylib.LoadTextureFromImage(img);
+            var made = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            textures[t] = tex;
+            Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
+            entry = (made, t.Version - 1);
         }
-        Raylib.UpdateTexture(tex, (ReadOnlySpan<byte>)t.Pixels);
+        // Sent again only when its pixels changed.
+        if (entry.version != t.Version)
+        {
+            Raylib.UpdateTexture(entry.tex, (ReadOnlySpan<byte>)t.Pixels);
+            entry.version = t.Version;
+            textures[t] = entry;
+        }
+        var tex = entry.tex;
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0, tint);
     }
 
@@ -196,7 +203,7 @@ sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadFont(regular);
         Raylib.UnloadFont(bold);
     }

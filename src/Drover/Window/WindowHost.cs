@@ -13,6 +13,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
     readonly AudioBridge audio;
+    readonly QuickClicks? quickClicks;
     readonly bool uncapped;
     bool timing;
     string? pendingShot;
@@ -28,25 +29,55 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         ui = new UiRenderer(runtime, fonts);
         if (!ui.FontsLoaded) runtime.Log.Error("the game's fonts could not be loaded; text falls back to the default font");
         audio = new AudioBridge(runtime);
+        quickClicks = QuickClicks.Open();
     }
 
-    /// <summary>Opens the window; null (with an error line) when there is no display to open it on.</summary>
-    public static WindowHost? Open(GameHost host, HostOptions options)
+    /// <summary>A window being opened, with its fonts being rasterised; false when there was no display.</summary>
+    public sealed class Opening
     {
+        internal Opening(FontLoader? fonts, bool ready, string? problem = null) { Fonts = fonts; Ready = ready; Problem = problem; }
+        internal FontLoader? Fonts { get; }
+        internal bool Ready { get; }
+        /// <summary>Why no window was opened, when the display could not be reached at all.</summary>
+        internal string? Problem { get; }
+
+        /// <summary>Closes the window again when the game cannot go on.</summary>
+        public void Close()
+        {
+            if (Ready) Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the window on this thread (the one that will draw), while the fonts are rasterised on others.</summary>
+    public static Opening Begin(HostOptions options)
+    {
+        // The windowing library crashes the process when it cannot reach a display, so look before it does.
+        if (DisplayCheck.Problem() is { } problem) return new Opening(null, false, $"{problem}; {DisplayCheck.Help}");
         var fonts = FontLoader.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(options.Game.Get("msaa")) ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, "Drover");
-        if (!Raylib.IsWindowReady())
+        return new Opening(fonts, Raylib.IsWindowReady());
+    }
+
+    /// <summary>The opened window for the game; null (with an error line) when there is no display to open it on.</summary>
+    public static WindowHost? Open(GameHost host, HostOptions options, Opening opening)
+    {
+        if (opening.Problem is { } problem)
         {
-            host.Log.Error("could not open a window (no display?); use --headless to run without one");
+            host.Log.Error($"cannot open a window: {problem}");
+            return null;
+        }
+        if (!opening.Ready || opening.Fonts is null)
+        {
+            host.Log.Error("cannot open a window: the display offers no OpenGL 3.3; install Mesa (apt-get install -y libgl1-mesa-dri libglx-mesa0 libgl1), or use --headless");
             return null;
         }
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        return new WindowHost(host, fonts, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
+        return new WindowHost(host, opening.Fonts, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
     }
 
     /// <summary>
@@ -62,6 +93,9 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
             : true,
     };
 
+    /// <summary>Writes the player's session as a script; while it records, frames are 1/60 s as in a script.</summary>
+    public SessionRecorder? Recorder { get; set; }
+
     /// <summary>The player's game: real input and real time until the window closes or the game quits.</summary>
     public void RunInteractive()
     {
@@ -70,7 +104,8 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
             int fps = runtime.App.targetFrameRate;
             Raylib.SetTargetFPS(uncapped ? 0 : fps > 0 ? fps : 60);
             FeedInput();
-            runtime.Frame(Raylib.GetFrameTime());
+            Recorder?.BeforeFrame();
+            runtime.Frame(Recorder is null ? Raylib.GetFrameTime() : ScriptSession.FrameSeconds);
             SkipBurst();
             Draw();
         }
@@ -85,7 +120,12 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         var skip = FastForward.Of(runtime);
         if (!skip.Active) return;
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 20;
-        while (System.Diagnostics.Stopwatch.GetTimestamp() < until && skip.Continue()) runtime.Frame(ScriptSession.FrameSeconds);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until && skip.Continue())
+        {
+            // A recording counts the skipped frames too, so its replay runs the same ones.
+            Recorder?.BeforeFrame();
+            runtime.Frame(ScriptSession.FrameSeconds);
+        }
     }
 
     /// <summary>A scripted frame run while skipping: the same as <see cref="Frame"/>, but not drawn.</summary>
@@ -123,7 +163,9 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         runtime.Ui.SetScreen(w, h);
         var input = runtime.Input;
         var mouse = Raylib.GetMousePosition() / runtime.Ui.Scale;
-        runtime.Ui.Pointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool lost = quickClicks?.LostClick(held, released, Raylib.IsCursorOnScreen()) == true;
+        runtime.Ui.Pointer(mouse, held, Raylib.IsMouseButtonPressed(MouseButton.Left) || lost, released || lost);
         // Keys tapped and let go between two frames are still pressed once.
         tapped.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
@@ -142,8 +184,8 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
             input.PadBrake = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
         }
         else { input.PadSteer = 0; input.PadGas = 0; input.PadBrake = 0; }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (tapped.Contains(KeyboardKey.F12)) pendingShot = Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        if (tapped.Contains(KeyboardKey.F11)) Raylib.ToggleFullscreen();
     }
 
     readonly HashSet<KeyboardKey> tapped = new();
@@ -187,6 +229,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     public void Dispose()
     {
         audio.Dispose();
+        quickClicks?.Dispose();
         ui.Dispose();
         scene.Dispose();
         Raylib.CloseWindow();

@@ -20,7 +20,7 @@ public sealed class AdNetworkTests
     public void Only_identifiers_in_the_ad_unit_form_can_fill(string? unit, bool valid)
     {
         Assert.Equal(valid, AdNetwork.IsAdUnit(unit));
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         bool? filled = null;
         InterstitialAd.Load(game.Runtime, unit!, new AdRequest(), (ad, error) => filled = ad is not null && error is null);
         game.Run(1.1);
@@ -29,7 +29,7 @@ public sealed class AdNetworkTests
 
     static List<bool> Fills(int seed, float fill, bool online = true)
     {
-        var game = NewGame(consent: "error", online: online, fill: fill);
+        var game = NewGame(consent: "error", agreedBefore: true, online: online, fill: fill);
         game.Net().Seed = seed;
         var fills = new List<bool>();
         for (int i = 0; i < 40; i++)
@@ -54,7 +54,7 @@ public sealed class AdNetworkTests
     [Fact]
     public void Answers_arrive_on_a_later_frame_even_with_no_latency()
     {
-        var game = NewGame(consent: "error", latency: 0);
+        var game = NewGame(consent: "error", agreedBefore: true, latency: 0);
         long asked = game.Runtime.Time.frameCount;
         long answered = -1, initialized = -1;
         AppOpenAd.Load(game.Runtime, "ca-app-pub-1/1", new AdRequest(), (_, _) => answered = game.Runtime.Time.frameCount);
@@ -75,7 +75,7 @@ public sealed class AdNetworkTests
     [Fact]
     public void The_overlay_takes_all_input_and_survives_a_scene_load_until_closed()
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         InterstitialAd? loaded = null;
         InterstitialAd.Load(game.Runtime, "ca-app-pub-1/1", new AdRequest(), (ad, _) => loaded = ad);
         game.Run(1.1);

@@ -259,9 +259,106 @@ public sealed class ConsentFlowTests : IDisposable
         Assert.False(game.Net().Initialized);
         Assert.Equal(0, game.Net().LoadsAnswered);
 
+        // The gate is open, so the ad manager still asks; without an agree the network serves nothing.
         Manager.ShowAdmobRewardedVideoAd();
         game.Run(1.1);
-        Assert.Equal(online, Manager.videoAD is not null);
+        Assert.Contains(nameof(AdsManager.ShowAdmobRewardedVideoAd), game.Requests());
+        Assert.Equal(1, game.Net().LoadsAnswered);
+        Assert.Null(Manager.videoAD);
+    }
+
+    /// <summary>Loads one ad of every kind straight from the network; each answer is true (served) or the error code.</summary>
+    static List<object> LoadEveryKind(TestGame game)
+    {
+        var answers = new List<object>();
+        void Answer(object? ad, LoadAdError? e) => answers.Add(ad is not null ? true : e!.Code);
+        const string unit = "ca-app-pub-1/1";
+        InterstitialAd.Load(game.Runtime, unit, new AdRequest(), (ad, e) => Answer(ad, e));
+        RewardedAd.Load(game.Runtime, unit, new AdRequest(), (ad, e) => Answer(ad, e));
+        RewardedInterstitialAd.Load(game.Runtime, unit, new AdRequest(), (ad, e) => Answer(ad, e));
+        AppOpenAd.Load(game.Runtime, unit, new AdRequest(), (ad, e) => Answer(ad, e));
+        var banner = new BannerView(game.Runtime, unit, AdSize.Banner, AdPosition.Bottom);
+        banner.OnBannerAdLoaded += () => answers.Add(true);
+        banner.OnBannerAdLoadFailed += e => answers.Add(e.Code);
+        banner.LoadAd(new AdRequest());
+        game.Run(1.1);
+        return answers;
+    }
+
+    [Theory]
+    [InlineData(null, "agree", null, true)]
+    [InlineData(null, "decline", null, false)]
+    [InlineData("required", "decline", true, false)]
+    [InlineData("not-required", null, null, true)]
+    [InlineData("error", null, null, false)]
+    [InlineData("form-error", null, null, false)]
+    [InlineData("error", null, true, true)]
+    [InlineData("error", null, false, false)]
+    public void The_network_serves_ads_only_with_consent(string? mode, string? answer, bool? agreedBefore, bool served)
+    {
+        var game = NewGame(consent: mode, dataDir: dir, agreedBefore: agreedBefore);
+        game.Run(2.4);
+        if (answer is not null)
+        {
+            Assert.Equal("consent", game.Net().FullScreenOnScreen);
+            // Before the answer nothing is served: no ad can sit over or under the form.
+            Assert.All(LoadEveryKind(game), a => Assert.Equal(LoadAdError.NoConsent, a));
+            game.Press(answer == "agree" ? nameof(AdScreen.AgreeConsent) : nameof(AdScreen.DeclineConsent));
+            game.Run(0.1);
+        }
+        game.Run(10);
+        var answers = LoadEveryKind(game);
+        Assert.Equal(5, answers.Count);
+        Assert.All(answers, a => Assert.Equal(served ? true : LoadAdError.NoConsent, a));
+        if (!served)
+        {
+            Assert.Null(game.Net().FullScreenOnScreen);
+            Assert.Empty(Manager.VisibleBannerSlots());
+        }
+    }
+
+    [Fact]
+    public void A_decline_takes_a_banner_already_on_screen_away()
+    {
+        // An earlier agree, and a form asked again on this start: a banner loaded before the form is up shows.
+        var game = NewGame(consent: "required", dataDir: dir, agreedBefore: true);
+        var banner = new BannerView(game.Runtime, "ca-app-pub-1/1", AdSize.Banner, AdPosition.Bottom);
+        banner.LoadAd(new AdRequest());
+        game.Run(1.1);
+        Assert.True(banner.Visible);
+        game.Run(1.3);
+        Assert.Equal("consent", game.Net().FullScreenOnScreen);
+        game.Press(nameof(AdScreen.DeclineConsent));
+        game.Run(0.1);
+        Assert.False(banner.Visible);
+        var boxes = new List<Drover.Engine.GameObject>();
+        void Walk(Drover.Engine.GameObject o) { if (o.Name == "Banner ca-app-pub-1/1") boxes.Add(o); foreach (var c in o.Children) Walk(c); }
+        game.Runtime.ForEachRoot(Walk);
+        Assert.NotEmpty(boxes);
+        Assert.All(boxes, b => Assert.False(b.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void On_a_first_start_no_app_open_ad_comes_while_the_form_waits_for_an_answer()
+    {
+        var game = NewGame(consent: null, dataDir: dir);
+        game.Script<AdsManager>().showAppOpenAd = true;
+        game.Run(2.4);
+        Assert.Equal("consent", game.Net().FullScreenOnScreen);
+        for (int i = 0; i < 3; i++)
+        {
+            game.Runtime.SetBackground(true);
+            game.Run(0.5);
+            game.Runtime.SetBackground(false);
+            game.Run(2);
+            Assert.Equal("consent", game.Net().FullScreenOnScreen);
+        }
+        game.Press(nameof(AdScreen.DeclineConsent));
+        game.Runtime.SetBackground(true);
+        game.Run(0.5);
+        game.Runtime.SetBackground(false);
+        game.Run(3);
+        Assert.Null(game.Net().FullScreenOnScreen);
     }
 
     [Fact]

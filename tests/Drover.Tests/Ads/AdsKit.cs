@@ -13,13 +13,21 @@ static class AdsKit
     /// 1.3 s: interstitial slots answer from 2.8 s to 4.8 s, the app-open ad at 2.3 s, the rewarded video at 7.3 s
     /// and the rewarded interstitial at 8.3 s. Consent "error" keeps the manager from ever starting.
     /// </summary>
-    public static TestGame NewGame(int memoryMb = 4096, string? consent = "not-required", bool online = true, string? dataDir = null, float latency = 1f, float fill = 1f)
+    /// <remarks>
+    /// <paramref name="agreedBefore"/> is the consent answer an earlier run left: with consent required, the network
+    /// serves only after an agree.
+    /// </remarks>
+    public static TestGame NewGame(int memoryMb = 4096, string? consent = "not-required", bool online = true, string? dataDir = null, float latency = 1f, float fill = 1f, bool? agreedBefore = null)
     {
         var options = new GameOptions();
         if (consent is not null) options.Set("consent", consent);
         options.Set("ads-latency", latency.ToString(System.Globalization.CultureInfo.InvariantCulture));
         options.Set("ads-fill", fill.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return new TestGame(memoryMb, online, dataDirectory: dataDir, options: options);
+        var game = new TestGame(memoryMb, online, boot: false, dataDirectory: dataDir, options: options);
+        if (agreedBefore is not null) ConsentInformation.Of(game.Runtime).RestoreAnswer(agreedBefore);
+        Drover.Game.Scenes.SceneCatalog.Boot(game.Runtime);
+        game.Frame();
+        return game;
     }
 
     public static AdsManager Manager => AdsManager.instance ?? throw new InvalidOperationException("no ad manager");

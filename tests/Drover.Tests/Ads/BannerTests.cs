@@ -13,7 +13,7 @@ public sealed class BannerTests
     [Fact]
     public void Banner_loads_rotate_through_the_units_and_an_empty_entry_uses_the_test_unit()
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         var ads = Manager;
         ads.ShowTestAds = false;
         ads.admobBannerIds = new List<string> { A, "", C };
@@ -35,7 +35,7 @@ public sealed class BannerTests
     [Fact]
     public void A_shown_banner_stays_across_scenes_and_after_a_hide_comes_back_without_a_reload()
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         var ads = Manager;
         ads.showAdmobAdpativeBannerTop();
         var view = ads.bannerViewFullAdaptiveTop!;
@@ -70,7 +70,7 @@ public sealed class BannerTests
     [InlineData(false, true)]
     public void Only_the_load_result_of_the_slots_current_view_counts(bool firstFills, bool secondFills)
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         var ads = Manager;
         game.Net().FillRate = firstFills ? 1 : 0;
         ads.showAdMobBannerTop();
@@ -103,7 +103,7 @@ public sealed class BannerTests
     [Fact]
     public void Hide_operations_clear_every_slot_at_their_position_and_hide_all_clears_all()
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         var ads = Manager;
         ads.showAdMobRectangleBannerBottomLeft();
         ads.showAdMobBannerBottomRight();
@@ -144,7 +144,7 @@ public sealed class BannerTests
     [Fact]
     public void A_banner_box_sits_at_its_anchor_and_takes_the_pointer()
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         Manager.showAdMobRectangleBannerBottomLeft();
         game.Run(1.1);
         var ui = game.Runtime.Ui;
@@ -168,7 +168,7 @@ public sealed class BannerHolderTests
     [InlineData(2051, true)]
     public void A_bottom_banner_panel_asks_for_an_interstitial_on_every_enabling_and_the_rectangle_above_2050_MB(int memoryMb, bool banner)
     {
-        var game = NewGame(memoryMb, consent: "error");
+        var game = NewGame(memoryMb, consent: "error", agreedBefore: true);
         var panel = Panel<Bottombanner>(game);
         var views = new List<BannerView?>();
         for (int i = 0; i < 2; i++)
@@ -192,7 +192,7 @@ public sealed class BannerHolderTests
     [Fact]
     public void A_panel_closed_before_its_banner_loaded_hides_it_but_the_load_still_sets_both_flags()
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         var panel = Panel<RectangeleBanners>(game);
         panel.SetActive(true);
         panel.SetActive(false);

@@ -51,7 +51,7 @@ public sealed class InterstitialTests
     [Fact]
     public void With_nothing_ready_each_request_schedules_a_refill_and_overlapping_refills_load_every_slot_twice()
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         var ads = Manager;
         ads.showAdmobInterstitial();
         game.Run(0.2);
@@ -69,7 +69,7 @@ public sealed class InterstitialTests
     [InlineData(0, new[] { false, false, false, false, false })]
     public void Without_test_ads_only_slots_with_an_identifier_load(int units, bool[] loaded)
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         var ads = Manager;
         ads.ShowTestAds = false;
         ads.admobInterstitialIds = Enumerable.Range(1, units).Select(i => $"ca-app-pub-{i}/{i}").ToList();
@@ -85,7 +85,7 @@ public sealed class InterstitialTests
     [Fact]
     public void A_failed_load_leaves_the_slot_empty_until_the_next_refill()
     {
-        var game = NewGame(consent: "error", fill: 0);
+        var game = NewGame(consent: "error", agreedBefore: true, fill: 0);
         var ads = Manager;
         ads.showAdmobInterstitial();
         game.Run(4);
@@ -101,7 +101,7 @@ public sealed class RewardedTests
     [Fact]
     public void The_rewarded_video_shows_when_ready_and_else_starts_its_load()
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         var ads = Manager;
         Assert.False(ads.CheckIfAdmobRewardedVideoIsReady());
         game.Run(1.1);
@@ -146,7 +146,7 @@ public sealed class RewardedTests
     [Fact]
     public void With_only_the_rewarded_interstitial_ready_it_is_shown_and_the_video_reloads()
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         var ads = Manager;
         ads.ShowAdmobRewardedInterstitial();
         game.Run(1.1);
@@ -177,7 +177,7 @@ public sealed class RewardedTests
     [Fact]
     public void With_neither_ready_the_video_reloads_at_once_and_the_rewarded_interstitial_a_second_later()
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         var ads = Manager;
         Assert.False(ads.CheckIfAdmobRewardVideoRewardInterIsLoaded());
         ads.ShowAdmobRewardVideoRewardInter();
@@ -287,7 +287,7 @@ public sealed class AppOpenTests
     [Fact]
     public void An_app_open_load_failure_goes_to_the_error_log()
     {
-        var game = NewGame(consent: "error");
+        var game = NewGame(consent: "error", agreedBefore: true);
         Manager.ShowTestAds = false;
         Manager.appOpenAdID = "not-a-unit";
         Manager.LoadAppOpenAd();

@@ -194,6 +194,21 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_in_place_of_the_last_good_copy_is_never_read()
+    {
+        TwoCleanStarts();
+        File.Delete(BackupPath);
+        MakeFifo(BackupPath);
+        File.WriteAllBytes(StorePath, Array.Empty<byte>());
+        RemoveSides(StorePath);
+
+        var s = Open();
+        Assert.Equal(0, s.GetInt("TotalCash"));
+        Assert.Contains("started with empty progress", Assert.Single(log.TakeRecent()));
+        Close(s);
+    }
+
+    [Fact]
     public void A_store_locked_by_another_program_is_read_and_the_session_goes_on_in_memory()
     {
         TwoCleanStarts();
@@ -263,6 +278,37 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_start_on_a_full_disk_keeps_the_progress_and_writes_once_the_disk_has_room()
+    {
+        using var small = SmallDisk.Make();
+        if (small is null) return; // no way to mount a small disk here
+        var first = SqlitePreferenceStore.Open(small.Path, log);
+        first.SetInt("TotalCash", 150);
+        Close(first);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        small.Fill();
+        log.TakeRecent();
+
+        var s = SqlitePreferenceStore.Open(small.Path, log);
+        Assert.Contains("the disk", Assert.Single(log.TakeRecent()));
+        Assert.Equal(150, s.GetInt("TotalCash"));
+        s.SetInt("TotalCash", 200);
+        s.SetInt("Level0", 1);
+        Assert.Equal(200, s.GetInt("TotalCash"));
+        Assert.Empty(log.TakeRecent()); // one line for the whole streak
+        small.Free();
+        s.SetInt("TotalCash", 250);
+        Assert.Contains("written to", Assert.Single(log.TakeRecent()));
+        Close(s);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+
+        var again = SqlitePreferenceStore.Open(small.Path, log);
+        Assert.Equal(250, again.GetInt("TotalCash"));
+        Assert.Equal(1, again.GetInt("Level0"));
+        Close(again);
+    }
+
+    [Fact]
     public void The_log_never_throws_when_its_file_cannot_be_written()
     {
         using var full = new GameLog("/dev/full", echoToStderr: false) { KeepRecent = true };
@@ -324,6 +370,41 @@ sealed class ReadOnlyFolder : IDisposable
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (mounted) Run("umount", Path);
         else if (OperatingSystem.IsLinux()) File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        try { Directory.Delete(Path, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A 256 KB disk of its own (a tmpfs mount, for root on Linux) that a test can fill and free.</summary>
+sealed class SmallDisk : IDisposable
+{
+    SmallDisk(string path) => Path = path;
+    public string Path { get; }
+    string Filler => System.IO.Path.Combine(Path, "filler");
+
+    public static SmallDisk? Make()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return null;
+        string path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "drover-small-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mount", new[] { "-t", "tmpfs", "-o", "size=256k", "tmpfs", path }) { RedirectStandardError = true })!;
+        p.WaitForExit();
+        return p.ExitCode == 0 ? new SmallDisk(path) : null;
+    }
+
+    public void Fill()
+    {
+        using var f = new FileStream(Filler, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        var block = new byte[4096];
+        try { while (true) f.Write(block); }
+        catch (IOException) { }
+    }
+
+    public void Free() => File.Delete(Filler);
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        using (var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("umount", new[] { Path }) { RedirectStandardError = true })!) p.WaitForExit();
         try { Directory.Delete(Path, true); } catch (IOException) { }
     }
 }

@@ -39,4 +39,153 @@ public sealed class RobustnessTests : IDisposable
         Assert.Equal(0, after.code);
         Assert.Contains("\"TotalCash\":150", after.stdout);
     }
+
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { new[] { "--bogus" }, "unknown option '--bogus'" },
+        { new[] { "stray" }, "unexpected argument 'stray'" },
+        { new[] { "--data-dir", "" }, "--data-dir needs a folder" },
+        { new[] { "--script", " " }, "--script needs a file" },
+        { new[] { "--record", "" }, "--record needs a file" },
+        { new[] { "--data-dir" }, "--data-dir needs a value" },
+        { new[] { "--size", "0x0" }, "--size takes WIDTHxHEIGHT" },
+        { new[] { "--size", "20000x720" }, "--size takes WIDTHxHEIGHT" },
+        { new[] { "--size", "1280x16385" }, "--size takes WIDTHxHEIGHT" },
+        { new[] { "--size", "-1280x720" }, "--size takes WIDTHxHEIGHT" },
+        { new[] { "--size", "big" }, "--size takes WIDTHxHEIGHT" },
+        { new[] { "--memory-mb", "-5" }, "--memory-mb takes" },
+        { new[] { "--memory-mb", "99999999999" }, "--memory-mb takes" },
+        { new[] { "--msaa", "maybe" }, "--msaa takes on or off" },
+        { new[] { "--ads-fill", "NaN" }, "--ads-fill takes a number from 0 to 1" },
+        { new[] { "--ads-fill", "1.5" }, "--ads-fill takes a number from 0 to 1" },
+        { new[] { "--ads-latency", "Infinity" }, "--ads-latency takes" },
+        { new[] { "--ads-latency", "-1" }, "--ads-latency takes" },
+        { new[] { "--ads-seed", "1.5" }, "--ads-seed takes a whole number" },
+        { new[] { "--consent", "sure" }, "--consent takes" },
+        { new[] { "--headless=yes" }, "--headless takes no value" },
+        { new[] { "--headless", "--record", "x.script" }, "cannot be combined with --headless" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void A_bad_command_line_is_refused_with_one_line(string[] args, string says)
+    {
+        var e = Assert.Throws<ArgumentException>(() => Drover.Host.HostOptions.Parse(args));
+        Assert.Contains(says, e.Message);
+    }
+
+    [Fact]
+    public void The_executable_answers_a_bad_command_line_with_one_error_line_and_exit_2()
+    {
+        var (code, stdout, stderr) = HostProcess.Run(new[] { "--size", "0x720", "--data-dir", dir }, "");
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: --size takes", line);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_what_to_do_and_exits_3()
+    {
+        var (code, _, stderr) = HostProcess.Run(new[] { "--data-dir", dir }, "", withDisplay: null);
+        Assert.Equal(3, code);
+        Assert.Contains("error: cannot open a window: ", stderr);
+        Assert.Contains("xvfb", stderr);
+    }
+
+    const string ToLevelSelection = """
+        ads consent not-required
+        start
+        wait 5.3
+        press Accept
+        wait 0.5
+        call MainMenu.play
+        wait 0.2
+        call Mode.driving
+        wait 0.2
+        call Mode.driving
+        wait 0.2
+        call Vehicalselection.CarrierMode
+        wait 0.2
+
+        """;
+
+    public static TheoryData<string, string> BadScriptLines => new()
+    {
+        { "wait NaN", "wait takes SECONDS" },
+        { "wait Infinity", "wait takes SECONDS" },
+        { "wait -0.5", "wait takes SECONDS" },
+        { "wait 1e999", "wait takes SECONDS" },
+        { "bench NaN", "bench takes SECONDS" },
+        { "pointer move NaN", "pointer takes" },
+        { "pointer move -Infinity", "pointer takes" },
+        { "pointer move 1e30", "pointer takes" },
+        { "memory -1", "memory takes MB" },
+        { "pref TotalCash 99999999999", "pref takes KEY and an integer VALUE" },
+        { "ads fill NaN", "fill rate" },
+        { "ads latency Infinity", "latency" },
+        { "drive NaN 0 1", "throttle" },
+        { "drive 1 Infinity 1", "steer" },
+        { "drive 1 0 NaN", "seconds" },
+        { "call LevelSelection.SelectLevel 99", "LevelSelection.SelectLevel takes what its buttons pass (0 to 9), not 99" },
+        { "call LevelSelection.SelectLevel -1", "not -1" },
+        { "call LevelSelection.SelectLevel 1e3", "is not a Int32" },
+        { "set LevelSelection.LevelButton 1e400", "cannot set" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadScriptLines))]
+    public void A_bad_script_line_stops_the_run_with_its_number_and_nothing_reaches_the_game(string line, string says)
+    {
+        int lineNo = ToLevelSelection.Split('\n').Length;
+        var (code, _, errors) = HostProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", dir }, ToLevelSelection + line + "\ndump\n");
+        Assert.Equal(1, code);
+        var error = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("error: line", StringComparison.Ordinal));
+        Assert.StartsWith($"error: line {lineNo}: ", error);
+        Assert.Contains(says, error);
+    }
+
+    [Fact]
+    public void A_level_a_button_passes_is_taken()
+    {
+        var (code, stdout, errors) = HostProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", dir }, ToLevelSelection + "call LevelSelection.SelectLevel 9\ndump\n");
+        Assert.True(code == 0, errors);
+        Assert.Contains("\"LevelSelection.LevelNo\":9", stdout);
+    }
+
+    [Fact]
+    public void A_link_longer_than_a_browser_takes_is_refused_with_one_line()
+    {
+        var runtime = new Drover.Engine.Runtime(new Drover.Engine.RuntimeOptions { Log = new Drover.Engine.GameLog(null, echoToStderr: false) { KeepRecent = true } });
+        Assert.True(runtime.App.OpenURL("https://example.org/" + new string('a', 8000)));
+        Assert.False(runtime.App.OpenURL("https://example.org/" + new string('a', 8200)));
+        Assert.Single(runtime.App.TakeOpenedUrls());
+        Assert.Contains("refused", Assert.Single(runtime.Log.TakeRecent()));
+    }
+
+    [Fact]
+    public void Two_runtimes_in_one_process_keep_their_own_control_scheme()
+    {
+        var a = new TestGame(boot: false);
+        var b = new TestGame(boot: false);
+        Drover.Platform.Vehicle.VehicleSettings.Of(a.Runtime).mobileController = Drover.Platform.Vehicle.MobileController.Tilt;
+        Assert.Equal(Drover.Platform.Vehicle.MobileController.TouchScreen, Drover.Platform.Vehicle.VehicleSettings.Of(b.Runtime).mobileController);
+    }
+
+    [Fact]
+    public void The_dump_shows_which_scripts_are_enabled_the_volumes_the_scrolling_and_the_stand_s_turn()
+    {
+        var (code, stdout, errors) = HostProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", dir },
+            ToLevelSelection.Replace("call MainMenu.play", "dump\ncall MainMenu.play", StringComparison.Ordinal) + "call LevelSelection.SelectLevel 0\nwait 5\ndump\n");
+        Assert.True(code == 0, errors);
+        var dumps = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var menu = dumps[0];
+        Assert.True(menu.GetProperty("enabled").GetProperty("MainMenu").GetBoolean());
+        Assert.Equal(2, menu.GetProperty("scrolling").GetProperty("Animationtexture").GetArrayLength());
+        Assert.True(menu.GetProperty("turns").EnumerateObject().Any());
+        var play = dumps[1];
+        Assert.Equal("Gameplay", play.GetProperty("scene").GetString());
+        Assert.Equal(3, play.GetProperty("volumes").GetProperty("complete")[0].GetArrayLength());
+        Assert.True(play.GetProperty("enabled").GetProperty("GameManager").GetBoolean());
+    }
 }

@@ -6,12 +6,8 @@ using Drover.Platform.Vehicle;
 
 namespace Drover.Tests.Platform;
 
-public sealed class VehicleControlsTests : IDisposable
+public sealed class VehicleControlsTests
 {
-    public VehicleControlsTests() => VehicleSettings.Reset();
-
-    public void Dispose() => VehicleSettings.Reset();
-
     /// <summary>A driving rig with the on-screen controls on a canvas.</summary>
     static (DrivingRig rig, DrivingControlsView view) WithControls()
     {
@@ -61,7 +57,7 @@ public sealed class VehicleControlsTests : IDisposable
         rig.Frame();
         Assert.Equal(1, DrivingInput.Of(rig.Runtime).Gas);
 
-        VehicleSettings.Instance.mobileController = MobileController.SteeringWheel;
+        VehicleSettings.Of(rig.Runtime).mobileController = MobileController.SteeringWheel;
         rig.Frame();
         Assert.False(view.touchScreen!.ActiveSelf);
         Assert.True(view.steeringWheel!.ActiveSelf);
@@ -83,8 +79,8 @@ public sealed class VehicleControlsTests : IDisposable
     [InlineData(0.55f, 0f)]
     public void Tilt_steers_by_the_pointer_offset_from_the_centre(float fraction, float steer)
     {
-        VehicleSettings.Instance.mobileController = MobileController.Tilt;
         var (rig, _) = WithControls();
+        VehicleSettings.Of(rig.Runtime).mobileController = MobileController.Tilt;
         rig.Runtime.Input.PointerPosition = new Vector2(rig.Runtime.Ui.CanvasWidth * fraction, 300);
         rig.Frame();
         Assert.Equal(steer, DrivingInput.Of(rig.Runtime).Steer, 3);
@@ -93,8 +89,9 @@ public sealed class VehicleControlsTests : IDisposable
     [Fact]
     public void Dragging_the_steering_wheel_clockwise_steers_right_and_it_springs_back()
     {
-        VehicleSettings.Instance.mobileController = MobileController.SteeringWheel;
         var (rig, view) = WithControls();
+        VehicleSettings.Of(rig.Runtime).mobileController = MobileController.SteeringWheel;
+        rig.Frame();
         var ui = rig.Runtime.Ui;
         var c = CentreOf(rig, view.wheel!);
         // Grab the rim at the top and drag a quarter turn clockwise (y points down).
@@ -202,7 +199,10 @@ public sealed class VehicleControlsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { "1", "0" }, "drive needs THROTTLE STEER SECONDS")]
+    [InlineData(new[] { "1", "0" }, "drive needs THROTTLE STEER SECONDS [brake B] [handbrake H]")]
+    [InlineData(new[] { "1", "0", "1", "brake" }, "drive needs THROTTLE STEER SECONDS [brake B] [handbrake H]")]
+    [InlineData(new[] { "1", "0", "1", "clutch", "1" }, "drive needs THROTTLE STEER SECONDS [brake B] [handbrake H]")]
+    [InlineData(new[] { "1", "0", "1", "brake", "NaN" }, "brake 'NaN' is not a number from 0 to 1")]
     [InlineData(new[] { "2", "0", "1" }, "throttle '2' is not a number from -1 to 1")]
     [InlineData(new[] { "1", "x", "1" }, "steer 'x' is not a number from -1 to 1")]
     [InlineData(new[] { "1", "0", "-3" }, "seconds '-3' is not a number from 0 to 3600")]

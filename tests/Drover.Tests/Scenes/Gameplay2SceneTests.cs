@@ -90,7 +90,8 @@ public sealed class Gameplay2SceneTests
         // Shared parts lie under no level root.
         foreach (var shared in gm.Players.Concat(gm.partical_system).Append(gm.extraob[0]).Concat(gm.instructionpanel).Concat(gm.closeobjects))
             Assert.DoesNotContain(gm.levels, l => IsUnder(shared, l));
-        Assert.Contains(Volumes(root), c => c.gameObject.Tag == "complete");
+        // Levels 3 to 5 end in a delivery of their own ("complete3" to "complete5").
+        Assert.Contains(Volumes(root), c => c.gameObject.Tag.StartsWith("complete", StringComparison.Ordinal));
         Assert.Contains(Volumes(gm.checkpoints[levelNo]), c => c.gameObject.Tag == "checkpoint");
     }
 

@@ -22,6 +22,8 @@ public sealed class SceneryBatchTests
             var close = (GameObject[])gm.GetType().GetField("closeobjects")!.GetValue(gm)!;
             for (int level = 0; level < levels.Length; level++)
             {
+                // Every level's scenery, as if each had been shown.
+                levels[level].GetComponent<LevelGeometry>()?.BuildNow();
                 var roots = new List<GameObject> { levels[level] };
                 // Each level's left-out scenery sits in a group named after the level.
                 foreach (var c in close)

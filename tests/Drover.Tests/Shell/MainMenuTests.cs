@@ -181,7 +181,7 @@ public sealed class MainMenuTests
         var (game, menu) = Open();
         game.Press(nameof(MainMenu.seting));
         game.Press(op);
-        Assert.Equal(scheme, VehicleSettings.Instance.mobileController);
+        Assert.Equal(scheme, VehicleSettings.Of(game.Runtime).mobileController);
         Assert.Equal(stored, game.Prefs.GetInt("Control"));
         Assert.Equal((bar0, bar1), (menu.selectedbars[0].ActiveSelf, menu.selectedbars[1].ActiveSelf));
     }
@@ -194,7 +194,7 @@ public sealed class MainMenuTests
         game.Press(nameof(MainMenu.setcontrolsStearing));
         game.Press(nameof(MainMenu.setcontrolsarrow));
         game.Press(nameof(MainMenu.setcontrolsGyro));
-        Assert.Equal(MobileController.Tilt, VehicleSettings.Instance.mobileController);
+        Assert.Equal(MobileController.Tilt, VehicleSettings.Of(game.Runtime).mobileController);
         Assert.Equal(2, game.Prefs.GetInt("Control"));
         Assert.Equal((false, true), (menu.selectedbars[0].ActiveSelf, menu.selectedbars[1].ActiveSelf));
 

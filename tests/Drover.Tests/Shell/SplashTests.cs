@@ -53,6 +53,8 @@ public sealed class AnalyticsStartTests : IDisposable
         {
             var game = new TestGame(dataDirectory: dir, options: SplashTests.NoConsentForm());
             game.Run(0.5);
+            Assert.True(Drover.Platform.Analytics.AnalyticsService.Of(game.Runtime).WaitForCheck(TimeSpan.FromMinutes(1)));
+            game.Frame();
             Assert.Contains("info: Dependicies Found", game.TakeLog());
             Assert.Equal(new[] { "Game_Started" }, Drover.Platform.Analytics.AnalyticsService.Of(game.Runtime).TakeSent());
         }
@@ -75,6 +77,8 @@ public sealed class AnalyticsStartTests : IDisposable
         Directory.CreateDirectory(Path.Combine(dir, Drover.Platform.Analytics.AnalyticsService.EventsFileName));
         var game = new TestGame(dataDirectory: dir, options: SplashTests.NoConsentForm());
         game.Run(1);
+        Assert.True(Drover.Platform.Analytics.AnalyticsService.Of(game.Runtime).WaitForCheck(TimeSpan.FromMinutes(1)));
+        game.Frame();
         var log = game.TakeLog();
         Assert.Single(log, l => l.StartsWith("error: Could not resolve all analytics dependencies", StringComparison.Ordinal));
         Assert.DoesNotContain("info: Dependicies Found", log);

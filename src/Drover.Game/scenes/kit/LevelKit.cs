@@ -108,6 +108,12 @@ public class LevelKit
     /// <summary>Ground, road, fences on both sides (less the gaps), trees, details and the forest beyond.</summary>
     public void Countryside(bool desert, float fenceFrom, float fenceTo, params (float from, float to, float side)[] gaps)
     {
+        desertLook = desert;
+        Later(() => CountrysideNow(desert, fenceFrom, fenceTo, gaps));
+    }
+
+    void CountrysideNow(bool desert, float fenceFrom, float fenceTo, (float from, float to, float side)[] gaps)
+    {
         var (min, max) = Area(130);
         // Rolling ground waits for the rivers and drop-offs the level declares; flat ground is laid at once.
         if (Relief is not null) reliefGround = (new Vector2(SnapDown(min.X), SnapDown(min.Y)), max, desert ? W.Sand : W.Grass);
@@ -125,10 +131,19 @@ public class LevelKit
             }
             if (fenceTo > from) W.FenceAlong(Props, Root, Course, from, fenceTo, side, desert ? WorldModels.Barrier : null);
         }
-        desertLook = desert;
     }
 
     bool desertLook;
+    readonly List<Action> heavy = new();
+
+    /// <summary>
+    /// Builds the level's heavy geometry (ground, road, fences, scattered scenery and its baked squares) the first
+    /// time the level is shown, so a load builds only the level it shows.
+    /// </summary>
+    void Later(Action build) => heavy.Add(build);
+
+    /// <summary>Builds a level's geometry at once, as the scene is made, rather than when it is first shown (for comparing the two).</summary>
+    public static bool BuildEagerly { get; set; }
 
     /// <summary>Trees, details and the forest, scattered clear of the road, the water and the buildings.</summary>
     void Scenery()
@@ -290,22 +305,51 @@ public class LevelKit
             W.FenceAlong(Props, Root, Course, s - 30, s, side * (Half + 7f), WorldModels.Barrier);
     }
 
-    /// <summary>Scatters the scenery and bakes it into chunks.</summary>
-    public void Finish()
+    /// <summary>Scatters the scenery and bakes it into chunks; <paramref name="dress"/> runs once the level's ground is built.</summary>
+    public void Finish(Action? dress = null)
     {
-        if (Relief is { } relief)
-        {
-            var (min, max) = Area(130);
-            var (gmin, gmax, material) = reliefGround ?? (new Vector2(SnapDown(min.X), SnapDown(min.Y)), max, W.Grass);
-            relief.Build(gmin, gmax, material);
-            W.GroundHeight = relief.HeightAt;
-        }
-        try { Scenery(); }
-        finally { W.GroundHeight = null; }
-        Props.Build(B, Root, W.Vertex);
         // Under a group of their own in the shared scenery, so each piece can be told by level.
-        Detail.Build(B, W.Group(Scene.Detail, Root.Name), W.Vertex);
-        Forest.Build(B, W.Group(Scene.Forest, Root.Name), W.Vertex);
+        var detail = W.Group(Scene.Detail, Root.Name);
+        var forest = W.Group(Scene.Forest, Root.Name);
+        Later(() =>
+        {
+            if (Relief is { } relief)
+            {
+                var (min, max) = Area(130);
+                var (gmin, gmax, material) = reliefGround ?? (new Vector2(SnapDown(min.X), SnapDown(min.Y)), max, W.Grass);
+                relief.Build(gmin, gmax, material);
+                W.GroundHeight = relief.HeightAt;
+            }
+            try { Scenery(); }
+            finally { W.GroundHeight = null; }
+            Props.Build(B, Root, W.Vertex);
+            Detail.Build(B, detail, W.Vertex);
+            Forest.Build(B, forest, W.Vertex);
+        });
+        if (dress is not null) Later(dress);
+        var steps = heavy.ToArray();
+        heavy.Clear();
+        if (BuildEagerly) foreach (var step in steps) step();
+        else Root.AddComponent<LevelGeometry>().steps = steps;
+    }
+}
+
+/// <summary>On a level's root: builds the level's heavy geometry when the level is first shown.</summary>
+public sealed class LevelGeometry : Behaviour
+{
+    internal Action[] steps = Array.Empty<Action>();
+
+    /// <summary>Whether the geometry has been built.</summary>
+    public bool Built => steps.Length == 0;
+
+    protected override void Awake() => BuildNow();
+
+    /// <summary>Builds what is still to build (nothing the second time).</summary>
+    public void BuildNow()
+    {
+        var todo = steps;
+        steps = Array.Empty<Action>();
+        foreach (var step in todo) step();
     }
 }
 

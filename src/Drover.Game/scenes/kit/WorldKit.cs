@@ -7,11 +7,23 @@ namespace Drover.Game.Scenes;
 /// <summary>Builds a low-poly model from the shared primitives, each part placed, sized and coloured, into one mesh.</summary>
 public sealed class ModelBuilder
 {
-    readonly List<Vector3> v = new();
-    readonly List<Vector3> n = new();
-    readonly List<Vector2> uv = new();
-    readonly List<Color> c = new();
-    readonly List<ushort> t = new();
+    readonly List<Vector3> v;
+    readonly List<Vector3> n;
+    readonly List<Vector2> uv;
+    readonly List<Color> c;
+    readonly List<ushort> t;
+
+    public ModelBuilder() : this(0, 0) { }
+
+    /// <summary>A builder with room for that many vertices and triangle corners, when they are known ahead.</summary>
+    public ModelBuilder(int vertices, int corners)
+    {
+        v = new(vertices);
+        n = new(vertices);
+        uv = new(vertices);
+        c = new(vertices);
+        t = new(corners);
+    }
 
     public int VertexCount => v.Count;
 
@@ -111,7 +123,8 @@ public sealed class SceneryBatch
     static readonly Dictionary<(string scene, int level, string part), (Vector3 at, Mesh mesh)[]> baked = new();
     static readonly HashSet<Mesh> bakedMeshes = new();
 
-    readonly Dictionary<(int x, int z), List<ModelBuilder>> cells = new();
+    // What was added, kept as references until the batch is baked: adding copies no vertices.
+    readonly List<(Mesh model, Vector3 position, Matrix4x4 shape)> added = new();
     readonly (string scene, int level, string part) key;
     readonly string name;
     readonly (Vector3 at, Mesh mesh)[]? reused;
@@ -142,11 +155,30 @@ public sealed class SceneryBatch
     public void Add(Mesh model, Vector3 position, Matrix4x4 shape)
     {
         if (reused is not null) return;
-        var key = ((int)MathF.Floor(position.X / Cell), (int)MathF.Floor(position.Z / Cell));
-        if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<ModelBuilder> { new() };
-        // A crowded square spills into a second mesh.
-        if (list[^1].VertexCount + model.vertexCount > ushort.MaxValue - 8) list.Add(new ModelBuilder());
-        list[^1].Add(model, shape * Matrix4x4.CreateTranslation(position - CellCentre(key)), Color.White);
+        added.Add((model, position, shape));
+    }
+
+    sealed class Piece((int x, int z) at, int index)
+    {
+        readonly List<(Mesh model, Matrix4x4 transform)> models = new();
+        public (int x, int z) At => at;
+        public int Index => index;
+        public int Vertices { get; private set; }
+        int corners;
+
+        public void Add(Mesh model, Vector3 position, Matrix4x4 shape)
+        {
+            models.Add((model, shape * Matrix4x4.CreateTranslation(position - CellCentre(at))));
+            Vertices += model.vertexCount;
+            corners += model.Triangles.Length;
+        }
+
+        public Mesh Bake(string name)
+        {
+            var b = new ModelBuilder(Vertices, corners);
+            foreach (var (model, transform) in models) b.Add(model, transform, Color.White);
+            return b.Build(name);
+        }
     }
 
     static Vector3 CellCentre((int x, int z) key) => new((key.x + 0.5f) * Cell, 0, (key.z + 0.5f) * Cell);
@@ -155,20 +187,31 @@ public sealed class SceneryBatch
     public void Build(SceneBuilder b, GameObject parent, Material material)
     {
         var pieces = reused;
+        lock (baked) pieces ??= baked.GetValueOrDefault(key);
         if (pieces is null)
         {
-            var made = new List<(Vector3, Mesh)>();
-            foreach (var (key, list) in cells)
-                for (int i = 0; i < list.Count; i++)
-                    if (list[i].VertexCount > 0) made.Add((CellCentre(key), list[i].Build($"{name}_{key.x}_{key.z}_{i}")));
-            pieces = made.ToArray();
+            // Each square's models (a crowded square spills into a second mesh), in the order they were added.
+            var cells = new Dictionary<(int x, int z), List<Piece>>();
+            foreach (var (model, position, shape) in added)
+            {
+                var at = ((int)MathF.Floor(position.X / Cell), (int)MathF.Floor(position.Z / Cell));
+                if (!cells.TryGetValue(at, out var list)) cells[at] = list = new List<Piece> { new(at, 0) };
+                if (list[^1].Vertices + model.vertexCount > ushort.MaxValue - 8) list.Add(new Piece(at, list.Count));
+                list[^1].Add(model, position, shape);
+            }
+            var all = cells.Values.SelectMany(l => l).Where(p => p.Vertices > 0).ToArray();
+            var meshes = new Mesh[all.Length];
+            // The squares are independent: baked side by side.
+            Parallel.For(0, all.Length, i => meshes[i] = all[i].Bake($"{name}_{all[i].At.x}_{all[i].At.z}_{all[i].Index}"));
+            pieces = new (Vector3, Mesh)[all.Length];
+            for (int i = 0; i < all.Length; i++) pieces[i] = (CellCentre(all[i].At), meshes[i]);
             lock (baked)
             {
                 if (!baked.TryAdd(key, pieces)) pieces = baked[key];
                 foreach (var (_, mesh) in pieces) bakedMeshes.Add(mesh);
             }
-            cells.Clear();
         }
+        added.Clear();
         foreach (var (at, mesh) in pieces)
         {
             var go = b.Create(mesh.Name, parent);
@@ -327,5 +370,23 @@ public sealed class Course
             if (d < best) best = d;
         }
         return MathF.Sqrt(best);
+    }
+}
+
+/// <summary>The world's shared textures and models, made once per process.</summary>
+public static class WorldAssets
+{
+    static int started;
+
+    /// <summary>Makes them on a worker thread while the menus run, so the first level's load does not wait for them.</summary>
+    public static void StartPreparing()
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0) return;
+        var worker = new Thread(() =>
+        {
+            RuntimeHelpers.RunClassConstructor(typeof(WorldTextures).TypeHandle);
+            RuntimeHelpers.RunClassConstructor(typeof(WorldModels).TypeHandle);
+        }) { IsBackground = true, Name = "world assets", Priority = ThreadPriority.BelowNormal };
+        worker.Start();
     }
 }

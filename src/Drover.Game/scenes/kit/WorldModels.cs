@@ -384,4 +384,234 @@ public static class WorldModels
     public static readonly Mesh Rotor = Make("rotor", m => m
         .Box(V(0, 0, 0), V(9.5f, 0.08f, 0.4f), WorldColors.Black)
         .Box(V(0, 0, 0), V(0.4f, 0.08f, 9.5f), WorldColors.Black));
+
+    // ----- mode-two levels 1 to 5: zoo animals, autumn trees, village houses -----
+
+    public static readonly Mesh Zebra = Make("zebra", m =>
+    {
+        Quadruped(m, 1.6f, 1.5f, 0.62f, WorldColors.White, WorldColors.White, WorldColors.White);
+        float legH = 1.5f * 0.45f;
+        for (int i = 0; i < 6; i++)
+            m.Box(V(0, legH + 0.31f, -0.65f + i * 0.26f), V(0.64f, 0.58f, 0.09f), WorldColors.Black);
+        foreach (var x in new[] { -0.2f, 0.2f })
+            foreach (var z in new[] { -0.58f, 0.58f })
+                for (int i = 0; i < 2; i++) m.Box(V(x, 0.18f + i * 0.24f, z), V(0.135f, 0.07f, 0.135f), WorldColors.Black);
+        m.Box(V(0, legH + 0.95f, 0.78f), V(0.08f, 0.5f, 0.3f), WorldColors.Black, 0, -25);
+        m.Box(V(0, legH + 0.8f, 1.15f), V(0.24f, 0.2f, 0.24f), WorldColors.Black);
+    });
+
+    public static readonly Mesh Giraffe = Make("giraffe", m =>
+    {
+        var coat = WorldColors.Yellow.Scale(0.95f);
+        var patch = WorldColors.WoodDark;
+        m.Part(Disc, V(0, 0.03f, 0), V(1.4f, 1, 2.4f), WorldColors.Shadow);
+        foreach (var x in new[] { -0.22f, 0.22f })
+            foreach (var z in new[] { -0.55f, 0.55f })
+                m.Box(V(x, 0.9f, z), V(0.16f, 1.8f, 0.16f), coat);
+        m.Box(V(0, 2.05f, 0), V(0.7f, 0.7f, 1.6f), coat);
+        m.Box(V(0, 3.1f, 0.8f), V(0.28f, 2.2f, 0.3f), coat, 0, -18);
+        m.Box(V(0, 4.15f, 1.25f), V(0.3f, 0.3f, 0.7f), coat);
+        foreach (var x in new[] { -0.08f, 0.08f }) m.Box(V(x, 4.42f, 1.1f), V(0.06f, 0.22f, 0.06f), patch);
+        var rng = new Random(7);
+        for (int i = 0; i < 10; i++)
+        {
+            float z = -0.65f + (float)rng.NextDouble() * 1.3f;
+            float side = i % 2 == 0 ? 0.355f : -0.355f;
+            m.Box(V(side, 1.85f + (float)rng.NextDouble() * 0.4f, z), V(0.02f, 0.22f, 0.24f), patch);
+        }
+        for (int i = 0; i < 4; i++) m.Box(V(0, 2.5f + i * 0.45f, 0.92f + i * 0.15f), V(0.3f, 0.16f, 0.32f), patch, 0, -18);
+        m.Box(V(0, 1.9f, -0.85f), V(0.06f, 0.6f, 0.06f), coat, 0, 20);
+    });
+
+    public static readonly Mesh Elephant = Make("elephant", m =>
+    {
+        var grey = Color.Rgb(0x9A9CA6);
+        m.Part(Disc, V(0, 0.03f, 0), V(2.6f, 1, 3.6f), WorldColors.Shadow);
+        foreach (var x in new[] { -0.5f, 0.5f })
+            foreach (var z in new[] { -0.7f, 0.7f })
+                m.Part(Primitives.Hexagon, V(x, 0.7f, z), V(0.5f, 1.4f, 0.5f), grey);
+        m.Part(Primitives.Sphere, V(0, 2.0f, 0), V(1.7f, 1.6f, 2.5f), grey);
+        m.Part(Primitives.Sphere, V(0, 2.4f, 1.3f), V(1.1f, 1.1f, 1.0f), grey);
+        foreach (var x in new[] { -0.72f, 0.72f }) m.Box(V(x, 2.4f, 1.15f), V(0.1f, 1.0f, 0.8f), grey.Scale(0.9f), x > 0 ? 20 : -20);
+        m.Box(V(0, 1.6f, 1.85f), V(0.26f, 1.4f, 0.26f), grey, 0, 12);
+        foreach (var x in new[] { -0.25f, 0.25f }) m.Box(V(x, 1.85f, 1.75f), V(0.08f, 0.08f, 0.5f), WorldColors.White, 0, 20);
+    });
+
+    /// <summary>A broad-leaved tree in autumn colours.</summary>
+    public static Mesh AutumnTree(Color leaf) => Make("autumntree", m => m
+        .Part(Disc, V(0, 0.03f, 0), V(4.6f, 1, 4.6f), WorldColors.Shadow)
+        .Part(Primitives.Hexagon, V(0, 1.4f, 0), V(0.55f, 2.8f, 0.55f), WorldColors.Trunk)
+        .Part(Gem, V(0, 3.7f, 0), V(3.4f, 3.1f, 3.4f), leaf)
+        .Part(Gem, V(0.6f, 4.7f, 0.4f), V(2.1f, 1.9f, 2.1f), leaf.Scale(1.12f))
+        .Part(Gem, V(-0.8f, 4.2f, -0.5f), V(2.0f, 1.8f, 2.0f), leaf.Scale(0.85f)));
+
+    /// <summary>A whitewashed village house with a tiled roof, shutters and a door towards +Z.</summary>
+    public static Mesh VillageHouse(Color roof, Color shutters, float storeys = 1) => Make("villagehouse", m =>
+    {
+        float h = 3.2f * storeys;
+        m.Flat(V(0, 0.03f, 0), new Vector2(8.4f, 7.4f), WorldColors.Shadow);
+        m.Box(V(0, h / 2, 0), V(6.4f, h, 5.6f), WorldColors.White);
+        m.Box(V(0, 0.25f, 0), V(6.5f, 0.5f, 5.7f), WorldColors.Stone);
+        m.Part(Primitives.Prism, V(0, h + 0.9f, 0), V(7.0f, 1.8f, 6.2f), roof);
+        m.Box(V(0, 1.15f, 2.82f), V(1.2f, 2.3f, 0.08f), WorldColors.Door);
+        for (int f = 0; f < (int)storeys; f++)
+            foreach (var x in new[] { -2.0f, 2.0f })
+            {
+                float y = 1.8f + f * 3.2f;
+                m.Box(V(x, y, 2.82f), V(1.0f, 1.0f, 0.08f), WorldColors.Window);
+                m.Box(V(x - 0.68f, y, 2.84f), V(0.34f, 1.1f, 0.08f), shutters);
+                m.Box(V(x + 0.68f, y, 2.84f), V(0.34f, 1.1f, 0.08f), shutters);
+            }
+        m.Box(V(1.8f, h + 1.6f, -1.2f), V(0.7f, 1.4f, 0.7f), WorldColors.White);
+    });
+
+    // ----- farms and the autumn forest (mode-one levels 6 to 9) -----
+
+    /// <summary>A long, low poultry house with a tin roof, vents along the ridge and a door at the +Z end.</summary>
+    public static readonly Mesh Coop = Make("coop", m =>
+    {
+        m.Flat(V(0, 0.03f, 0), new Vector2(9, 26), WorldColors.Shadow);
+        m.Box(V(0, 0.25f, 0), V(7.2f, 0.5f, 24.2f), WorldColors.Stone);
+        m.Box(V(0, 1.5f, 0), V(7, 2.4f, 24), WorldColors.Wall);
+        m.Part(Primitives.Prism, V(0, 3.4f, 0), V(24.6f, 1.6f, 8), WorldColors.RoofRed, 90);
+        for (int i = 0; i < 8; i++)
+        {
+            float z = -10.5f + i * 3f;
+            m.Box(V(3.52f, 1.9f, z), V(0.08f, 0.7f, 1.6f), WorldColors.WoodDark);
+            m.Box(V(-3.52f, 1.9f, z), V(0.08f, 0.7f, 1.6f), WorldColors.WoodDark);
+        }
+        for (int i = 0; i < 4; i++) m.Part(Primitives.Cylinder, V(0, 4.4f, -9 + i * 6f), V(0.7f, 0.6f, 0.7f), WorldColors.StoneDark);
+        m.Box(V(0, 1.3f, 12.02f), V(2.2f, 2.2f, 0.1f), WorldColors.Door);
+    });
+
+    /// <summary>A feed silo on legs: a tall metal tin with a cone roof and a hopper under it.</summary>
+    public static readonly Mesh FeedSilo = Make("feedsilo", m =>
+    {
+        m.Part(Disc, V(0, 0.03f, 0), V(4.2f, 1, 4.2f), WorldColors.Shadow);
+        foreach (var (x, z) in new[] { (-1.1f, -1.1f), (1.1f, -1.1f), (-1.1f, 1.1f), (1.1f, 1.1f) })
+            m.Box(V(x, 1.3f, z), V(0.16f, 2.6f, 0.16f), WorldColors.StoneDark);
+        var tin = Color.Rgb(0xDDE3E8);
+        m.Part(Primitives.Cone, V(0, 2.3f, 0), V(2.9f, 1.4f, 2.9f), tin, 0, 180);
+        m.Part(Primitives.Cylinder, V(0, 5.6f, 0), V(2.9f, 5.2f, 2.9f), tin);
+        m.Part(Primitives.Cylinder, V(0, 4.2f, 0), V(2.96f, 0.2f, 2.96f), WorldColors.Stone);
+        m.Part(Primitives.Cylinder, V(0, 6.9f, 0), V(2.96f, 0.2f, 2.96f), WorldColors.Stone);
+        m.Part(Primitives.Cone, V(0, 8.8f, 0), V(3.1f, 1.4f, 3.1f), Color.Rgb(0x5FA3C8));
+    });
+
+    /// <summary>A wire-fenced chicken run, 10 x 6 m, on bare earth, open towards +Z.</summary>
+    public static readonly Mesh ChickenRun = Make("chickenrun", m =>
+    {
+        m.Flat(V(0, 0.02f, 0), new Vector2(10, 6), WorldColors.Dirt.Scale(1.1f));
+        foreach (var (x, z, w, d) in new[] { (0f, -3f, 10f, 0.05f), (-5f, 0f, 0.05f, 6f), (5f, 0f, 0.05f, 6f), (-3.25f, 3f, 3.5f, 0.05f), (3.25f, 3f, 3.5f, 0.05f) })
+        {
+            m.Box(V(x, 0.55f, z), V(w, 1.1f, d), WorldColors.Fence.Scale(0.95f));
+        }
+        foreach (var x in new[] { -5f, -2.5f, 0f, 2.5f, 5f })
+        {
+            m.Box(V(x, 0.6f, -3), V(0.1f, 1.2f, 0.1f), WorldColors.WoodDark);
+            if (MathF.Abs(x) > 1) m.Box(V(x, 0.6f, 3), V(0.1f, 1.2f, 0.1f), WorldColors.WoodDark);
+        }
+        m.Box(V(-3.5f, 0.15f, -1.5f), V(2.4f, 0.3f, 0.5f), WorldColors.Wood);
+        m.Box(V(2, 0.4f, -1.8f), V(1.4f, 0.8f, 1.2f), WorldColors.Wood);
+        m.Part(Primitives.Prism, V(2, 1.0f, -1.8f), V(1.6f, 0.5f, 1.4f), WorldColors.RoofRed, 90);
+    });
+
+    /// <summary>A milking parlour: white walls, a green roof, a big door open towards +Z and a milk tank beside it.</summary>
+    public static readonly Mesh MilkingShed = Make("milkingshed", m =>
+    {
+        m.Flat(V(0, 0.03f, 0), new Vector2(16, 13), WorldColors.Shadow);
+        m.Box(V(0, 0.2f, 0), V(14.4f, 0.4f, 10.4f), WorldColors.Stone);
+        m.Box(V(0, 2.2f, 0), V(14, 3.8f, 10), WorldColors.White);
+        m.Box(V(0, 0.7f, 0), V(14.1f, 0.6f, 10.1f), WorldColors.Black);
+        m.Part(Primitives.Prism, V(0, 5.0f, 0), V(15, 1.9f, 11), WorldColors.Pine.Scale(1.15f));
+        m.Box(V(-2.5f, 1.9f, 5.02f), V(4.2f, 3.2f, 0.1f), WorldColors.Door);
+        for (int i = 0; i < 3; i++) m.Box(V(2 + i * 1.9f, 2.8f, 5.02f), V(1.2f, 0.9f, 0.1f), WorldColors.Window);
+        m.Part(Primitives.Cylinder, V(8.8f, 1.6f, 1.5f), V(2.2f, 3.2f, 2.2f), WorldColors.Stone.Scale(1.12f), 0, 0, 0);
+        m.Part(Primitives.Sphere, V(8.8f, 3.2f, 1.5f), V(2.2f, 1.0f, 2.2f), WorldColors.Stone.Scale(1.12f));
+    });
+
+    public static readonly Mesh AutumnOrange = AutumnTree(Color.Rgb(0xE8762B));
+    public static readonly Mesh AutumnRed = AutumnTree(Color.Rgb(0xC2412D));
+    public static readonly Mesh AutumnGold = AutumnTree(Color.Rgb(0xE3B23C));
+
+    /// <summary>A tall autumn birch: white trunk, a narrow yellow crown.</summary>
+    public static readonly Mesh Birch = Make("birch", m => m
+        .Part(Disc, V(0, 0.03f, 0), V(3.2f, 1, 3.2f), Color.Rgb(0x7A5A2E))
+        .Part(Primitives.Hexagon, V(0, 2.4f, 0), V(0.4f, 4.8f, 0.4f), WorldColors.White)
+        .Box(V(0, 1.6f, 0.21f), V(0.2f, 0.12f, 0.02f), WorldColors.Black)
+        .Box(V(0, 3.1f, -0.21f), V(0.2f, 0.12f, 0.02f), WorldColors.Black)
+        .Part(Gem, V(0, 5.6f, 0), V(2.2f, 3.6f, 2.2f), Color.Rgb(0xF2C94C))
+        .Part(Gem, V(0.4f, 6.8f, 0.2f), V(1.4f, 2.0f, 1.4f), Color.Rgb(0xF7DE7E)));
+
+    /// <summary>Fallen leaves: a few flat patches of orange and brown on the ground.</summary>
+    public static readonly Mesh LeafLitter = Make("leaflitter", m => m
+        .Flat(V(0, 0.025f, 0), new Vector2(3.2f, 2.4f), Color.Rgb(0xC9782F), 20)
+        .Flat(V(1.4f, 0.03f, 0.9f), new Vector2(2.0f, 1.6f), Color.Rgb(0xA85A2A), -35)
+        .Flat(V(-1.3f, 0.035f, -0.6f), new Vector2(1.8f, 1.4f), Color.Rgb(0xE3A13E), 60));
+
+    /// <summary>A small red tractor facing +Z.</summary>
+    public static readonly Mesh Tractor = Make("tractor", m =>
+    {
+        m.Part(Disc, V(0, 0.03f, 0), V(3.0f, 1, 4.4f), WorldColors.Shadow);
+        m.Box(V(0, 1.1f, 0.6f), V(1.3f, 0.9f, 2.2f), WorldColors.Red);
+        m.Box(V(0, 1.9f, -0.6f), V(1.5f, 1.5f, 1.3f), WorldColors.Window);
+        m.Box(V(0, 2.7f, -0.6f), V(1.7f, 0.12f, 1.5f), WorldColors.Red);
+        m.Box(V(0.35f, 2.0f, 1.4f), V(0.12f, 0.9f, 0.12f), WorldColors.Black);
+        foreach (var x in new[] { -0.95f, 0.95f })
+        {
+            m.Part(Primitives.Cylinder, V(x, 0.85f, -0.7f), V(1.7f, 0.5f, 1.7f), WorldColors.Black, 0, 0, 90);
+            m.Part(Primitives.Cylinder, V(x, 0.5f, 1.3f), V(1.0f, 0.4f, 1.0f), WorldColors.Black, 0, 0, 90);
+        }
+    });
+
+    /// <summary>A person in work clothes, for farm yards (overalls and a cap).</summary>
+    public static readonly Mesh Farmer = Person(WorldColors.Red, WorldColors.Blue);
+}
+
+/// <summary>Models first made for mode-two levels 6 to 10: orchards, coops, harbours and street lights.</summary>
+public static class WorldModelsMore
+{
+    static Mesh Make(string name, Action<ModelBuilder> build)
+    {
+        var b = new ModelBuilder();
+        build(b);
+        return b.Build(name);
+    }
+
+    static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    /// <summary>A fruit tree in blossom: a short trunk and a round crown of the blossom's colour.</summary>
+    public static Mesh BlossomTree(Color blossom) => Make("blossomtree", m => m
+        .Part(WorldModels.Disc, V(0, 0.03f, 0), V(4f, 1, 4f), WorldColors.Shadow)
+        .Part(Primitives.Hexagon, V(0, 0.9f, 0), V(0.45f, 1.8f, 0.45f), WorldColors.Trunk)
+        .Part(WorldModels.Gem, V(0, 2.6f, 0), V(3.2f, 2.4f, 3.2f), blossom)
+        .Part(WorldModels.Gem, V(0.6f, 3.3f, 0.2f), V(1.9f, 1.6f, 1.9f), blossom.Scale(1.08f))
+        .Part(WorldModels.Gem, V(-0.7f, 3.0f, -0.4f), V(1.6f, 1.4f, 1.6f), WorldColors.LeafLight));
+
+    /// <summary>A wooden hen house on legs with a ramp down to the ground at +Z.</summary>
+    public static readonly Mesh ChickenCoop = Make("coop", m => m
+        .Flat(V(0, 0.03f, 0), new Vector2(4.4f, 4.4f), WorldColors.Shadow)
+        .Box(V(0, 1.5f, 0), V(3, 1.8f, 2.4f), WorldColors.BarnRed)
+        .Part(Primitives.Prism, V(0, 2.85f, 0), V(3.5f, 0.9f, 2.8f), WorldColors.Fence, 90)
+        .Box(V(0, 1.3f, 1.22f), V(0.7f, 0.8f, 0.05f), WorldColors.Black)
+        .Box(V(0, 0.55f, 1.9f), V(0.6f, 0.06f, 1.5f), WorldColors.Wood, 0, 28)
+        .Box(V(-1.3f, 0.3f, -1f), V(0.15f, 0.6f, 0.15f), WorldColors.WoodDark)
+        .Box(V(1.3f, 0.3f, -1f), V(0.15f, 0.6f, 0.15f), WorldColors.WoodDark)
+        .Box(V(-1.3f, 0.3f, 1f), V(0.15f, 0.6f, 0.15f), WorldColors.WoodDark)
+        .Box(V(1.3f, 0.3f, 1f), V(0.15f, 0.6f, 0.15f), WorldColors.WoodDark));
+
+    /// <summary>A small fishing boat with a cabin, bow towards +Z, sitting on the water line.</summary>
+    public static Mesh FishingBoat(Color hull) => Make("fishingboat", m => m
+        .Box(V(0, 0.3f, 0), V(2.2f, 0.9f, 5.5f), hull)
+        .Part(Primitives.Prism, V(0, 0.3f, 3.2f), V(2.2f, 0.9f, 1.2f), hull, 0, 90)
+        .Box(V(0, 0.78f, 0), V(2.3f, 0.12f, 5.6f), WorldColors.White)
+        .Box(V(0, 1.5f, -0.9f), V(1.4f, 1.3f, 1.6f), WorldColors.White)
+        .Box(V(0, 2.2f, -0.9f), V(1.6f, 0.12f, 1.8f), WorldColors.Red)
+        .Box(V(0, 2.6f, 0.8f), V(0.1f, 2.8f, 0.1f), WorldColors.WoodDark));
+
+    /// <summary>A street lamp 5 m high whose lantern hangs over +Z.</summary>
+    public static readonly Mesh StreetLamp = Make("streetlamp", m => m
+        .Part(Primitives.Hexagon, V(0, 2.5f, 0), V(0.18f, 5, 0.18f), WorldColors.Black)
+        .Box(V(0, 4.95f, 0.5f), V(0.12f, 0.12f, 1.1f), WorldColors.Black)
+        .Box(V(0, 4.7f, 1.0f), V(0.5f, 0.45f, 0.5f), WorldColors.Black));
 }

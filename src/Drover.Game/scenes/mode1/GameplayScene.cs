@@ -116,6 +116,7 @@ public static class GameplayScene
         gm.levelcoins = outcome.levelcoins;
         gm.totalcoins = outcome.totalcoins;
         gm.failtotalcoins = outcome.failtotalcoins;
+        DrivingScreenKit.Build(b, gm, gm.rcc_cam, outcome, gm.instructionpanel);
         gm.call_text_person = person;
         gm.call_text_driver = driver;
         gm.helicopter = sounds.helicopter;

@@ -4,28 +4,6 @@ using Drover.Platform.Motion;
 
 namespace Drover.Game.Scenes;
 
-/// <summary>The light of one level: sky, fog, sun and the tint of its ground, applied when the level is shown.</summary>
-public sealed class LevelLight : Behaviour
-{
-    public Color skyTop, skyHorizon, ambient, sun;
-    public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
-    /// <summary>Materials the level tints (its grass), with the colour each takes.</summary>
-    public Material[] tinted = Array.Empty<Material>();
-    public Color[] tints = Array.Empty<Color>();
-
-    protected override void OnEnable()
-    {
-        var s = Runtime.Rendering.Settings;
-        s.SkyTop = skyTop;
-        s.SkyHorizon = skyHorizon;
-        s.FogColor = skyHorizon;
-        s.Ambient = ambient;
-        s.SunColor = sun;
-        s.SunDirection = sunDirection;
-        for (int i = 0; i < tinted.Length && i < tints.Length; i++) tinted[i].color = tints[i];
-    }
-}
-
 public static partial class WorldLevels
 {
     // ----- Level 2: the farmer's goats on the hill meadow, over the stream and up the hill road to the farm -----
@@ -249,6 +227,7 @@ public static partial class WorldLevels
         var light = k.Root.AddComponent<LevelLight>();
         light.skyTop = Color.Rgb(skyTop);
         light.skyHorizon = Color.Rgb(horizon);
+        light.fog = Color.Rgb(horizon);
         light.ambient = Color.Rgb(ambient);
         light.sun = Color.Rgb(sun);
         light.sunDirection = Vector3.Normalize(sunDirection);

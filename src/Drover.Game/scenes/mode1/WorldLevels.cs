@@ -56,9 +56,9 @@ public static partial class WorldLevels
         Profile.Smooth((60, 0), (180, 7), (330, 7), (400, 2), (534, 2)),
         Profile.Smooth((120, 0), (165, 3.6f), (250, 3.6f), (290, 2), (522, 2)),
         null,
-        null,
-        null,
-        null,
+        Profile.Smooth((70, 0), (160, 9), (300, 9), (420, 2)),
+        Profile.Smooth((40, 0), (85, 5.5f), (125, 5.5f), (175, 0)),
+        Profile.Smooth((60, 0), (135, 8), (250, 8), (340, 1)),
         null,
     };
 

@@ -108,6 +108,7 @@ public static class Gameplay2Scene
         gm.levelcoins = outcome.levelcoins;
         gm.totalcoins = outcome.totalcoins;
         gm.failtotalcoins = outcome.failtotalcoins;
+        DrivingScreenKit.Build(b, gm, gm.rcc_cam, outcome, gm.instructionpanel);
         gm.allsounds = sounds;
     }
 }

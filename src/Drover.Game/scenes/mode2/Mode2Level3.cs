@@ -1,16 +1,84 @@
+using System.Numerics;
 using Drover.Engine;
 
 namespace Drover.Game.Scenes;
 
 public static partial class Mode2Levels
 {
-    // Level 3.
+    // Level 3: the camel caravan. Across the dunes from the caravan's waystation to the oasis camp, where the
+    // camels walk off the truck to the palms and the water.
+    static Course Road3() => new(SceneKit.Origin(2), 9f,
+        Profile.Smooth((0, 2), (100, 2), (170, 7), (240, 3), (330, 9), (420, 4), (520, 2), (640, 2)),
+        new Vector2(0, -30), new Vector2(0, 90), new Vector2(40, 160), new Vector2(45, 240), new Vector2(10, 310),
+        new Vector2(-35, 370), new Vector2(-40, 450), new Vector2(-20, 520), new Vector2(-20, 570));
+
+    static readonly PlaceLook dunes = new(Color.Rgb(0x6AB4E8), Color.Rgb(0xFAE3B8), Color.Rgb(0xF3DCAE), Color.Rgb(0xBCA588),
+        Color.Rgb(0xFFD8A0), new Vector3(0.7f, -0.8f, -0.2f), Color.Rgb(0xFFF0D6));
+
+    static readonly Mesh waystation = Model("waystation", m => m
+        .Flat(new Vector3(0, 0.03f, 0), new Vector2(12, 10), WorldColors.Sand.Scale(0.8f))
+        .Box(new Vector3(0, 2.2f, 0), new Vector3(9, 4.4f, 7), Color.Rgb(0xE0B77A))
+        .Box(new Vector3(0, 4.6f, 0), new Vector3(9.4f, 0.4f, 7.4f), Color.Rgb(0xC99A5B))
+        .Part(Primitives.Sphere, new Vector3(-2, 4.8f, 0), new Vector3(3.4f, 2.6f, 3.4f), WorldColors.White)
+        .Box(new Vector3(0, 1.6f, 3.52f), new Vector3(1.8f, 3.2f, 0.1f), WorldColors.Door)
+        .Box(new Vector3(2.8f, 2.8f, 3.52f), new Vector3(1, 1, 0.1f), WorldColors.Black)
+        .Box(new Vector3(3.6f, 6.0f, -2.6f), new Vector3(1.4f, 3.0f, 1.4f), Color.Rgb(0xE0B77A)));
+
     static Mode2LevelKit Level3(Gameplay2Content c, int level, GameObject root)
     {
-        var k = Straight(c, level, root);
-        SideCam(k, 4, 70, 12, LevelKit.StartS);
-        c.extraob.Fill(1, k.W.Herd(root, "extraob1", WorldModels.Cow, k.At(60, 16), 4, 4f, 203, shown: false));
-        SideCam(k, 5, k.Course.Length - 10, 12, k.Course.Length - 30);
+        var k = new Mode2LevelKit(c, level, root, Road3());
+        Paint(k, dunes);
+        k.UseRelief(hillHeight: 22f, hillSize: 95f, band: 20f);
+        float end = k.Course.Length;
+        k.Countryside(true, 0, end - 90);
+        k.Start();
+
+        // The waystation where the caravan gathers, and the caravan setting off across the sand.
+        k.W.Building(k.Props, root, waystation, k.At(50, -20), k.YawAt(50) + 90, new Vector3(9, 5, 7));
+        var cloth = new[] { WorldColors.Red, WorldColors.Orange, WorldColors.Blue };
+        for (int i = 0; i < 3; i++)
+            k.W.Building(k.Props, root, WorldModels.Tent(cloth[i]), k.At(20 + i * 11, 17), k.YawAt(20) - 90, new Vector3(5, 3.2f, 5.4f));
+        k.W.Herd(root, "RestingCamels", WorldModels.Camel, k.At(64, 15), 3, 4f, 301);
+        k.W.Model(root, "CaravanLeader", WorldModels.Person(WorldColors.White, WorldColors.Sand), k.At(52, 8), k.YawAt(52) - 90);
+        var caravan = k.Walkers("extraob1", WorldModels.Camel, 5, k.At(60, 13), k.At(110, 13), speed: 1.4f);
+        for (int i = 0; i < caravan.ChildCount; i++)
+        {
+            // Single file, nose to tail.
+            var camel = caravan.GetChild(i);
+            camel.LocalPosition = new Vector3(0, 0, -i * 3.2f);
+            camel.LocalRotation = Quaternion.Identity;
+        }
+        caravan.Rotation = WorldBuilder.Yaw(k.YawAt(60));
+        var mover = caravan.GetComponent<Drover.Platform.Motion.WaypointMover>()!;
+        mover.faceTravel = false;
+        c.extraob.Fill(1, caravan);
+        k.W.Model(caravan, "Herder", WorldModels.Person(WorldColors.Blue, WorldColors.Sand), k.At(60, 11.2f), k.YawAt(60));
+
+        // Along the way: a lone palm grove, rocks and an old well.
+        for (int i = 0; i < 5; i++) k.W.Building(k.Props, root, WorldModels.Palm, k.At(200 + i * 7, -16 - (i % 2) * 4), i * 60, new Vector3(0.8f, 3, 0.8f));
+        k.W.Building(k.Props, root, WorldModels.WaterTrough, k.At(215, -10), k.YawAt(215), new Vector3(0.9f, 0.7f, 2.6f));
+        k.W.Herd(root, "WildCamels", WorldModels.Camel, k.At(300, 18), 2, 5f, 302);
+
+        // The oasis camp: the pool among the palms (keep out of it), tents and the camels' pen.
+        var pool = k.At(end - 60, -17);
+        k.W.Pond(root, pool, new Vector2(16, 26), k.YawAt(end - 60));
+        for (int i = 0; i < 8; i++)
+            k.W.Building(k.Props, root, WorldModels.Palm, k.At(end - 78 + i * 5, -28 - (i % 3) * 2.5f), i * 40, new Vector3(0.8f, 3, 0.8f));
+        for (int i = 0; i < 3; i++)
+            k.W.Building(k.Props, root, WorldModels.Tent(cloth[(i + 1) % 3]), k.At(end - 4 - i * 12, -16), k.YawAt(end) + 90, new Vector3(5, 3.2f, 5.4f));
+        var pen = k.At(end - 24, 17);
+        k.Pen(pen, k.YawAt(end - 24) - 90);
+        k.W.Herd(root, "CampCamels", WorldModels.Camel, pen + new Vector3(2, 0, 2), 2, 3f, 303);
+        k.W.Model(root, "CampKeeper", WorldModels.Person(WorldColors.Red, WorldColors.Sand), pen + k.Course.RightAt(end - 24) * -7, k.YawAt(end) - 90);
+        k.RoadEnd(WorldModels.Tent(WorldColors.Red), new Vector3(5, 3.2f, 5.4f));
+
+        k.CheckPoint(150);
+        k.CheckPoint(290, "addcheckpoint");
+        k.CheckPoint(430);
+        Delivery(k, "complete3", end - 30, 5, k.At(end - 12, 25, 4.5f), 2, 0, WorldModels.Camel, 2, pen);
+
+        // The opening: the truck at the waystation as the caravan sets off.
+        k.LevelCam(4, k.At(LevelKit.StartS + 34, -5, 5), k.At(LevelKit.StartS + 14, 6, 1.5f));
         return k;
     }
 }

@@ -16,11 +16,11 @@ public static partial class Mode2Levels
     public static readonly (int vehicle, int child, int levelNo, string animal, int count, float scale)[] LoadTable =
     {
         (0, 0, 0, "Goat", 4, 0.8f),
-        (0, 1, 4, "Deer", 3, 0.75f),
+        (0, 1, 4, "Zebra", 3, 0.7f),
         (0, 2, 6, "Chicken", 6, 1.3f),
         (0, 3, 8, "Cow", 2, 0.55f),
         (1, 0, 1, "BrownGoat", 5, 0.8f),
-        (2, 0, 2, "Cow", 2, 0.55f),
+        (2, 0, 2, "Camel", 2, 0.5f),
         (2, 1, 5, "Camel", 2, 0.5f),
         (3, 0, 3, "Deer", 2, 0.7f),
         (3, 1, 7, "Goat", 3, 0.75f),
@@ -36,6 +36,7 @@ public static partial class Mode2Levels
         "Chicken" => WorldModels.Chicken,
         "Cow" => WorldModels.Cow,
         "Camel" => WorldModels.Camel,
+        "Zebra" => WorldModels.Zebra,
         _ => throw new ArgumentException($"no animal model '{name}'", nameof(name)),
     };
 
@@ -52,16 +53,16 @@ public static partial class Mode2Levels
 
     public static readonly string[] Missions =
     {
-        "Take the goats to the farm. Follow the road and pass the check points!",
-        "Bring the flock from the hill pasture down to the village.",
-        "The dairy needs its cows back. Drive them home safely.",
-        "Carry the deer from the forest station to the wildlife park.",
-        "Deliver the zoo's new deer to their enclosure.",
+        "Take the goats down from the hill farm, over the river bridge, to the summer pasture barn. Mind the water!",
+        "Market day! Bring the flock down from the pasture to the pens in the village square.",
+        "The caravan waits for its camels: carry them across the dunes to the oasis camp.",
+        "Drive the deer along the forest road to the park by the lodge. Slow down in the bends!",
+        "The zoo's new zebras have arrived: drive them through the zoo gate to their enclosure.",
         "Take the camels across to the ranch.",
-        "Rush the chickens to the market before it closes.",
-        "Bring the goats to the mountain farm.",
-        "Move the cows to their summer pasture.",
-        "One last run: drive the empty truck back to the yard.",
+        "Rush the hens past the windmill and through the orchards in blossom to the poultry farm. Keep out of the duck pond!",
+        "Bring the goats up the mountain pass to the alpine farm. Slow down in the hairpin and keep away from the edge!",
+        "Move the cows along the cliff road, past the lighthouse, to their summer pasture by the harbour.",
+        "One last run at dusk: drive the empty truck through the town and back to the yard.",
     };
 
     /// <summary>The sounds, by <c>allsounds</c> index.</summary>
@@ -82,6 +83,24 @@ public static partial class Mode2Levels
         new("Horn", SoundBank.Horn),
     };
 
+    /// <summary>The centre line of a level's road (LevelNo), as the level is built.</summary>
+    public static Course Road(int level) => level switch
+    {
+        0 => Road1(),
+        1 => Road2(),
+        2 => Road3(),
+        3 => Road4(),
+        4 => Road5(),
+        5 => Road6(),
+        6 => Road7(),
+        7 => Road8(),
+        8 => Road9(),
+        9 => Road10(),
+        _ => StraightRoad(level),
+    };
+
+    static Course StraightRoad(int level, float length = 420f) => new(SceneKit.Origin(level), 9f, new Vector2(0, -30), new Vector2(0, length));
+
     /// <summary>Builds one level (LevelNo) under its own root.</summary>
     public static void Build(Gameplay2Content c, int level)
     {
@@ -101,13 +120,13 @@ public static partial class Mode2Levels
             _ => throw new ArgumentOutOfRangeException(nameof(level)),
         };
         if (!c.startpos.IsFilled(level)) throw new InvalidOperationException($"mode-two level {level + 1} has no start point");
-        k.Finish();
+        k.Finish(() => Dress(k));
     }
 
     /// <summary>A plain country level: a straight road from the start to a barn with the finish in front of it and two check points on the way.</summary>
     static Mode2LevelKit Straight(Gameplay2Content c, int level, GameObject root, float length = 420f)
     {
-        var k = new Mode2LevelKit(c, level, root, new Course(SceneKit.Origin(level), 9f, new Vector2(0, -30), new Vector2(0, length)));
+        var k = new Mode2LevelKit(c, level, root, StraightRoad(level, length));
         float end = k.Course.Length;
         k.Countryside(false, 0, end - 40);
         k.Start();

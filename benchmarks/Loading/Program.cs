@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Globalization;
+using Drover.Game.Scenes;
+using Drover.Game.Selection;
+using Drover.Host;
+
+// How long each scene takes to load in the real game, headless: the first load in the process and the median of
+// later loads, and the bytes each allocates (on every thread). The gameplay scenes are loaded once for every level they hold.
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+int repeats = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
+
+var dir = Directory.CreateTempSubdirectory("drover-bench-");
+try
+{
+    using var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", dir.FullName }), keepRecentLog: false, opener: null);
+    var runtime = host.Runtime;
+    host.Start();
+    // The splash's seconds, as a player sees them, while the game's workers make what is made once.
+    for (int i = 0; i < 318; i++) runtime.Frame(1.0 / 60);
+    double worst = 0;
+    string worstName = "";
+    foreach (var def in SceneCatalog.All)
+    {
+        int levels = def.Name is "Gameplay" or "Gameplay2" ? 10 : 1;
+        for (int level = 0; level < levels; level++)
+        {
+            LevelSelection.LevelNo = level;
+            LevelSelection2.LevelNo = level;
+            var times = new List<double>();
+            var bytes = new List<long>();
+            for (int i = 0; i < repeats; i++)
+            {
+                long before = GC.GetTotalAllocatedBytes();
+                var sw = Stopwatch.StartNew();
+                runtime.Scenes.LoadScene(def.Name);
+                runtime.ApplyPendingLoad();
+                // The frame that opens it: its scripts' Awake and Start.
+                runtime.Frame(1.0 / 60);
+                times.Add(sw.Elapsed.TotalMilliseconds);
+                bytes.Add(GC.GetTotalAllocatedBytes() - before);
+            }
+            string name = levels > 1 ? $"{def.Name} level {level + 1}" : def.Name;
+            var later = times.Skip(1).Order().ToList();
+            double median = later.Count > 0 ? later[later.Count / 2] : times[0];
+            Console.WriteLine($"{name,-20} first {times[0],7:F1} ms {bytes[0] / 1e6,7:F1} MB   later {median,7:F1} ms {bytes.Skip(1).DefaultIfEmpty(bytes[0]).Max() / 1e6,7:F1} MB");
+            foreach (var t in times) if (t > worst) { worst = t; worstName = name; }
+        }
+    }
+    Console.WriteLine($"slowest load: {worst:F1} ms ({worstName})");
+}
+finally { dir.Delete(true); }

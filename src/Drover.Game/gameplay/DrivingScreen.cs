@@ -1,0 +1,65 @@
+using Drover.Engine;
+
+namespace Drover.Game.Gameplay;
+
+/// <summary>
+/// The driving screen's desktop keys and its Skip button, for either gameplay controller: Esc pauses and, on the
+/// pause panel, resumes; while a camera shot holds (the follow camera hidden and no panel up) the Skip button
+/// shows, and it or Enter runs the held frames at once.
+/// </summary>
+public sealed class DrivingScreen : Behaviour
+{
+    /// <summary>The scene's gameplay controller, whose <c>Pause</c> and <c>resume</c> the keys call.</summary>
+    public Behaviour controller = null!;
+    public GameObject rcc_cam = null!;
+    public GameObject completepanel = null!;
+    public GameObject pause_p = null!;
+    public GameObject fail_p = null!;
+    public GameObject adloadingpanel = null!;
+    public GameObject[] instructionpanel = Array.Empty<GameObject>();
+    public GameObject skipbutton = null!;
+
+    FastForward Skipper => FastForward.Of(Runtime);
+
+    /// <summary>A shot holds: the follow camera is hidden and no panel, and no full-screen ad, waits for the player.</summary>
+    public bool Holding => !rcc_cam.ActiveInHierarchy && !PanelShown && !Input.Covered;
+
+    bool PanelShown
+    {
+        get
+        {
+            if (completepanel.ActiveInHierarchy || pause_p.ActiveInHierarchy || fail_p.ActiveInHierarchy || adloadingpanel.ActiveInHierarchy) return true;
+            foreach (var p in instructionpanel) if (p.ActiveInHierarchy) return true;
+            return false;
+        }
+    }
+
+    protected override void OnEnable() => Skipper.Offer(this, () => Holding);
+
+    protected override void OnDisable() => Skipper.Withdraw(this);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (pause_p.ActiveInHierarchy) controller.CallByName("resume");
+            else if (!completepanel.ActiveInHierarchy && !fail_p.ActiveInHierarchy && !adloadingpanel.ActiveInHierarchy) controller.CallByName("Pause");
+        }
+        if (Input.GetKeyDown(Key.Enter) && Holding) Skip();
+        bool show = Holding;
+        if (skipbutton.ActiveSelf != show) skipbutton.SetActive(show);
+    }
+
+    /// <summary>Runs the held shot's frames as fast as the machine allows, unheard, until the follow camera or a panel is back.</summary>
+    public void Skip() => Skipper.Begin();
+}
+
+/// <summary>The level badge of the driving screen: writes the number of the level being played when the scene opens.</summary>
+public sealed class LevelBadge : Behaviour
+{
+    /// <summary>The mode's chosen level index; the badge shows it counted from 1.</summary>
+    internal Func<int> level = static () => 0;
+    internal Text? label;
+
+    protected override void Start() => label?.SetNumber(level() + 1);
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Drover.Engine;
+
+namespace Drover.Host.Window;
+
+/// <summary>
+/// Siblings under one parent that share a material (a truck's boards and trims, a field's ground tiles) are drawn
+/// as one mesh in the parent's space. The mesh is made again when one of them moves under the parent, changes
+/// mesh, hides or shows; a group that keeps changing is drawn piece by piece instead.
+/// </summary>
+sealed unsafe class SiblingBatches : IDisposable
+{
+    const int MaxRebuilds = 4;
+
+    internal sealed class Group
+    {
+        public required GameObject Parent;
+        public required Engine.Material Material;
+        public readonly List<(MeshRenderer renderer, int local, Engine.Mesh mesh, int version)> Members = new();
+        public Raylib_cs.Mesh Mesh;
+        public bool HasMesh;
+        public int Rebuilds;
+        public bool Refused;
+        public int CheckedFrame = -1;
+        public bool Valid;
+        public int DrawnFrame = -1;
+    }
+
+    readonly Dictionary<(GameObject, Engine.Material), Group> groups = new();
+    readonly List<MeshRenderer> current = new();
+    int frame;
+
+    public int Frame => frame;
+
+    public void BeginFrame() => frame++;
+
+    /// <summary>The group a visible opaque renderer is drawn with; null when it is drawn on its own.</summary>
+    public Group? Of(MeshRenderer r)
+    {
+        var parent = r.gameObject.Parent;
+        var material = r.sharedMaterial;
+        if (parent is null || material is null) return null;
+        if (!groups.TryGetValue((parent, material), out var g))
+        {
+            g = new Group { Parent = parent, Material = material };
+            groups[(parent, material)] = g;
+        }
+        if (g.Refused) return null;
+        if (g.CheckedFrame != frame)
+        {
+            g.CheckedFrame = frame;
+            g.Valid = Check(g);
+        }
+        return g.Valid ? g : null;
+    }
+
+    bool Check(Group g)
+    {
+        current.Clear();
+        var parent = g.Parent;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (!child.ActiveInHierarchy || child.DestroyPending) continue;
+            var r = child.GetComponent<MeshRenderer>();
+            if (r is null || !r.enabled || r.sharedMesh is null || !ReferenceEquals(r.sharedMaterial, g.Material)) continue;
+            current.Add(r);
+        }
+        if (current.Count < 2) return false;
+        bool same = current.Count == g.Members.Count;
+        for (int i = 0; same && i < current.Count; i++)
+        {
+            var m = g.Members[i];
+            var r = current[i];
+            same = ReferenceEquals(m.renderer, r) && m.local == r.gameObject.LocalPlacementVersion && ReferenceEquals(m.mesh, r.sharedMesh) && m.version == r.sharedMesh!.Version;
+        }
+        if (same && g.HasMesh) return true;
+        if (g.HasMesh) { Raylib_cs.Raylib.UnloadMesh(g.Mesh); g.HasMesh = false; }
+        if (++g.Rebuilds > MaxRebuilds) { g.Refused = true; return false; }
+        g.Members.Clear();
+        foreach (var r in current) g.Members.Add((r, r.gameObject.LocalPlacementVersion, r.sharedMesh!, r.sharedMesh!.Version));
+        return Build(g);
+    }
+
+    static bool Build(Group g)
+    {
+        int verts = 0, tris = 0;
+        bool colours = false;
+        foreach (var (r, _, mesh, _) in g.Members)
+        {
+            verts += mesh.vertexCount;
+            tris += mesh.Triangles.Length / 3;
+            colours |= mesh.Colors is { } c && c.Length == mesh.vertexCount;
+        }
+        if (verts > ushort.MaxValue) { g.Refused = true; return false; }
+        var rm = new Raylib_cs.Mesh(verts, tris);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocTexCoords();
+        rm.AllocIndices();
+        if (colours) rm.AllocColors();
+        var v = rm.VerticesAs<Vector3>();
+        var n = rm.NormalsAs<Vector3>();
+        var uv = rm.TexCoordsAs<Vector2>();
+        var idx = rm.IndicesAs<ushort>();
+        var col = colours ? rm.ColorsAs<byte>() : default;
+        int at = 0, ti = 0;
+        foreach (var (r, _, mesh, _) in g.Members)
+        {
+            var local = r.gameObject.LocalMatrix;
+            var basis = local;
+            basis.Translation = Vector3.Zero;
+            Matrix4x4.Invert(basis, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            var src = mesh.VertexSpan;
+            bool hasUv = mesh.Uv.Length == mesh.vertexCount;
+            bool hasColours = mesh.Colors is { } mc && mc.Length == mesh.vertexCount;
+            for (int i = 0; i < src.Length; i++)
+            {
+                v[at + i] = Vector3.Transform(src[i], local);
+                var nn = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
+                n[at + i] = nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY;
+                uv[at + i] = hasUv ? mesh.Uv[i] : Vector2.Zero;
+                if (colours)
+                {
+                    var c = hasColours ? mesh.Colors![i] : Engine.Color.White;
+                    int o = (at + i) * 4;
+                    col[o] = c.R; col[o + 1] = c.G; col[o + 2] = c.B; col[o + 3] = c.A;
+                }
+            }
+            // A mirroring placement turns faces inside out; their winding is swapped back.
+            bool flip = local.GetDeterminant() < 0;
+            var t = mesh.Triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                idx[ti++] = (ushort)(at + t[i]);
+                idx[ti++] = (ushort)(at + (flip ? t[i + 2] : t[i + 1]));
+                idx[ti++] = (ushort)(at + (flip ? t[i + 1] : t[i + 2]));
+            }
+            at += src.Length;
+        }
+        Raylib_cs.Raylib.UploadMesh(ref rm, false);
+        g.Mesh = rm;
+        g.HasMesh = true;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in groups.Values) if (g.HasMesh) Raylib_cs.Raylib.UnloadMesh(g.Mesh);
+        groups.Clear();
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using Drover.Engine;
+using Drover.Game.Scenes;
+using Drover.Game.Selection;
+
+namespace Drover.Tests.Scenes;
+
+/// <summary>A level's heavy geometry is built when the level is first shown: what the player then meets is what an up-front build makes.</summary>
+public sealed class LevelGeometryTests
+{
+    [Theory]
+    [InlineData("Gameplay", 0)]
+    [InlineData("Gameplay", 3)]
+    [InlineData("Gameplay", 9)]
+    [InlineData("Gameplay2", 0)]
+    [InlineData("Gameplay2", 6)]
+    public void A_level_built_when_shown_shows_the_same_objects_colliders_and_volumes(string scene, int level)
+    {
+        // Other levels' shared scenery (their regions lie 1500 m away, never in sight) is all an up-front build adds.
+        var eager = Shown(scene, level, eagerly: true);
+        var lazy = Shown(scene, level, eagerly: false);
+        Assert.True(eager.otherLevels > 100, $"an up-front build shows {eager.otherLevels} objects of other levels");
+        Assert.Equal(0, lazy.otherLevels);
+        Assert.True(eager.objects.Count > 300, $"only {eager.objects.Count} objects shown");
+        Assert.Contains(eager.colliders, c => c.StartsWith("trigger", StringComparison.Ordinal));
+        Assert.Equal(eager.objects, lazy.objects);
+        Assert.Equal(eager.colliders, lazy.colliders);
+        Assert.Equal(eager.renderers, lazy.renderers);
+    }
+
+    [Fact]
+    public void Levels_not_shown_build_nothing_heavy_and_a_shown_one_builds_once()
+    {
+        var g = Open("Gameplay", 2, eagerly: false);
+        var levels = LevelRoots(g);
+        for (int i = 0; i < levels.Length; i++)
+            Assert.Equal(i == 2, levels[i].GetComponent<LevelGeometry>()!.Built);
+        int before = CountObjects(levels[2]);
+        levels[2].SetActive(false);
+        levels[2].SetActive(true);
+        g.Frame();
+        Assert.Equal(before, CountObjects(levels[2]));
+        // Shown later in the same scene, a level builds then.
+        levels[5].SetActive(true);
+        Assert.True(levels[5].GetComponent<LevelGeometry>()!.Built);
+        Assert.Contains(g.Runtime.Triggers.Colliders, c => c.IsLive && !c.isTrigger && IsUnder(c.gameObject, levels[5]));
+    }
+
+    static TestGame Open(string scene, int level, bool eagerly)
+    {
+        LevelKit.BuildEagerly = eagerly;
+        try
+        {
+            var g = new TestGame();
+            LevelSelection.LevelNo = level;
+            LevelSelection2.LevelNo = level;
+            g.Load(scene);
+            g.Run(0.5);
+            return g;
+        }
+        finally { LevelKit.BuildEagerly = false; }
+    }
+
+    static (List<string> objects, List<string> colliders, List<string> renderers, int otherLevels) Shown(string scene, int level, bool eagerly)
+    {
+        var g = Open(scene, level, eagerly);
+        var shown = LevelRoots(g)[level].Name;
+        // Pieces inside another level's group of the shared scenery ("DetailScenery/Level3/...").
+        bool Elsewhere(GameObject o)
+        {
+            for (var p = o; p.Parent is not null; p = p.Parent)
+                if (p.Parent.Parent is null && IsLevelGroup(p.Name) && p.Name != shown && p != o) return true;
+            return false;
+        }
+        var objects = new List<string>();
+        int otherLevels = 0;
+        void Walk(GameObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            if (Elsewhere(o)) otherLevels++;
+            else objects.Add($"{Path(o)} {V(o.Position)}");
+            foreach (var child in o.Children) Walk(child);
+        }
+        g.Runtime.ForEachRoot(Walk);
+        var colliders = g.Runtime.Triggers.Colliders.Where(c => c.IsLive && !Elsewhere(c.gameObject))
+            .Select(c => $"{(c.isTrigger ? "trigger" : "solid")} {c.gameObject.Tag} {Path(c.gameObject)} {V(c.WorldBox().Center)} {V(c.WorldBox().HalfExtents)}").ToList();
+        var renderers = g.Runtime.Rendering.Renderers.Where(r => !Elsewhere(r.gameObject))
+            .Select(r => $"{Path(r.gameObject)} {r.sharedMesh?.Name} {r.sharedMaterial?.Name}").ToList();
+        objects.Sort(StringComparer.Ordinal);
+        colliders.Sort(StringComparer.Ordinal);
+        renderers.Sort(StringComparer.Ordinal);
+        return (objects, colliders, renderers, otherLevels);
+    }
+
+    // "Level3", not the driving screen's "LevelBadge".
+    static bool IsLevelGroup(string name) => name.Length > 5 && name.StartsWith("Level", StringComparison.Ordinal) && name[5..].All(char.IsAsciiDigit);
+
+    static GameObject[] LevelRoots(TestGame g)
+    {
+        var gm = g.Runtime.LiveScripts().First(s => s.GetType().Name is "GameManager" or "GameManager2");
+        return (GameObject[])gm.GetType().GetField("levels")!.GetValue(gm)!;
+    }
+
+    static int CountObjects(GameObject o) => 1 + o.Children.Sum(CountObjects);
+
+    static bool IsUnder(GameObject o, GameObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    static string Path(GameObject o) => o.Parent is null ? o.Name : $"{Path(o.Parent)}/{o.Name}";
+
+    static string V(System.Numerics.Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F2},{v.Y:F2},{v.Z:F2})");
+}
