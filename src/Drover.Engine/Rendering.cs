@@ -260,6 +260,7 @@ public sealed class MeshRenderer : Component, IGridItem
     {
         Runtime.Rendering.renderers.Add(this);
         Runtime.Rendering.grid.Add(this);
+        if (Runtime.Rendering.KeepShown) Runtime.Rendering.shownSince.Add(this);
     }
 
     internal override void EngineDisable()
@@ -299,6 +300,7 @@ public sealed class RenderState
     internal readonly ComponentList<MeshRenderer> renderers = new();
     internal readonly List<Camera> cameras = new();
     internal readonly SpatialGrid<MeshRenderer> grid = new(Square, BoxOf);
+    internal readonly List<MeshRenderer> shownSince = new();
     readonly List<MeshRenderer> near = new();
     readonly List<MeshRenderer> stale = new();
     internal long cameraStamp;
@@ -306,6 +308,16 @@ public sealed class RenderState
     internal RenderState(Runtime runtime) => this.runtime = runtime;
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>Whether renderers being shown are kept for <see cref="TakeShown"/> (a host that draws sets it).</summary>
+    public bool KeepShown { get; set; }
+
+    /// <summary>Renderers shown since the last call (some may be hidden again), so a host can prepare their meshes ahead of drawing.</summary>
+    public void TakeShown(List<MeshRenderer> into)
+    {
+        into.AddRange(shownSince);
+        shownSince.Clear();
+    }
 
     /// <summary>Squares of the renderers' index, and renderers tested every frame (too big for it, or moving), for measuring.</summary>
     public (int squares, int loose) IndexSize => (grid.CellCount, grid.LooseCount);

@@ -46,6 +46,12 @@ sealed unsafe class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         shadowDisc = Raylib.GenMeshPoly(20, 0.5f);
+        runtime.Rendering.KeepShown = true;
+        runtime.Rendering.TakeShown(justShown);
+        // What is shown already is prepared on the first frame.
+        justShown.Clear();
+        justShown.AddRange(runtime.Rendering.Renderers);
+        pendingAtStart = true;
     }
 
     public bool ShowVolumes { get; set; }
@@ -53,6 +59,7 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the sky and the 3D view; false when nothing 3D is shown.</summary>
     public void Draw(int width, int height)
     {
+        Prepare();
         var settings = runtime.Rendering.Settings;
         Raylib.DrawRectangleGradientV(0, 0, width, height, Rc(settings.SkyTop), Rc(settings.SkyHorizon));
         if (!settings.Draw3D) return;
@@ -166,6 +173,24 @@ sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls they took (siblings drawn together count once).</summary>
     public int DrawCalls { get; private set; }
+
+    readonly List<MeshRenderer> justShown = new();
+    bool pendingAtStart;
+
+    /// <summary>Uploads the meshes and textures of renderers just shown, so the frame a thing comes into view sends nothing new.</summary>
+    void Prepare()
+    {
+        if (!pendingAtStart) runtime.Rendering.TakeShown(justShown);
+        pendingAtStart = false;
+        for (int i = 0; i < justShown.Count; i++)
+        {
+            var r = justShown[i];
+            if (!r.IsLive) continue;
+            if (r.sharedMesh is { } m) MeshOf(m);
+            if (r.sharedMaterial?.mainTexture is { } t) TextureOf(t);
+        }
+        justShown.Clear();
+    }
 
     readonly record struct DrawItem(MeshRenderer Renderer, long Key, float Depth);
 

@@ -58,6 +58,25 @@ public sealed class SpatialIndexTests
         }
     }
 
+    [Fact]
+    public void A_drawing_host_is_handed_each_renderer_once_as_it_is_shown_and_a_headless_runtime_keeps_none()
+    {
+        var rt = Empty();
+        var taken = new List<MeshRenderer>();
+        var unseen = Box(rt, Vector3.Zero);
+        rt.Rendering.TakeShown(taken);
+        Assert.Empty(taken);
+        rt.Rendering.KeepShown = true;
+        var a = Box(rt, Vector3.Zero);
+        unseen.gameObject.SetActive(false);
+        unseen.gameObject.SetActive(true);
+        rt.Rendering.TakeShown(taken);
+        Assert.Equal(new[] { a, unseen }, taken);
+        taken.Clear();
+        rt.Rendering.TakeShown(taken);
+        Assert.Empty(taken);
+    }
+
     sealed class Counter : Behaviour
     {
         public readonly List<string> Seen = new();
