@@ -36,6 +36,7 @@ public sealed class WalkthroughTests
         Assert.False(pilot.Failed, $"level {levelNo + 1} failed at {pilot.Along:0} m of {pilot.Road.Length:0} m; held: {trip}");
         Assert.True(pilot.Completed, $"level {levelNo + 1} stuck at {pilot.Truck.Position}, {pilot.Along:0} m of {pilot.Road.Length:0} m after {pilot.Seconds:0} s; held: {trip}");
         Assert.True(holds.Length == pilot.Holds.Count, $"level {levelNo + 1} held the truck {pilot.Holds.Count} times: {trip}");
+        Assert.Equal(pilot.SkipOnce ? 1 : 0, pilot.Skips);
         for (int i = 0; i < holds.Length; i++)
             Assert.True(Math.Abs(pilot.Holds[i].Seconds - holds[i]) < 0.3, $"level {levelNo + 1}, hold {i + 1}: {trip}");
         Assert.True(pilot.Along > pilot.Road.Length - 60, $"finished {pilot.Road.Length - pilot.Along:0} m before the road's end");
