@@ -57,8 +57,8 @@ public static partial class Mode2Levels
 
         // The windmill stands on the first rise, sails turning, in sight from the start.
         var mill = k.W.Group(k.Root, "Windmill");
-        mill.Position = OnLand(k, 105, 22);
-        mill.Rotation = WorldBuilder.Yaw(k.YawAt(105) - 120);
+        mill.Position = OnLand(k, 98, 36);
+        mill.Rotation = WorldBuilder.Yaw(k.YawAt(98) - 135);
         k.W.Blocker(k.Root, mill.Position + new Vector3(0, 4, 0), new Vector3(6, 8, 6));
         k.W.KeepClear(mill.Position, 7);
         var hub = k.W.Group(mill, "Hub");
