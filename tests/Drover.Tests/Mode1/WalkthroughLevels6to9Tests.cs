@@ -21,7 +21,9 @@ public sealed class WalkthroughLevels6to9Tests
         readonly TestGame g;
         readonly GameManager gm;
         readonly VehicleController controller;
-        bool wasHeld;
+        double heldSince = -1;
+        float heldAlong;
+        bool heldSkipped;
 
         public FarmDriver(TestGame g, int levelNo)
         {
@@ -36,8 +38,8 @@ public sealed class WalkthroughLevels6to9Tests
         public GameObject Truck { get; }
         public float Along { get; private set; }
         public double Seconds { get; private set; }
-        /// <summary>Where on the road each hold began.</summary>
-        public List<float> Holds { get; } = new();
+        /// <summary>Each stretch the game held the truck and let it go again: how long, and where on the road it began.</summary>
+        public List<(double Seconds, float Along, bool Skipped)> Holds { get; } = new();
         public bool SkipOnce { get; set; }
         public int Skips { get; private set; }
         public float LowestY { get; private set; } = float.MaxValue;
@@ -78,8 +80,7 @@ public sealed class WalkthroughLevels6to9Tests
             Follow();
             if (Held)
             {
-                if (!wasHeld) Holds.Add(Along);
-                wasHeld = true;
+                if (heldSince < 0) (heldSince, heldAlong, heldSkipped) = (Seconds, Along, false);
                 controller.ScriptThrottle = 0;
                 controller.ScriptSteer = 0;
                 if (SkipOnce && Skips == 0 && gm.rcc_cam.ActiveSelf == false)
@@ -89,13 +90,18 @@ public sealed class WalkthroughLevels6to9Tests
                     {
                         skip.RunToEnd(Frame);
                         Skips++;
+                        heldSkipped = true;
                         return;
                     }
                 }
                 Frame();
                 return;
             }
-            wasHeld = false;
+            if (heldSince >= 0)
+            {
+                Holds.Add((Seconds - heldSince, heldAlong, heldSkipped));
+                heldSince = -1;
+            }
             // The mission card comes with the hand-back: press GO!, as a player does.
             if (gm.instructionpanel.Any(p => p.ActiveSelf)) g.Runtime.Ui.Press("close", null);
             var p = Truck.Position;
@@ -138,27 +144,37 @@ public sealed class WalkthroughLevels6to9Tests
         }
     }
 
+    /// <summary>Each level (LevelNo), whether its first shot is skipped, and the shots that hold the truck on the way, in seconds.</summary>
+    public static TheoryData<int, bool, double[]> Trips => new()
+    {
+        // The opening over the goats' paddock; the barn's own shot ends the level.
+        { 5, false, new[] { 5.0 } },
+        // The same with the opening skipped: its frames run undrawn and it ends where waiting ends.
+        { 5, true, new[] { 5.0 } },
+        // The call; the chickens come to the truck; the stop point's fade.
+        { 6, false, new[] { 16.0, 5, 2 } },
+        // The call; the cows walk from their field at the stop point.
+        { 7, false, new[] { 16.0, 11 } },
+        // The call; the deer loaded behind the fade.
+        { 8, false, new[] { 16.0, 1 } },
+    };
+
     [Theory]
-    // The opening and the barn, once with the opening skipped.
-    [InlineData(5, 2, false)]
-    [InlineData(5, 2, true)]
-    // The call, the chicken pick-up, the stop point's fade, the finish.
-    [InlineData(6, 4, false)]
-    // The call, the stop point's fixed camera, the finish.
-    [InlineData(7, 3, false)]
-    // The call, the stop point's fade, the finish.
-    [InlineData(8, 3, false)]
-    public void A_careful_driver_plays_the_level_from_start_to_finish(int levelNo, int holds, bool skipOne)
+    [MemberData(nameof(Trips))]
+    public void A_careful_driver_plays_the_level_from_start_to_finish(int levelNo, bool skipFirst, double[] holds)
     {
         var g = GameplayKit.Open(levelNo);
-        var driver = new FarmDriver(g, levelNo) { SkipOnce = skipOne };
+        var driver = new FarmDriver(g, levelNo) { SkipOnce = skipFirst };
         driver.DriveToEnd();
-        Assert.False(driver.Failed, $"failed at {driver.Truck.Position}, {driver.Along:F0} m along, after {driver.Seconds:F0} s");
-        Assert.True(driver.Completed, $"stuck at {driver.Truck.Position}, {driver.Along:F0} m of {driver.Road.Length:F0} m, after {driver.Seconds:F0} s");
+        string trip = string.Join(", ", driver.Holds.Select(h => $"{h.Seconds:0.0} s at {h.Along:0} m{(h.Skipped ? " (skipped)" : "")}"));
+        Assert.False(driver.Failed, $"failed at {driver.Truck.Position}, {driver.Along:F0} m along, after {driver.Seconds:F0} s; held: {trip}");
+        Assert.True(driver.Completed, $"stuck at {driver.Truck.Position}, {driver.Along:F0} m of {driver.Road.Length:F0} m, after {driver.Seconds:F0} s; held: {trip}");
         Assert.True(driver.Along > driver.Road.Length - 40, $"completed {driver.Along:F0} m along, short of the finish");
-        // Every hold the level makes, its opening, stop points and pick-ups, and the finish's own.
-        Assert.True(driver.Holds.Count == holds, $"{driver.Holds.Count} holds at {string.Join(", ", driver.Holds.Select(h => $"{h:F0} m"))}");
-        Assert.Equal(skipOne ? 1 : 0, driver.Skips);
+        Assert.True(holds.Length == driver.Holds.Count, $"held {driver.Holds.Count} times: {trip}");
+        for (int i = 0; i < holds.Length; i++)
+            Assert.True(Math.Abs(driver.Holds[i].Seconds - holds[i]) < 0.3, $"hold {i + 1}: {trip}");
+        Assert.Equal(skipFirst ? 1 : 0, driver.Skips);
+        Assert.Equal(skipFirst, driver.Holds[0].Skipped);
         Assert.True(driver.Truck.Up.Y > 0.9f, "the truck stayed on its wheels");
         Assert.True(driver.LowestY > -1.5f, $"the truck dropped {-driver.LowestY:F1} m below the road");
     }
@@ -183,12 +199,75 @@ public sealed class WalkthroughLevels6to9Tests
 
         Assert.True(driver.HeadFor(driver.Road.Beside(zoneAt, side)), $"never reached the zone; ended at {driver.Truck.Position}");
         var gm = g.Manager();
-        Assert.False(gm.ui.ActiveSelf);
+        Assert.True(g.PendingCalls("fail") > 0, $"the game took the truck at {driver.Truck.Position} before it reached the zone");
         Assert.True(gm.rcc_cam.ActiveSelf, "a fail zone, not a stop point, took the truck");
         driver.Idle(0.4);
         Assert.False(gm.fail_p.ActiveSelf);
         driver.Idle(0.2);
         Assert.True(gm.fail_p.ActiveSelf);
         Assert.False(gm.completepanel.ActiveSelf);
+    }
+
+    /// <summary>The held shots of these levels and what each is about: the camera's object and the subjects it must frame.</summary>
+    public static TheoryData<int, string> Shots => new()
+    {
+        // The opening: the truck at the start and the goats' paddock beside it.
+        { 5, "cutscenes[7]" },
+        // The finish: the two walking from the truck and the barn door they walk to.
+        { 5, "cutscenes[8]" },
+        // The pick-up: the chickens and the truck they walk to.
+        { 6, "extraob[14]" },
+        // The stop point: the cows and the truck they walk to.
+        { 7, "Level_cams[3]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shots))]
+    public void A_held_shot_frames_what_its_moment_is_about(int levelNo, string shot)
+    {
+        var g = GameplayKit.Open(levelNo);
+        var gm = g.Manager();
+        var level = gm.levels[levelNo];
+        GameObject Named(string name) => Descendants(level).First(o => o.Name == name);
+        var (camera, subjects) = shot switch
+        {
+            "cutscenes[7]" => (gm.cutscenes[7], new[] { gm.startpos[levelNo].Position, Named("FieldGoats").Position }),
+            "cutscenes[8]" => (gm.cutscenes[8], new[] { gm.extraob[9].Position, gm.extraob[10].Position, Goal(gm.extraob[9]) }),
+            "extraob[14]" => (gm.extraob[14], new[] { Named("LoadingChickens").Position, Goal(Named("LoadingChickens")) }),
+            _ => (gm.Level_cams[3], new[] { gm.extraob[12].Position, Goal(gm.extraob[12]) }),
+        };
+        var lens = camera.GetComponent<Camera>() is not null ? camera : Descendants(camera).First(o => o.GetComponent<Camera>() is not null);
+        float halfView = lens.GetComponent<Camera>()!.fieldOfView / 2;
+        foreach (var subject in subjects)
+        {
+            var to = subject + new Vector3(0, 1, 0) - lens.Position;
+            float off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(to), lens.Forward), -1f, 1f)) * MathUtil.Rad2Deg;
+            Assert.True(off < halfView, $"{shot} looks {off:F0} degrees away from {subject}");
+            Assert.True(to.Length() < 60, $"{shot} stands {to.Length():F0} m from {subject}");
+        }
+    }
+
+    /// <summary>Where a walker's last waypoint takes it.</summary>
+    static Vector3 Goal(GameObject walker) => walker.GetComponent<Drover.Platform.Motion.WaypointMover>()!.waypoints[^1];
+
+    static IEnumerable<GameObject> Descendants(GameObject o)
+    {
+        foreach (var child in o.Children)
+        {
+            yield return child;
+            foreach (var d in Descendants(child)) yield return d;
+        }
+    }
+
+    [Fact]
+    public void The_gold_marker_of_level_6_stands_where_the_animals_are_handed_over()
+    {
+        var g = GameplayKit.Open(5);
+        var gm = g.Manager();
+        g.Run(6);
+        Assert.True(gm.pickpoints[2].ActiveInHierarchy);
+        var finish = g.Volume("complete6").WorldBox().Center;
+        var marker = gm.pickpoints[2].Position;
+        Assert.True(new Vector2(marker.X - finish.X, marker.Z - finish.Z).Length() < 2f, $"the marker stands at {marker}, the hand-over at {finish}");
     }
 }

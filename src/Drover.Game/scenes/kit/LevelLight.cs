@@ -14,6 +14,9 @@ public sealed class LevelLight : Behaviour
     public Vector3 sunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
     public float fogStart = 0.5f;
     public float fogEnd = 0.93f;
+    /// <summary>Materials the level tints (its grass), with the colour each takes.</summary>
+    public Material[] tinted = Array.Empty<Material>();
+    public Color[] tints = Array.Empty<Color>();
 
     protected override void OnEnable()
     {
@@ -26,5 +29,6 @@ public sealed class LevelLight : Behaviour
         s.SunDirection = Vector3.Normalize(sunDirection);
         s.FogStart = fogStart;
         s.FogEnd = fogEnd;
+        for (int i = 0; i < tinted.Length && i < tints.Length; i++) tinted[i].color = tints[i];
     }
 }

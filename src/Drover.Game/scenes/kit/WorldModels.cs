@@ -490,11 +490,12 @@ public static class WorldModels
         m.Part(Disc, V(0, 0.03f, 0), V(4.2f, 1, 4.2f), WorldColors.Shadow);
         foreach (var (x, z) in new[] { (-1.1f, -1.1f), (1.1f, -1.1f), (-1.1f, 1.1f), (1.1f, 1.1f) })
             m.Box(V(x, 1.3f, z), V(0.16f, 2.6f, 0.16f), WorldColors.StoneDark);
-        m.Part(Primitives.Cone, V(0, 2.3f, 0), V(2.9f, 1.4f, 2.9f), WorldColors.Stone, 0, 180);
-        m.Part(Primitives.Cylinder, V(0, 5.6f, 0), V(2.9f, 5.2f, 2.9f), WorldColors.Stone.Scale(1.08f));
-        m.Part(Primitives.Cylinder, V(0, 4.2f, 0), V(2.96f, 0.2f, 2.96f), WorldColors.StoneDark);
-        m.Part(Primitives.Cylinder, V(0, 6.9f, 0), V(2.96f, 0.2f, 2.96f), WorldColors.StoneDark);
-        m.Part(Primitives.Cone, V(0, 8.8f, 0), V(3.1f, 1.4f, 3.1f), WorldColors.StoneDark);
+        var tin = Color.Rgb(0xDDE3E8);
+        m.Part(Primitives.Cone, V(0, 2.3f, 0), V(2.9f, 1.4f, 2.9f), tin, 0, 180);
+        m.Part(Primitives.Cylinder, V(0, 5.6f, 0), V(2.9f, 5.2f, 2.9f), tin);
+        m.Part(Primitives.Cylinder, V(0, 4.2f, 0), V(2.96f, 0.2f, 2.96f), WorldColors.Stone);
+        m.Part(Primitives.Cylinder, V(0, 6.9f, 0), V(2.96f, 0.2f, 2.96f), WorldColors.Stone);
+        m.Part(Primitives.Cone, V(0, 8.8f, 0), V(3.1f, 1.4f, 3.1f), Color.Rgb(0x5FA3C8));
     });
 
     /// <summary>A wire-fenced chicken run, 10 x 6 m, on bare earth, open towards +Z.</summary>
@@ -529,17 +530,9 @@ public static class WorldModels
         m.Part(Primitives.Sphere, V(8.8f, 3.2f, 1.5f), V(2.2f, 1.0f, 2.2f), WorldColors.Stone.Scale(1.12f));
     });
 
-    /// <summary>A round tree in autumn colours (a leaf colour and a lighter one).</summary>
-    public static Mesh AutumnTree(Color leaf, Color light) => Make("autumntree", m => m
-        .Part(Disc, V(0, 0.03f, 0), V(4.8f, 1, 4.8f), leaf.Scale(0.55f))
-        .Part(Primitives.Hexagon, V(0, 1.5f, 0), V(0.6f, 3.0f, 0.6f), WorldColors.Trunk.Scale(0.8f))
-        .Part(Gem, V(0, 3.8f, 0), V(3.6f, 3.2f, 3.6f), leaf)
-        .Part(Gem, V(0.8f, 4.9f, 0.3f), V(2.3f, 2.1f, 2.3f), light)
-        .Part(Gem, V(-0.9f, 4.3f, -0.6f), V(2.1f, 1.9f, 2.1f), leaf.Scale(0.9f)));
-
-    public static readonly Mesh AutumnOrange = AutumnTree(Color.Rgb(0xE8762B), Color.Rgb(0xF7A440));
-    public static readonly Mesh AutumnRed = AutumnTree(Color.Rgb(0xC2412D), Color.Rgb(0xE0683A));
-    public static readonly Mesh AutumnGold = AutumnTree(Color.Rgb(0xE3B23C), Color.Rgb(0xF4D36B));
+    public static readonly Mesh AutumnOrange = AutumnTree(Color.Rgb(0xE8762B));
+    public static readonly Mesh AutumnRed = AutumnTree(Color.Rgb(0xC2412D));
+    public static readonly Mesh AutumnGold = AutumnTree(Color.Rgb(0xE3B23C));
 
     /// <summary>A tall autumn birch: white trunk, a narrow yellow crown.</summary>
     public static readonly Mesh Birch = Make("birch", m => m

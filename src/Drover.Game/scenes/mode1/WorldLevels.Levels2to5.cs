@@ -6,43 +6,274 @@ namespace Drover.Game.Scenes;
 
 public static partial class WorldLevels
 {
-    // Level 2: the farmer's goats wait at the far meadow; a fixed camera shows them during the opening.
+    // ----- Level 2: the farmer's goats on the hill meadow, over the stream and up the hill road to the farm -----
+
     static void GoatsHome(Mode1LevelKit k)
     {
         float end = k.Course.Length;
-        k.Countryside(false, 0, end - 40);
+        Light(k, 0x3E9BF2, 0xDDF1FF, 0xA2AEC0, 0xFFF3D8, new Vector3(-0.35f, -1f, 0.5f), 0xE6FFC8);
+        var relief = k.UseRelief(hillHeight: 18f, hillSize: 80f, band: Band);
+        relief.River(StreamAt2, width: 14f, depth: 3f);
+        relief.DropOff(385, 470, side: -1);
+        NoFences(k);
+        Walls(k, StoneWall, (0, end, 1), (0, 378, -1), (478, end, -1));
+        Enclose(k);
         k.CallSetPiece(0);
-        k.Farm(30, -k.Half - 8);
-        var meadow = k.At(end - 60, 26);
-        k.C.extraob[0] = k.Walkers("extraob0", WorldModels.Goat, 6, meadow + new Vector3(-10, 0, 0), meadow + new Vector3(6, 0, 4));
-        k.C.Level_cams[0] = k.Camera("Level_cams0", meadow + new Vector3(-18, 6, -16), meadow);
-        k.C.extraob[1] = k.W.Herd(k.Root, "extraob1", WorldModels.Goat, k.At(end - 55, k.Half + 5), 6, 3f, 21, shown: false);
+
+        // Down in the valley: the neighbour's farm and the stream.
+        k.Farm(70, -k.Half - 8);
+        k.W.Herd(k.Root, "ValleySheep", Sheep, k.At(120, 17), 6, 4f, 23);
+        for (int i = 0; i < 4; i++) k.W.Building(k.Props, k.Root, WorldModels.HayBale, k.At(150 + i * 2.2f, -14), k.YawAt(150) + 90, new Vector3(1.6f, 1.4f, 1.4f));
+        k.W.Pond(k.Root, k.At(300, 15.5f), new Vector2(10, 26), k.YawAt(300));
+        k.W.Herd(k.Root, "PondDucks", Duck, k.At(300, 15.5f, 0.05f), 5, 3f, 24, walk: false);
         k.C.population[0] = k.W.Herd(k.Root, "population0", WorldModels.Person(WorldColors.Orange, WorldColors.Blue), k.At(200, -k.Half - 6), 3, 3f, 22, shown: false);
-        k.Farm(end - 20, k.Half + 10, cows: false);
+
+        // The hill road: rocks and pines on the slope, the edge marked where the land falls away.
+        for (int i = 0; i < 6; i++) k.W.Building(k.Props, k.Root, WorldModels.Rock, k.At(340 + i * 14, k.Half + 8 + (i % 3) * 4), i * 61, new Vector3(1.4f, 1, 1.2f));
+        for (int i = 0; i < 5; i++) k.W.Building(k.Props, k.Root, WorldModels.PineTree, k.At(395 + i * 17, k.Half + 16), i * 40, new Vector3(0.9f, 3, 0.9f));
+
+        // The hill meadow at the top: the goats graze below the farmer's home.
+        var meadow = k.At(end - 70, 15);
+        k.C.extraob[0] = k.Walkers("extraob0", WorldModels.Goat, 7, meadow + new Vector3(0, 0, 0), k.At(end - 42, k.Half + 8), speed: 1.6f);
+        k.C.Level_cams[0] = k.Camera("Level_cams0", k.At(end - 92, -3, 5.5f), k.At(end - 48, 10, 2));
+        k.W.Herd(k.Root, "MeadowGoats", WorldModels.BrownGoat, k.At(end - 85, 18), 4, 4f, 25);
+        k.Pen(k.At(end - 40, k.Half + 11), k.YawAt(end - 40));
+        k.C.extraob[1] = k.W.Herd(k.Root, "extraob1", WorldModels.Goat, k.At(end - 40, k.Half + 11), 7, 3.5f, 21, shown: false);
+        k.W.Building(k.Props, k.Root, WorldModels.Barn, k.At(end - 20, -k.Half - 12), k.YawAt(end - 20) + 90, new Vector3(10, 7, 13));
+        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(end - 40, -k.Half - 14), 0, new Vector3(4, 10, 4));
+        k.W.Model(k.Root, "Farmer", WorldModels.Person(WorldColors.Red, WorldColors.Blue), k.At(end - 24, 6), k.YawAt(end) + 200);
         k.RoadEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f));
         k.Arrow(1, k.W.FinishLine(k.Root, k.Course, end - 30));
     }
 
-    // Level 3: the goats are bought at the market half-way, then delivered to the caller's home.
+    const float Band = 28f;
+    const float StreamAt2 = 235f;
+
+    // ----- Level 3: the village street, the animal market with its stalls and pens, then out over the river -----
+
     static void MarketGoats(Mode1LevelKit k)
     {
         float end = k.Course.Length;
         float stop = 260;
-        k.Countryside(false, 0, end - 40, (stop - 30, stop + 30, 1), (stop - 30, stop + 30, -1));
+        Light(k, 0x4A9BE0, 0xF3E9D6, 0xB0A89C, 0xFFE9C4, new Vector3(-0.6f, -1f, 0.2f), 0xF2E0A8);
+        var relief = k.UseRelief(hillHeight: 12f, hillSize: 90f, band: Band);
+        relief.River(RiverAt3, width: 18f, depth: 3f);
+        NoFences(k);
+        Walls(k, GardenWall, (0, 180, 1), (0, 100, -1), (140, 180, -1));
+        Walls(k, StoneWall, (180, end, 1), (180, end, -1));
+        Enclose(k);
         k.CallSetPiece(1);
-        k.Market(stop - 25, stop + 25, k.Half + 6);
+
+        // The village: whitewashed houses along the street, lamps, people on the pavements, a pond by the church green.
+        var roofs = new[] { Roof(WorldColors.RoofRed), Roof(WorldColors.Orange.Scale(0.8f)), Roof(WorldColors.Roof) };
+        int n = 0;
+        for (float s = 14; s < 182; s += 13)
+            foreach (var side in new[] { -1f, 1f })
+            {
+                if (side < 0 && s > 92 && s < 150) continue;
+                var house = TownHouses[n % TownHouses.Length];
+                k.W.Building(k.Props, k.Root, house, k.At(s, side * (k.Half + 10)), k.YawAt(s) + (side > 0 ? -90 : 90), new Vector3(7, 7, 7));
+                k.Props.Add(roofs[n++ % roofs.Length], k.At(s, side * (k.Half + 10)), k.YawAt(s) + (side > 0 ? -90 : 90));
+                // No lamps on the green by the pond.
+                if (n % 2 == 0 && !(side < 0 && s + 6 > 86 && s + 6 < 156)) Post(k, LampPost, k.At(s + 6, side * (k.Half + 2.2f)));
+            }
+        k.W.Pond(k.Root, k.At(121, -15.5f), new Vector2(10, 24), k.YawAt(121));
+        k.W.Herd(k.Root, "PondDucks", Duck, k.At(121, -15.5f, 0.05f), 6, 3f, 34, walk: false);
+        k.W.Herd(k.Root, "Villagers", WorldModels.Person(WorldColors.Blue, WorldColors.Black), k.At(60, k.Half + 3.5f), 3, 2f, 35);
+        k.W.Herd(k.Root, "Villagers", WorldModels.Person(WorldColors.Yellow, WorldColors.WoodDark), k.At(160, -k.Half - 3.5f), 3, 2f, 36);
+        k.C.population[1] = k.W.Herd(k.Root, "population1", WorldModels.Person(WorldColors.Red, WorldColors.Black), k.At(100, k.Half + 3.5f), 4, 2.5f, 31, shown: false);
+        foreach (var s in new[] { 24f, 60f, 166f }) Bunting(k, s);
+
+        // The animal market: striped stalls either side of the square, traders, goat pens behind them.
+        k.W.Box(k.Root, "MarketSquare", k.At(stop, 0, 0.015f), new Vector3(46, 0.03f, 62), k.YawAt(stop), k.W.Plain(WorldColors.Sand.Scale(0.92f)), solid: false);
+        Market(k, stop - 27, stop + 27);
+        for (float s = stop - 24; s <= stop + 24; s += 16) Bunting(k, s);
         var volume = k.Across("stoppoint3", stop);
         k.Arrow(2, volume);
-        var pen = k.At(stop, 18);
-        k.C.Level_cams[1] = k.Camera("Level_cams1", k.At(stop + 16, -8, 6), k.At(stop, 4, 1));
-        k.C.extraob[2] = k.Walkers("extraob2", WorldModels.Goat, 5, pen, k.At(stop - 2, 4));
+        KeepClear(k, stop - 34, stop + 34, 8, 26);
+        KeepClear(k, 0, 185, 8, 26);
+        var pen = k.At(stop + 5, k.Half + 13);
+        k.W.Herd(k.Root, "Shoppers", WorldModels.Person(WorldColors.Pink, WorldColors.Black), k.At(stop - 14, -k.Half - 3), 3, 2f, 39);
+        k.C.Level_cams[1] = k.Camera("Level_cams1", k.At(stop + 17, -5, 5.5f), k.At(stop + 1, 8, 1.2f));
+        k.C.extraob[2] = k.Walkers("extraob2", WorldModels.Goat, 5, pen, k.At(stop + 3.5f, 3.5f), speed: 1.6f);
         k.C.extraob[3] = k.Cargo("extraob3", WorldModels.Goat, 4, 0.8f);
-        k.C.population[1] = k.W.Herd(k.Root, "population1", WorldModels.Person(WorldColors.Red, WorldColors.Black), k.At(120, -k.Half - 6), 3, 2.5f, 31, shown: false);
-        k.Farm(end - 20, -k.Half - 10, cows: false);
+
+        // Out of town: fields, the river under its bridge, and the farmer's home.
+        k.W.Herd(k.Root, "FieldCows", WorldModels.Cow, k.At(380, -18), 4, 5f, 37);
+        k.Farm(end - 24, -k.Half - 10, cows: false);
+        k.W.Herd(k.Root, "HomeGoats", WorldModels.BrownGoat, k.At(end - 60, k.Half + 10), 3, 3f, 38);
         k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 3, destination: 0);
     }
 
-    /// <summary>A zoo gate across the road: the gate swings open when the truck arrives.</summary>
+    const float RiverAt3 = 470f;
+
+    // ----- Level 4: the helicopter lands on the pad above the valley; the deer go on to the zoo -----
+
+    static void HelicopterZoo(Mode1LevelKit k)
+    {
+        float end = k.Course.Length;
+        float stop = 300;
+        Light(k, 0x5C8FD6, 0xFFE2B8, 0xB09A8A, 0xFFD9A0, new Vector3(-0.8f, -0.6f, 0.3f), 0xFFD890);
+        var relief = k.UseRelief(hillHeight: 16f, hillSize: 75f, band: Band);
+        relief.DropOff(190, 270, side: -1);
+        NoFences(k);
+        Walls(k, StoneWall, (0, end, 1), (0, 183, -1), (277, end, -1));
+        Enclose(k);
+
+        // The helipad beside the road: the H, the windsock, the hut, fuel drums; the helicopter lands on it.
+        var pad = k.At(stop, 16.5f);
+        Helipad(k, pad, k.YawAt(stop), 1);
+        var flight = k.SetPiece("cutscenes2", k.At(stop - 34, 6, 6), pad + new Vector3(0, 4, 0), Vector3.Zero);
+        var ahead = k.Course.ForwardAt(stop);
+        var heli = Helicopter(k, flight, pad + ahead * 34 + Right(k, stop) * 10 + new Vector3(0, 18, 0), k.YawAt(stop) - 60, flying: true);
+        var mover = heli.AddComponent<WaypointMover>();
+        mover.waypoints = new List<Vector3> { pad + ahead * 6 + new Vector3(0, 8, 0), pad + new Vector3(0, 0.05f, 0) };
+        mover.speed = 5.5f;
+        mover.faceTravel = false;
+        k.C.cutscenes[2] = flight;
+        var landed = k.W.Group(k.Root, "cutscenes3", shown: false);
+        Helicopter(k, landed, pad, k.YawAt(stop) - 60, flying: false);
+        k.C.cutscenes[3] = landed;
+        k.C.extraob[4] = k.W.Herd(k.Root, "extraob4", WorldModels.Deer, pad + Right(k, stop) * -6.5f, 3, 2, 41);
+        k.C.stoppointpos[1] = k.RoadPlace("stoppointpos1", stop + 12);
+        // The stop point's shot: the helicopter on the pad, its rotor winding down, and the deer walking to the truck.
+        var unloading = k.W.Group(k.Root, "cutscenes11", shown: false);
+        Helicopter(k, unloading, pad, k.YawAt(stop) - 60, flying: false);
+        k.Walkers("Deer", WorldModels.Deer, 3, pad + Right(k, stop) * -6.5f, k.At(stop + 10, 3.5f), unloading, speed: 1.7f).SetActive(true);
+        k.C.cutscenes[11] = unloading;
+        k.C.Level_cams[2] = k.Camera("Level_cams2", k.At(stop - 6, -7, 6.5f), k.At(stop + 6, 11, 1.5f));
+        var volume = k.Across("stoppoint4", stop);
+        k.Arrow(4, volume);
+        k.C.extraob[5] = k.Cargo("extraob5", WorldModels.Deer, 3, 0.75f);
+        k.C.population[2] = k.W.Herd(k.Root, "population2", WorldModels.Person(WorldColors.LeafLight, WorldColors.Black), k.At(stop - 18, 10), 3, 2.5f, 42, shown: false);
+
+        // The valley below the edge, and the orchards on the way.
+        for (int i = 0; i < 8; i++) k.Props.Add(WorldModels.RoundTree, k.At(90 + i * 11, 15 + (i % 2) * 6), i * 45, 1.1f);
+        k.W.Herd(k.Root, "ValleyCows", WorldModels.Cow, k.At(140, -16), 4, 4f, 43);
+
+        // The zoo: its arched gate, enclosures either side, the animal house at the end.
+        ZooGate(k, end - 95);
+        KeepClear(k, end - 95, end, 8, 26);
+        Enclosure(k, end - 72, 1, Giraffe, 2);
+        Enclosure(k, end - 72, -1, Elephant, 2);
+        Enclosure(k, end - 37, 1, Zebra, 4);
+        Enclosure(k, end - 37, -1, WorldModels.Camel, 3);
+        k.W.Pond(k.Root, k.At(415, -16), new Vector2(10, 22), k.YawAt(415));
+        k.W.Herd(k.Root, "Flamingos", Flamingo, k.At(415, -16, 0.05f), 6, 3f, 44, walk: false);
+        k.DeliveryEnd(AnimalHouse, new Vector3(12, 6, 8), arrow: 5, destination: 1);
+    }
+
+    // ----- Level 5: through the zoo and out, over the river to the pad where the animals are flown out -----
+
+    static void ZooTransfer(Mode1LevelKit k)
+    {
+        float end = k.Course.Length;
+        float stop = 300;
+        Light(k, 0x2F9BD8, 0xD4F2EE, 0x96AAB4, 0xFFF6E6, new Vector3(-0.3f, -1f, -0.4f), 0xA8E0A0);
+        var relief = k.UseRelief(hillHeight: 14f, hillSize: 70f, band: Band);
+        relief.River(RiverAt5, width: 18f, depth: 3f);
+        NoFences(k);
+        Walls(k, StoneWall, (0, end, 1), (0, end, -1));
+        Enclose(k);
+
+        // The zoo: the gate, then enclosures along the avenue.
+        ZooGate(k, 60);
+        KeepClear(k, 40, 150, 8, 26);
+        Enclosure(k, 90, 1, Giraffe, 3);
+        Enclosure(k, 92, -1, Elephant, 2);
+        Enclosure(k, 125, 1, Zebra, 4);
+        Enclosure(k, 127, -1, WorldModels.Camel, 3);
+        k.W.Herd(k.Root, "Visitors", WorldModels.Person(WorldColors.Yellow, WorldColors.Blue), k.At(108, k.Half + 3f), 4, 2.5f, 51);
+        k.W.Herd(k.Root, "Visitors", WorldModels.Person(WorldColors.Pink, WorldColors.Black), k.At(110, -k.Half - 3f), 3, 2.5f, 52);
+        k.C.cutscenes[4] = k.SetPiece("cutscenes4", k.At(20, -8, 9), k.At(78, 4, 2), new Vector3(0, 0, 8));
+        k.C.cutscenes[5] = k.SetPiece("cutscenes5", k.At(140, -4, 6), k.At(96, 16, 2), new Vector3(-5, 0, 0));
+
+        // The river, and beyond it the pad where the helicopter waits.
+        k.W.Herd(k.Root, "RiverHerons", Flamingo, k.At(RiverAt5 + 20, 16), 3, 2.5f, 53, walk: false);
+        var pad = k.At(stop, -16.5f);
+        Helipad(k, pad, k.YawAt(stop), -1);
+        k.C.extraob[7] = k.W.Group(k.Root, "extraob7", shown: false);
+        Helicopter(k, k.C.extraob[7], pad, k.YawAt(stop) + 120, flying: false);
+        var lift = k.SetPiece("cutscenes6", k.At(stop - 10, 9, 5), pad + new Vector3(0, 6, 0), new Vector3(0, 4, 0));
+        var rising = Helicopter(k, lift, pad, k.YawAt(stop) + 120, flying: true);
+        var up = rising.AddComponent<WaypointMover>();
+        up.waypoints = new List<Vector3> { pad + new Vector3(0, 25, 0) };
+        up.speed = 2.5f;
+        up.faceTravel = false;
+        k.Walkers("LoadingZebras", Zebra, 2, pad + Right(k, stop) * 8, pad + new Vector3(0, 0.3f, 0), lift, speed: 1.2f).SetActive(true);
+        k.C.cutscenes[6] = lift;
+        var volume = k.Across("stoppoint5", stop);
+        k.Arrow(4, volume);
+        // The gold pick-up marker stands where the animals are handed over.
+        var pick = k.B.Create("PickPointPlace", k.Root);
+        pick.Position = k.At(stop);
+        k.C.pickpointAnchors.Add(pick);
+        k.C.stoppointpos[0] = k.RoadPlace("stoppointpos0", stop + 10);
+        k.C.extraob[6] = k.Cargo("extraob6", WorldModels.Camel, 2, 0.5f);
+
+        // The animals' new home: a ranch with sandy paddocks.
+        k.Farm(end - 24, k.Half + 10, cows: false);
+        k.W.Box(k.Root, "Paddock", k.At(end - 60, -19, 0.02f), new Vector3(16, 0.03f, 26), k.YawAt(end - 60), k.W.Plain(WorldColors.Sand), solid: false);
+        k.W.Herd(k.Root, "RanchCamels", WorldModels.Camel, k.At(end - 60, -19), 2, 4, 54);
+        k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: 7, destination: 2);
+    }
+
+    const float RiverAt5 = 205f;
+
+    // ----- pieces of these levels -----
+
+    static void Light(Mode1LevelKit k, int skyTop, int horizon, int ambient, int sun, Vector3 sunDirection, int grass)
+    {
+        var light = k.Root.AddComponent<LevelLight>();
+        light.skyTop = Color.Rgb(skyTop);
+        light.skyHorizon = Color.Rgb(horizon);
+        light.fog = Color.Rgb(horizon);
+        light.ambient = Color.Rgb(ambient);
+        light.sun = Color.Rgb(sun);
+        light.sunDirection = Vector3.Normalize(sunDirection);
+        light.tinted = new[] { k.W.Grass };
+        light.tints = new[] { Color.Rgb(grass) };
+    }
+
+    /// <summary>
+    /// Ground and road without roadside fences: these places have field walls out at the edge of the flat land
+    /// instead. The fences start and end at the road's end: a bridge's gap alone would fence the road up to it.
+    /// </summary>
+    static void NoFences(Mode1LevelKit k) => k.Countryside(false, k.Course.Length, k.Course.Length);
+
+    static Vector3 Right(Mode1LevelKit k, float s) => k.Course.RightAt(s);
+
+    /// <summary>Field walls along the edge of the flat land beside the road, (from, to, side) each; the bridges leave their own gaps.</summary>
+    static void Walls(Mode1LevelKit k, Mesh span, params (float from, float to, float side)[] runs)
+    {
+        var gaps = k.Relief?.FenceGaps().ToArray() ?? Array.Empty<(float, float)>();
+        foreach (var (from, to, side) in runs)
+        {
+            float at = from;
+            foreach (var (gf, gt) in gaps.Where(g => g.to > from && g.from < to).OrderBy(g => g.from))
+            {
+                if (gf > at) k.W.FenceAlong(k.Props, k.Root, k.Course, at, gf, side * (Band - 2), span);
+                at = MathF.Max(at, gt);
+            }
+            if (to > at) k.W.FenceAlong(k.Props, k.Root, k.Course, at, to, side * (Band - 2), span);
+        }
+    }
+
+    /// <summary>Walls across the flat land behind the start and past the end, so the road is the only way.</summary>
+    static void Enclose(Mode1LevelKit k)
+    {
+        foreach (var s in new[] { 0f, k.Course.Length + 14 })
+        {
+            var at = k.At(MathF.Min(s, k.Course.Length)) + (s > k.Course.Length ? k.Course.ForwardAt(k.Course.Length) * 14 : Vector3.Zero);
+            float yaw = k.YawAt(MathF.Min(s, k.Course.Length));
+            k.W.Blocker(k.Root, at + new Vector3(0, 1, 0), new Vector3(Band * 2, 2, 0.6f), yaw);
+            var right = k.Course.RightAt(MathF.Min(s, k.Course.Length));
+            for (float x = -Band + 1.5f; x < Band; x += 3)
+                if (MathF.Abs(x) > k.Half + 1) k.Props.Add(StoneWall, at + right * x, yaw + 90);
+        }
+    }
+
+    /// <summary>A zoo gate across the road under an arch that reads ZOO: the gate swings open when the truck arrives.</summary>
     static void ZooGate(Mode1LevelKit k, float s)
     {
         var gate = k.W.Group(k.Root, "ZooGate");
@@ -54,32 +285,58 @@ public static partial class WorldLevels
         animator.Enabled = false;
         var leaf = k.W.Group(gate, "Leaf");
         leaf.LocalPosition = new Vector3(-k.Half, 0, 0);
-        var bars = k.W.Box(leaf, "Bars", Vector3.Zero, new Vector3(k.Course.Width, 2.4f, 0.2f), 0, k.W.Plain(WorldColors.Orange), solid: false);
-        bars.LocalPosition = new Vector3(k.Half, 1.4f, 0);
-        foreach (var x in new[] { -k.Half - 1, k.Half + 1 })
-        {
-            var post = k.W.Box(gate, "Pillar", Vector3.Zero, new Vector3(1.4f, 6, 1.4f), 0, k.W.Plain(WorldColors.Stone));
-            post.LocalPosition = new Vector3(x, 3, 0);
-        }
-        var sign = k.W.Box(gate, "Sign", Vector3.Zero, new Vector3(k.Course.Width + 4, 1.6f, 0.5f), 0, k.W.Plain(WorldColors.LeafLight), solid: false);
-        sign.LocalPosition = new Vector3(0, 6.4f, 0);
-        var volume = k.W.Trigger(gate, "zoogate", Vector3.Zero, new Vector3(k.Course.Width, 3, 6));
-        volume.LocalPosition = new Vector3(0, 1.5f, -2);
+        var bars = k.W.Model(leaf, "Bars", GateBars, Vector3.Zero);
+        bars.LocalPosition = Vector3.Zero;
+        bars.LocalRotation = Quaternion.Identity;
+        var arch = k.W.Model(gate, "Arch", ZooArch, Vector3.Zero);
+        arch.LocalPosition = Vector3.Zero;
+        arch.LocalRotation = Quaternion.Identity;
+        foreach (var x in new[] { -k.Half - 1.2f, k.Half + 1.2f }) Local(k.W.Blocker(gate, Vector3.Zero, new Vector3(2, 8, 2)), new Vector3(x, 4, 0));
+        // The zoo's railings run out from the arch to the field walls.
+        foreach (var side in new[] { -1f, 1f })
+            for (float x = k.Half + 2.4f; x < Band - 1; x += 3)
+            {
+                var rail = k.W.Model(gate, "Railing", Railing, Vector3.Zero);
+                // Each span runs 3 m along the gate's +X from where it stands.
+                Local(rail, new Vector3(side > 0 ? x : -x - 3, 0, 0), 90);
+            }
+        foreach (var side in new[] { -1f, 1f })
+            Local(k.W.Blocker(gate, Vector3.Zero, new Vector3(Band - k.Half - 2, 2, 0.5f)), new Vector3(side * (Band + k.Half + 2) / 2, 1, 0));
+        Local(k.W.Trigger(gate, "zoogate", Vector3.Zero, new Vector3(k.Course.Width, 3, 6)), new Vector3(0, 1.5f, -2));
+        // The zoo camera looks over the arch into the zoo: the truck rolls in under it.
         var anchor = k.B.Create("ZooCameraPlace", k.Root);
-        anchor.Position = k.At(s + 14, k.Half + 4, 5);
-        anchor.Rotation = WorldBuilder.LookRotation(anchor.Position, k.At(s - 8, 0, 1));
+        anchor.Position = k.At(s - 13, -k.Half - 2, 7.5f);
+        anchor.Rotation = WorldBuilder.LookRotation(anchor.Position, k.At(s + 26, 3, 0));
         k.C.zooCameraAnchors.Add(anchor);
     }
 
-    static void Zoo(Mode1LevelKit k, float from)
+    static void Local(GameObject o, Vector3 position, float yaw = 0)
     {
-        var elephant = WorldModels.Cow;
-        k.Pen(k.At(from + 30, 22), k.YawAt(from + 30));
-        k.W.Herd(k.Root, "Zebras", WorldModels.Deer, k.At(from + 30, 22), 4, 4, k.Level * 3 + 1);
-        k.Pen(k.At(from + 60, -22), k.YawAt(from + 60));
-        k.W.Herd(k.Root, "Camels", WorldModels.Camel, k.At(from + 60, -22), 3, 4, k.Level * 3 + 2);
-        k.Pen(k.At(from + 90, 22), k.YawAt(from + 90));
-        k.W.Herd(k.Root, "Cattle", elephant, k.At(from + 90, 22), 3, 4, k.Level * 3 + 3);
+        o.LocalPosition = position;
+        o.LocalRotation = WorldBuilder.Yaw(yaw);
+    }
+
+    /// <summary>A zoo enclosure beside the road: a stone wall with railings, a sandy floor, a rock, a tree and its animals.</summary>
+    static void Enclosure(Mode1LevelKit k, float s, float side, Mesh animal, int count)
+    {
+        var at = k.At(s, side * (k.Half + 11));
+        float yaw = k.YawAt(s) + (side > 0 ? -90 : 90);
+        k.Props.Add(EnclosureModel, at, yaw);
+        k.W.KeepClear(at, 11);
+        k.W.Blocker(k.Root, at + new Vector3(0, 1, 0), new Vector3(16, 2, 22), yaw + 90);
+        k.W.Herd(k.Root, animal.Name + "s", animal, at, count, 4f, (int)s + (side > 0 ? 1 : 2));
+    }
+
+    /// <summary>A helipad beside the road (<paramref name="side"/> +1 right, −1 left) with its windsock, hut and fuel drums.</summary>
+    static void Helipad(Mode1LevelKit k, Vector3 pad, float yaw, int side)
+    {
+        k.Props.Add(HelipadModel, pad + new Vector3(0, 0.02f, 0), yaw);
+        k.W.KeepClear(pad, 14);
+        var forward = Vector3.Transform(Vector3.UnitZ, WorldBuilder.Yaw(yaw));
+        var away = Vector3.Transform(Vector3.UnitX, WorldBuilder.Yaw(yaw)) * side;
+        k.W.Building(k.Props, k.Root, Windsock, pad + forward * 11.5f + away * 5, yaw - 40, new Vector3(0.6f, 6, 0.6f));
+        k.W.Building(k.Props, k.Root, PadHut, pad - forward * 12.5f + away * 4, yaw + 180, new Vector3(4, 3, 3.5f));
+        for (int i = 0; i < 3; i++) k.Props.Add(FuelDrum, pad - forward * 11.5f - away * (2 + i * 1.1f), i * 30);
     }
 
     static GameObject Helicopter(Mode1LevelKit k, GameObject parent, Vector3 at, float yaw, bool flying)
@@ -100,65 +357,366 @@ public static partial class WorldLevels
         return heli;
     }
 
-    // Level 4: a helicopter brings animals to the zoo; the truck takes them on.
-    static void HelicopterZoo(Mode1LevelKit k)
+    static void Post(Mode1LevelKit k, Mesh model, Vector3 at)
     {
-        float end = k.Course.Length;
-        float stop = 300;
-        k.Countryside(false, 0, end - 40, (stop - 20, stop + 20, 1));
-        var pad = k.At(stop, 26);
-        var flight = k.SetPiece("cutscenes2", k.At(20, 12, 5), k.At(70, 0, 9), new Vector3(0, 2, 6));
-        var heli = Helicopter(k, flight, k.At(120, 4, 22), k.YawAt(40) + 180, flying: true);
-        var mover = heli.AddComponent<WaypointMover>();
-        mover.waypoints = new List<Vector3> { k.At(45, 2, 12) };
-        mover.speed = 9;
-        mover.faceTravel = false;
-        k.C.cutscenes[2] = flight;
-        var landed = k.W.Group(k.Root, "cutscenes3", shown: false);
-        Helicopter(k, landed, pad, k.YawAt(stop) - 90, flying: false);
-        k.W.Box(landed, "Helipad", pad + new Vector3(0, 0.03f, 0), new Vector3(16, 0.06f, 16), 0, k.W.Plain(WorldColors.StoneDark), solid: false);
-        k.C.cutscenes[3] = landed;
-        k.C.extraob[4] = k.W.Herd(k.Root, "extraob4", WorldModels.Deer, pad + new Vector3(5, 0, 5), 3, 2, 41);
-        k.C.cutscenes[11] = k.Walkers("cutscenes11", WorldModels.Deer, 3, pad + new Vector3(5, 0, 5), k.At(stop, 5));
-        k.C.Level_cams[2] = k.Camera("Level_cams2", k.At(stop - 18, -6, 6), pad);
-        var volume = k.Across("stoppoint4", stop);
-        k.Arrow(4, volume);
-        k.C.stoppointpos[1] = k.RoadPlace("stoppointpos1", stop + 12);
-        k.C.extraob[5] = k.Cargo("extraob5", WorldModels.Deer, 3, 0.75f);
-        k.C.population[2] = k.W.Herd(k.Root, "population2", WorldModels.Person(WorldColors.LeafLight, WorldColors.Black), k.At(80, -k.Half - 6), 3, 2.5f, 42, shown: false);
-        ZooGate(k, end - 70);
-        Zoo(k, end - 80);
-        k.DeliveryEnd(WorldModels.Shed, new Vector3(6, 4, 5), arrow: 5, destination: 1);
+        k.Props.Add(model, at);
+        k.W.Blocker(k.Root, at + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3, 0.4f));
     }
 
-    // Level 5: two views of the zoo open the level; the animals are flown out half-way.
-    static void ZooTransfer(Mode1LevelKit k)
+    /// <summary>Keeps scattered trees out of a stretch beside the road (a square, a zoo avenue).</summary>
+    static void KeepClear(Mode1LevelKit k, float from, float to, float near, float far)
     {
-        float end = k.Course.Length;
-        float stop = 290;
-        k.Countryside(false, 0, end - 40, (stop - 20, stop + 20, -1));
-        ZooGate(k, 60);
-        Zoo(k, 40);
-        k.C.cutscenes[4] = k.SetPiece("cutscenes4", k.At(30, -10, 8), k.At(90, 18, 1), new Vector3(0, 0, 10));
-        k.C.cutscenes[5] = k.SetPiece("cutscenes5", k.At(130, 10, 6), k.At(100, -22, 1), new Vector3(-6, 0, 0));
-        var pad = k.At(stop, -26);
-        k.C.extraob[7] = k.W.Group(k.Root, "extraob7", shown: false);
-        Helicopter(k, k.C.extraob[7], pad, k.YawAt(stop) + 90, flying: false);
-        var lift = k.SetPiece("cutscenes6", k.At(stop - 20, 8, 5), pad + new Vector3(0, 6, 0), new Vector3(0, 4, 0));
-        var rising = Helicopter(k, lift, pad, k.YawAt(stop) + 90, flying: true);
-        var up = rising.AddComponent<WaypointMover>();
-        up.waypoints = new List<Vector3> { pad + new Vector3(0, 25, 0) };
-        up.speed = 2.5f;
-        up.faceTravel = false;
-        k.C.cutscenes[6] = lift;
-        var volume = k.Across("stoppoint5", stop);
-        k.Arrow(4, volume);
-        var pick = k.B.Create("PickPointPlace", k.Root);
-        pick.Position = k.At(stop);
-        k.C.pickpointAnchors.Add(pick);
-        k.C.stoppointpos[0] = k.RoadPlace("stoppointpos0", stop + 10);
-        k.C.extraob[6] = k.Cargo("extraob6", WorldModels.Camel, 2, 0.5f);
-        k.Farm(end - 20, k.Half + 10, cows: false);
-        k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: 7, destination: 2);
+        for (float s = from; s <= to; s += 8)
+            foreach (var side in new[] { -1f, 1f })
+                for (float d = near; d <= far; d += 8) k.W.KeepClear(k.At(s, side * d), 6);
     }
+
+    /// <summary>The animal market: striped stalls either side of the square with their traders, goat pens behind them.</summary>
+    static void Market(Mode1LevelKit k, float from, float to)
+    {
+        var stripes = new[] { WorldColors.Red, WorldColors.Blue, WorldColors.Orange, WorldColors.LeafLight };
+        int n = 0;
+        for (float s = from; s <= to; s += 9)
+            foreach (var side in new[] { -1f, 1f })
+            {
+                float yaw = k.YawAt(s) + (side > 0 ? -90 : 90);
+                var at = k.At(s, side * (k.Half + 6));
+                k.W.Building(k.Props, k.Root, MarketStall(stripes[n++ % stripes.Length]), at, yaw, new Vector3(4, 2.8f, 3.2f));
+                k.W.Model(k.Root, "Trader", WorldModels.Person(stripes[(n + 1) % stripes.Length], WorldColors.WoodDark), k.At(s + 0.8f, side * (k.Half + 8.2f)), yaw + 180);
+                if (n % 3 == 0) k.W.Model(k.Root, "Buyer", WorldModels.Person(WorldColors.Yellow, WorldColors.Blue), k.At(s - 1.5f, side * (k.Half + 3.2f)), yaw);
+            }
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var pen = k.At((from + to) / 2 + 5, side * (k.Half + 13));
+            k.Pen(pen, k.YawAt(from));
+            k.W.Herd(k.Root, "MarketGoats", side > 0 ? WorldModels.Goat : WorldModels.BrownGoat, pen, 5, 4f, k.Level * 17 + (side > 0 ? 1 : 2));
+        }
+    }
+
+    static readonly Dictionary<Color, Mesh> stalls = new();
+
+    /// <summary>A market stall open towards +Z: a counter with goods under a striped awning.</summary>
+    static Mesh MarketStall(Color stripe)
+    {
+        lock (stalls)
+        {
+            if (stalls.TryGetValue(stripe, out var mesh)) return mesh;
+            return stalls[stripe] = Make("marketstall", m =>
+            {
+                m.Flat(V(0, 0.03f, 0), new Vector2(4.8f, 4), WorldColors.Shadow);
+                m.Box(V(0, 0.55f, 0.9f), V(3.6f, 1.1f, 1.0f), WorldColors.Wood);
+                m.Box(V(0, 1.12f, 0.9f), V(3.8f, 0.08f, 1.2f), WorldColors.WoodDark);
+                m.Box(V(0, 1.3f, -1.2f), V(3.6f, 2.6f, 0.1f), stripe.Scale(0.7f));
+                foreach (var x in new[] { -1.8f, 1.8f })
+                    foreach (var z in new[] { -1.3f, 1.4f })
+                        m.Box(V(x, 1.4f, z), V(0.12f, 2.8f, 0.12f), WorldColors.WoodDark);
+                // The awning: a ridge of stripes over the counter, and a scalloped edge at the front.
+                for (int i = 0; i < 6; i++)
+                {
+                    var c = i % 2 == 0 ? stripe : WorldColors.White;
+                    m.Part(Primitives.Prism, V(-1.67f + i * 0.67f, 3.05f, 0.05f), V(0.67f, 0.7f, 3.4f), c);
+                    m.Box(V(-1.67f + i * 0.67f, 2.6f, 1.76f), V(0.67f, 0.35f, 0.05f), c);
+                }
+                var goods = new[] { WorldColors.Red, WorldColors.Yellow, WorldColors.Orange, WorldColors.LeafLight };
+                for (int i = 0; i < 5; i++) m.Part(Primitives.Sphere, V(-1.3f + i * 0.65f, 1.3f, 0.9f), V(0.42f, 0.32f, 0.42f), goods[i % goods.Length]);
+            });
+        }
+    }
+
+    /// <summary>A string of coloured flags across the street.</summary>
+    static void Bunting(Mode1LevelKit k, float s)
+    {
+        var flags = new[] { WorldColors.Red, WorldColors.Yellow, WorldColors.Blue, WorldColors.LeafLight, WorldColors.Orange };
+        var right = k.Course.RightAt(s);
+        float span = k.Half + 2.2f;
+        for (int i = -6; i <= 6; i++)
+        {
+            float x = i * span / 6.5f;
+            float sag = 6.4f - 0.9f * (1 - (x / span) * (x / span));
+            k.Props.Add(Flag(flags[(i + 6) % flags.Length]), k.At(s) + right * x + new Vector3(0, sag, 0), k.YawAt(s));
+        }
+        foreach (var side in new[] { -1f, 1f }) Post(k, Pole, k.At(s, side * span));
+    }
+
+    // ----- models of these levels -----
+
+    static Mesh Make(string name, Action<ModelBuilder> build)
+    {
+        var b = new ModelBuilder();
+        build(b);
+        return b.Build(name);
+    }
+
+    static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    static readonly Mesh StoneWall = Make("stonewall", m => m
+        .Box(V(0, 0.45f, 1.5f), V(0.7f, 0.9f, 3.05f), WorldColors.Stone)
+        .Box(V(0.05f, 0.95f, 1.5f), V(0.6f, 0.14f, 3.0f), WorldColors.StoneDark)
+        .Box(V(0.36f, 0.3f, 0.7f), V(0.02f, 0.3f, 0.9f), WorldColors.StoneDark)
+        .Box(V(-0.36f, 0.55f, 2.2f), V(0.02f, 0.3f, 1.0f), WorldColors.StoneDark));
+
+    static readonly Mesh GardenWall = Make("gardenwall", m => m
+        .Box(V(0, 0.4f, 1.5f), V(0.4f, 0.8f, 3.05f), WorldColors.White)
+        .Box(V(0, 0.84f, 1.5f), V(0.5f, 0.1f, 3.05f), WorldColors.RoofRed)
+        .Part(Primitives.Sphere, V(0.55f, 0.45f, 0.8f), V(0.8f, 0.7f, 0.8f), WorldColors.Leaf)
+        .Part(Primitives.Sphere, V(0.5f, 0.25f, 2.1f), V(0.3f, 0.3f, 0.3f), WorldColors.Flower1));
+
+    static readonly Mesh[] TownHouses =
+    {
+        TownHouse("townhouse-white", WorldColors.White, WorldColors.Blue),
+        TownHouse("townhouse-cream", WorldColors.Wall, WorldColors.LeafLight.Scale(0.8f)),
+        TownHouse("townhouse-yellow", WorldColors.WallYellow, WorldColors.Door),
+    };
+
+    /// <summary>A two-storey village house facing +Z; its roof is a model of its own so roofs and walls mix.</summary>
+    static Mesh TownHouse(string name, Color wall, Color shutters) => Make(name, m =>
+    {
+        m.Flat(V(0, 0.03f, 0), new Vector2(9, 9), WorldColors.Shadow);
+        m.Box(V(0, 0.25f, 0), V(7.2f, 0.5f, 7.2f), WorldColors.StoneDark);
+        m.Box(V(0, 3.3f, 0), V(7, 6, 7), wall);
+        m.Box(V(0, 1.2f, 3.52f), V(1.3f, 2.2f, 0.1f), WorldColors.Door);
+        foreach (var x in new[] { -2.3f, 2.3f })
+        {
+            m.Box(V(x, 1.9f, 3.52f), V(1.1f, 1.1f, 0.1f), WorldColors.Window);
+            m.Box(V(x - 0.75f, 1.9f, 3.54f), V(0.35f, 1.2f, 0.1f), shutters);
+            m.Box(V(x + 0.75f, 1.9f, 3.54f), V(0.35f, 1.2f, 0.1f), shutters);
+        }
+        foreach (var x in new[] { -2.3f, 0f, 2.3f })
+        {
+            m.Box(V(x, 4.6f, 3.52f), V(1.0f, 1.1f, 0.1f), WorldColors.Window);
+            m.Box(V(x, 3.95f, 3.75f), V(1.2f, 0.3f, 0.45f), WorldColors.WoodDark);
+            m.Part(Primitives.Sphere, V(x, 4.15f, 3.75f), V(1.1f, 0.35f, 0.4f), x == 0 ? WorldColors.Flower1 : WorldColors.Flower2);
+        }
+        foreach (var z in new[] { -1.5f, 1.5f }) m.Box(V(3.52f, 4.6f, z), V(0.1f, 1.1f, 1.0f), WorldColors.Window);
+        foreach (var z in new[] { -1.5f, 1.5f }) m.Box(V(-3.52f, 4.6f, z), V(0.1f, 1.1f, 1.0f), WorldColors.Window);
+    });
+
+    static Mesh Roof(Color tiles) => Make("townroof", m => m
+        .Part(Primitives.Prism, V(0, 7.5f, 0), V(8, 2.6f, 7.8f), tiles, 90)
+        .Box(V(2, 8.4f, -1.6f), V(0.8f, 1.8f, 0.8f), WorldColors.StoneDark));
+
+    static readonly Mesh LampPost = Make("lamppost", m => m
+        .Part(Primitives.Cylinder, V(0, 1.8f, 0), V(0.16f, 3.6f, 0.16f), WorldColors.Black)
+        .Box(V(0, 3.7f, 0), V(0.45f, 0.5f, 0.45f), WorldColors.Black)
+        .Box(V(0, 3.68f, 0), V(0.34f, 0.36f, 0.34f), WorldColors.Yellow));
+
+    static readonly Mesh Pole = Make("buntingpole", m => m
+        .Part(Primitives.Cylinder, V(0, 3.3f, 0), V(0.14f, 6.6f, 0.14f), WorldColors.WoodDark));
+
+    static readonly Dictionary<Color, Mesh> flagMeshes = new();
+
+    static Mesh Flag(Color c)
+    {
+        lock (flagMeshes)
+        {
+            if (!flagMeshes.TryGetValue(c, out var mesh))
+                flagMeshes[c] = mesh = Make("flag", m => m
+                    .Box(V(0, 0.02f, 0), V(1.1f, 0.03f, 0.03f), WorldColors.WoodDark)
+                    .Box(V(0, -0.2f, 0), V(0.34f, 0.38f, 0.03f), c));
+            return mesh;
+        }
+    }
+
+    static readonly Mesh Duck = Make("duck", m => m
+        .Box(V(0, 0.12f, 0), V(0.3f, 0.22f, 0.5f), WorldColors.White)
+        .Box(V(0, 0.32f, 0.2f), V(0.16f, 0.18f, 0.16f), WorldColors.LeafLight.Scale(0.6f))
+        .Box(V(0, 0.3f, 0.32f), V(0.08f, 0.05f, 0.12f), WorldColors.Orange));
+
+    static readonly Mesh Sheep = Make("sheep", m => m
+        .Part(WorldModels.Disc, V(0, 0.03f, 0), V(0.9f, 1, 1.4f), WorldColors.Shadow)
+        .Part(Primitives.Sphere, V(0, 0.75f, 0), V(0.8f, 0.7f, 1.1f), WorldColors.White)
+        .Box(V(0, 0.85f, 0.6f), V(0.3f, 0.32f, 0.36f), WorldColors.Black)
+        .Box(V(-0.2f, 0.25f, 0.3f), V(0.1f, 0.5f, 0.1f), WorldColors.Black)
+        .Box(V(0.2f, 0.25f, 0.3f), V(0.1f, 0.5f, 0.1f), WorldColors.Black)
+        .Box(V(-0.2f, 0.25f, -0.3f), V(0.1f, 0.5f, 0.1f), WorldColors.Black)
+        .Box(V(0.2f, 0.25f, -0.3f), V(0.1f, 0.5f, 0.1f), WorldColors.Black));
+
+    static readonly Color GiraffeSpot = Color.Rgb(0xA0522D);
+
+    static readonly Mesh Giraffe = Make("giraffe", m =>
+    {
+        m.Part(WorldModels.Disc, V(0, 0.03f, 0), V(1.4f, 1, 2.4f), WorldColors.Shadow);
+        m.Box(V(0, 2.3f, 0), V(0.9f, 0.9f, 1.7f), WorldColors.Yellow, 0, -8);
+        foreach (var x in new[] { -0.3f, 0.3f })
+            foreach (var z in new[] { -0.6f, 0.6f })
+                m.Box(V(x, 0.95f, z), V(0.18f, 1.9f, 0.18f), WorldColors.Yellow.Scale(0.9f));
+        m.Box(V(0, 3.9f, 0.75f), V(0.32f, 2.6f, 0.32f), WorldColors.Yellow, 0, 22);
+        m.Box(V(0, 5.15f, 1.3f), V(0.36f, 0.4f, 0.8f), WorldColors.Yellow);
+        m.Box(V(-0.12f, 5.5f, 1.1f), V(0.07f, 0.3f, 0.07f), WorldColors.WoodDark);
+        m.Box(V(0.12f, 5.5f, 1.1f), V(0.07f, 0.3f, 0.07f), WorldColors.WoodDark);
+        for (int i = 0; i < 7; i++)
+            m.Box(V((i % 2 == 0 ? 0.46f : -0.46f), 2.1f + (i % 3) * 0.25f, -0.6f + i * 0.2f), V(0.02f, 0.22f, 0.22f), GiraffeSpot);
+        for (int i = 0; i < 4; i++) m.Box(V(i % 2 == 0 ? 0.17f : -0.17f, 3.3f + i * 0.45f, 0.55f + i * 0.17f), V(0.02f, 0.18f, 0.18f), GiraffeSpot);
+    });
+
+    static readonly Mesh Elephant = Make("elephant", m =>
+    {
+        var grey = Color.Rgb(0x9A9DA3);
+        m.Part(WorldModels.Disc, V(0, 0.03f, 0), V(2.6f, 1, 3.6f), WorldColors.Shadow);
+        m.Part(Primitives.Sphere, V(0, 2.1f, 0), V(2.2f, 2.0f, 3.0f), grey);
+        foreach (var x in new[] { -0.6f, 0.6f })
+            foreach (var z in new[] { -0.8f, 0.8f })
+                m.Part(Primitives.Cylinder, V(x, 0.7f, z), V(0.55f, 1.4f, 0.55f), grey);
+        m.Part(Primitives.Sphere, V(0, 2.7f, 1.6f), V(1.3f, 1.3f, 1.1f), grey);
+        m.Box(V(-0.75f, 2.7f, 1.4f), V(0.1f, 1.1f, 0.9f), grey.Scale(0.9f), 20);
+        m.Box(V(0.75f, 2.7f, 1.4f), V(0.1f, 1.1f, 0.9f), grey.Scale(0.9f), -20);
+        m.Box(V(0, 1.8f, 2.25f), V(0.32f, 1.5f, 0.32f), grey, 0, 12);
+        m.Box(V(-0.3f, 2.1f, 2.1f), V(0.09f, 0.09f, 0.6f), WorldColors.White, 0, 20);
+        m.Box(V(0.3f, 2.1f, 2.1f), V(0.09f, 0.09f, 0.6f), WorldColors.White, 0, 20);
+    });
+
+    static readonly Mesh Zebra = Make("zebra", m =>
+    {
+        m.Part(WorldModels.Disc, V(0, 0.03f, 0), V(1.0f, 1, 2.0f), WorldColors.Shadow);
+        m.Box(V(0, 1.15f, 0), V(0.55f, 0.6f, 1.4f), WorldColors.White);
+        foreach (var x in new[] { -0.18f, 0.18f })
+            foreach (var z in new[] { -0.5f, 0.5f })
+                m.Box(V(x, 0.45f, z), V(0.12f, 0.9f, 0.12f), WorldColors.White);
+        m.Box(V(0, 1.55f, 0.75f), V(0.22f, 0.6f, 0.25f), WorldColors.White, 0, -30);
+        m.Box(V(0, 1.8f, 1.0f), V(0.26f, 0.26f, 0.55f), WorldColors.White);
+        m.Box(V(0, 1.75f, 0.72f), V(0.06f, 0.45f, 0.3f), WorldColors.Black, 0, -30);
+        for (int i = 0; i < 6; i++)
+            m.Box(V(0, 1.15f, -0.6f + i * 0.24f), V(0.57f, 0.62f, 0.08f), WorldColors.Black);
+        m.Box(V(0, 1.1f, -0.72f), V(0.06f, 0.5f, 0.06f), WorldColors.Black, 0, 20);
+    });
+
+    static readonly Mesh Flamingo = Make("flamingo", m => m
+        .Box(V(0, 0.5f, 0), V(0.05f, 1.0f, 0.05f), WorldColors.Pink.Scale(0.8f))
+        .Part(Primitives.Sphere, V(0, 1.1f, 0), V(0.35f, 0.3f, 0.55f), WorldColors.Pink)
+        .Box(V(0, 1.45f, 0.22f), V(0.06f, 0.6f, 0.06f), WorldColors.Pink, 0, 15)
+        .Box(V(0, 1.75f, 0.3f), V(0.1f, 0.1f, 0.2f), WorldColors.Pink)
+        .Box(V(0, 1.72f, 0.43f), V(0.05f, 0.05f, 0.1f), WorldColors.Black));
+
+    static readonly Mesh HelipadModel = Make("helipad", m =>
+    {
+        m.Flat(V(0, 0.01f, 0), new Vector2(20, 20), WorldColors.StoneDark);
+        m.Flat(V(0, 0.02f, 0), new Vector2(17, 17), Color.Rgb(0x4A4E54));
+        // A white ring of segments, the yellow H, lights at the corners.
+        for (int i = 0; i < 20; i++)
+        {
+            float a = i * MathF.Tau / 20;
+            m.Flat(V(MathF.Sin(a) * 7, 0.03f, MathF.Cos(a) * 7), new Vector2(0.5f, 2.1f), WorldColors.White, a * MathUtil.Rad2Deg);
+        }
+        m.Flat(V(-2, 0.04f, 0), new Vector2(1.1f, 6), WorldColors.Yellow);
+        m.Flat(V(2, 0.04f, 0), new Vector2(1.1f, 6), WorldColors.Yellow);
+        m.Flat(V(0, 0.04f, 0), new Vector2(3, 1.1f), WorldColors.Yellow);
+        foreach (var x in new[] { -9.5f, 9.5f })
+            foreach (var z in new[] { -9.5f, 9.5f })
+                m.Box(V(x, 0.2f, z), V(0.35f, 0.4f, 0.35f), WorldColors.Orange);
+    });
+
+    static readonly Mesh Windsock = Make("windsock", m =>
+    {
+        m.Part(Primitives.Cylinder, V(0, 3, 0), V(0.14f, 6, 0.14f), WorldColors.White);
+        for (int i = 0; i < 5; i++)
+            m.Part(Primitives.Cylinder, V(0, 5.7f - i * 0.04f, 0.35f + i * 0.5f), V(0.8f - i * 0.1f, 0.5f, 0.8f - i * 0.1f), i % 2 == 0 ? WorldColors.Orange : WorldColors.White, 0, 84);
+    });
+
+    static readonly Mesh PadHut = Make("padhut", m => m
+        .Flat(V(0, 0.03f, 0), new Vector2(5.5f, 5), WorldColors.Shadow)
+        .Box(V(0, 1.4f, 0), V(4, 2.8f, 3.5f), WorldColors.White)
+        .Box(V(0, 2.9f, 0), V(4.4f, 0.25f, 3.9f), WorldColors.Red)
+        .Box(V(0, 1.6f, 1.77f), V(2.6f, 0.9f, 0.08f), WorldColors.Window)
+        .Box(V(1.4f, 1.1f, 1.77f), V(0.9f, 2.0f, 0.08f), WorldColors.Door)
+        .Box(V(0, 3.6f, 0), V(0.1f, 1.2f, 0.1f), WorldColors.StoneDark));
+
+    static readonly Mesh FuelDrum = Make("fueldrum", m => m
+        .Part(Primitives.Cylinder, V(0, 0.5f, 0), V(0.7f, 1.0f, 0.7f), WorldColors.Red)
+        .Part(Primitives.Cylinder, V(0, 0.5f, 0), V(0.72f, 0.1f, 0.72f), WorldColors.StoneDark));
+
+    static readonly Mesh EnclosureModel = Make("enclosure", m =>
+    {
+        // 22 m along the road (x) by 16 m deep (z), open side none: the animals stay in.
+        m.Flat(V(0, 0.02f, 0), new Vector2(22, 16), WorldColors.Sand.Scale(0.95f));
+        foreach (var z in new[] { -8f, 8f }) m.Box(V(0, 0.45f, z), V(22.4f, 0.9f, 0.5f), WorldColors.Stone);
+        foreach (var x in new[] { -11f, 11f }) m.Box(V(x, 0.45f, 0), V(0.5f, 0.9f, 16.4f), WorldColors.Stone);
+        for (float x = -10.5f; x <= 10.5f; x += 1.5f)
+            foreach (var z in new[] { -8f, 8f }) m.Box(V(x, 1.6f, z), V(0.09f, 1.5f, 0.09f), WorldColors.Black);
+        for (float z = -7f; z <= 7f; z += 1.5f)
+            foreach (var x in new[] { -11f, 11f }) m.Box(V(x, 1.6f, z), V(0.09f, 1.5f, 0.09f), WorldColors.Black);
+        foreach (var z in new[] { -8f, 8f }) m.Box(V(0, 2.35f, z), V(22.2f, 0.1f, 0.1f), WorldColors.Black);
+        foreach (var x in new[] { -11f, 11f }) m.Box(V(x, 2.35f, 0), V(0.1f, 0.1f, 16.2f), WorldColors.Black);
+        m.Part(Primitives.Sphere, V(-6, 0.8f, -4), V(3.4f, 2.0f, 2.8f), WorldColors.StoneDark);
+        m.Flat(V(6, 0.04f, 3.5f), new Vector2(4.5f, 3), WorldColors.Water);
+        m.Part(Primitives.Cylinder, V(5, 1.6f, -4.5f), V(0.4f, 3.2f, 0.4f), WorldColors.Trunk);
+        m.Part(Primitives.Sphere, V(5, 3.8f, -4.5f), V(4.2f, 1.6f, 4.2f), WorldColors.Leaf);
+        // A sign board facing the road.
+        m.Box(V(0, 1.3f, 8.4f), V(2.4f, 1.2f, 0.1f), WorldColors.WoodDark);
+        m.Box(V(0, 1.3f, 8.46f), V(2.1f, 0.9f, 0.05f), WorldColors.Hay);
+    });
+
+    static readonly Mesh ZooArch = Make("zooarch", m =>
+    {
+        const float half = WorldLevels.RoadWidth / 2;
+        var green = Color.Rgb(0x2E8B57);
+        foreach (var x in new[] { -half - 1.2f, half + 1.2f })
+        {
+            m.Box(V(x, 3.6f, 0), V(1.8f, 7.2f, 1.8f), WorldColors.Stone);
+            m.Box(V(x, 7.35f, 0), V(2.2f, 0.3f, 2.2f), WorldColors.StoneDark);
+            m.Part(Primitives.Sphere, V(x, 8.0f, 0), V(1.4f, 1.2f, 1.4f), WorldColors.Leaf);
+        }
+        // The arch: a curved band of segments between the pillars.
+        for (int i = 0; i < 12; i++)
+        {
+            float a0 = MathF.PI * i / 12, a1 = MathF.PI * (i + 1) / 12;
+            var p0 = new Vector2(MathF.Cos(a0) * (half + 1.2f), 7.2f + MathF.Sin(a0) * 2.4f);
+            var p1 = new Vector2(MathF.Cos(a1) * (half + 1.2f), 7.2f + MathF.Sin(a1) * 2.4f);
+            var mid = (p0 + p1) / 2;
+            var d = p1 - p0;
+            m.Box(V(mid.X, mid.Y, 0), V(d.Length() + 0.2f, 0.8f, 1.2f), green, 0, 0, MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg);
+        }
+        // The sign, and ZOO in big letters on it, seen from both ways.
+        m.Box(V(0, 8.2f, 0), V(6.4f, 2.0f, 0.5f), WorldColors.Yellow);
+        foreach (var z in new[] { -0.3f, 0.3f })
+        {
+            float flip = z > 0 ? -1 : 1;
+            Letter(m, -1.8f * flip, z, 'Z');
+            Letter(m, 0, z, 'O');
+            Letter(m, 1.8f * flip, z, 'O');
+        }
+    });
+
+    static void Letter(ModelBuilder m, float x, float z, char c)
+    {
+        var ink = Color.Rgb(0x1F4E2C);
+        const float y = 8.2f, w = 1.2f, h = 1.5f, t = 0.26f;
+        if (c == 'Z')
+        {
+            m.Box(V(x, y + h / 2 - t / 2, z), V(w, t, 0.06f), ink);
+            m.Box(V(x, y - h / 2 + t / 2, z), V(w, t, 0.06f), ink);
+            m.Box(V(x, y, z), V(t, h * 1.15f, 0.06f), ink, 0, 0, z < 0 ? -38 : 38);
+        }
+        else
+        {
+            m.Box(V(x, y + h / 2 - t / 2, z), V(w, t, 0.06f), ink);
+            m.Box(V(x, y - h / 2 + t / 2, z), V(w, t, 0.06f), ink);
+            m.Box(V(x - w / 2 + t / 2, y, z), V(t, h, 0.06f), ink);
+            m.Box(V(x + w / 2 - t / 2, y, z), V(t, h, 0.06f), ink);
+        }
+    }
+
+    /// <summary>The swinging gate: bars across the road from its hinge at x = 0.</summary>
+    static readonly Mesh GateBars = Make("gatebars", m =>
+    {
+        const float width = WorldLevels.RoadWidth;
+        m.Box(V(width / 2, 2.5f, 0), V(width, 0.16f, 0.16f), Color.Rgb(0x2E8B57));
+        m.Box(V(width / 2, 0.35f, 0), V(width, 0.16f, 0.16f), Color.Rgb(0x2E8B57));
+        for (float x = 0.2f; x < width; x += 0.6f) m.Box(V(x, 1.45f, 0), V(0.08f, 2.2f, 0.08f), Color.Rgb(0x2E8B57));
+    });
+
+    static readonly Mesh Railing = Make("railing", m =>
+    {
+        m.Box(V(0, 0.3f, 1.5f), V(0.5f, 0.6f, 3.05f), WorldColors.Stone);
+        for (float z = 0.2f; z < 3; z += 0.5f) m.Box(V(0, 1.2f, z), V(0.07f, 1.3f, 0.07f), WorldColors.Black);
+        m.Box(V(0, 1.85f, 1.5f), V(0.09f, 0.09f, 3.05f), WorldColors.Black);
+    });
+
+    static readonly Mesh AnimalHouse = Make("animalhouse", m => m
+        .Flat(V(0, 0.03f, 0), new Vector2(15, 11), WorldColors.Shadow)
+        .Box(V(0, 2.5f, 0), V(12, 5, 8), WorldColors.WallYellow)
+        .Part(Primitives.Prism, V(0, 5.9f, 0), V(13, 1.8f, 9), Color.Rgb(0x2E8B57), 90)
+        .Box(V(0, 1.8f, 4.02f), V(4, 3.6f, 0.1f), WorldColors.WoodDark)
+        .Box(V(-4.2f, 3, 4.02f), V(1.6f, 1.2f, 0.1f), WorldColors.Window)
+        .Box(V(4.2f, 3, 4.02f), V(1.6f, 1.2f, 0.1f), WorldColors.Window)
+        .Box(V(0, 4.3f, 4.05f), V(3, 0.7f, 0.1f), WorldColors.Orange));
 }

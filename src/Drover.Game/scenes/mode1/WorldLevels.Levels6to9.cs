@@ -11,17 +11,18 @@ public static partial class WorldLevels
     {
         float end = k.Course.Length;
         // Open country: no fences along the road; the duck pond lies outside the last long bend.
+        Light(k, 0x4C9FEE, 0xE4F1F8, 0x9FA6B4, 0xFFE6BC, new Vector3(-0.6f, -0.8f, 0.3f), 0xF4FAD2);
         k.Countryside(false, 0, 0);
         k.W.Pond(k.Root, k.At(322, 21), new Vector2(17, 38), k.YawAt(322));
         Reeds(k, 322, 21, 17, 38);
 
         // The goats' paddock beside the start, which the opening looks over.
-        var paddock = k.At(66, 17);
-        k.Pen(paddock, k.YawAt(66) - 90);
+        var paddock = k.At(56, 14);
+        k.Pen(paddock, k.YawAt(56) - 90);
         k.W.Herd(k.Root, "FieldGoats", WorldModels.BrownGoat, paddock, 6, 4, 61);
-        k.W.Model(k.Root, "Farmer", WorldModels.Farmer, k.At(60, 10), k.YawAt(60) + 120);
-        k.C.cutscenes[7] = k.SetPiece("cutscenes7", k.At(20, -7, 5.5f), k.At(62, 8, 0.5f), k.Course.RightAt(20) * 4f);
-        k.C.extraob[8] = k.W.Herd(k.Root, "extraob8", WorldModels.Goat, k.At(74, k.Half + 3), 4, 2.5f, 62, shown: false);
+        k.W.Model(k.Root, "Farmer", WorldModels.Farmer, k.At(50, 7.5f), k.YawAt(50) + 120);
+        k.C.cutscenes[7] = k.SetPiece("cutscenes7", k.At(26, -5, 4.5f), k.At(52, 9, 0.5f), k.Course.RightAt(26) * 3f);
+        k.C.extraob[8] = k.W.Herd(k.Root, "extraob8", WorldModels.Goat, k.At(66, k.Half + 3), 4, 2.5f, 62, shown: false);
 
         // Meadows on the way: hay, a tractor, cows behind wooden rails.
         Meadow(k, 150, -24, WorldModels.Cow, 5, 63);
@@ -57,7 +58,7 @@ public static partial class WorldLevels
             k.C.extraob[9 + i] = animal;
         }
         // Over the stopped truck to the barn door the two walk to.
-        k.C.cutscenes[8] = k.SetPiece("cutscenes8", k.At(finishAt - 6, 9, 6), k.At(end - 4, -1, 1.5f), new Vector3(0, 0.8f, 0));
+        k.C.cutscenes[8] = k.SetPiece("cutscenes8", k.At(finishAt - 12, -12, 8), k.At(end - 3, 1, 2), new Vector3(0, 1, 0));
         var volume = k.W.FinishLine(k.Root, k.Course, finishAt);
         volume.Tag = "complete6";
         k.Arrow(4, volume);
@@ -75,6 +76,8 @@ public static partial class WorldLevels
         float farm = 250;
         var relief = k.UseRelief(hillHeight: 12f, band: 32f);
         relief.DropOff(172, 226, -1);
+        // A dry, bright hilltop: straw-coloured grass under a hazy sky.
+        Light(k, 0x6BB4EE, 0xF3EAD2, 0xA8A49C, 0xFFF0D0, new Vector3(0.35f, -1f, 0.4f), 0xFAE08C);
         k.Countryside(false, 0, end - 40, (170, 228, -1), (farm - 22, farm + 22, 1));
         k.CallSetPiece(9);
 
@@ -121,6 +124,8 @@ public static partial class WorldLevels
         float stop = 200;
         var relief = k.UseRelief(hillHeight: 9f, hillSize: 90f, band: 32f);
         relief.River(105, width: 16f);
+        // Lush river meadows under a clear, cool sky.
+        Light(k, 0x3A8FE6, 0xCFE6F7, 0x94A4BA, 0xFFF8EC, new Vector3(-0.3f, -1f, -0.4f), 0xC4EBB2);
         k.Countryside(false, 0, end - 40, (stop - 20, stop + 20, -1));
         k.CallSetPiece(10);
 
@@ -142,11 +147,11 @@ public static partial class WorldLevels
         // The dairy at the end of the road: milking shed, silos, the barn across the road, cows all round.
         float dairy = end - 34;
         float face = k.YawAt(dairy) - 90;
-        k.Props.Add(Yard, k.At(dairy, 16), k.YawAt(dairy), 1.4f);
-        k.W.Building(k.Props, k.Root, WorldModels.MilkingShed, k.At(dairy, 19), face, new Vector3(14.4f, 6, 10.4f));
-        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(dairy - 14, 17), 0, new Vector3(4, 10, 4));
-        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(dairy - 19, 17), 0, new Vector3(4, 10, 4));
-        k.W.Herd(k.Root, "YardCows", WorldModels.Cow, k.At(dairy + 2, 10.5f), 4, 2.5f, 85);
+        k.Props.Add(Yard, k.At(dairy, 22), k.YawAt(dairy), 1.2f);
+        k.W.Building(k.Props, k.Root, WorldModels.MilkingShed, k.At(dairy, 25), face, new Vector3(14.4f, 6, 10.4f));
+        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(dairy - 13, 20), 0, new Vector3(4, 10, 4));
+        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(dairy - 18, 20), 0, new Vector3(4, 10, 4));
+        k.W.Herd(k.Root, "YardCows", WorldModels.Cow, k.At(dairy + 2, 15f), 4, 2.5f, 85);
         Meadow(k, dairy - 4, -20, WorldModels.Cow, 6, 86);
         for (int i = 0; i < 3; i++)
             k.W.Building(k.Props, k.Root, WorldModels.HayBale, k.At(dairy + 14 + i * 1.7f, 11), k.YawAt(dairy), new Vector3(1.6f, 1.4f, 1.4f));
@@ -160,6 +165,8 @@ public static partial class WorldLevels
         float stop = 240;
         var relief = k.UseRelief(hillHeight: 16f, hillSize: 60f);
         relief.DropOff(150, 214, 1);
+        // Autumn: a low, warm sun, a hazy amber horizon and leaves over the grass.
+        Light(k, 0x6B98CF, 0xF1CFA0, 0xA58C7C, 0xFFC88A, new Vector3(-0.85f, -0.42f, 0.35f), 0xE2B36E);
         k.Countryside(false, 0, end - 40, (148, 216, 1), (stop - 12, stop + 12, 1));
         k.CallSetPiece(12);
         var pen = k.At(stop, k.Half + 14);
@@ -181,11 +188,11 @@ public static partial class WorldLevels
         try
         {
             int seed = k.Level * 53;
-            k.W.ScatterAlong(k.Props, k.Root, k.Course, 240, 10, 34, seed + 1, true,
+            k.W.ScatterAlong(k.Props, k.Root, k.Course, 340, 10, 34, seed + 1, true,
                 WorldModels.AutumnOrange, WorldModels.AutumnRed, WorldModels.AutumnGold, WorldModels.Birch, WorldModels.AutumnOrange, WorldModels.PineTree);
-            k.W.ScatterAlong(k.Forest, k.Root, k.Course, 320, 34, 120, seed + 2, false,
+            k.W.ScatterAlong(k.Forest, k.Root, k.Course, 420, 34, 120, seed + 2, false,
                 WorldModels.AutumnOrange, WorldModels.AutumnRed, WorldModels.AutumnGold, WorldModels.Birch, WorldModels.PineTree);
-            k.W.ScatterAlong(k.Detail, k.Root, k.Course, 260, 6.5f, 34, seed + 3, false, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.Bush);
+            k.W.ScatterAlong(k.Detail, k.Root, k.Course, 420, 6.5f, 40, seed + 3, false, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.Bush);
         }
         finally { k.W.GroundHeight = null; }
     }
@@ -221,3 +228,4 @@ public static partial class WorldLevels
         }
     }
 }
+

@@ -47,17 +47,23 @@ public static partial class WorldLevels
         new Vector2[] { new(0, -30), new(0, 70), new(-30, 140), new(-45, 215), new(-20, 280), new(30, 330), new(80, 375), new(95, 450), new(80, 520), new(80, 590) },
     };
 
-    /// <summary>How a level's road rises and falls by distance along it (LevelNo); null keeps it flat.</summary>
-    static Func<float, float>? Heights(int level) => level switch
+    /// <summary>Each level's height profile (metres above the level's origin by distance along the road); null: flat.</summary>
+    static readonly Func<float, float>?[] heights =
     {
-        6 => Profile.Smooth((70, 0), (160, 9), (300, 9), (420, 2)),
-        7 => Profile.Smooth((40, 0), (85, 5.5f), (125, 5.5f), (175, 0)),
-        8 => Profile.Smooth((60, 0), (135, 8), (250, 8), (340, 1)),
-        _ => null,
+        null,
+        Profile.Smooth((50, 0), (150, 3.6f), (290, 3.6f), (330, 5), (450, 13), (542, 14)),
+        Profile.Smooth((330, 0), (420, 4), (530, 4), (617, 5)),
+        Profile.Smooth((60, 0), (180, 7), (330, 7), (400, 2), (534, 2)),
+        Profile.Smooth((120, 0), (165, 3.6f), (250, 3.6f), (290, 2), (522, 2)),
+        null,
+        Profile.Smooth((70, 0), (160, 9), (300, 9), (420, 2)),
+        Profile.Smooth((40, 0), (85, 5.5f), (125, 5.5f), (175, 0)),
+        Profile.Smooth((60, 0), (135, 8), (250, 8), (340, 1)),
+        null,
     };
 
     /// <summary>The centre line of a level's road (LevelNo), as the level is built.</summary>
-    public static Course Road(int level) => new(SceneKit.Origin(level), RoadWidth, Heights(level), roads[level]);
+    public static Course Road(int level) => new(SceneKit.Origin(level), RoadWidth, heights[level], roads[level]);
 
     public const float RoadWidth = 9f;
 

@@ -78,7 +78,7 @@ public static partial class Mode2Levels
         k.FinishAt(end - 30);
 
         // The opening: the truck at the pasture with the flock, then the market it is bound for.
-        k.LevelCam(2, k.At(LevelKit.StartS - 16, -10, 5), k.At(LevelKit.StartS + 12, 7, 1.5f));
+        k.LevelCam(2, k.At(LevelKit.StartS + 34, 21, 6), k.At(LevelKit.StartS + 8, 5, 1));
         k.LevelCam(3, k.At(end - 90, 0, 7), k.At(end - 20, 0, 4));
         return k;
     }

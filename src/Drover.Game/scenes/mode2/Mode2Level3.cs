@@ -75,7 +75,7 @@ public static partial class Mode2Levels
         k.CheckPoint(150);
         k.CheckPoint(290, "addcheckpoint");
         k.CheckPoint(430);
-        Delivery(k, "complete3", end - 30, 5, k.At(end - 44, -7, 5), 2, 0, WorldModels.Camel, 2, pen);
+        Delivery(k, "complete3", end - 30, 5, k.At(end - 12, 25, 4.5f), 2, 0, WorldModels.Camel, 2, pen);
 
         // The opening: the truck at the waystation as the caravan sets off.
         k.LevelCam(4, k.At(LevelKit.StartS + 34, -5, 5), k.At(LevelKit.StartS + 14, 6, 1.5f));

@@ -79,7 +79,8 @@ public static partial class Mode2Levels
         new("ZooRoar", SoundBank.Roar, Loop: true, Volume: 0.7f),
         new("Goats", SoundBank.Goats),
         new("Ambience", SoundBank.Birds, Loop: true, Volume: 0.5f),
-        new("Cows", SoundBank.Cows),
+        // The zebras arriving at the zoo: the elephants greet them.
+        new("ZooWelcome", SoundBank.Trumpet),
         new("Horn", SoundBank.Horn),
     };
 

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Game.Mode1;
+using Drover.Game.Scenes;
+using Drover.Platform.Vehicle;
+
+namespace Drover.Tests.Mode1;
+
+/// <summary>
+/// A careful player on a mode-one level: steers the shown truck down the level's road through the real physics,
+/// keeps to a speed that the bends allow, and lets go of every control while the game holds the truck (the follow
+/// camera or the driving interface hidden: cutscenes, stop points, the zoo gate, pick-ups, the finish).
+/// </summary>
+sealed class Autopilot
+{
+    /// <summary>One stretch in which the game held the truck: when it began, how long it lasted, where on the road.</summary>
+    public readonly record struct Hold(double At, double Seconds, float Along, bool Skipped);
+
+    readonly TestGame g;
+    readonly GameManager gm;
+    readonly VehicleController controller;
+    double heldSince = -1;
+    bool holdSkipped;
+
+    public Autopilot(TestGame g, int levelNo)
+    {
+        this.g = g;
+        gm = g.Manager();
+        Road = WorldLevels.Road(levelNo);
+        Truck = g.Truck();
+        controller = Truck.GetComponent<VehicleController>()!;
+    }
+
+    public Course Road { get; }
+    public GameObject Truck { get; }
+    /// <summary>How far down the road the truck has come (metres along the centre line).</summary>
+    public float Along { get; private set; }
+    public double Seconds { get; private set; }
+    public List<Hold> Holds { get; } = new();
+    /// <summary>Speed on the straights; bends ask for less.</summary>
+    public float CruiseKmh { get; set; } = 45;
+    /// <summary>Press the Skip button once, in the first held shot that offers it.</summary>
+    public bool SkipOnce { get; set; }
+    public int Skips { get; private set; }
+
+    public bool Completed => gm.completepanel.ActiveSelf;
+    public bool Failed => gm.fail_p.ActiveSelf;
+    public bool Held => !gm.rcc_cam.ActiveSelf || !gm.ui.ActiveSelf;
+
+    /// <summary>Drives on until the level ends (complete or fail panel) or the time runs out.</summary>
+    public void DriveToEnd(double limitSeconds = 300)
+    {
+        double until = Seconds + limitSeconds;
+        while (Seconds < until && !Completed && !Failed) Step(null);
+    }
+
+    /// <summary>Drives on until the truck is that far down the road, waiting out whatever holds it on the way.</summary>
+    public bool DriveTo(float along, double limitSeconds = 300)
+    {
+        double until = Seconds + limitSeconds;
+        while (Seconds < until && Along < along && !Completed && !Failed) Step(null);
+        return Along >= along;
+    }
+
+    /// <summary>Leaves the road for a point, until the game takes the truck or the time runs out.</summary>
+    public bool HeadFor(Vector3 target, double limitSeconds = 30)
+    {
+        double until = Seconds + limitSeconds;
+        while (Seconds < until && !Held) Step(target);
+        return Held;
+    }
+
+    /// <summary>Hands the truck back and runs frames, as a player who lets go.</summary>
+    public void Idle(double seconds)
+    {
+        controller.ScriptThrottle = 0;
+        controller.ScriptSteer = 0;
+        int frames = (int)Math.Round(seconds / TestGame.FrameSeconds);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    void Step(Vector3? target)
+    {
+        Follow();
+        if (Held)
+        {
+            if (heldSince < 0) { heldSince = Seconds; holdSkipped = false; }
+            controller.ScriptThrottle = 0;
+            controller.ScriptSteer = 0;
+            if (SkipOnce && Skips == 0 && Seconds - heldSince > 1 && TrySkip()) return;
+            Frame();
+            return;
+        }
+        if (heldSince >= 0)
+        {
+            Holds.Add(new Hold(heldSince, Seconds - heldSince, Along, holdSkipped));
+            heldSince = -1;
+        }
+        // The mission card comes with the hand-back: read it and press GO!, as a player does.
+        if (gm.instructionpanel.Any(p => p.ActiveSelf)) g.Runtime.Ui.Press("close", null);
+        var p = Truck.Position;
+        var aim = (target ?? Road.PointAt(Along + 14)) - p;
+        var f = Truck.Forward;
+        float err = Angle(MathF.Atan2(aim.X, aim.Z) - MathF.Atan2(f.X, f.Z));
+        controller.ScriptSteer = Math.Clamp(err * 2.5f, -1f, 1f);
+        float want = target is null ? SafeSpeed() : 30;
+        float speed = controller.SpeedKmh;
+        controller.ScriptThrottle = speed < want - 3 ? 0.9f : speed > want + 8 ? -0.4f : speed < want ? 0.4f : 0f;
+        Frame();
+    }
+
+    /// <summary>A bend ahead sharper than a gentle curve halves the cruising speed's margin.</summary>
+    float SafeSpeed()
+    {
+        float turn = MathF.Abs(Angle((Road.YawAt(Along + 35) - Road.YawAt(Along + 5)) * MathUtil.Deg2Rad)) * MathUtil.Rad2Deg;
+        return turn > 50 ? CruiseKmh * 0.6f : turn > 30 ? CruiseKmh * 0.8f : CruiseKmh;
+    }
+
+    /// <summary>The nearest point of the road a little behind or ahead of the last one (a stop point may move the truck on).</summary>
+    void Follow()
+    {
+        var p = Truck.Position;
+        float best = Along, bestD = float.MaxValue;
+        for (float s = MathF.Max(0, Along - 10); s < MathF.Min(Road.Length, Along + 40); s += 0.5f)
+        {
+            var q = Road.PointAt(s);
+            float d = (q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z);
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        // Forward only, unless the truck really is back there.
+        if (best > Along || bestD < 4) Along = best;
+    }
+
+    /// <summary>How far along the road lies the point of it nearest to a place (horizontally).</summary>
+    public float NearestAlong(Vector3 place)
+    {
+        float best = 0, bestD = float.MaxValue;
+        for (float s = 0; s <= Road.Length; s += 1)
+        {
+            var q = Road.PointAt(s);
+            float d = (q.X - place.X) * (q.X - place.X) + (q.Z - place.Z) * (q.Z - place.Z);
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        return best;
+    }
+
+    bool TrySkip()
+    {
+        if (g.Runtime.Ui.Press("Skip", null) is not null) return false;
+        var skip = FastForward.Of(g.Runtime);
+        if (!skip.Active) return false;
+        skip.RunToEnd(Frame);
+        Skips++;
+        holdSkipped = true;
+        return true;
+    }
+
+    /// <summary>Called before each frame the autopilot runs, once its controls are set (to record a drive).</summary>
+    public Action? BeforeEachFrame { get; set; }
+
+    void Frame()
+    {
+        BeforeEachFrame?.Invoke();
+        g.Frame();
+        Seconds += TestGame.FrameSeconds;
+    }
+
+    static float Angle(float radians)
+    {
+        while (radians > MathF.PI) radians -= MathF.Tau;
+        while (radians < -MathF.PI) radians += MathF.Tau;
+        return radians;
+    }
+}
