@@ -15,7 +15,7 @@ public static partial class Mode2Levels
         Color.Rgb(0x7C7AA0), Color.Rgb(0xFFA070), new Vector3(-0.85f, -0.35f, 0.3f), Color.Rgb(0xA8B898), FogStart: 0.42f, FogEnd: 0.9f);
 
     /// <summary>A water tower: a round tank on four legs, 18 m high.</summary>
-    static readonly Mesh waterTower = Shape("watertower", m =>
+    static readonly Mesh waterTower = Model("watertower", m =>
     {
         m.Part(WorldModels.Disc, new Vector3(0, 0.03f, 0), new Vector3(9, 1, 9), WorldColors.Shadow);
         foreach (var (x, z) in new[] { (-2.4f, -2.4f), (2.4f, -2.4f), (-2.4f, 2.4f), (2.4f, 2.4f) })
@@ -28,7 +28,7 @@ public static partial class Mode2Levels
     });
 
     /// <summary>A terraced town house of two floors; shop front and door at +Z.</summary>
-    static Mesh TownHouse(Color wall) => Shape("townhouse", m => m
+    static Mesh TownHouse(Color wall) => Model("townhouse", m => m
         .Flat(new Vector3(0, 0.03f, 0), new Vector2(8, 8), WorldColors.Shadow)
         .Box(new Vector3(0, 3, 0), new Vector3(6.5f, 6, 6), wall)
         .Part(Primitives.Prism, new Vector3(0, 6.9f, 0), new Vector3(7, 1.8f, 6.6f), WorldColors.Roof)
@@ -37,7 +37,7 @@ public static partial class Mode2Levels
         .Box(new Vector3(-0.3f, 6.4f, -1.2f), new Vector3(0.7f, 1.4f, 0.7f), WorldColors.StoneDark));
 
     /// <summary>A shed of the haulage yard with a wide open door at +Z.</summary>
-    static readonly Mesh garageShed = Shape("garageshed", m => m
+    static readonly Mesh garageShed = Model("garageshed", m => m
         .Flat(new Vector3(0, 0.03f, 0), new Vector2(16, 14), WorldColors.Shadow)
         .Box(new Vector3(0, 3.5f, 0), new Vector3(14, 7, 11), Color.Rgb(0x8A9AA8))
         .Box(new Vector3(0, 7.3f, 0), new Vector3(14.4f, 0.6f, 11.4f), WorldColors.StoneDark)

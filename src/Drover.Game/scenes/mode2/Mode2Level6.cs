@@ -18,7 +18,7 @@ public static partial class Mode2Levels
     static readonly Color rockRed = Color.Rgb(0xC4623E), rockOrange = Color.Rgb(0xD98A4E), rockPale = Color.Rgb(0xE8B98A);
 
     /// <summary>A natural stone arch spanning 21 m between its feet (along X), 17 m high.</summary>
-    static readonly Mesh rockArch = Shape("rockarch", m =>
+    static readonly Mesh rockArch = Model("rockarch", m =>
     {
         foreach (var x in new[] { -12.5f, 12.5f })
         {
@@ -33,14 +33,14 @@ public static partial class Mode2Levels
     });
 
     /// <summary>A flat-topped butte of banded rock, about 14 m across and 16 m high.</summary>
-    static readonly Mesh butte = Shape("butte", m => m
+    static readonly Mesh butte = Model("butte", m => m
         .Part(Primitives.Hexagon, new Vector3(0, 3, 0), new Vector3(16, 6, 15), rockRed)
         .Part(Primitives.Hexagon, new Vector3(0, 8, 0), new Vector3(13, 4, 12.5f), rockOrange, 20)
         .Part(Primitives.Hexagon, new Vector3(0, 12, 0), new Vector3(12, 4, 11.5f), rockRed, 35)
         .Part(Primitives.Hexagon, new Vector3(0, 14.4f, 0), new Vector3(12.4f, 0.8f, 11.9f), rockPale, 35));
 
     /// <summary>A ranch's water-pumping windmill: a lattice tower and a tail vane; the wheel is added turning.</summary>
-    static readonly Mesh windPumpTower = Shape("windpump", m =>
+    static readonly Mesh windPumpTower = Model("windpump", m =>
     {
         foreach (var (x, z) in new[] { (-1.2f, -1.2f), (1.2f, -1.2f), (-1.2f, 1.2f), (1.2f, 1.2f) })
             m.Box(new Vector3(x * 0.6f, 5, z * 0.6f), new Vector3(0.18f, 10.2f, 0.18f), WorldColors.StoneDark, 0, z * 6, -x * 6);
@@ -49,7 +49,7 @@ public static partial class Mode2Levels
         m.Box(new Vector3(0, 10.2f, 0), new Vector3(0.5f, 0.5f, 1.2f), WorldColors.Black);
     });
 
-    static readonly Mesh windPumpWheel = Shape("windpumpwheel", m =>
+    static readonly Mesh windPumpWheel = Model("windpumpwheel", m =>
     {
         for (int i = 0; i < 12; i++)
             m.Box(new Vector3(0, 0, 0), new Vector3(0.5f, 0.06f, 4.4f), i % 2 == 0 ? WorldColors.White : WorldColors.Red, i * 15, 0, 0);

@@ -18,7 +18,7 @@ public static partial class Mode2Levels
     static readonly Color blossomPink = Color.Rgb(0xF7A8C8), blossomWhite = Color.Rgb(0xFBEFF4);
 
     /// <summary>A white tower windmill with a cap; its sails are added turning.</summary>
-    static readonly Mesh windmillTower = Shape("windmill", m => m
+    static readonly Mesh windmillTower = Model("windmill", m => m
         .Part(WorldModels.Disc, new Vector3(0, 0.03f, 0), new Vector3(10, 1, 10), WorldColors.Shadow)
         .Part(Primitives.Cone, new Vector3(0, 6, 0), new Vector3(7, 14, 7), WorldColors.Wall)
         .Part(Primitives.Hexagon, new Vector3(0, 4, 0), new Vector3(6.2f, 8, 6.2f), WorldColors.Wall)
@@ -28,7 +28,7 @@ public static partial class Mode2Levels
         .Box(new Vector3(0, 6, 2.7f), new Vector3(0.9f, 1.1f, 0.2f), WorldColors.Window)
         .Box(new Vector3(0, 10.6f, 2.6f), new Vector3(0.8f, 0.8f, 1.2f), WorldColors.WoodDark));
 
-    static readonly Mesh windmillSails = Shape("windmillsails", m =>
+    static readonly Mesh windmillSails = Model("windmillsails", m =>
     {
         for (int i = 0; i < 4; i++)
         {
@@ -39,7 +39,7 @@ public static partial class Mode2Levels
         }
     });
 
-    static readonly Mesh beehive = Shape("beehive", m => m
+    static readonly Mesh beehive = Model("beehive", m => m
         .Box(new Vector3(0, 0.25f, 0), new Vector3(0.7f, 0.5f, 0.7f), WorldColors.WoodDark)
         .Box(new Vector3(0, 0.75f, 0), new Vector3(0.6f, 0.5f, 0.6f), WorldColors.White)
         .Box(new Vector3(0, 1.1f, 0), new Vector3(0.7f, 0.12f, 0.7f), WorldColors.Yellow));
@@ -57,8 +57,8 @@ public static partial class Mode2Levels
 
         // The windmill stands on the first rise, sails turning, in sight from the start.
         var mill = k.W.Group(k.Root, "Windmill");
-        mill.Position = OnLand(k, 105, 22);
-        mill.Rotation = WorldBuilder.Yaw(k.YawAt(105) - 120);
+        mill.Position = OnLand(k, 98, 36);
+        mill.Rotation = WorldBuilder.Yaw(k.YawAt(98) - 135);
         k.W.Blocker(k.Root, mill.Position + new Vector3(0, 4, 0), new Vector3(6, 8, 6));
         k.W.KeepClear(mill.Position, 7);
         var hub = k.W.Group(mill, "Hub");

@@ -15,13 +15,13 @@ public static partial class Mode2Levels
         Color.Rgb(0x98A4B8), Color.Rgb(0xFFF8EE), new Vector3(0.3f, -1f, -0.5f), Color.Rgb(0x90A490));
 
     /// <summary>A snow-capped peak, 60 m across and 46 m high.</summary>
-    static readonly Mesh peak = Shape("peak", m => m
+    static readonly Mesh peak = Model("peak", m => m
         .Part(Primitives.Cone, new Vector3(0, 16, 0), new Vector3(60, 32, 56), WorldColors.StoneDark)
         .Part(Primitives.Cone, new Vector3(4, 26, -3), new Vector3(36, 30, 34), WorldColors.Stone, 20)
         .Part(Primitives.Cone, new Vector3(5, 39, -3), new Vector3(15, 14, 14), WorldColors.White, 20));
 
     /// <summary>An alpine chalet: stone ground floor, timber upper floor with a balcony, a wide roof; door at +Z.</summary>
-    static readonly Mesh chalet = Shape("chalet", m => m
+    static readonly Mesh chalet = Model("chalet", m => m
         .Flat(new Vector3(0, 0.03f, 0), new Vector2(12, 11), WorldColors.Shadow)
         .Box(new Vector3(0, 1.5f, 0), new Vector3(9, 3, 8), WorldColors.Stone)
         .Box(new Vector3(0, 4.3f, 0), new Vector3(9, 2.6f, 8), WorldColors.WoodDark)
@@ -35,7 +35,7 @@ public static partial class Mode2Levels
         .Box(new Vector3(3.2f, 4.5f, 4.08f), new Vector3(0.4f, 1.2f, 0.06f), WorldColors.BarnRed)
         .Box(new Vector3(-2.4f, 7.2f, 1), new Vector3(0.9f, 1.8f, 0.9f), WorldColors.StoneDark));
 
-    static readonly Mesh snowRock = Shape("snowrock", m => m
+    static readonly Mesh snowRock = Model("snowrock", m => m
         .Part(WorldModels.Gem, new Vector3(0, 0.6f, 0), new Vector3(3.2f, 1.8f, 2.6f), WorldColors.StoneDark)
         .Part(WorldModels.Gem, new Vector3(0.2f, 1.3f, 0), new Vector3(2.2f, 0.8f, 1.8f), WorldColors.White));
 

@@ -16,7 +16,7 @@ public static partial class Mode2Levels
         Color.Rgb(0xA4B4C4), Color.Rgb(0xFFFAF0), new Vector3(-0.5f, -1f, -0.2f), Color.Rgb(0xD4DCB4));
 
     /// <summary>A lighthouse 22 m tall in red and white bands on a stone foot, with its lamp room.</summary>
-    static readonly Mesh lighthouse = Shape("lighthouse", m =>
+    static readonly Mesh lighthouse = Model("lighthouse", m =>
     {
         m.Part(WorldModels.Disc, new Vector3(0, 0.03f, 0), new Vector3(9, 1, 9), WorldColors.Shadow);
         m.Part(Primitives.Hexagon, new Vector3(0, 1, 0), new Vector3(7, 2, 7), WorldColors.StoneDark);
@@ -29,7 +29,7 @@ public static partial class Mode2Levels
     });
 
     /// <summary>A fisher's cottage: white walls, a blue door and a slate roof; door at +Z.</summary>
-    static readonly Mesh cottage = Shape("cottage", m => m
+    static readonly Mesh cottage = Model("cottage", m => m
         .Flat(new Vector3(0, 0.03f, 0), new Vector2(9, 8), WorldColors.Shadow)
         .Box(new Vector3(0, 1.6f, 0), new Vector3(7, 3.2f, 5.5f), WorldColors.White)
         .Part(Primitives.Prism, new Vector3(0, 4.1f, 0), new Vector3(7.6f, 1.8f, 6.2f), Color.Rgb(0x4A5A6A))

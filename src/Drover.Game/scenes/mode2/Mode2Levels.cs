@@ -58,7 +58,7 @@ public static partial class Mode2Levels
         "The caravan waits for its camels: carry them across the dunes to the oasis camp.",
         "Drive the deer along the forest road to the park by the lodge. Slow down in the bends!",
         "The zoo's new zebras have arrived: drive them through the zoo gate to their enclosure.",
-        "Take the camels across to the ranch.",
+        "Take the camels through the canyon, under the stone arch and along the rim to the ranch. Mind the edge!",
         "Rush the hens past the windmill and through the orchards in blossom to the poultry farm. Keep out of the duck pond!",
         "Bring the goats up the mountain pass to the alpine farm. Slow down in the hairpin and keep away from the edge!",
         "Move the cows along the cliff road, past the lighthouse, to their summer pasture by the harbour.",

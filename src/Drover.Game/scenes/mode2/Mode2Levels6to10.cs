@@ -89,12 +89,4 @@ public static partial class Mode2Levels
         volume.LocalPosition = new Vector3(0, 1.5f, -16);
         return volume;
     }
-
-    /// <summary>A mesh of this level's own, built once per process.</summary>
-    static Mesh Shape(string name, Action<ModelBuilder> build)
-    {
-        var b = new ModelBuilder();
-        build(b);
-        return b.Build(name);
-    }
 }
