@@ -291,17 +291,33 @@ public sealed class TriggerSystem
         return false;
     }
 
+    // The collider a hook is told about; the hooks are made once, so telling allocates nothing.
+    Collider? other;
+    Action<Behaviour>? enterHook, exitHook;
+
     void Tell(Rigidbody body, Collider trigger, bool enter)
     {
-        receivers.Clear();
-        foreach (var c in body.gameObject.Components) if (c is Behaviour b && b.IsLive) receivers.Add(b);
-        foreach (var r in receivers)
-            runtime.Lifecycle.Guard(r, enter ? x => x.CallTriggerEnter(trigger) : x => x.CallTriggerExit(trigger), enter ? "OnTriggerEnter" : "OnTriggerExit");
-        receivers.Clear();
-        foreach (var c in trigger.gameObject.Components) if (c is Behaviour b && b.IsLive) receivers.Add(b);
+        enterHook ??= x => x.CallTriggerEnter(other!);
+        exitHook ??= x => x.CallTriggerExit(other!);
+        var hook = enter ? enterHook : exitHook;
+        Receivers(body.gameObject);
+        other = trigger;
+        for (int i = 0; i < receivers.Count; i++) runtime.Lifecycle.Guard(receivers[i], hook, enter ? "OnTriggerEnter" : "OnTriggerExit");
         var own = body.gameObject.GetComponent<Collider>();
-        if (own is null) return;
-        foreach (var r in receivers)
-            runtime.Lifecycle.Guard(r, enter ? x => x.CallTriggerEnter(own) : x => x.CallTriggerExit(own), enter ? "OnTriggerEnter" : "OnTriggerExit");
+        Receivers(trigger.gameObject);
+        if (own is not null)
+        {
+            other = own;
+            for (int i = 0; i < receivers.Count; i++) runtime.Lifecycle.Guard(receivers[i], hook, enter ? "OnTriggerEnter" : "OnTriggerExit");
+        }
+        receivers.Clear();
+        other = null;
+    }
+
+    void Receivers(GameObject o)
+    {
+        receivers.Clear();
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) if (components[i] is Behaviour b && b.IsLive) receivers.Add(b);
     }
 }

@@ -155,8 +155,12 @@ sealed class Autopilot
         return true;
     }
 
+    /// <summary>Called before each frame the autopilot runs, once its controls are set (to record a drive).</summary>
+    public Action? BeforeEachFrame { get; set; }
+
     void Frame()
     {
+        BeforeEachFrame?.Invoke();
         g.Frame();
         Seconds += TestGame.FrameSeconds;
     }

@@ -16,8 +16,8 @@ namespace Drover.Tests.Mode2;
 /// </summary>
 sealed class Mode2Game
 {
-    /// <summary>The scene the tests open: the fixture, or any registered scene shaped like it.</summary>
-    public static string SceneName = Mode2Fixture.Name;
+    /// <summary>The scene the tests open: the game's own, so its content is held to the scripts; the minimal fixture has the same shape.</summary>
+    public static string SceneName = "Gameplay2";
 
     public const double FrameSeconds = 1.0 / 64;
 

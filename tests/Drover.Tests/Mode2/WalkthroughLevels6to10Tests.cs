@@ -17,10 +17,10 @@ public sealed class WalkthroughLevels6to10Tests
     /// <summary>Per level (LevelNo): how many failure zones it holds and whether an animated "zooo" gate stands on its road.</summary>
     public static TheoryData<int, int, bool> Levels => new()
     {
-        { 5, 2, true },   // canyon ranch: the rim and the water hole; the ranch gate
+        { 5, 4, true },   // canyon ranch: the rim in three pieces and the water hole; the ranch gate
         { 6, 1, false },  // orchard poultry farm: the duck pond
-        { 7, 1, false },  // mountain pass: the ledge
-        { 8, 1, false },  // cliff coast: the sea below the cliffs
+        { 7, 3, false },  // mountain pass: the ledge, in three pieces
+        { 8, 8, false },  // cliff coast: the sea below the cliffs, the whole way in eight pieces
         { 9, 1, false },  // town at dusk: the reservoir
     };
 
@@ -45,23 +45,24 @@ public sealed class WalkthroughLevels6to10Tests
     public void A_driver_who_follows_the_road_passes_every_check_point_and_reaches_the_finish(int levelNo, int failZones, bool gate)
     {
         _ = failZones;
-        var (g, gm) = Open(levelNo);
-        var road = Mode2Levels.RoadOf(levelNo);
-        var truck = gm.Players.Single(p => p.ActiveSelf);
+        var run = new Autopilot(levelNo);
+        var gm = run.Manager;
+        var road = run.Road;
+        run.WaitOutOpening();
+        var truck = run.Vehicle!;
         var gates = Volumes(gm.levels[levelNo], "zooo").Select(v => v.gameObject.GetComponentInParent<Animator>()!).ToList();
         int checkPoints = Volumes(gm.checkpoints[levelNo], "checkpoint").Count + Volumes(gm.checkpoints[levelNo], "addcheckpoint").Count;
         Assert.True(gm.checkpoints[levelNo].ActiveSelf);
 
-        var drive = new RoadFollower(g, truck, road);
-        drive.Until(() => gm.completepanel.ActiveSelf || gm.fail_p.ActiveSelf, 160);
+        run.DriveUntil(() => gm.completepanel.ActiveSelf || gm.fail_p.ActiveSelf, 160);
 
-        Assert.False(gm.fail_p.ActiveSelf, $"level {levelNo + 1} failed at {truck.Position}, {drive.Along:F0} m along");
-        Assert.True(gm.completepanel.ActiveSelf, $"level {levelNo + 1} stuck at {truck.Position}, {drive.Along:F0} m of {road.Length:F0} m after {drive.Seconds:F0} s");
+        Assert.False(gm.fail_p.ActiveSelf, $"level {levelNo + 1} failed at {truck.Position}, {run.Along:F0} m along");
+        Assert.True(gm.completepanel.ActiveSelf, $"level {levelNo + 1} stuck at {truck.Position}, {run.Along:F0} m of {road.Length:F0} m after {run.Seconds:F0} s");
         Assert.Equal(0, Volumes(gm.checkpoints[levelNo], "checkpoint").Count + Volumes(gm.checkpoints[levelNo], "addcheckpoint").Count);
         Assert.True(checkPoints >= 3);
         Assert.Empty(Volumes(gm.levels[levelNo], "complete"));
         Assert.True(truck.Up.Y > 0.9f, "the truck stayed on its wheels");
-        Assert.True(drive.Seconds > road.Length / 16f, $"{road.Length:F0} m in {drive.Seconds:F0} s is faster than the driver drives");
+        Assert.True(run.Seconds > road.Length / 16f, $"{road.Length:F0} m in {run.Seconds:F0} s is faster than the driver drives");
         // Its load rode along to the finish.
         int load = levelNo switch { 5 => 1, 6 => 2, 7 => 1, 8 => 3, _ => -1 };
         if (load >= 0) Assert.True(truck.GetChild(load).ActiveSelf);
@@ -75,7 +76,7 @@ public sealed class WalkthroughLevels6to10Tests
     {
         var (_, gm) = Open(levelNo);
         var root = gm.levels[levelNo];
-        var road = Mode2Levels.RoadOf(levelNo);
+        var road = Mode2Levels.Road(levelNo);
 
         // The road handed out is the one the level stands on.
         var start = gm.startpos[levelNo].Position;
@@ -128,7 +129,7 @@ public sealed class WalkthroughLevels6to10Tests
         for (int zone = 0; zone < failZones; zone++)
         {
             var (g, gm) = Open(levelNo);
-            var road = Mode2Levels.RoadOf(levelNo);
+            var road = Mode2Levels.Road(levelNo);
             var truck = gm.Players.Single(p => p.ActiveSelf);
             var body = truck.GetComponent<Rigidbody>()!;
             var controller = truck.GetComponent<VehicleController>()!;
@@ -158,71 +159,6 @@ public sealed class WalkthroughLevels6to10Tests
             Assert.InRange(failed - entered, 0.5 - 1e-6, 0.5 + TestGame.FrameSeconds + 1e-6);
             Assert.False(gm.ui.ActiveSelf);
             Assert.False(gm.completepanel.ActiveSelf);
-        }
-    }
-
-    /// <summary>
-    /// A careful driver: steers at a point a little way down the road, holds about 45 km/h on the straights,
-    /// and slows for the bends ahead.
-    /// </summary>
-    sealed class RoadFollower
-    {
-        readonly TestGame g;
-        readonly GameObject truck;
-        readonly Course road;
-        readonly VehicleController controller;
-
-        public RoadFollower(TestGame game, GameObject truck, Course road)
-        {
-            g = game;
-            this.truck = truck;
-            this.road = road;
-            controller = truck.GetComponent<VehicleController>()!;
-            Along = road.Nearest(truck.Position, out _);
-        }
-
-        public float Along { get; private set; }
-        public double Seconds { get; private set; }
-
-        public void Until(Func<bool> done, double limit)
-        {
-            while (Seconds < limit && !done())
-            {
-                Step();
-                g.Frame();
-                Seconds += TestGame.FrameSeconds;
-            }
-        }
-
-        void Step()
-        {
-            var p = truck.Position;
-            // Nearest point ahead of the last, so a bend that doubles back is never skipped.
-            for (float s = Along; s < MathF.Min(road.Length, Along + 20); s += 0.5f)
-                if (Flat(road.PointAt(s) - p) < Flat(road.PointAt(Along) - p)) Along = s;
-            var aim = road.PointAt(Along + 12) - p;
-            var f = truck.Forward;
-            float err = Wrap(MathF.Atan2(aim.X, aim.Z) - MathF.Atan2(f.X, f.Z));
-            controller.ScriptSteer = Math.Clamp(err * 2.5f, -1f, 1f);
-            float bend = MathF.Abs(Wrap(Heading(Along + 30) - Heading(Along)));
-            float target = bend > 0.6f ? 24 : bend > 0.3f ? 34 : 45;
-            float speed = controller.SpeedKmh;
-            controller.ScriptThrottle = speed < target ? 0.8f : speed > target + 8 ? -0.6f : 0f;
-        }
-
-        float Heading(float s)
-        {
-            var d = road.ForwardAt(s);
-            return MathF.Atan2(d.X, d.Z);
-        }
-
-        static float Flat(Vector3 d) => d.X * d.X + d.Z * d.Z;
-
-        static float Wrap(float a)
-        {
-            while (a > MathF.PI) a -= MathF.Tau;
-            while (a < -MathF.PI) a += MathF.Tau;
-            return a;
         }
     }
 }

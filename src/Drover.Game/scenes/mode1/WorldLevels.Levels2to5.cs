@@ -11,7 +11,7 @@ public static partial class WorldLevels
     static void GoatsHome(Mode1LevelKit k)
     {
         float end = k.Course.Length;
-        Light(k, 0x3E9BF2, 0xDDF1FF, 0xA2AEC0, 0xFFF3D8, new Vector3(-0.35f, -1f, 0.5f), 0xEFFFD8);
+        Light(k, 0x3E9BF2, 0xDDF1FF, 0xA2AEC0, 0xFFF3D8, new Vector3(-0.35f, -1f, 0.5f), 0xE6FFC8);
         var relief = k.UseRelief(hillHeight: 18f, hillSize: 80f, band: Band);
         relief.River(StreamAt2, width: 14f, depth: 3f);
         relief.DropOff(385, 470, side: -1);
@@ -55,7 +55,7 @@ public static partial class WorldLevels
     {
         float end = k.Course.Length;
         float stop = 260;
-        Light(k, 0x4A9BE0, 0xF3E9D6, 0xB0A89C, 0xFFE9C4, new Vector3(-0.6f, -1f, 0.2f), 0xF6F0C8);
+        Light(k, 0x4A9BE0, 0xF3E9D6, 0xB0A89C, 0xFFE9C4, new Vector3(-0.6f, -1f, 0.2f), 0xF2E0A8);
         var relief = k.UseRelief(hillHeight: 12f, hillSize: 90f, band: Band);
         relief.River(RiverAt3, width: 18f, depth: 3f);
         NoFences(k);
@@ -86,13 +86,14 @@ public static partial class WorldLevels
 
         // The animal market: striped stalls either side of the square, traders, goat pens behind them.
         k.W.Box(k.Root, "MarketSquare", k.At(stop, 0, 0.015f), new Vector3(46, 0.03f, 62), k.YawAt(stop), k.W.Plain(WorldColors.Sand.Scale(0.92f)), solid: false);
-        k.Market(stop - 27, stop + 27, k.Half + 6);
+        Market(k, stop - 27, stop + 27);
         for (float s = stop - 24; s <= stop + 24; s += 16) Bunting(k, s);
         var volume = k.Across("stoppoint3", stop);
         k.Arrow(2, volume);
         KeepClear(k, stop - 34, stop + 34, 8, 26);
         KeepClear(k, 0, 185, 8, 26);
         var pen = k.At(stop + 5, k.Half + 13);
+        k.W.Herd(k.Root, "Shoppers", WorldModels.Person(WorldColors.Pink, WorldColors.Black), k.At(stop - 14, -k.Half - 3), 3, 2f, 39);
         k.C.Level_cams[1] = k.Camera("Level_cams1", k.At(stop + 17, -5, 5.5f), k.At(stop + 1, 8, 1.2f));
         k.C.extraob[2] = k.Walkers("extraob2", WorldModels.Goat, 5, pen, k.At(stop + 3.5f, 3.5f), speed: 1.6f);
         k.C.extraob[3] = k.Cargo("extraob3", WorldModels.Goat, 4, 0.8f);
@@ -112,7 +113,7 @@ public static partial class WorldLevels
     {
         float end = k.Course.Length;
         float stop = 300;
-        Light(k, 0x5C8FD6, 0xFFE2B8, 0xB09A8A, 0xFFD9A0, new Vector3(-0.8f, -0.6f, 0.3f), 0xFFE7A8);
+        Light(k, 0x5C8FD6, 0xFFE2B8, 0xB09A8A, 0xFFD9A0, new Vector3(-0.8f, -0.6f, 0.3f), 0xFFD890);
         var relief = k.UseRelief(hillHeight: 16f, hillSize: 75f, band: Band);
         relief.DropOff(190, 270, side: -1);
         NoFences(k);
@@ -123,9 +124,10 @@ public static partial class WorldLevels
         var pad = k.At(stop, 16.5f);
         Helipad(k, pad, k.YawAt(stop), 1);
         var flight = k.SetPiece("cutscenes2", k.At(stop - 34, 6, 6), pad + new Vector3(0, 4, 0), Vector3.Zero);
-        var heli = Helicopter(k, flight, pad + new Vector3(-30, 26, -20), k.YawAt(stop) - 60, flying: true);
+        var ahead = k.Course.ForwardAt(stop);
+        var heli = Helicopter(k, flight, pad + ahead * 34 + Right(k, stop) * 10 + new Vector3(0, 18, 0), k.YawAt(stop) - 60, flying: true);
         var mover = heli.AddComponent<WaypointMover>();
-        mover.waypoints = new List<Vector3> { pad + new Vector3(-6, 10, -4), pad + new Vector3(0, 0.05f, 0) };
+        mover.waypoints = new List<Vector3> { pad + ahead * 6 + new Vector3(0, 8, 0), pad + new Vector3(0, 0.05f, 0) };
         mover.speed = 5.5f;
         mover.faceTravel = false;
         k.C.cutscenes[2] = flight;
@@ -134,7 +136,11 @@ public static partial class WorldLevels
         k.C.cutscenes[3] = landed;
         k.C.extraob[4] = k.W.Herd(k.Root, "extraob4", WorldModels.Deer, pad + Right(k, stop) * -6.5f, 3, 2, 41);
         k.C.stoppointpos[1] = k.RoadPlace("stoppointpos1", stop + 12);
-        k.C.cutscenes[11] = k.Walkers("cutscenes11", WorldModels.Deer, 3, pad + Right(k, stop) * -6.5f, k.At(stop + 10, 3.5f), speed: 1.7f);
+        // The stop point's shot: the helicopter on the pad, its rotor winding down, and the deer walking to the truck.
+        var unloading = k.W.Group(k.Root, "cutscenes11", shown: false);
+        Helicopter(k, unloading, pad, k.YawAt(stop) - 60, flying: false);
+        k.Walkers("Deer", WorldModels.Deer, 3, pad + Right(k, stop) * -6.5f, k.At(stop + 10, 3.5f), unloading, speed: 1.7f).SetActive(true);
+        k.C.cutscenes[11] = unloading;
         k.C.Level_cams[2] = k.Camera("Level_cams2", k.At(stop - 6, -7, 6.5f), k.At(stop + 6, 11, 1.5f));
         var volume = k.Across("stoppoint4", stop);
         k.Arrow(4, volume);
@@ -163,7 +169,7 @@ public static partial class WorldLevels
     {
         float end = k.Course.Length;
         float stop = 300;
-        Light(k, 0x2F9BD8, 0xD4F2EE, 0x96AAB4, 0xFFF6E6, new Vector3(-0.3f, -1f, -0.4f), 0xC8F0B0);
+        Light(k, 0x2F9BD8, 0xD4F2EE, 0x96AAB4, 0xFFF6E6, new Vector3(-0.3f, -1f, -0.4f), 0xA8E0A0);
         var relief = k.UseRelief(hillHeight: 14f, hillSize: 70f, band: Band);
         relief.River(RiverAt5, width: 18f, depth: 3f);
         NoFences(k);
@@ -188,7 +194,7 @@ public static partial class WorldLevels
         Helipad(k, pad, k.YawAt(stop), -1);
         k.C.extraob[7] = k.W.Group(k.Root, "extraob7", shown: false);
         Helicopter(k, k.C.extraob[7], pad, k.YawAt(stop) + 120, flying: false);
-        var lift = k.SetPiece("cutscenes6", k.At(stop + 12, 6, 4), pad + new Vector3(0, 7, 0), new Vector3(0, 4, 0));
+        var lift = k.SetPiece("cutscenes6", k.At(stop - 10, 9, 5), pad + new Vector3(0, 6, 0), new Vector3(0, 4, 0));
         var rising = Helicopter(k, lift, pad, k.YawAt(stop) + 120, flying: true);
         var up = rising.AddComponent<WaypointMover>();
         up.waypoints = new List<Vector3> { pad + new Vector3(0, 25, 0) };
@@ -365,6 +371,58 @@ public static partial class WorldLevels
                 for (float d = near; d <= far; d += 8) k.W.KeepClear(k.At(s, side * d), 6);
     }
 
+    /// <summary>The animal market: striped stalls either side of the square with their traders, goat pens behind them.</summary>
+    static void Market(Mode1LevelKit k, float from, float to)
+    {
+        var stripes = new[] { WorldColors.Red, WorldColors.Blue, WorldColors.Orange, WorldColors.LeafLight };
+        int n = 0;
+        for (float s = from; s <= to; s += 9)
+            foreach (var side in new[] { -1f, 1f })
+            {
+                float yaw = k.YawAt(s) + (side > 0 ? -90 : 90);
+                var at = k.At(s, side * (k.Half + 6));
+                k.W.Building(k.Props, k.Root, MarketStall(stripes[n++ % stripes.Length]), at, yaw, new Vector3(4, 2.8f, 3.2f));
+                k.W.Model(k.Root, "Trader", WorldModels.Person(stripes[(n + 1) % stripes.Length], WorldColors.WoodDark), k.At(s + 0.8f, side * (k.Half + 8.2f)), yaw + 180);
+                if (n % 3 == 0) k.W.Model(k.Root, "Buyer", WorldModels.Person(WorldColors.Yellow, WorldColors.Blue), k.At(s - 1.5f, side * (k.Half + 3.2f)), yaw);
+            }
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var pen = k.At((from + to) / 2 + 5, side * (k.Half + 13));
+            k.Pen(pen, k.YawAt(from));
+            k.W.Herd(k.Root, "MarketGoats", side > 0 ? WorldModels.Goat : WorldModels.BrownGoat, pen, 5, 4f, k.Level * 17 + (side > 0 ? 1 : 2));
+        }
+    }
+
+    static readonly Dictionary<Color, Mesh> stalls = new();
+
+    /// <summary>A market stall open towards +Z: a counter with goods under a striped awning.</summary>
+    static Mesh MarketStall(Color stripe)
+    {
+        lock (stalls)
+        {
+            if (stalls.TryGetValue(stripe, out var mesh)) return mesh;
+            return stalls[stripe] = Make("marketstall", m =>
+            {
+                m.Flat(V(0, 0.03f, 0), new Vector2(4.8f, 4), WorldColors.Shadow);
+                m.Box(V(0, 0.55f, 0.9f), V(3.6f, 1.1f, 1.0f), WorldColors.Wood);
+                m.Box(V(0, 1.12f, 0.9f), V(3.8f, 0.08f, 1.2f), WorldColors.WoodDark);
+                m.Box(V(0, 1.3f, -1.2f), V(3.6f, 2.6f, 0.1f), stripe.Scale(0.7f));
+                foreach (var x in new[] { -1.8f, 1.8f })
+                    foreach (var z in new[] { -1.3f, 1.4f })
+                        m.Box(V(x, 1.4f, z), V(0.12f, 2.8f, 0.12f), WorldColors.WoodDark);
+                // The awning: a ridge of stripes over the counter, and a scalloped edge at the front.
+                for (int i = 0; i < 6; i++)
+                {
+                    var c = i % 2 == 0 ? stripe : WorldColors.White;
+                    m.Part(Primitives.Prism, V(-1.67f + i * 0.67f, 3.05f, 0.05f), V(0.67f, 0.7f, 3.4f), c);
+                    m.Box(V(-1.67f + i * 0.67f, 2.6f, 1.76f), V(0.67f, 0.35f, 0.05f), c);
+                }
+                var goods = new[] { WorldColors.Red, WorldColors.Yellow, WorldColors.Orange, WorldColors.LeafLight };
+                for (int i = 0; i < 5; i++) m.Part(Primitives.Sphere, V(-1.3f + i * 0.65f, 1.3f, 0.9f), V(0.42f, 0.32f, 0.42f), goods[i % goods.Length]);
+            });
+        }
+    }
+
     /// <summary>A string of coloured flags across the street.</summary>
     static void Bunting(Mode1LevelKit k, float s)
     {
@@ -453,8 +511,8 @@ public static partial class WorldLevels
         {
             if (!flagMeshes.TryGetValue(c, out var mesh))
                 flagMeshes[c] = mesh = Make("flag", m => m
-                    .Box(V(0, 0.02f, 0), V(0.9f, 0.04f, 0.04f), WorldColors.WoodDark)
-                    .Box(V(0, -0.3f, 0), V(0.5f, 0.55f, 0.03f), c));
+                    .Box(V(0, 0.02f, 0), V(1.1f, 0.03f, 0.03f), WorldColors.WoodDark)
+                    .Box(V(0, -0.2f, 0), V(0.34f, 0.38f, 0.03f), c));
             return mesh;
         }
     }

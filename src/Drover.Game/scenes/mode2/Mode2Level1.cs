@@ -61,7 +61,7 @@ public static partial class Mode2Levels
         k.FinishAt(end - 30);
 
         // The opening: the goats waiting at the farm, then the valley and the bridge the road heads for.
-        k.LevelCam(0, k.At(34, -4, 4.5f), pen + new Vector3(0, 1.2f, 0));
+        k.LevelCam(0, k.At(47, -3, 3.4f), pen + new Vector3(0, 0.8f, 0));
         k.LevelCam(1, k.At(Level1Bridge - 70, 16, 13), k.At(Level1Bridge + 10, 0, 0));
         return k;
     }

@@ -11,8 +11,8 @@ public static partial class Mode2Levels
         new Vector2(0, -30), new Vector2(0, 100), new Vector2(30, 170), new Vector2(30, 260), new Vector2(0, 330),
         new Vector2(-30, 400), new Vector2(-30, 480), new Vector2(0, 540), new Vector2(0, 590));
 
-    static readonly PlaceColours dusk = new(Color.Rgb(0x2E3A7A), Color.Rgb(0xF7A066), Color.Rgb(0xC98478), Color.Rgb(0x7C7AA0),
-        Color.Rgb(0xFFA070), new Vector3(-0.85f, -0.35f, 0.3f), Color.Rgb(0xA8B898), Color.Rgb(0xC8A890), FogStart: 0.42f, FogEnd: 0.9f);
+    static readonly PlaceLook dusk = new(Color.Rgb(0x2E3A7A), Color.Rgb(0xF7A066), Color.Rgb(0xC98478),
+        Color.Rgb(0x7C7AA0), Color.Rgb(0xFFA070), new Vector3(-0.85f, -0.35f, 0.3f), Color.Rgb(0xA8B898), FogStart: 0.42f, FogEnd: 0.9f);
 
     /// <summary>A water tower: a round tank on four legs, 18 m high.</summary>
     static readonly Mesh waterTower = Shape("watertower", m =>
@@ -47,7 +47,7 @@ public static partial class Mode2Levels
     static Mode2LevelKit Level10(Gameplay2Content c, int level, GameObject root)
     {
         var k = new Mode2LevelKit(c, level, root, Road10());
-        Atmosphere(k, dusk);
+        Paint(k, dusk);
         float end = k.Course.Length;
         k.UseRelief(hillHeight: 12f, hillSize: 75f, band: 28f);
         float reservoir = 95;

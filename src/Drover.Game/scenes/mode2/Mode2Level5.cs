@@ -100,7 +100,7 @@ public static partial class Mode2Levels
         Delivery(k, "complete5", end - 30, 9, k.At(end - 42, -6, 4.5f), 0, 1, WorldModels.Zebra, 3, pen);
 
         // The opening: the zoo's gate from the road, the giraffes looking over the railings.
-        k.LevelCam(8, k.At(ZooGateAt - 42, -5, 3.5f), k.At(ZooGateAt + 12, 4, 4.5f));
+        k.LevelCam(8, k.At(ZooGateAt - 36, -6, 6), k.At(ZooGateAt + 20, 8, 4));
         return k;
     }
 }

@@ -12,8 +12,8 @@ public static partial class Mode2Levels
         new Vector2(0, -30), new Vector2(0, 90), new Vector2(25, 170), new Vector2(15, 250), new Vector2(-30, 320),
         new Vector2(-45, 410), new Vector2(-15, 490), new Vector2(0, 570), new Vector2(0, 630));
 
-    static readonly PlaceColours canyon = new(Color.Rgb(0x3F7FD6), Color.Rgb(0xF6C99B), Color.Rgb(0xEFC29A), Color.Rgb(0xB09A8C),
-        Color.Rgb(0xFFD2A0), new Vector3(0.5f, -0.8f, 0.35f), Color.Rgb(0xE59A86), Color.Rgb(0xE8A27E));
+    static readonly PlaceLook canyon = new(Color.Rgb(0x3F7FD6), Color.Rgb(0xF6C99B), Color.Rgb(0xEFC29A),
+        Color.Rgb(0xB09A8C), Color.Rgb(0xFFD2A0), new Vector3(0.5f, -0.8f, 0.35f), Color.Rgb(0xE59A86));
 
     static readonly Color rockRed = Color.Rgb(0xC4623E), rockOrange = Color.Rgb(0xD98A4E), rockPale = Color.Rgb(0xE8B98A);
 
@@ -59,11 +59,11 @@ public static partial class Mode2Levels
     static Mode2LevelKit Level6(Gameplay2Content c, int level, GameObject root)
     {
         var k = new Mode2LevelKit(c, level, root, Road6());
-        Atmosphere(k, canyon);
+        Paint(k, canyon);
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 20f, hillSize: 85f, band: 22f);
         // The canyon rim: the land falls away on the right of the high stretch.
-        relief.DropOff(240, 365, side: 1);
+        Rim(relief, 240, 365, side: 1);
         float hole = end - 95;
         k.Countryside(true, 0, end - 40, (232, 372, 1), (hole - 22, hole + 22, -1));
         // The ranch's water hole, off the road on the left before the yard.

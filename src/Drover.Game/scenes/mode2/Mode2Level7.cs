@@ -12,8 +12,8 @@ public static partial class Mode2Levels
         new Vector2(0, -30), new Vector2(0, 80), new Vector2(-25, 150), new Vector2(-20, 230), new Vector2(20, 300),
         new Vector2(35, 380), new Vector2(10, 450), new Vector2(0, 520), new Vector2(0, 570));
 
-    static readonly PlaceColours blossom = new(Color.Rgb(0x78B6F2), Color.Rgb(0xFBE4EE), Color.Rgb(0xF6E0E8), Color.Rgb(0xB4A8BC),
-        Color.Rgb(0xFFF2E6), new Vector3(-0.35f, -1f, 0.45f), Color.Rgb(0xE4EAA4), Color.Rgb(0xF2E2D2));
+    static readonly PlaceLook blossom = new(Color.Rgb(0x78B6F2), Color.Rgb(0xFBE4EE), Color.Rgb(0xF6E0E8),
+        Color.Rgb(0xB4A8BC), Color.Rgb(0xFFF2E6), new Vector3(-0.35f, -1f, 0.45f), Color.Rgb(0xE4EAA4));
 
     static readonly Color blossomPink = Color.Rgb(0xF7A8C8), blossomWhite = Color.Rgb(0xFBEFF4);
 
@@ -47,7 +47,7 @@ public static partial class Mode2Levels
     static Mode2LevelKit Level7(Gameplay2Content c, int level, GameObject root)
     {
         var k = new Mode2LevelKit(c, level, root, Road7());
-        Atmosphere(k, blossom);
+        Paint(k, blossom);
         float end = k.Course.Length;
         k.UseRelief(hillHeight: 11f, hillSize: 65f, band: 30f);
         float pond = end - 110;

@@ -11,8 +11,8 @@ public static partial class Mode2Levels
         new Vector2(0, -30), new Vector2(0, 80), new Vector2(30, 150), new Vector2(85, 180), new Vector2(115, 245),
         new Vector2(90, 315), new Vector2(40, 350), new Vector2(15, 420), new Vector2(30, 500), new Vector2(30, 570));
 
-    static readonly PlaceColours alpine = new(Color.Rgb(0x4A8FE0), Color.Rgb(0xD8E6F2), Color.Rgb(0xCFDDE8), Color.Rgb(0x98A4B8),
-        Color.Rgb(0xFFF8EE), new Vector3(0.3f, -1f, -0.5f), Color.Rgb(0x9CB09A), Color.Rgb(0xC8C2BA));
+    static readonly PlaceLook alpine = new(Color.Rgb(0x4A8FE0), Color.Rgb(0xD8E6F2), Color.Rgb(0xCFDDE8),
+        Color.Rgb(0x98A4B8), Color.Rgb(0xFFF8EE), new Vector3(0.3f, -1f, -0.5f), Color.Rgb(0x90A490));
 
     /// <summary>A snow-capped peak, 60 m across and 46 m high.</summary>
     static readonly Mesh peak = Shape("peak", m => m
@@ -42,11 +42,11 @@ public static partial class Mode2Levels
     static Mode2LevelKit Level8(Gameplay2Content c, int level, GameObject root)
     {
         var k = new Mode2LevelKit(c, level, root, Road8());
-        Atmosphere(k, alpine);
+        Paint(k, alpine);
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 38f, hillSize: 110f, band: 20f);
         // The ledge: after the hairpin the mountain falls away on the outside of the road.
-        relief.DropOff(270, 400, side: 1);
+        Rim(relief, 270, 400, side: 1);
         k.Countryside(false, 0, end - 40, (262, 408, 1));
         k.Start();
 
@@ -62,7 +62,17 @@ public static partial class Mode2Levels
             if (s > 255 && s < 415 && side > 0) side = -side;
             Prop(k, i % 3 == 0 ? snowRock : WorldModels.PineTree, s, side, (float)rng.NextDouble() * 360, scale: 1 + (float)rng.NextDouble() * 0.6f);
         }
-        // A wayside shrine at the hairpin and goats on the slopes.
+        // Pine woods climbing the slopes either side, thinning out towards the pass.
+        for (int i = 0; i < 90; i++)
+        {
+            float s = 20 + (float)rng.NextDouble() * (end - 60);
+            float side = (rng.Next(2) == 0 ? -1 : 1) * (k.Half + 12 + (float)rng.NextDouble() * 45);
+            if (s > 255 && s < 415 && side > 0) continue;
+            var p = k.At(s, side);
+            if (k.Course.DistanceTo(p) < k.Half + 10) continue;
+            k.Props.Add(WorldModels.PineTree, OnLand(k, p), (float)rng.NextDouble() * 360, 1.1f + (float)rng.NextDouble() * 0.7f);
+        }
+        // Goats on the slopes.
         Prop(k, WorldModels.Rock, 215, -k.Half - 6, 30, scale: 2f);
         HerdAt(k, "SlopeGoats", WorldModels.Goat, 120, k.Half + 14, 5, 5);
         HerdAt(k, "PassGoats", WorldModels.BrownGoat, 440, -k.Half - 12, 4, 4);

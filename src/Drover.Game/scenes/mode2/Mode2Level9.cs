@@ -12,8 +12,8 @@ public static partial class Mode2Levels
         new Vector2(0, -30), new Vector2(0, 90), new Vector2(-12, 170), new Vector2(-6, 260), new Vector2(-18, 350),
         new Vector2(0, 440), new Vector2(-25, 520), new Vector2(-40, 590), new Vector2(-40, 630));
 
-    static readonly PlaceColours coast = new(Color.Rgb(0x3E9BE8), Color.Rgb(0xE4F6FA), Color.Rgb(0xDCF0F6), Color.Rgb(0xA4B4C4),
-        Color.Rgb(0xFFFAF0), new Vector3(-0.5f, -1f, -0.2f), Color.Rgb(0xD4DCB4), Color.Rgb(0xF0E4C8));
+    static readonly PlaceLook coast = new(Color.Rgb(0x3E9BE8), Color.Rgb(0xE4F6FA), Color.Rgb(0xDCF0F6),
+        Color.Rgb(0xA4B4C4), Color.Rgb(0xFFFAF0), new Vector3(-0.5f, -1f, -0.2f), Color.Rgb(0xD4DCB4));
 
     /// <summary>A lighthouse 22 m tall in red and white bands on a stone foot, with its lamp room.</summary>
     static readonly Mesh lighthouse = Shape("lighthouse", m =>
@@ -41,23 +41,28 @@ public static partial class Mode2Levels
     static Mode2LevelKit Level9(Gameplay2Content c, int level, GameObject root)
     {
         var k = new Mode2LevelKit(c, level, root, Road9());
-        Atmosphere(k, coast);
+        Paint(k, coast);
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 9f, hillSize: 80f, band: 26f);
         // The cliffs: the land drops to the sea on the right of the whole coast road.
-        relief.DropOff(130, 470, side: 1);
-        k.Countryside(false, 0, end - 40, (124, 476, 1));
+        Rim(relief, 130, end - 45, side: 1, piece: 60f);
+        k.Countryside(false, 0, end - 40, (124, end - 40, 1));
         k.Start();
 
         // The sea below the cliffs, out to the horizon.
         var sea = k.W.Group(k.Root, "Sea");
         sea.Position = k.Course.Origin + new Vector3(150, 0.12f, 300);
-        var water = k.B.Create("Surface", sea);
-        water.LocalScale = new Vector3(270, 1, 420);
-        var wr = water.AddComponent<MeshRenderer>();
-        wr.sharedMesh = Primitives.Quad;
-        wr.sharedMaterial = k.W.Water;
-        water.AddComponent<Animationtexture>().Animationspeed = new Vector2(0.02f, 0.04f);
+        // Two stretches: the open sea off the cliffs, and the bay by the harbour where the coast turns in.
+        foreach (var (centre, size) in new[] { (Vector3.Zero, new Vector2(270, 420)), (new Vector3(-15, 0, 275), new Vector2(300, 130)) })
+        {
+            var water = k.B.Create("Surface", sea);
+            water.LocalPosition = centre;
+            water.LocalScale = new Vector3(size.X, 1, size.Y);
+            var wr = water.AddComponent<MeshRenderer>();
+            wr.sharedMesh = Primitives.Quad;
+            wr.sharedMaterial = k.W.Water;
+            water.AddComponent<Animationtexture>().Animationspeed = new Vector2(0.02f, 0.04f);
+        }
         var boatColours = new[] { WorldColors.Blue, WorldColors.Red, WorldColors.LeafLight };
         for (int i = 0; i < 5; i++)
             k.W.Model(sea, "Boat", WorldModelsMore.FishingBoat(boatColours[i % 3]), k.At(180 + i * 70, 30 + (i % 2) * 25) with { Y = 0.1f }, 20 + i * 55);
@@ -79,10 +84,11 @@ public static partial class Mode2Levels
         k.CheckPoint(480);
 
         // The summer pasture by the harbour village: cottages, a boat on the slip, the cow barn at the road's end.
-        for (int i = 0; i < 3; i++) Prop(k, cottage, end - 90 + i * 14, k.Half + 10, k.YawAt(end - 90 + i * 14) - 90, new Vector3(7, 4, 5.5f));
-        Prop(k, WorldModelsMore.FishingBoat(WorldColors.Orange), end - 55, k.Half + 8, k.YawAt(end));
-        k.Pen(OnLand(k, end - 45, -k.Half - 14), k.YawAt(end - 45));
-        HerdAt(k, "PastureCows", WorldModels.Cow, end - 45, -k.Half - 14, 3, 3);
+        for (int i = 0; i < 4; i++) Prop(k, cottage, end - 118 + i * 13, -k.Half - 10, k.YawAt(end - 118 + i * 13) + 90, new Vector3(7, 4, 5.5f));
+        for (int i = 0; i < 3; i++)
+            k.W.Model(sea, "Boat", WorldModelsMore.FishingBoat(boatColours[(i + 1) % 3]), k.At(end - 100 + i * 18, k.Half + 22 + i * 6) with { Y = 0.1f }, k.YawAt(end) + 70 + i * 30);
+        k.Pen(OnLand(k, end - 55, -k.Half - 16), k.YawAt(end - 55));
+        HerdAt(k, "PastureCows", WorldModels.Cow, end - 55, -k.Half - 16, 3, 3);
         PersonAt(k, end - 38, k.Half + 3.5f, WorldColors.Blue, WorldColors.Black);
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
         k.FinishAt(end - 30);

@@ -79,7 +79,8 @@ public static partial class Mode2Levels
         new("ZooRoar", SoundBank.Roar, Loop: true, Volume: 0.7f),
         new("Goats", SoundBank.Goats),
         new("Ambience", SoundBank.Birds, Loop: true, Volume: 0.5f),
-        new("Cows", SoundBank.Cows),
+        // The zebras arriving at the zoo: the elephants greet them.
+        new("ZooWelcome", SoundBank.Trumpet),
         new("Horn", SoundBank.Horn),
     };
 
@@ -91,6 +92,11 @@ public static partial class Mode2Levels
         2 => Road3(),
         3 => Road4(),
         4 => Road5(),
+        5 => Road6(),
+        6 => Road7(),
+        7 => Road8(),
+        8 => Road9(),
+        9 => Road10(),
         _ => StraightRoad(level),
     };
 

@@ -4,60 +4,19 @@ using Drover.Platform.Motion;
 
 namespace Drover.Game.Scenes;
 
-/// <summary>The colours of a place: its sky, sun and fog, and the tint of its ground and shoulders.</summary>
-public sealed record PlaceColours(Color SkyTop, Color SkyHorizon, Color Fog, Color Ambient, Color Sun, Vector3 SunDirection, Color Ground, Color Shoulder, float FogStart = 0.5f, float FogEnd = 0.93f);
-
-/// <summary>Sits on a level's root and lights the scene with its place's colours when the level is shown.</summary>
-public sealed class PlaceAtmosphere : Behaviour
-{
-    PlaceColours colours = null!;
-    Material[] ground = Array.Empty<Material>();
-    Material? shoulder;
-
-    /// <summary>The colours, and the scene's ground materials (grass, sand) and shoulder material they tint.</summary>
-    public void Set(PlaceColours place, Material[] grounds, Material shoulders)
-    {
-        colours = place;
-        ground = grounds;
-        shoulder = shoulders;
-    }
-
-    protected override void OnEnable()
-    {
-        var s = Runtime.Rendering.Settings;
-        s.SkyTop = colours.SkyTop;
-        s.SkyHorizon = colours.SkyHorizon;
-        s.FogColor = colours.Fog;
-        s.Ambient = colours.Ambient;
-        s.SunColor = colours.Sun;
-        s.SunDirection = Vector3.Normalize(colours.SunDirection);
-        s.FogStart = colours.FogStart;
-        s.FogEnd = colours.FogEnd;
-        // Only one level is shown per load, so the scene's shared ground materials take this place's tint.
-        foreach (var m in ground) m.color = colours.Ground;
-        if (shoulder is not null) shoulder.color = colours.Shoulder;
-    }
-}
-
-/// <summary>What levels 6 to 10 share: their roads by level, their light, gates and the land under their props.</summary>
+/// <summary>What levels 6 to 10 share: the land under their props, people and herds beside the road, and the farm gate.</summary>
 public static partial class Mode2Levels
 {
-    static readonly Dictionary<int, Func<Course>> roadsOfLevels6to10 = new()
+    /// <summary>
+    /// A drop-off beside the road in pieces of about <paramref name="piece"/> metres, so that the volume under each
+    /// piece follows the bend it lies along; returns how many pieces.
+    /// </summary>
+    static int Rim(Relief relief, float from, float to, int side, float piece = 45f)
     {
-        [5] = Road6,
-        [6] = Road7,
-        [7] = Road8,
-        [8] = Road9,
-        [9] = Road10,
-    };
-
-    /// <summary>The centre line of a level's road (LevelNo 5 to 9), exactly as the level is built on it.</summary>
-    public static Course RoadOf(int level) =>
-        roadsOfLevels6to10.TryGetValue(level, out var road) ? road() : throw new ArgumentOutOfRangeException(nameof(level), level, "no road registered for this level");
-
-    /// <summary>Gives the level its place's light and ground colours, applied when the level is shown.</summary>
-    static void Atmosphere(Mode2LevelKit k, PlaceColours colours) =>
-        k.Root.AddComponent<PlaceAtmosphere>().Set(colours, new[] { k.W.Grass, k.W.Sand }, k.W.Dirt);
+        int n = Math.Max(1, (int)MathF.Round((to - from) / piece));
+        for (int i = 0; i < n; i++) relief.DropOff(from + (to - from) * i / n, from + (to - from) * (i + 1) / n, side);
+        return n;
+    }
 
     /// <summary>Height of the land at a point (the road's own height beside it, hills beyond).</summary>
     static float LandAt(Mode2LevelKit k, Vector3 p) => k.Relief?.HeightAt(p) ?? k.Course.Origin.Y;
