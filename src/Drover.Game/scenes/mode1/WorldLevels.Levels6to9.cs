@@ -77,7 +77,7 @@ public static partial class WorldLevels
         var relief = k.UseRelief(hillHeight: 12f, band: 32f);
         relief.DropOff(172, 226, -1);
         // A dry, bright hilltop: straw-coloured grass under a hazy sky.
-        Light(k, 0x6BB4EE, 0xF3EAD2, 0xA8A49C, 0xFFF0D0, new Vector3(0.35f, -1f, 0.4f), 0xFAE08C);
+        Light(k, 0x6BB4EE, 0xF3EAD2, 0xA8A49C, 0xFFF0D0, new Vector3(0.35f, -1f, 0.4f), 0xF2D27A);
         k.Countryside(false, 0, end - 40, (170, 228, -1), (farm - 22, farm + 22, 1));
         k.CallSetPiece(9);
         // Behind the truck in the call's shot: the farm's first hens and a feed silo.
