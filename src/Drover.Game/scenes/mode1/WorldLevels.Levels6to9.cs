@@ -77,9 +77,14 @@ public static partial class WorldLevels
         var relief = k.UseRelief(hillHeight: 12f, band: 32f);
         relief.DropOff(172, 226, -1);
         // A dry, bright hilltop: straw-coloured grass under a hazy sky.
-        Light(k, 0x6BB4EE, 0xF3EAD2, 0xA8A49C, 0xFFF0D0, new Vector3(0.35f, -1f, 0.4f), 0xFAE08C);
+        Light(k, 0x6BB4EE, 0xF3EAD2, 0xA8A49C, 0xFFF0D0, new Vector3(0.35f, -1f, 0.4f), 0xF2D27A);
         k.Countryside(false, 0, end - 40, (170, 228, -1), (farm - 22, farm + 22, 1));
         k.CallSetPiece(9);
+        // Behind the truck in the call's shot: the farm's first hens and a feed silo.
+        k.Props.Add(WorldModels.ChickenRun, k.At(16, 12), k.YawAt(16) - 90);
+        k.W.KeepClear(k.At(16, 12), 6);
+        k.W.Herd(k.Root, "StartChickens", WorldModels.Chicken, k.At(16, 12), 8, 2.8f, 76);
+        k.W.Building(k.Props, k.Root, WorldModels.FeedSilo, k.At(24, 19), 0, new Vector3(3, 9, 3));
 
         // The farm on the hilltop, right of the road: silos by the gate, runs, then the coops behind.
         float along = k.YawAt(farm + 6);
@@ -128,6 +133,10 @@ public static partial class WorldLevels
         Light(k, 0x3A8FE6, 0xCFE6F7, 0x94A4BA, 0xFFF8EC, new Vector3(-0.3f, -1f, -0.4f), 0xC4EBB2);
         k.Countryside(false, 0, end - 40, (stop - 20, stop + 20, -1));
         k.CallSetPiece(10);
+        // Behind the truck in the call's shot: black-and-white cows and the dairy's churns by the gate.
+        Meadow(k, 16, 15, WorldModels.Cow, 4, 87);
+        for (int i = 0; i < 3; i++)
+            k.Props.Add(MilkChurn, k.At(24 + i * 0.7f, 7.5f), i * 40);
 
         Meadow(k, 55, 20, WorldModels.Cow, 5, 82);
         Meadow(k, 150, -20, WorldModels.Cow, 4, 83);
@@ -195,6 +204,18 @@ public static partial class WorldLevels
             k.W.ScatterAlong(k.Detail, k.Root, k.Course, 420, 6.5f, 40, seed + 3, false, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.Bush);
         }
         finally { k.W.GroundHeight = null; }
+    }
+
+    /// <summary>A milk churn waiting for collection by the road.</summary>
+    static readonly Mesh MilkChurn = MakeChurn();
+
+    static Mesh MakeChurn()
+    {
+        var m = new ModelBuilder();
+        m.Part(Primitives.Cylinder, new Vector3(0, 0.4f, 0), new Vector3(0.5f, 0.8f, 0.5f), WorldColors.Stone.Scale(1.15f));
+        m.Part(Primitives.Cone, new Vector3(0, 0.92f, 0), new Vector3(0.5f, 0.24f, 0.5f), WorldColors.Stone.Scale(1.15f));
+        m.Part(Primitives.Cylinder, new Vector3(0, 1.08f, 0), new Vector3(0.26f, 0.14f, 0.26f), WorldColors.StoneDark);
+        return m.Build("milkchurn");
     }
 
     /// <summary>A yard of trodden earth, 24 x 16 m.</summary>
