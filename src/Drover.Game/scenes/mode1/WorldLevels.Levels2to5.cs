@@ -288,17 +288,17 @@ public static partial class WorldLevels
         var bars = k.W.Model(leaf, "Bars", GateBars, Vector3.Zero);
         bars.LocalPosition = Vector3.Zero;
         bars.LocalRotation = Quaternion.Identity;
-        var arch = k.W.Model(gate, "Arch", ZooArch, Vector3.Zero);
-        arch.LocalPosition = Vector3.Zero;
-        arch.LocalRotation = Quaternion.Identity;
+        // The arch and the railings stand still: they go into the level's scenery batch; only the leaf swings.
+        float yaw = k.YawAt(s);
+        var across = k.Course.RightAt(s);
+        k.Props.Add(ZooArch, gate.Position, yaw);
         foreach (var x in new[] { -k.Half - 1.2f, k.Half + 1.2f }) Local(k.W.Blocker(gate, Vector3.Zero, new Vector3(2, 8, 2)), new Vector3(x, 4, 0));
         // The zoo's railings run out from the arch to the field walls.
         foreach (var side in new[] { -1f, 1f })
             for (float x = k.Half + 2.4f; x < Band - 1; x += 3)
             {
-                var rail = k.W.Model(gate, "Railing", Railing, Vector3.Zero);
                 // Each span runs 3 m along the gate's +X from where it stands.
-                Local(rail, new Vector3(side > 0 ? x : -x - 3, 0, 0), 90);
+                k.Props.Add(Railing, gate.Position + across * (side > 0 ? x : -x - 3), yaw + 90);
             }
         foreach (var side in new[] { -1f, 1f })
             Local(k.W.Blocker(gate, Vector3.Zero, new Vector3(Band - k.Half - 2, 2, 0.5f)), new Vector3(side * (Band + k.Half + 2) / 2, 1, 0));
