@@ -126,7 +126,9 @@ public class LevelKit
             float from = fenceFrom;
             foreach (var gap in gaps.Where(g => MathF.Sign(g.side) == MathF.Sign(side)).OrderBy(g => g.from))
             {
-                if (gap.from > from) W.FenceAlong(Props, Root, Course, from, gap.from, side, desert ? WorldModels.Barrier : null);
+                // A gap never starts a fence run beyond where the fences end.
+                float until = MathF.Min(gap.from, fenceTo);
+                if (until > from) W.FenceAlong(Props, Root, Course, from, until, side, desert ? WorldModels.Barrier : null);
                 from = MathF.Max(from, gap.to);
             }
             if (fenceTo > from) W.FenceAlong(Props, Root, Course, from, fenceTo, side, desert ? WorldModels.Barrier : null);
