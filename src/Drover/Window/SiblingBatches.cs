@@ -10,7 +10,7 @@ namespace Drover.Host.Window;
 /// </summary>
 sealed unsafe class SiblingBatches : IDisposable
 {
-    const int MaxRebuilds = 4;
+    const int MaxRebuilds = 1;
 
     internal sealed class Group
     {
