@@ -13,13 +13,14 @@ namespace Drover.Tests.Mode1;
 /// </summary>
 sealed class Autopilot
 {
-    /// <summary>One stretch in which the game held the truck: when it began, how long it lasted, where on the road.</summary>
+    /// <summary>One stretch in which the game held the truck: when it began, how long it lasted, where on the road it began.</summary>
     public readonly record struct Hold(double At, double Seconds, float Along, bool Skipped);
 
     readonly TestGame g;
     readonly GameManager gm;
     readonly VehicleController controller;
     double heldSince = -1;
+    float heldAlong;
     bool holdSkipped;
 
     public Autopilot(TestGame g, int levelNo)
@@ -42,6 +43,8 @@ sealed class Autopilot
     /// <summary>Press the Skip button once, in the first held shot that offers it.</summary>
     public bool SkipOnce { get; set; }
     public int Skips { get; private set; }
+    /// <summary>The deepest the truck has been below the road's surface beneath it (metres; negative is below).</summary>
+    public float LowestY { get; private set; } = float.MaxValue;
 
     public bool Completed => gm.completepanel.ActiveSelf;
     public bool Failed => gm.fail_p.ActiveSelf;
@@ -84,7 +87,7 @@ sealed class Autopilot
         Follow();
         if (Held)
         {
-            if (heldSince < 0) { heldSince = Seconds; holdSkipped = false; }
+            if (heldSince < 0) (heldSince, heldAlong, holdSkipped) = (Seconds, Along, false);
             controller.ScriptThrottle = 0;
             controller.ScriptSteer = 0;
             if (SkipOnce && Skips == 0 && Seconds - heldSince > 1 && TrySkip()) return;
@@ -93,7 +96,7 @@ sealed class Autopilot
         }
         if (heldSince >= 0)
         {
-            Holds.Add(new Hold(heldSince, Seconds - heldSince, Along, holdSkipped));
+            Holds.Add(new Hold(heldSince, Seconds - heldSince, heldAlong, holdSkipped));
             heldSince = -1;
         }
         // The mission card comes with the hand-back: read it and press GO!, as a player does.
@@ -146,8 +149,9 @@ sealed class Autopilot
 
     bool TrySkip()
     {
-        if (g.Runtime.Ui.Press("Skip", null) is not null) return false;
         var skip = FastForward.Of(g.Runtime);
+        // The Skip button where the shot shows one; else the host's own skip of a held shot.
+        if (g.Runtime.Ui.Press("Skip", null) is not null && !(skip.Holding && skip.Begin())) return false;
         if (!skip.Active) return false;
         skip.RunToEnd(Frame);
         Skips++;
@@ -163,6 +167,7 @@ sealed class Autopilot
         BeforeEachFrame?.Invoke();
         g.Frame();
         Seconds += TestGame.FrameSeconds;
+        LowestY = MathF.Min(LowestY, Truck.Position.Y - Road.PointAt(Along).Y);
     }
 
     static float Angle(float radians)
