@@ -239,38 +239,46 @@ public sealed class Relief
 
     (Vector3 at, Mesh mesh)[] Tiles(Vector2 min, Vector2 max)
     {
-        const float cell = SceneryBatch.Cell, grid = 4f;
-        int n = (int)(cell / grid);
-        var tiles = new List<(Vector3, Mesh)>();
+        const float cell = SceneryBatch.Cell;
+        var corners = new List<Vector2>();
         for (float x0 = min.X; x0 < max.X; x0 += cell)
             for (float z0 = min.Y; z0 < max.Y; z0 += cell)
+                corners.Add(new Vector2(x0, z0));
+        // The squares only read the relief, so they are made side by side, in a fixed order.
+        var tiles = new (Vector3, Mesh)[corners.Count];
+        Parallel.For(0, corners.Count, i => tiles[i] = Tile(corners[i].X, corners[i].Y));
+        return tiles;
+    }
+
+    (Vector3 at, Mesh mesh) Tile(float x0, float z0)
+    {
+        const float cell = SceneryBatch.Cell, grid = 4f;
+        int n = (int)(cell / grid);
+        var centre = new Vector3(x0 + cell / 2, 0, z0 + cell / 2);
+        // One ring beyond the square for the normals at its edges.
+        var h = new float[n + 3, n + 3];
+        for (int i = 0; i <= n + 2; i++)
+            for (int j = 0; j <= n + 2; j++)
+                h[i, j] = HeightAt(new Vector3(x0 + (i - 1) * grid, 0, z0 + (j - 1) * grid));
+        var v = new Vector3[(n + 1) * (n + 1)];
+        var nm = new Vector3[v.Length];
+        var uv = new Vector2[v.Length];
+        for (int i = 0; i <= n; i++)
+            for (int j = 0; j <= n; j++)
             {
-                var centre = new Vector3(x0 + cell / 2, 0, z0 + cell / 2);
-                // One ring beyond the square for the normals at its edges.
-                var h = new float[n + 3, n + 3];
-                for (int i = 0; i <= n + 2; i++)
-                    for (int j = 0; j <= n + 2; j++)
-                        h[i, j] = HeightAt(new Vector3(x0 + (i - 1) * grid, 0, z0 + (j - 1) * grid));
-                var v = new Vector3[(n + 1) * (n + 1)];
-                var nm = new Vector3[v.Length];
-                var uv = new Vector2[v.Length];
-                for (int i = 0; i <= n; i++)
-                    for (int j = 0; j <= n; j++)
-                    {
-                        int idx = i * (n + 1) + j;
-                        v[idx] = new Vector3(x0 + i * grid, h[i + 1, j + 1], z0 + j * grid) - centre;
-                        nm[idx] = Vector3.Normalize(new Vector3(h[i, j + 1] - h[i + 2, j + 1], 2 * grid, h[i + 1, j] - h[i + 1, j + 2]));
-                        uv[idx] = new Vector2(i / (float)n, j / (float)n);
-                    }
-                var t = new List<ushort>();
-                for (int i = 0; i < n; i++)
-                    for (int j = 0; j < n; j++)
-                    {
-                        ushort a = (ushort)(i * (n + 1) + j), b = (ushort)(a + 1), c = (ushort)(a + n + 1), d = (ushort)(c + 1);
-                        t.AddRange(new[] { a, b, c, c, b, d });
-                    }
-                tiles.Add((centre, Mesh.Build($"{k.Scene.Name}.{k.Root.Name}_ground_{x0}_{z0}", v, nm, uv, t.ToArray())));
+                int idx = i * (n + 1) + j;
+                v[idx] = new Vector3(x0 + i * grid, h[i + 1, j + 1], z0 + j * grid) - centre;
+                nm[idx] = Vector3.Normalize(new Vector3(h[i, j + 1] - h[i + 2, j + 1], 2 * grid, h[i + 1, j] - h[i + 1, j + 2]));
+                uv[idx] = new Vector2(i / (float)n, j / (float)n);
             }
-        return tiles.ToArray();
+        var t = new ushort[n * n * 6];
+        int q = 0;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                ushort a = (ushort)(i * (n + 1) + j), b = (ushort)(a + 1), c = (ushort)(a + n + 1), d = (ushort)(c + 1);
+                t[q++] = a; t[q++] = b; t[q++] = c; t[q++] = c; t[q++] = b; t[q++] = d;
+            }
+        return (centre, Mesh.Build($"{k.Scene.Name}.{k.Root.Name}_ground_{x0}_{z0}", v, nm, uv, t));
     }
 }
