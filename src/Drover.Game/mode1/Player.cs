@@ -25,16 +25,9 @@ public sealed partial class Player : Behaviour
 
     void SetDrag(float value) => Body.drag = value;
 
-    // The truck's horn key sounds the scene's horn, as the horn button does.
-    protected override void OnEnable()
-    {
-        if (gameObject.GetComponent<VehicleController>() is { } controller) controller.HornPressed += Honk;
-    }
+    protected override void OnEnable() => HornKey.Listen(gameObject, Honk);
 
-    protected override void OnDisable()
-    {
-        if (gameObject.GetComponent<VehicleController>() is { } controller) controller.HornPressed -= Honk;
-    }
+    protected override void OnDisable() => HornKey.Forget(gameObject, Honk);
 
     void Honk() => manager.Horn();
 

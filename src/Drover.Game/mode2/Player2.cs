@@ -27,16 +27,9 @@ public sealed partial class Player2 : Behaviour
 
     Rigidbody Body => gameObject.GetComponent<Rigidbody>()!;
 
-    // The vehicle's horn key sounds the scene's horn, as the horn button does.
-    protected override void OnEnable()
-    {
-        if (gameObject.GetComponent<VehicleController>() is { } controller) controller.HornPressed += Honk;
-    }
+    protected override void OnEnable() => HornKey.Listen(gameObject, Honk);
 
-    protected override void OnDisable()
-    {
-        if (gameObject.GetComponent<VehicleController>() is { } controller) controller.HornPressed -= Honk;
-    }
+    protected override void OnDisable() => HornKey.Forget(gameObject, Honk);
 
     void Honk() => manager.Horn();
 
