@@ -61,18 +61,7 @@ public static partial class Mode2Levels
         mill.Rotation = WorldBuilder.Yaw(k.YawAt(98) - 135);
         k.W.Blocker(k.Root, mill.Position + new Vector3(0, 4, 0), new Vector3(6, 8, 6));
         k.W.KeepClear(mill.Position, 7);
-        var hub = k.W.Group(mill, "Hub");
-        hub.LocalPosition = new Vector3(0, 10.6f, 3.3f);
-        hub.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        var sails = k.W.Model(hub, "Sails", windmillSails, Vector3.Zero);
-        sails.LocalPosition = Vector3.Zero;
-        sails.LocalRotation = Quaternion.Identity;
-        var body = k.W.Model(mill, "Tower", windmillTower, Vector3.Zero);
-        body.LocalPosition = Vector3.Zero;
-        body.LocalRotation = Quaternion.Identity;
-        var turning = hub.AddComponent<Animator>();
-        turning.kind = AnimationKind.Rotor;
-        turning.speed = 0.06f;
+        TurningTower(k, mill, windmillTower, windmillSails, "Sails", new Vector3(0, 10.6f, 3.3f), 0.06f);
 
         // Orchard rows in blossom either side of the road, beehives among them and pickers at work.
         var trees = new[] { WorldModelsMore.BlossomTree(blossomPink), WorldModelsMore.BlossomTree(blossomWhite) };

@@ -51,6 +51,23 @@ public static partial class Mode2Levels
     /// A farm gate across the road that swings open as the truck comes up to it: the volume tagged "zooo" lies
     /// before the gate, and the gate object carries the animator that opens it.
     /// </summary>
+    /// <summary>A tower with a turning wheel on a hub (a wind pump, a windmill): the tower and the rotor sit at the group's and the hub's origins.</summary>
+    static void TurningTower(Mode2LevelKit k, GameObject group, Mesh tower, Mesh rotor, string rotorName, Vector3 hubAt, float speed)
+    {
+        var hub = k.W.Group(group, "Hub");
+        hub.LocalPosition = hubAt;
+        hub.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var wheel = k.W.Model(hub, rotorName, rotor, Vector3.Zero);
+        wheel.LocalPosition = Vector3.Zero;
+        wheel.LocalRotation = Quaternion.Identity;
+        var body = k.W.Model(group, "Tower", tower, Vector3.Zero);
+        body.LocalPosition = Vector3.Zero;
+        body.LocalRotation = Quaternion.Identity;
+        var turning = hub.AddComponent<Animator>();
+        turning.kind = AnimationKind.Rotor;
+        turning.speed = speed;
+    }
+
     static GameObject SwingingFarmGate(Mode2LevelKit k, float s, Color wood, Color board, float postHeight = 5f)
     {
         var gate = k.W.Group(k.Root, "FarmGate");
