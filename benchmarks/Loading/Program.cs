@@ -7,7 +7,10 @@ using Drover.Host;
 // How long each scene takes to load in the real game, headless: the first load in the process and the median of
 // later loads, and the bytes each allocates (on every thread). The gameplay scenes are loaded once for every level they hold.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+// Arguments: how many loads of each (5), then optionally the one scene to load (e.g. "Gameplay") and its one level (1..10).
 int repeats = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
+string? onlyScene = args.Length > 1 ? args[1] : null;
+int onlyLevel = args.Length > 2 && int.TryParse(args[2], out var ol) ? ol - 1 : -1;
 
 var dir = Directory.CreateTempSubdirectory("drover-bench-");
 try
@@ -21,9 +24,11 @@ try
     string worstName = "";
     foreach (var def in SceneCatalog.All)
     {
+        if (onlyScene is not null && def.Name != onlyScene) continue;
         int levels = def.Name is "Gameplay" or "Gameplay2" ? 10 : 1;
         for (int level = 0; level < levels; level++)
         {
+            if (onlyLevel >= 0 && level != onlyLevel) continue;
             LevelSelection.LevelNo = level;
             LevelSelection2.LevelNo = level;
             var times = new List<double>();

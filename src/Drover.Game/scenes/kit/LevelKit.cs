@@ -144,6 +144,21 @@ public class LevelKit
     /// </summary>
     void Later(Action build) => heavy.Add(build);
 
+    /// <summary>
+    /// Scenery the level's own content scatters, made with the rest of its heavy geometry when it is first shown;
+    /// it stands on <paramref name="ground"/> (null: flat) and keeps clear only of what was declared before this call.
+    /// </summary>
+    public void ScatterLater(Func<Vector3, float>? ground, Action scatter)
+    {
+        int clear = W.KeepClearCount;
+        Later(() =>
+        {
+            W.GroundHeight = ground;
+            try { W.WithKeepClear(clear, scatter); }
+            finally { W.GroundHeight = null; }
+        });
+    }
+
     /// <summary>Builds a level's geometry at once, as the scene is made, rather than when it is first shown (for comparing the two).</summary>
     public static bool BuildEagerly { get; set; }
 

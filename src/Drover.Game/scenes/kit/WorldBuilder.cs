@@ -45,10 +45,29 @@ public sealed class WorldBuilder
     /// <summary>Scattered scenery stays out of this circle (water, buildings).</summary>
     public void KeepClear(Vector3 centre, float radius) => keepClear.Add((new Vector2(centre.X, centre.Z), radius));
 
+    /// <summary>How many clear circles have been declared so far.</summary>
+    public int KeepClearCount => keepClear.Count;
+
+    int clearLimit = int.MaxValue;
+
+    /// <summary>Runs <paramref name="build"/> with scattering seeing only the first <paramref name="count"/> clear circles (those declared before it was asked for).</summary>
+    public void WithKeepClear(int count, Action build)
+    {
+        int before = clearLimit;
+        clearLimit = count;
+        try { build(); }
+        finally { clearLimit = before; }
+    }
+
     bool Blocked(Vector3 p)
     {
         var q = new Vector2(p.X, p.Z);
-        foreach (var (c, r) in keepClear) if (Vector2.DistanceSquared(c, q) < r * r) return true;
+        int n = Math.Min(keepClear.Count, clearLimit);
+        for (int i = 0; i < n; i++)
+        {
+            var (c, r) = keepClear[i];
+            if (Vector2.DistanceSquared(c, q) < r * r) return true;
+        }
         return false;
     }
 
@@ -190,10 +209,39 @@ public sealed class WorldBuilder
             }
     }
 
+    // A road's pieces are the same in every build of its scene: made once per process (meshes never change).
+    static readonly Dictionary<(string scene, Vector3 origin, Vector3 end, float length, float width, float shoulder), (Vector3 at, Mesh road, Mesh dirt)[]> roads = new();
+
     /// <summary>The road surface with its markings and dirt shoulders, in pieces of about 40 m.</summary>
     public void RoadSurface(GameObject parent, Course course, float shoulder = 1.6f)
     {
         var group = Group(parent, "Road");
+        var key = (B.Scene.Name, course.Points[0], course.Points[^1], course.Length, course.Width, shoulder);
+        (Vector3 at, Mesh road, Mesh dirt)[]? pieces;
+        lock (roads) pieces = roads.GetValueOrDefault(key);
+        if (pieces is null)
+        {
+            pieces = RoadPieces(course, shoulder);
+            lock (roads) if (!roads.TryAdd(key, pieces)) pieces = roads[key];
+        }
+        foreach (var (origin, roadMesh, dirtMesh) in pieces)
+        {
+            var road = B.Create("RoadPiece", group);
+            road.Position = origin;
+            var rr = road.AddComponent<MeshRenderer>();
+            rr.sharedMesh = roadMesh;
+            rr.sharedMaterial = Road;
+            var dirt = B.Create("Shoulder", group);
+            dirt.Position = origin;
+            var dr = dirt.AddComponent<MeshRenderer>();
+            dr.sharedMesh = dirtMesh;
+            dr.sharedMaterial = Dirt;
+        }
+    }
+
+    static (Vector3 at, Mesh road, Mesh dirt)[] RoadPieces(Course course, float shoulder)
+    {
+        var pieces = new List<(Vector3, Mesh, Mesh)>();
         float half = course.Width / 2;
         var pts = course.Points;
         var along = course.Along;
@@ -218,18 +266,10 @@ public sealed class WorldBuilder
                 sr.Add(p + r * (half + shoulder) + new Vector3(0, 0.02f, 0));
                 dist.Add(along[i]);
             }
-            var road = B.Create("RoadPiece", group);
-            road.Position = origin;
-            var rr = road.AddComponent<MeshRenderer>();
-            rr.sharedMesh = ModelBuilder.Ribbon("road", left, right, dist, 1f / 8f);
-            rr.sharedMaterial = Road;
-            var dirt = B.Create("Shoulder", group);
-            dirt.Position = origin;
-            var dr = dirt.AddComponent<MeshRenderer>();
-            dr.sharedMesh = ModelBuilder.Ribbon("shoulder", sl, sr, dist, 1f / 6f);
-            dr.sharedMaterial = Dirt;
+            pieces.Add((origin, ModelBuilder.Ribbon("road", left, right, dist, 1f / 8f), ModelBuilder.Ribbon("shoulder", sl, sr, dist, 1f / 6f)));
             start = end;
         }
+        return pieces.ToArray();
     }
 
     /// <summary>A fence along the road from one distance to another, <paramref name="side"/> metres right of the centre (negative: left).</summary>
@@ -266,44 +306,75 @@ public sealed class WorldBuilder
 
     Vector3 OnGround(Vector3 p) => GroundHeight is { } h ? p with { Y = h(p) } : p;
 
-    /// <summary>Scatters models over a rectangle, keeping clear of the road; trees and rocks near it get trunks the truck hits.</summary>
-        public void Scatter(SceneryBatch batch, GameObject parent, Course? course, Vector2 min, Vector2 max, int count, float clearance, int seed, bool solid, params Mesh[] models)
+    /// <summary>Where one scattered model stands, how it is turned and sized.</summary>
+    readonly record struct Placement(Mesh Model, Vector3 At, float Yaw, float Scale);
+
+    // Levels are built by the same code with the same seeds every time, so where a scatter put its models is
+    // worked out once per process (by scene, place and arguments) and replayed by every later build.
+    static readonly Dictionary<(string scene, Vector3 origin, float length, Vector4 area, Vector2 band, int count, int seed, bool ground, string models), Placement[]> scattered = new();
+
+    Placement[] Scattered(Course? course, Vector4 area, Vector2 band, int count, int seed, Mesh[] models, Func<Placement[]> place)
     {
-        var rng = new Random(seed);
-        int placed = 0;
-        for (int tries = 0; placed < count && tries < count * 6; tries++)
+        var key = (B.Scene.Name, course?.Origin ?? Vector3.Zero, course?.Length ?? 0, area, band, count, seed, GroundHeight is not null, string.Join(",", models.Select(m => m.Name)));
+        lock (scattered)
+            if (scattered.TryGetValue(key, out var known)) return known;
+        var made = place();
+        lock (scattered) return scattered.TryAdd(key, made) ? made : scattered[key];
+    }
+
+    void Place(SceneryBatch batch, GameObject parent, Placement[] placements, bool solid)
+    {
+        foreach (var p in placements)
         {
-            var p = new Vector3(min.X + (float)rng.NextDouble() * (max.X - min.X), 0, min.Y + (float)rng.NextDouble() * (max.Y - min.Y));
-            if (course is not null && course.DistanceTo(p) < clearance) continue;
-            if (Blocked(p)) continue;
-            p = OnGround(p);
-            var m = models[rng.Next(models.Length)];
-            float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
-            batch.Add(m, p, (float)rng.NextDouble() * 360f, scale);
-            if (solid) Blocker(parent, p + new Vector3(0, 1.5f, 0), new Vector3(0.9f * scale, 3f, 0.9f * scale));
-            placed++;
+            batch.Add(p.Model, p.At, p.Yaw, p.Scale);
+            if (solid) Blocker(parent, p.At + new Vector3(0, 1.5f, 0), new Vector3(0.9f * p.Scale, 3f, 0.9f * p.Scale));
         }
+    }
+
+    /// <summary>Scatters models over a rectangle, keeping clear of the road; trees and rocks near it get trunks the truck hits.</summary>
+    public void Scatter(SceneryBatch batch, GameObject parent, Course? course, Vector2 min, Vector2 max, int count, float clearance, int seed, bool solid, params Mesh[] models)
+    {
+        var placements = Scattered(course, new Vector4(min.X, min.Y, max.X, max.Y), new Vector2(clearance, -1), count, seed, models, () =>
+        {
+            var rng = new Random(seed);
+            var list = new List<Placement>();
+            for (int tries = 0; list.Count < count && tries < count * 6; tries++)
+            {
+                var p = new Vector3(min.X + (float)rng.NextDouble() * (max.X - min.X), 0, min.Y + (float)rng.NextDouble() * (max.Y - min.Y));
+                if (course is not null && course.DistanceTo(p) < clearance) continue;
+                if (Blocked(p)) continue;
+                p = OnGround(p);
+                var m = models[rng.Next(models.Length)];
+                float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
+                list.Add(new Placement(m, p, (float)rng.NextDouble() * 360f, scale));
+            }
+            return list.ToArray();
+        });
+        Place(batch, parent, placements, solid);
     }
 
     /// <summary>Scatters models in bands beside the road, between two distances from its centre line.</summary>
     public void ScatterAlong(SceneryBatch batch, GameObject parent, Course course, int count, float near, float far, int seed, bool solid, params Mesh[] models)
     {
-        var rng = new Random(seed);
-        int placed = 0;
-        for (int tries = 0; placed < count && tries < count * 4; tries++)
+        var placements = Scattered(course, new Vector4(-1), new Vector2(near, far), count, seed, models, () =>
         {
-            float s = (float)rng.NextDouble() * course.Length;
-            float side = (near + (float)rng.NextDouble() * (far - near)) * (rng.Next(2) == 0 ? -1 : 1);
-            var p = course.Beside(s, side);
-            // Inside a bend a point beside one stretch may lie close to another.
-            if (course.DistanceTo(p) < near || Blocked(p)) continue;
-            p = OnGround(p);
-            var m = models[rng.Next(models.Length)];
-            float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
-            batch.Add(m, p, (float)rng.NextDouble() * 360f, scale);
-            if (solid) Blocker(parent, p + new Vector3(0, 1.5f, 0), new Vector3(0.9f * scale, 3f, 0.9f * scale));
-            placed++;
-        }
+            var rng = new Random(seed);
+            var list = new List<Placement>();
+            for (int tries = 0; list.Count < count && tries < count * 4; tries++)
+            {
+                float s = (float)rng.NextDouble() * course.Length;
+                float side = (near + (float)rng.NextDouble() * (far - near)) * (rng.Next(2) == 0 ? -1 : 1);
+                var p = course.Beside(s, side);
+                // Inside a bend a point beside one stretch may lie close to another.
+                if (course.DistanceTo(p) < near || Blocked(p)) continue;
+                p = OnGround(p);
+                var m = models[rng.Next(models.Length)];
+                float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
+                list.Add(new Placement(m, p, (float)rng.NextDouble() * 360f, scale));
+            }
+            return list.ToArray();
+        });
+        Place(batch, parent, placements, solid);
     }
 
     /// <summary>A building from the batch with a solid footprint.</summary>

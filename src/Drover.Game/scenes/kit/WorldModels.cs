@@ -57,6 +57,17 @@ public static class WorldModels
 
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string name, Color a, Color b, float f), Mesh> variants = new();
+
+    /// <summary>
+    /// A model made from a few parameters, made once per process for each set of them: every build of a scene asks
+    /// for the same stalls and people, and meshes are never changed once built.
+    /// </summary>
+    public static Mesh Variant(string name, Color a, Color b, float f, Func<Mesh> make) =>
+        variants.TryGetValue((name, a, b, f), out var mesh) ? mesh : variants.GetOrAdd((name, a, b, f), _ => make());
+
+    public static Mesh Variant(string name, Color a, Func<Mesh> make) => Variant(name, a, default, 0, make);
+
     /// <summary>A flat round disc of 10 sides facing up, unit size: soft-edged shadows under trees and animals.</summary>
     public static readonly Mesh Disc = MakeDisc(10);
 
@@ -223,7 +234,7 @@ public static class WorldModels
         .Box(V(0, 1.3f, 2.52f), V(2.2f, 2.6f, 0.1f), WorldColors.WoodDark));
 
     /// <summary>A market stall: a counter, four poles and a striped canopy; open towards +Z.</summary>
-    public static Mesh Stall(Color stripe) => Make("stall", m =>
+    public static Mesh Stall(Color stripe) => Variant("stall", stripe, () => Make("stall", m =>
     {
         m.Flat(V(0, 0.03f, 0), new Vector2(4.8f, 4), WorldColors.Shadow);
         m.Box(V(0, 0.55f, 0.9f), V(3.6f, 1.1f, 1.0f), WorldColors.Wood);
@@ -236,14 +247,14 @@ public static class WorldModels
         // Goods on the counter.
         var goods = new[] { WorldColors.Red, WorldColors.Yellow, WorldColors.Orange, WorldColors.LeafLight };
         for (int i = 0; i < 5; i++) m.Part(Primitives.Sphere, V(-1.3f + i * 0.65f, 1.3f, 0.9f), V(0.42f, 0.32f, 0.42f), goods[i % goods.Length]);
-    });
+    }));
 
     /// <summary>A desert tent, open towards +Z.</summary>
-    public static Mesh Tent(Color cloth) => Make("tent", m => m
+    public static Mesh Tent(Color cloth) => Variant("tent", cloth, () => Make("tent", m => m
         .Flat(V(0, 0.03f, 0), new Vector2(7, 7), WorldColors.Sand.Scale(0.82f))
         .Part(Primitives.Prism, V(0, 1.6f, 0), V(5.4f, 3.2f, 5), cloth, 90)
         .Box(V(0, 1.0f, 2.72f), V(1.2f, 1.8f, 0.05f), cloth.Scale(0.6f))
-        .Box(V(0, 3.4f, 0), V(0.12f, 0.6f, 0.12f), WorldColors.WoodDark));
+        .Box(V(0, 3.4f, 0), V(0.12f, 0.6f, 0.12f), WorldColors.WoodDark)));
 
     public static readonly Mesh WaterTrough = Make("trough", m => m
         .Box(V(0, 0.35f, 0), V(0.9f, 0.7f, 2.6f), WorldColors.WoodDark)
@@ -332,7 +343,7 @@ public static class WorldModels
         .Box(V(0.07f, 0.1f, 0), V(0.04f, 0.2f, 0.04f), WorldColors.Orange));
 
     /// <summary>A person, 1.8 m, facing +Z.</summary>
-    public static Mesh Person(Color shirt, Color trousers) => Make("person", m => m
+    public static Mesh Person(Color shirt, Color trousers) => Variant("person", shirt, trousers, 0, () => Make("person", m => m
         .Part(Disc, V(0, 0.02f, 0), V(1.0f, 1, 0.8f), WorldColors.Shadow)
         .Box(V(-0.13f, 0.42f, 0), V(0.2f, 0.84f, 0.24f), trousers)
         .Box(V(0.13f, 0.42f, 0), V(0.2f, 0.84f, 0.24f), trousers)
@@ -341,7 +352,7 @@ public static class WorldModels
         .Box(V(0.36f, 1.12f, 0), V(0.15f, 0.6f, 0.17f), shirt)
         .Box(V(0, 1.62f, 0), V(0.34f, 0.34f, 0.32f), WorldColors.Skin)
         .Box(V(0, 1.82f, 0), V(0.42f, 0.08f, 0.42f), WorldColors.Hay)
-        .Box(V(0, 1.9f, 0), V(0.26f, 0.12f, 0.26f), WorldColors.Hay));
+        .Box(V(0, 1.9f, 0), V(0.26f, 0.12f, 0.26f), WorldColors.Hay)));
 
     static readonly Dictionary<Mesh, Mesh> raised = new();
 
@@ -438,15 +449,15 @@ public static class WorldModels
     });
 
     /// <summary>A broad-leaved tree in autumn colours.</summary>
-    public static Mesh AutumnTree(Color leaf) => Make("autumntree", m => m
+    public static Mesh AutumnTree(Color leaf) => Variant("autumntree", leaf, () => Make("autumntree", m => m
         .Part(Disc, V(0, 0.03f, 0), V(4.6f, 1, 4.6f), WorldColors.Shadow)
         .Part(Primitives.Hexagon, V(0, 1.4f, 0), V(0.55f, 2.8f, 0.55f), WorldColors.Trunk)
         .Part(Gem, V(0, 3.7f, 0), V(3.4f, 3.1f, 3.4f), leaf)
         .Part(Gem, V(0.6f, 4.7f, 0.4f), V(2.1f, 1.9f, 2.1f), leaf.Scale(1.12f))
-        .Part(Gem, V(-0.8f, 4.2f, -0.5f), V(2.0f, 1.8f, 2.0f), leaf.Scale(0.85f)));
+        .Part(Gem, V(-0.8f, 4.2f, -0.5f), V(2.0f, 1.8f, 2.0f), leaf.Scale(0.85f))));
 
     /// <summary>A whitewashed village house with a tiled roof, shutters and a door towards +Z.</summary>
-    public static Mesh VillageHouse(Color roof, Color shutters, float storeys = 1) => Make("villagehouse", m =>
+    public static Mesh VillageHouse(Color roof, Color shutters, float storeys = 1) => Variant("villagehouse", roof, shutters, storeys, () => Make("villagehouse", m =>
     {
         float h = 3.2f * storeys;
         m.Flat(V(0, 0.03f, 0), new Vector2(8.4f, 7.4f), WorldColors.Shadow);
@@ -463,7 +474,7 @@ public static class WorldModels
                 m.Box(V(x + 0.68f, y, 2.84f), V(0.34f, 1.1f, 0.08f), shutters);
             }
         m.Box(V(1.8f, h + 1.6f, -1.2f), V(0.7f, 1.4f, 0.7f), WorldColors.White);
-    });
+    }));
 
     // ----- farms and the autumn forest (mode-one levels 6 to 9) -----
 
@@ -581,12 +592,12 @@ public static class WorldModelsMore
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     /// <summary>A fruit tree in blossom: a short trunk and a round crown of the blossom's colour.</summary>
-    public static Mesh BlossomTree(Color blossom) => Make("blossomtree", m => m
+    public static Mesh BlossomTree(Color blossom) => WorldModels.Variant("blossomtree", blossom, () => Make("blossomtree", m => m
         .Part(WorldModels.Disc, V(0, 0.03f, 0), V(4f, 1, 4f), WorldColors.Shadow)
         .Part(Primitives.Hexagon, V(0, 0.9f, 0), V(0.45f, 1.8f, 0.45f), WorldColors.Trunk)
         .Part(WorldModels.Gem, V(0, 2.6f, 0), V(3.2f, 2.4f, 3.2f), blossom)
         .Part(WorldModels.Gem, V(0.6f, 3.3f, 0.2f), V(1.9f, 1.6f, 1.9f), blossom.Scale(1.08f))
-        .Part(WorldModels.Gem, V(-0.7f, 3.0f, -0.4f), V(1.6f, 1.4f, 1.6f), WorldColors.LeafLight));
+        .Part(WorldModels.Gem, V(-0.7f, 3.0f, -0.4f), V(1.6f, 1.4f, 1.6f), WorldColors.LeafLight)));
 
     /// <summary>A wooden hen house on legs with a ramp down to the ground at +Z.</summary>
     public static readonly Mesh ChickenCoop = Make("coop", m => m
@@ -601,13 +612,13 @@ public static class WorldModelsMore
         .Box(V(1.3f, 0.3f, 1f), V(0.15f, 0.6f, 0.15f), WorldColors.WoodDark));
 
     /// <summary>A small fishing boat with a cabin, bow towards +Z, sitting on the water line.</summary>
-    public static Mesh FishingBoat(Color hull) => Make("fishingboat", m => m
+    public static Mesh FishingBoat(Color hull) => WorldModels.Variant("fishingboat", hull, () => Make("fishingboat", m => m
         .Box(V(0, 0.3f, 0), V(2.2f, 0.9f, 5.5f), hull)
         .Part(Primitives.Prism, V(0, 0.3f, 3.2f), V(2.2f, 0.9f, 1.2f), hull, 0, 90)
         .Box(V(0, 0.78f, 0), V(2.3f, 0.12f, 5.6f), WorldColors.White)
         .Box(V(0, 1.5f, -0.9f), V(1.4f, 1.3f, 1.6f), WorldColors.White)
         .Box(V(0, 2.2f, -0.9f), V(1.6f, 0.12f, 1.8f), WorldColors.Red)
-        .Box(V(0, 2.6f, 0.8f), V(0.1f, 2.8f, 0.1f), WorldColors.WoodDark));
+        .Box(V(0, 2.6f, 0.8f), V(0.1f, 2.8f, 0.1f), WorldColors.WoodDark)));
 
     /// <summary>A street lamp 5 m high whose lantern hangs over +Z.</summary>
     public static readonly Mesh StreetLamp = Make("streetlamp", m => m

@@ -491,9 +491,9 @@ public static partial class WorldLevels
         foreach (var z in new[] { -1.5f, 1.5f }) m.Box(V(-3.52f, 4.6f, z), V(0.1f, 1.1f, 1.0f), WorldColors.Window);
     });
 
-    static Mesh Roof(Color tiles) => Make("townroof", m => m
+    static Mesh Roof(Color tiles) => WorldModels.Variant("townroof", tiles, () => Make("townroof", m => m
         .Part(Primitives.Prism, V(0, 7.5f, 0), V(8, 2.6f, 7.8f), tiles, 90)
-        .Box(V(2, 8.4f, -1.6f), V(0.8f, 1.8f, 0.8f), WorldColors.StoneDark));
+        .Box(V(2, 8.4f, -1.6f), V(0.8f, 1.8f, 0.8f), WorldColors.StoneDark)));
 
     static readonly Mesh LampPost = Make("lamppost", m => m
         .Part(Primitives.Cylinder, V(0, 1.8f, 0), V(0.16f, 3.6f, 0.16f), WorldColors.Black)

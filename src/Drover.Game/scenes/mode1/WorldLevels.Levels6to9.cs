@@ -193,8 +193,7 @@ public static partial class WorldLevels
         k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 13, destination: 5);
 
         // The forest itself, standing on the hills: orange, red and gold crowns, birches, leaves on the ground.
-        k.W.GroundHeight = relief.HeightAt;
-        try
+        k.ScatterLater(relief.HeightAt, () =>
         {
             int seed = k.Level * 53;
             k.W.ScatterAlong(k.Props, k.Root, k.Course, 340, 10, 34, seed + 1, true,
@@ -202,8 +201,7 @@ public static partial class WorldLevels
             k.W.ScatterAlong(k.Forest, k.Root, k.Course, 420, 34, 120, seed + 2, false,
                 WorldModels.AutumnOrange, WorldModels.AutumnRed, WorldModels.AutumnGold, WorldModels.Birch, WorldModels.PineTree);
             k.W.ScatterAlong(k.Detail, k.Root, k.Course, 420, 6.5f, 40, seed + 3, false, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.Bush);
-        }
-        finally { k.W.GroundHeight = null; }
+        });
     }
 
     /// <summary>A milk churn waiting for collection by the road.</summary>

@@ -28,13 +28,13 @@ public static partial class Mode2Levels
     });
 
     /// <summary>A terraced town house of two floors; shop front and door at +Z.</summary>
-    static Mesh TownHouse(Color wall) => Model("townhouse", m => m
+    static Mesh TownHouse(Color wall) => WorldModels.Variant("m2townhouse", wall, () => Model("townhouse", m => m
         .Flat(new Vector3(0, 0.03f, 0), new Vector2(8, 8), WorldColors.Shadow)
         .Box(new Vector3(0, 3, 0), new Vector3(6.5f, 6, 6), wall)
         .Part(Primitives.Prism, new Vector3(0, 6.9f, 0), new Vector3(7, 1.8f, 6.6f), WorldColors.Roof)
         .Box(new Vector3(-1.8f, 1.2f, 3.02f), new Vector3(1, 2.2f, 0.1f), WorldColors.Door)
         .Box(new Vector3(2.3f, 1.3f, 3.02f), new Vector3(0.5f, 0.1f, 0.1f), WorldColors.WoodDark)
-        .Box(new Vector3(-0.3f, 6.4f, -1.2f), new Vector3(0.7f, 1.4f, 0.7f), WorldColors.StoneDark));
+        .Box(new Vector3(-0.3f, 6.4f, -1.2f), new Vector3(0.7f, 1.4f, 0.7f), WorldColors.StoneDark)));
 
     /// <summary>A shed of the haulage yard with a wide open door at +Z.</summary>
     static readonly Mesh garageShed = Model("garageshed", m => m

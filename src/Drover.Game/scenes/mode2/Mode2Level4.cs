@@ -68,10 +68,11 @@ public static partial class Mode2Levels
         k.Start();
 
         // The forest: red and gold trees and pines close to the road, and deer between them.
-        k.W.GroundHeight = relief.HeightAt;
-        k.W.ScatterAlong(k.Props, root, k.Course, 260, 11, 24, 401, true, autumnTrees);
-        k.W.ScatterAlong(k.Forest, root, k.Course, 220, 24, 90, 402, false, autumnTrees);
-        k.W.GroundHeight = null;
+        k.ScatterLater(relief.HeightAt, () =>
+        {
+            k.W.ScatterAlong(k.Props, root, k.Course, 260, 11, 24, 401, true, autumnTrees);
+            k.W.ScatterAlong(k.Forest, root, k.Course, 220, 24, 90, 402, false, autumnTrees);
+        });
         var waiting = k.At(70, 14);
         k.W.Herd(root, "WaitingDeer", WorldModels.Deer, waiting, 5, 3.5f, 403);
         k.W.Model(root, "Ranger", WorldModels.Person(WorldColors.LeafLight.Scale(0.7f), WorldColors.WoodDark), k.At(56, 9.5f), k.YawAt(56) - 100);
