@@ -20,6 +20,15 @@ try
     host.Start();
     // The splash's seconds, as a player sees them, while the game's workers make what is made once.
     for (int i = 0; i < 318; i++) runtime.Frame(1.0 / 60);
+    // Profiling aid: DROVER_BENCH_WARM=n loads the named scene's level n a few times first, so its code is compiled.
+    if (onlyScene is not null && int.TryParse(Environment.GetEnvironmentVariable("DROVER_BENCH_WARM"), out var warm))
+        for (int i = 0; i < 20; i++)
+        {
+            LevelSelection.LevelNo = LevelSelection2.LevelNo = warm - 1;
+            runtime.Scenes.LoadScene(onlyScene);
+            runtime.ApplyPendingLoad();
+            runtime.Frame(1.0 / 60);
+        }
     double worst = 0;
     string worstName = "";
     foreach (var def in SceneCatalog.All)

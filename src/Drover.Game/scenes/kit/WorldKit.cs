@@ -7,54 +7,76 @@ namespace Drover.Game.Scenes;
 /// <summary>Builds a low-poly model from the shared primitives, each part placed, sized and coloured, into one mesh.</summary>
 public sealed class ModelBuilder
 {
-    readonly List<Vector3> v;
-    readonly List<Vector3> n;
-    readonly List<Vector2> uv;
-    readonly List<Color> c;
-    readonly List<ushort> t;
+    // Arrays with a count rather than lists: a builder told its size ahead hands them to the mesh without a copy.
+    Vector3[] v, n;
+    Vector2[] uv;
+    Color[] c;
+    ushort[] t;
+    int vertexCount, cornerCount;
 
     public ModelBuilder() : this(0, 0) { }
 
     /// <summary>A builder with room for that many vertices and triangle corners, when they are known ahead.</summary>
     public ModelBuilder(int vertices, int corners)
     {
-        v = new(vertices);
-        n = new(vertices);
-        uv = new(vertices);
-        c = new(vertices);
-        t = new(corners);
+        v = new Vector3[vertices];
+        n = new Vector3[vertices];
+        uv = new Vector2[vertices];
+        c = new Color[vertices];
+        t = new ushort[corners];
     }
 
-    public int VertexCount => v.Count;
+    public int VertexCount => vertexCount;
+
+    void Reserve(int vertices, int corners)
+    {
+        if (vertexCount + vertices > v.Length)
+        {
+            int size = Math.Max(vertexCount + vertices, Math.Max(16, v.Length * 2));
+            Array.Resize(ref v, size);
+            Array.Resize(ref n, size);
+            Array.Resize(ref uv, size);
+            Array.Resize(ref c, size);
+        }
+        if (cornerCount + corners > t.Length) Array.Resize(ref t, Math.Max(cornerCount + corners, Math.Max(48, t.Length * 2)));
+    }
 
     /// <summary>Adds a primitive transformed by the matrix (scale, then rotation, then translation) in one colour.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ModelBuilder Add(Mesh part, Matrix4x4 transform, Color color)
     {
-        if (v.Count + part.vertexCount > ushort.MaxValue) throw new InvalidOperationException("model too large for one mesh");
+        if (vertexCount + part.vertexCount > ushort.MaxValue) throw new InvalidOperationException("model too large for one mesh");
+        var tris = part.Triangles;
+        Reserve(part.vertexCount, tris.Length / 3 * 3);
         var basis = transform;
         basis.Translation = Vector3.Zero;
         Matrix4x4.Invert(basis, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
-        ushort start = (ushort)v.Count;
+        int start = vertexCount;
         var verts = part.VertexSpan;
+        var normals = part.Normals;
+        var partUv = part.Uv;
+        var pc = part.Colors;
         for (int i = 0; i < verts.Length; i++)
         {
-            v.Add(Vector3.Transform(verts[i], transform));
-            var nn = Vector3.TransformNormal(part.Normals[i], normalMatrix);
-            n.Add(nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY);
-            uv.Add(i < part.Uv.Length ? part.Uv[i] : Vector2.Zero);
-            c.Add(part.Colors is { } pc && i < pc.Length ? Tint(pc[i], color) : color);
+            int k = start + i;
+            v[k] = Vector3.Transform(verts[i], transform);
+            var nn = Vector3.TransformNormal(normals[i], normalMatrix);
+            n[k] = nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY;
+            uv[k] = i < partUv.Length ? partUv[i] : Vector2.Zero;
+            c[k] = pc is not null && i < pc.Length ? Tint(pc[i], color) : color;
         }
+        vertexCount += verts.Length;
         // A mirroring transform turns faces inside out; swap their winding back.
         bool flip = transform.GetDeterminant() < 0;
-        var tris = part.Triangles;
+        int q = cornerCount;
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
-            t.Add((ushort)(start + tris[i]));
-            t.Add((ushort)(start + (flip ? tris[i + 2] : tris[i + 1])));
-            t.Add((ushort)(start + (flip ? tris[i + 1] : tris[i + 2])));
+            t[q++] = (ushort)(start + tris[i]);
+            t[q++] = (ushort)(start + (flip ? tris[i + 2] : tris[i + 1]));
+            t[q++] = (ushort)(start + (flip ? tris[i + 1] : tris[i + 2]));
         }
+        cornerCount = q;
         return this;
     }
 
@@ -71,7 +93,14 @@ public sealed class ModelBuilder
 
     public Mesh Build(string name)
     {
-        var m = Mesh.Build(name, v.ToArray(), n.ToArray(), uv.ToArray(), t.ToArray(), c.ToArray());
+        static T[] Exact<T>(T[] a, int count) => a.Length == count ? a : a.AsSpan(0, count).ToArray();
+        var m = Mesh.Build(name, Exact(v, vertexCount), Exact(n, vertexCount), Exact(uv, vertexCount), Exact(t, cornerCount), Exact(c, vertexCount));
+        // The arrays now belong to the mesh.
+        v = n = Array.Empty<Vector3>();
+        uv = Array.Empty<Vector2>();
+        c = Array.Empty<Color>();
+        t = Array.Empty<ushort>();
+        vertexCount = cornerCount = 0;
         return m;
     }
 
