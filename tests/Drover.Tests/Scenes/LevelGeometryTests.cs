@@ -28,6 +28,41 @@ public sealed class LevelGeometryTests
         Assert.Equal(eager.renderers, lazy.renderers);
     }
 
+    [Theory]
+    [InlineData("Gameplay", 0)]
+    [InlineData("Gameplay", 8)]
+    [InlineData("Gameplay2", 3)]
+    public void A_level_shows_the_same_world_when_restarted_and_when_reached_again_from_the_menu(string scene, int level)
+    {
+        // What the process keeps of a level (its scattered placements, road pieces and ground) is worked out again
+        // for the first build here; every later build reuses it.
+        WorldBuilder.ForgetKept();
+        Relief.ForgetKept();
+        var g = Open(scene, level, eagerly: false);
+        var first = Shown(g, level);
+        g.Load(scene);
+        g.Run(0.5);
+        var restarted = Shown(g, level);
+        g.Load("Mainmenu");
+        g.Run(0.5);
+        LevelSelection.LevelNo = level;
+        LevelSelection2.LevelNo = level;
+        g.Load(scene);
+        g.Run(0.5);
+        var again = Shown(g, level);
+        // The level's own world, in its root and its groups of the shared scenery (the trucks settle a little differently each time).
+        string root = $"Level{level + 1}/";
+        List<string> Own(List<string> all) => all.Where(s => s.StartsWith(root, StringComparison.Ordinal) || s.Contains("/" + root, StringComparison.Ordinal) || s.Contains(" " + root, StringComparison.Ordinal)).ToList();
+        Assert.True(Own(first.objects).Count > 300, $"only {Own(first.objects).Count} objects of the level shown");
+        Assert.Contains(Own(first.colliders), c => c.StartsWith("trigger", StringComparison.Ordinal));
+        foreach (var later in new[] { restarted, again })
+        {
+            Assert.Equal(Own(first.objects), Own(later.objects));
+            Assert.Equal(Own(first.colliders), Own(later.colliders));
+            Assert.Equal(Own(first.renderers), Own(later.renderers));
+        }
+    }
+
     [Fact]
     public void Levels_not_shown_build_nothing_heavy_and_a_shown_one_builds_once()
     {
@@ -61,9 +96,11 @@ public sealed class LevelGeometryTests
         finally { LevelKit.BuildEagerly = false; }
     }
 
-    static (List<string> objects, List<string> colliders, List<string> renderers, int otherLevels) Shown(string scene, int level, bool eagerly)
+    static (List<string> objects, List<string> colliders, List<string> renderers, int otherLevels) Shown(string scene, int level, bool eagerly) =>
+        Shown(Open(scene, level, eagerly), level);
+
+    static (List<string> objects, List<string> colliders, List<string> renderers, int otherLevels) Shown(TestGame g, int level)
     {
-        var g = Open(scene, level, eagerly);
         var shown = LevelRoots(g)[level].Name;
         // Pieces inside another level's group of the shared scenery ("DetailScenery/Level3/...").
         bool Elsewhere(GameObject o)

@@ -215,6 +215,12 @@ public sealed class Relief
     // Like the scenery batches, each level's ground is made once per process and reused by later builds.
     static readonly Dictionary<(string scene, int level), (Vector3 at, Mesh mesh)[]> grounds = new();
 
+    /// <summary>Forgets the grounds kept for the process, so the next build makes them again.</summary>
+    internal static void ForgetKept()
+    {
+        lock (grounds) grounds.Clear();
+    }
+
     /// <summary>The ground as 40 m squares of rolling mesh over a rectangle, and the solid deck under the road.</summary>
     public void Build(Vector2 min, Vector2 max, Material material)
     {

@@ -313,6 +313,13 @@ public sealed class WorldBuilder
     // worked out once per process (by scene, place and arguments) and replayed by every later build.
     static readonly Dictionary<(string scene, Vector3 origin, float length, Vector4 area, Vector2 band, int count, int seed, bool ground, string models), Placement[]> scattered = new();
 
+    /// <summary>Forgets the placements and road pieces kept for the process, so the next build works them out again.</summary>
+    internal static void ForgetKept()
+    {
+        lock (scattered) scattered.Clear();
+        lock (roads) roads.Clear();
+    }
+
     Placement[] Scattered(Course? course, Vector4 area, Vector2 band, int count, int seed, Mesh[] models, Func<Placement[]> place)
     {
         var key = (B.Scene.Name, course?.Origin ?? Vector3.Zero, course?.Length ?? 0, area, band, count, seed, GroundHeight is not null, string.Join(",", models.Select(m => m.Name)));
