@@ -245,27 +245,39 @@ public sealed class Relief
 
     (Vector3 at, Mesh mesh)[] Tiles(Vector2 min, Vector2 max)
     {
-        const float cell = SceneryBatch.Cell;
-        var corners = new List<Vector2>();
-        for (float x0 = min.X; x0 < max.X; x0 += cell)
-            for (float z0 = min.Y; z0 < max.Y; z0 += cell)
-                corners.Add(new Vector2(x0, z0));
-        // The squares only read the relief, so they are made side by side, in a fixed order.
-        var tiles = new (Vector3, Mesh)[corners.Count];
-        Parallel.For(0, corners.Count, i => tiles[i] = Tile(corners[i].X, corners[i].Y));
+        const float cell = SceneryBatch.Cell, grid = 4f;
+        const int n = (int)(cell / grid);
+        int across = 0, down = 0;
+        for (float x0 = min.X; x0 < max.X; x0 += cell) across++;
+        for (float z0 = min.Y; z0 < max.Y; z0 += cell) down++;
+        // The ground's heights on one 4 m lattice over every square and one ring beyond (for the normals at the
+        // edges), each point worked out once though neighbouring squares share it; rows side by side.
+        int nx = across * n + 3, nz = down * n + 3;
+        var heights = new float[nx * nz];
+        Parallel.For(0, nx, i =>
+        {
+            float x = min.X + (i - 1) * grid;
+            for (int j = 0; j < nz; j++) heights[i * nz + j] = HeightAt(new Vector3(x, 0, min.Y + (j - 1) * grid));
+        });
+        var tiles = new (Vector3, Mesh)[across * down];
+        Parallel.For(0, tiles.Length, t =>
+        {
+            int tx = t / down, tz = t % down;
+            tiles[t] = Tile(min.X + tx * cell, min.Y + tz * cell, heights, tx * n, tz * n, nz);
+        });
         return tiles;
     }
 
-    (Vector3 at, Mesh mesh) Tile(float x0, float z0)
+    (Vector3 at, Mesh mesh) Tile(float x0, float z0, float[] heights, int i0, int j0, int stride)
     {
         const float cell = SceneryBatch.Cell, grid = 4f;
         int n = (int)(cell / grid);
         var centre = new Vector3(x0 + cell / 2, 0, z0 + cell / 2);
-        // One ring beyond the square for the normals at its edges.
+        float H(int i, int j) => heights[(i0 + i) * stride + j0 + j];
         var h = new float[n + 3, n + 3];
         for (int i = 0; i <= n + 2; i++)
             for (int j = 0; j <= n + 2; j++)
-                h[i, j] = HeightAt(new Vector3(x0 + (i - 1) * grid, 0, z0 + (j - 1) * grid));
+                h[i, j] = H(i, j);
         var v = new Vector3[(n + 1) * (n + 1)];
         var nm = new Vector3[v.Length];
         var uv = new Vector2[v.Length];

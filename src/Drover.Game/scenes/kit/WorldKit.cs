@@ -296,24 +296,85 @@ public sealed class Course
     public float HeightAt(float s) => PointAt(s).Y;
 
     /// <summary>The distance along the road of the centre-line point nearest to a point (horizontally), and how far off it lies.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Nearest(Vector3 p, out float distance)
     {
-        const int stride = 4;
-        float best = float.MaxValue, bestS = 0;
-        for (int i = 0; i < points.Count - 1; i += stride)
+        int chord = NearestChord(p, out float best, out float u);
+        distance = MathF.Sqrt(best);
+        if (chord < 0) return 0;
+        int i = chord * Stride, j = Math.Min(points.Count - 1, i + Stride);
+        return along[i] + u * (along[j] - along[i]);
+    }
+
+    // Distances are measured to chords joining every fourth point; the chords are kept in runs of eight, each with
+    // its box on the map, so a query skips the runs whose box lies farther than the best chord found so far.
+    const int Stride = 4, Run = 8;
+    Vector4[]? runBoxes;
+
+    Vector4[] RunBoxes()
+    {
+        if (runBoxes is { } known) return known;
+        int chords = ChordCount;
+        var boxes = new Vector4[(chords + Run - 1) / Run];
+        for (int r = 0; r < boxes.Length; r++)
         {
-            int j = Math.Min(points.Count - 1, i + stride);
-            var a = points[i]; var b = points[j];
+            var box = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+            for (int c = r * Run; c < Math.Min(chords, (r + 1) * Run); c++)
+            {
+                var a = points[c * Stride];
+                var b = points[Math.Min(points.Count - 1, c * Stride + Stride)];
+                box = new Vector4(MathF.Min(box.X, MathF.Min(a.X, b.X)), MathF.Min(box.Y, MathF.Min(a.Z, b.Z)),
+                    MathF.Max(box.Z, MathF.Max(a.X, b.X)), MathF.Max(box.W, MathF.Max(a.Z, b.Z)));
+            }
+            boxes[r] = box;
+        }
+        return runBoxes = boxes;
+    }
+
+    int ChordCount => points.Count < 2 ? 0 : (points.Count - 2) / Stride + 1;
+
+    /// <summary>
+    /// The chord nearest to a point, its squared distance and where along it the nearest point lies; of chords at
+    /// the same distance the first along the road (as a scan of every chord in order would find).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    int NearestChord(Vector3 p, out float best, out float bestU)
+    {
+        var boxes = RunBoxes();
+        best = float.MaxValue;
+        bestU = 0;
+        int bestChord = -1;
+        if (boxes.Length == 0) return -1;
+        Span<float> bound = boxes.Length <= 256 ? stackalloc float[boxes.Length] : new float[boxes.Length];
+        int first = 0;
+        for (int r = 0; r < boxes.Length; r++)
+        {
+            var box = boxes[r];
+            float dx = MathF.Max(0, MathF.Max(box.X - p.X, p.X - box.Z));
+            float dz = MathF.Max(0, MathF.Max(box.Y - p.Z, p.Z - box.W));
+            bound[r] = dx * dx + dz * dz;
+            if (bound[r] < bound[first]) first = r;
+        }
+        // The nearest box first gives a good bound, then every run that could hold a nearer chord (or an equal, earlier one).
+        Visit(first, p, ref best, ref bestU, ref bestChord);
+        for (int r = 0; r < boxes.Length; r++)
+            if (r != first && bound[r] <= best) Visit(r, p, ref best, ref bestU, ref bestChord);
+        return bestChord;
+    }
+
+    void Visit(int run, Vector3 p, ref float best, ref float bestU, ref int bestChord)
+    {
+        int chords = ChordCount;
+        for (int c = run * Run; c < Math.Min(chords, (run + 1) * Run); c++)
+        {
+            int i = c * Stride;
+            var a = points[i]; var b = points[Math.Min(points.Count - 1, i + Stride)];
             var ab = new Vector2(b.X - a.X, b.Z - a.Z);
             var ap = new Vector2(p.X - a.X, p.Z - a.Z);
             float len2 = ab.LengthSquared();
             float u = len2 > 0 ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0, 1) : 0;
             float d = (ap - ab * u).LengthSquared();
-            if (d < best) { best = d; bestS = along[i] + u * (along[j] - along[i]); }
+            if (d < best || (d == best && c < bestChord)) { best = d; bestU = u; bestChord = c; }
         }
-        distance = MathF.Sqrt(best);
-        return bestS;
     }
 
     void Append(Vector3 p)
@@ -383,21 +444,9 @@ public sealed class Course
     public Vector3 Beside(float s, float side) => PointAt(s) + RightAt(s) * side;
 
     /// <summary>Horizontal distance from a point to the centre line (measured to chords of a few metres).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float DistanceTo(Vector3 p)
     {
-        const int stride = 4;
-        float best = float.MaxValue;
-        for (int i = 0; i < points.Count - 1; i += stride)
-        {
-            var a = points[i]; var b = points[Math.Min(points.Count - 1, i + stride)];
-            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
-            var ap = new Vector2(p.X - a.X, p.Z - a.Z);
-            float len2 = ab.LengthSquared();
-            float u = len2 > 0 ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0, 1) : 0;
-            float d = (ap - ab * u).LengthSquared();
-            if (d < best) best = d;
-        }
+        NearestChord(p, out float best, out _);
         return MathF.Sqrt(best);
     }
 }
