@@ -5,7 +5,7 @@ using Drover.Game.Selection;
 using Drover.Host;
 
 // How long each scene takes to load in the real game, headless: the first load in the process and the median of
-// later loads, and the bytes each allocates (on every thread). The gameplay scenes are loaded once for every level they hold.
+// later loads, the bytes each allocates and the processor time it takes (both on every thread). The gameplay scenes are loaded once for every level they hold.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 // Arguments: how many loads of each (5), then optionally the one scene to load (e.g. "Gameplay") and its one level (1..10).
 int repeats = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
@@ -17,6 +17,8 @@ try
 {
     using var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", dir.FullName }), keepRecentLog: false, opener: null);
     var runtime = host.Runtime;
+    // Processor time of the whole process (every thread) beside the wall-clock time: on a busy machine it shows the work a load does.
+    var process = Process.GetCurrentProcess();
     host.Start();
     // The splash's seconds, as a player sees them, while the game's workers make what is made once.
     for (int i = 0; i < 318; i++) runtime.Frame(1.0 / 60);
@@ -41,22 +43,29 @@ try
             LevelSelection.LevelNo = level;
             LevelSelection2.LevelNo = level;
             var times = new List<double>();
+            var cpu = new List<double>();
             var bytes = new List<long>();
             for (int i = 0; i < repeats; i++)
             {
                 long before = GC.GetTotalAllocatedBytes();
+                var cpuBefore = process.TotalProcessorTime;
                 var sw = Stopwatch.StartNew();
                 runtime.Scenes.LoadScene(def.Name);
                 runtime.ApplyPendingLoad();
                 // The frame that opens it: its scripts' Awake and Start.
                 runtime.Frame(1.0 / 60);
                 times.Add(sw.Elapsed.TotalMilliseconds);
+                process.Refresh();
+                cpu.Add((process.TotalProcessorTime - cpuBefore).TotalMilliseconds);
                 bytes.Add(GC.GetTotalAllocatedBytes() - before);
             }
             string name = levels > 1 ? $"{def.Name} level {level + 1}" : def.Name;
-            var later = times.Skip(1).Order().ToList();
-            double median = later.Count > 0 ? later[later.Count / 2] : times[0];
-            Console.WriteLine($"{name,-20} first {times[0],7:F1} ms {bytes[0] / 1e6,7:F1} MB   later {median,7:F1} ms {bytes.Skip(1).DefaultIfEmpty(bytes[0]).Max() / 1e6,7:F1} MB");
+            double Median(List<double> all)
+            {
+                var later = all.Skip(1).Order().ToList();
+                return later.Count > 0 ? later[later.Count / 2] : all[0];
+            }
+            Console.WriteLine($"{name,-20} first {times[0],7:F1} ms {bytes[0] / 1e6,6:F1} MB (cpu {cpu[0],6:F0})   later {Median(times),6:F1} ms {bytes.Skip(1).DefaultIfEmpty(bytes[0]).Max() / 1e6,5:F1} MB (cpu {Median(cpu),4:F0})");
             foreach (var t in times) if (t > worst) { worst = t; worstName = name; }
         }
     }

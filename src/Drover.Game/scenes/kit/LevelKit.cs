@@ -344,6 +344,13 @@ public class LevelKit
             Forest.Build(B, forest, W.Vertex);
         });
         if (dress is not null) Later(dress);
+        // The rolling ground reads only the relief: it is made on workers while the rest of the level is built.
+        if (Relief is { } rolling)
+            heavy.Insert(0, () =>
+            {
+                var (min, max) = Area(130);
+                rolling.StartGround(new Vector2(SnapDown(min.X), SnapDown(min.Y)), max);
+            });
         var steps = heavy.ToArray();
         heavy.Clear();
         if (BuildEagerly) foreach (var step in steps) step();

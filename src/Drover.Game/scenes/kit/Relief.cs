@@ -38,7 +38,11 @@ public sealed class Relief
     readonly List<Crossing> rivers = new();
     readonly List<Ledge> drops = new();
 
-    sealed record Crossing(float S, float Width, float Water, float Deck, float Angle);
+    sealed record Crossing(float S, float Width, float Water, float Deck, float Angle)
+    {
+        /// <summary>Where the river crosses the centre line, and the flat direction across its flow.</summary>
+        public Vector3 Centre, Normal;
+    }
     sealed record Ledge(float From, float To, int Side, float Edge);
 
     public Relief(LevelKit kit, float hillHeight = 14f, float hillSize = 70f, float band = 24f)
@@ -73,6 +77,9 @@ public sealed class Relief
         float deck = Course.HeightAt(s) - Course.Origin.Y;
         if (deck < depth + 0.3f) throw new InvalidOperationException($"a bridge at {s:F0} m needs the road {depth + 0.3f:F1} m up, not {deck:F1} m");
         var river = new Crossing(s, width, Course.HeightAt(s) - depth, Course.HeightAt(s), angle);
+        var across = Vector3.Transform(Vector3.UnitX, WorldBuilder.Yaw(Course.YawAt(s) + angle - 90));
+        river.Centre = Course.PointAt(s);
+        river.Normal = new Vector3(across.Z, 0, -across.X);
         rivers.Add(river);
         var g = k.W.Group(k.Root, "River");
         var at = Course.PointAt(s);
@@ -171,23 +178,26 @@ public sealed class Relief
         float s = Course.Nearest(p, out float d);
         var centre = Course.PointAt(s);
         float road = centre.Y;
-        float h = road + SmoothStep(Band, Band + 40, d) * Hills(p.X, p.Z);
+        // Within the band the hills add nothing: skip working them out.
+        float rise = SmoothStep(Band, Band + 40, d);
+        float h = rise > 0 ? road + rise * Hills(p.X, p.Z) : road;
         // Just under the road and its shoulders, so the ground never shows through.
         h -= 0.08f * (1 - SmoothStep(k.Half + 1.6f, k.Half + 4f, d));
-        foreach (var drop in drops)
+        if (drops.Count > 0)
         {
             int side = MathF.Sign(Vector3.Dot(p - centre, Course.RightAt(s)));
-            if (side != drop.Side) continue;
-            float along = MathF.Min(SmoothStep(drop.From - 12, drop.From, s), 1 - SmoothStep(drop.To, drop.To + 12, s));
-            float fall = SmoothStep(drop.Edge, drop.Edge + 5, d) * along;
-            h += (Course.Origin.Y - 0.02f - h) * fall;
+            foreach (var drop in drops)
+            {
+                if (side != drop.Side) continue;
+                float along = MathF.Min(SmoothStep(drop.From - 12, drop.From, s), 1 - SmoothStep(drop.To, drop.To + 12, s));
+                float fall = SmoothStep(drop.Edge, drop.Edge + 5, d) * along;
+                h += (Course.Origin.Y - 0.02f - h) * fall;
+            }
         }
         foreach (var river in rivers)
         {
-            var rc = Course.PointAt(river.S);
-            var across = Vector3.Transform(Vector3.UnitX, WorldBuilder.Yaw(Course.YawAt(river.S) + river.Angle - 90));
-            var off = p - rc;
-            float q = MathF.Abs(Vector3.Dot(off, new Vector3(across.Z, 0, -across.X)));
+            var off = p - river.Centre;
+            float q = MathF.Abs(Vector3.Dot(off, river.Normal));
             float carve = 1 - SmoothStep(river.Width / 2, river.Width / 2 + 10, q);
             h += (river.Water - 1.5f - h) * carve;
         }
@@ -221,6 +231,21 @@ public sealed class Relief
         lock (grounds) grounds.Clear();
     }
 
+    Task<(Vector3 at, Mesh mesh)[]>? making;
+    (Vector2, Vector2) startedFor;
+
+    /// <summary>
+    /// Starts making the ground over a rectangle on worker threads (unless the process already has it), so the rest
+    /// of the level is built meanwhile; <see cref="Build"/> then waits for it.
+    /// </summary>
+    public void StartGround(Vector2 min, Vector2 max)
+    {
+        lock (grounds) if (grounds.ContainsKey((k.Scene.Name, k.Level))) return;
+        if (making is not null) return;
+        startedFor = (min, max);
+        making = Task.Run(() => Tiles(min, max));
+    }
+
     /// <summary>The ground as 40 m squares of rolling mesh over a rectangle, and the solid deck under the road.</summary>
     public void Build(Vector2 min, Vector2 max, Material material)
     {
@@ -229,7 +254,7 @@ public sealed class Relief
         lock (grounds) tiles = grounds.GetValueOrDefault((k.Scene.Name, k.Level));
         if (tiles is null)
         {
-            tiles = Tiles(min, max);
+            tiles = making is { } started && startedFor == (min, max) ? started.Result : Tiles(min, max);
             lock (grounds) if (!grounds.TryAdd((k.Scene.Name, k.Level), tiles)) tiles = grounds[(k.Scene.Name, k.Level)];
         }
         foreach (var (at, mesh) in tiles)
