@@ -331,7 +331,7 @@ sealed class VehiclePhysics
             ref var wh = ref wheels[i];
             var origin = com + Vector3.Transform(wh.Hub - comLocal, rot) + up * (t.bumpTravel + RayHeadroom);
             float reach = RayHeadroom + travel + wh.Radius;
-            if (vw.RayCast(origin, -up, reach, b, out var normal, out float dist) && normal.Y > 0.35f)
+            if (vw.RayCast(origin, -up, reach, out var normal, out float dist) && normal.Y > 0.35f)
             {
                 wh.Grounded = true;
                 wh.Compression = travel + wh.Radius - (dist - RayHeadroom);
@@ -497,6 +497,69 @@ sealed class VehiclePhysics
         b.Position = (Vector3)b.Position + new Vector3(0, 1.5f, 0);
         b.Velocity = JVector.Zero;
         b.AngularVelocity = JVector.Zero;
+    }
+
+    // ----- steps without the physics world -----
+
+    // Room kept around the chassis beyond its motion in a step: nearer than this, the world's contacts decide.
+    const float ContactMargin = 0.15f;
+
+    /// <summary>The chassis as it stands, grown by how far any point of it can move in this step and a margin.</summary>
+    internal bool ChassisReach(float dt, out OrientedBox box)
+    {
+        box = default;
+        if (body is null || !owner.IsLive) return false;
+        ref var d = ref body.Data;
+        Quaternion rot = d.Orientation;
+        Vector3 com = d.Position;
+        Vector3 v = d.Velocity;
+        Vector3 w = d.AngularVelocity;
+        var half = boxSize / 2;
+        var offset = boxCenter - comLocal;
+        float radius = (MathF.Abs(offset.X) + half.X) + (MathF.Abs(offset.Y) + half.Y) + (MathF.Abs(offset.Z) + half.Z);
+        float grow = (v.Length() + w.Length() * radius) * dt + ContactMargin;
+        var m = Matrix4x4.CreateFromQuaternion(rot);
+        box = new OrientedBox(com + Vector3.Transform(offset, rot),
+            new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33),
+            half + new Vector3(grow));
+        return true;
+    }
+
+    /// <summary>
+    /// The step the physics world would take for a chassis that touches nothing: it keeps its velocities and moves
+    /// by them, and its inertia turns with it.
+    /// </summary>
+    internal void FreeStep(float dt)
+    {
+        if (body is null || !owner.IsLive || body.MotionType != MotionType.Dynamic) return;
+        ref var d = ref body.Data;
+        JVector v = d.Velocity;
+        JVector w = d.AngularVelocity;
+        d.Position += v * dt;
+        // Two sub-steps of the same spin, as the world takes them.
+        float h = dt / 2;
+        var q = MathHelper.RotationQuaternion(w, h);
+        d.Orientation = JQuaternion.Normalize(q * d.Orientation);
+        d.Orientation = JQuaternion.Normalize(q * d.Orientation);
+        var r = JMatrix.CreateFromQuaternion(d.Orientation);
+        var invI = body.InverseInertia;
+        d.InverseInertiaWorld = JSymmetricMatrix.Transform(invI, r);
+        boundsStale = true;
+    }
+
+    bool boundsStale;
+
+    /// <summary>Before the world steps again, its collision bounds catch up with the steps taken without it.</summary>
+    internal bool CatchUpWorld()
+    {
+        if (body is null || !boundsStale) return false;
+        boundsStale = false;
+        ref var d = ref body.Data;
+        JVector p = d.Position;
+        JQuaternion q = d.Orientation;
+        body.Position = p;
+        body.Orientation = q;
+        return true;
     }
 
     /// <summary>Draws the truck between its last two steps; the steps themselves (and triggers) use the real placement.</summary>

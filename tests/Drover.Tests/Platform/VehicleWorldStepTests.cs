@@ -1,0 +1,84 @@
+using System.Numerics;
+using Drover.Engine;
+
+namespace Drover.Tests.Platform;
+
+/// <summary>The vehicle world steps the physics engine only while a truck is near something; elsewhere it moves trucks itself.</summary>
+public class VehicleWorldStepTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_truck_in_the_open_drives_the_same_path_as_with_the_engine_stepped_every_time(int truck)
+    {
+        var alone = new DrivingRig(truck);
+        var engine = new DrivingRig(truck);
+        engine.World.AlwaysStepEngine = true;
+        long before = alone.World.StepsWithWorld + alone.World.StepsAlone;
+        float worst = 0;
+        int frame = 0;
+        void Drive(DrivingRig rig, int f)
+        {
+            // Pull away, weave, brake hard, reverse: every force the tyres and the engine give.
+            rig.Truck.ScriptThrottle = f < 500 ? 1 : f < 650 ? -1 : f < 800 ? 0 : -1;
+            rig.Truck.ScriptSteer = MathF.Sin(f / 40f) * 0.8f;
+        }
+        for (; frame < 900; frame++)
+        {
+            Drive(alone, frame);
+            Drive(engine, frame);
+            alone.Frame();
+            engine.Frame();
+            worst = MathF.Max(worst, Vector3.Distance(alone.Go.Position, engine.Go.Position));
+        }
+        Assert.True(worst < 0.02f, $"paths parted by {worst:F3} m");
+        Assert.True(Quaternion.Dot(alone.Go.Rotation, engine.Go.Rotation) > 0.99999f);
+        Assert.True(engine.Go.Position.Length() > 50, "the truck hardly moved");
+        long steps = alone.World.StepsWithWorld + alone.World.StepsAlone - before;
+        Assert.True(alone.World.StepsAlone > steps * 0.95, $"the engine's world was stepped {alone.World.StepsWithWorld} times of {steps}");
+    }
+
+    [Theory]
+    [InlineData(10f, 10f)]
+    [InlineData(700f, -900f)]
+    [InlineData(1440f, 1440f)]
+    public void The_ground_holds_a_truck_lying_on_its_side_anywhere_out_to_its_edges(float x, float z)
+    {
+        // The rig's ground is 3000 m square about the origin.
+        var rig = new DrivingRig(1, start: new Vector3(x, 1.5f, z), facing: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 90 * MathUtil.Deg2Rad));
+        rig.Run(1);
+        Assert.True(rig.Go.Up.Y < 0.5f, "did not come to rest on its side");
+        Assert.True(rig.Go.Position.Y > -0.5f, $"sank into the ground: y {rig.Go.Position.Y:F2}");
+        rig.Run(5);
+        Assert.True(rig.Go.Up.Y > 0.99f, $"still tilted: up.y {rig.Go.Up.Y:F2}");
+        Assert.True(Vector2.Distance(new Vector2(x, z), new Vector2(rig.Go.Position.X, rig.Go.Position.Z)) < 3f);
+        Assert.Equal(rig.Truck.wheels.Length, rig.Truck.GroundedWheels);
+    }
+
+    [Fact]
+    public void Walls_along_a_long_drive_block_the_truck_wherever_it_meets_them()
+    {
+        // Walls every 100 m across the lane; each one lifts after the truck has stopped against it.
+        var walls = new List<GameObject>();
+        var rig = new DrivingRig(0, b =>
+        {
+            for (int i = 1; i <= 4; i++)
+            {
+                var wall = b.Create("Wall" + i);
+                wall.Position = new Vector3(0, 2, i * 100f);
+                wall.AddComponent<BoxCollider>().size = new Vector3(30, 4, 0.3f);
+                walls.Add(wall);
+            }
+        });
+        rig.Truck.ScriptThrottle = 1;
+        foreach (var wall in walls)
+        {
+            float z = wall.Position.Z;
+            rig.Run(20, () => Assert.True(rig.Go.Position.Z < z, $"passed the wall at {z}"));
+            Assert.True(rig.Go.Position.Z > z - 10, $"stopped at {rig.Go.Position.Z:F1}, short of the wall at {z}");
+            wall.SetActive(false);
+        }
+        Assert.True(rig.World.LentBodyCount < 6, $"{rig.World.LentBodyCount} boxes hold an engine body near the last wall");
+    }
+}
