@@ -41,8 +41,10 @@ public sealed class GameHost : IDisposable
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
         var folderLock = LockDataFolder(dataDir);
+        StartTimeline.Mark("data folder locked");
         var log = new GameLog(Path.Combine(dataDir, "logs", "drover.log")) { KeepRecent = keepRecentLog };
         var prefs = SqlitePreferenceStore.Open(dataDir, log);
+        StartTimeline.Mark("store checked");
         var device = DeviceInfo.FromMachine();
         if (options.MemoryMb is int mb) device.MemoryMb = mb;
         if (options.Offline) device.InternetReachable = false;
@@ -85,6 +87,7 @@ public sealed class GameHost : IDisposable
     {
         WorldAssets.StartPreparing();
         SceneCatalog.Boot(Runtime);
+        StartTimeline.Mark("game started");
     }
 
     public void Dispose()

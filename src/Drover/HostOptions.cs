@@ -13,7 +13,7 @@ public sealed class HostOptions
     public bool Help { get; private set; }
     /// <summary>Frames as fast as the machine allows (for measuring).</summary>
     public bool Uncapped { get; private set; }
-    /// <summary>Print when the first frame was presented.</summary>
+    /// <summary>Print the start-up's steps and when the first frame was presented.</summary>
     public bool Timing { get; private set; }
     public string? Script { get; private set; }
     public string? DataDir { get; private set; }
@@ -133,7 +133,7 @@ public sealed class HostOptions
           --consent MODE       required | not-required | error | form-error
           --msaa on|off        smooth edges (default: on where there is a GPU)
           --uncapped           no frame-rate cap (measuring)
-          --timing             print when the first frame is presented
+          --timing             print the start-up's steps and when the first frame is presented
 
         Exit codes: 0 done; 1 a script line could not be carried out; 2 a bad command line, or another copy
         of the game uses the data folder; 3 no window could be opened.

@@ -15,12 +15,14 @@ public static class Program
             return 2;
         }
         if (options.Help) { Console.WriteLine(HostOptions.Usage); return 0; }
+        if (options.Timing) StartTimeline.Enable();
+        StartTimeline.Mark("options read");
 
         bool scripted = options.Script is not null;
         TextReader? script = null;
         if (scripted)
         {
-            try { script = options.Script == "-" ? Console.In : new StreamReader(options.Script!); }
+            try { script = options.Script == "-" ? new StreamReader(Console.OpenStandardInput()) : new StreamReader(options.Script!); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"error: cannot read the script {options.Script}: {e.Message}");
@@ -28,12 +30,19 @@ public static class Program
             }
         }
 
+        StartTimeline.Mark("script opened");
         // A scripted session records the links it would open rather than opening a browser.
         // The store's check and the game's set-up run on another thread while the window opens.
-        var hosting = Task.Run(() => GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener()));
+        var hosting = Task.Run(() =>
+        {
+            var h = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener());
+            StartTimeline.Mark("host set up");
+            return h;
+        });
+        StartTimeline.Mark("host begun");
         var opening = options.Headless ? null : WindowHost.Begin(options);
         GameHost host;
-        try { host = hosting.GetAwaiter().GetResult(); }
+        try { host = hosting.GetAwaiter().GetResult(); StartTimeline.Mark("host awaited"); }
         catch (DataFolderInUseException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
@@ -55,6 +64,7 @@ public static class Program
 
             using var window = WindowHost.Open(host, options, opening!);
             if (window is null) return 3;
+            StartTimeline.Mark("window host made");
             if (script is not null) return new ScriptSession(host, window, Console.Out).Run(script, Console.Error);
             using var recorder = options.Record is null ? null : SessionRecorder.Create(host.Runtime, options.Record, Console.Error);
             if (options.Record is not null && recorder is null) return 2;

@@ -18,36 +18,61 @@ sealed unsafe class AudioBridge : IDisposable
     static SoundMixer? playing;
 
     readonly Runtime runtime;
-    readonly SoundMixer mixer = new(OutputRate);
-    readonly bool ready;
-    AudioStream stream;
+    readonly Device device;
 
-    public AudioBridge(Runtime runtime)
+    /// <summary>The sound device and the stream our mixer fills, made on a worker.</summary>
+    public sealed class Device
     {
-        this.runtime = runtime;
+        internal readonly SoundMixer Mixer = new(OutputRate);
+        internal bool Open;
+        internal bool Ready;
+        internal AudioStream Stream;
+    }
+
+    /// <summary>
+    /// Opens the sound device and starts its stream on a worker while the window opens (neither keeps ties to
+    /// the thread that made it). The bridge made with it waits for it.
+    /// </summary>
+    public static Task<Device> OpenDevice() => Task.Run(() =>
+    {
+        var d = new Device();
         Raylib.InitAudioDevice();
-        ready = Raylib.IsAudioDeviceReady();
-        if (ready)
+        d.Open = Raylib.IsAudioDeviceReady();
+        if (d.Open)
         {
             // Only a game that can be heard pays for its sounds, and then off the main thread.
             SoundBank.StartSynthesis();
-            stream = Raylib.LoadAudioStream(OutputRate, 32, 1);
-            ready = Raylib.IsAudioStreamValid(stream);
+            d.Stream = Raylib.LoadAudioStream(OutputRate, 32, 1);
+            d.Ready = Raylib.IsAudioStreamValid(d.Stream);
         }
-        if (ready)
+        if (d.Ready)
         {
-            playing = mixer;
-            Raylib.SetAudioStreamCallback(stream, &Fill);
-            Raylib.PlayAudioStream(stream);
+            playing = d.Mixer;
+            Raylib.SetAudioStreamCallback(d.Stream, &Fill);
+            Raylib.PlayAudioStream(d.Stream);
         }
-        runtime.Log.Info(ready ? "sound: playing through the default audio device" : "sound: no audio device found; the game runs silently");
+        StartTimeline.Mark("sound device opened");
+        return d;
+    });
+
+    /// <summary>Closes a device opened for a window that will not be used.</summary>
+    public static void CloseUnused(Task<Device> device) => Close(device.GetAwaiter().GetResult());
+
+    public AudioBridge(Runtime runtime, Task<Device> opening)
+    {
+        this.runtime = runtime;
+        device = opening.GetAwaiter().GetResult();
+        StartTimeline.Mark("sound device awaited");
     }
+
+    /// <summary>Says in the log whether the game can be heard (after the first frame: the log's first line costs its own start-up).</summary>
+    public void Report() => runtime.Log.Info(device.Ready ? "sound: playing through the default audio device" : "sound: no audio device found; the game runs silently");
 
     public void Update()
     {
-        if (!ready) return;
+        if (!device.Ready) return;
         // A skip runs the game's frames unheard; the listener volume the game set stays as it is.
-        mixer.Sync(runtime.Audio.Sources, FastForward.Of(runtime).Active ? 0 : runtime.Audio.Volume);
+        device.Mixer.Sync(runtime.Audio.Sources, FastForward.Of(runtime).Active ? 0 : runtime.Audio.Volume);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -66,12 +91,16 @@ sealed unsafe class AudioBridge : IDisposable
         }
     }
 
-    public void Dispose()
+    public void Dispose() => Close(device);
+
+    static void Close(Device d)
     {
-        if (!ready) { if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice(); return; }
-        Raylib.StopAudioStream(stream);
-        playing = null;
-        Raylib.UnloadAudioStream(stream);
-        Raylib.CloseAudioDevice();
+        if (d.Ready)
+        {
+            Raylib.StopAudioStream(d.Stream);
+            playing = null;
+            Raylib.UnloadAudioStream(d.Stream);
+        }
+        if (d.Open) Raylib.CloseAudioDevice();
     }
 }

@@ -9,7 +9,17 @@ namespace Drover.Host.Window;
 sealed unsafe class FontLoader
 {
     public const int Size = 72;
-    static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(new[] { 0xB0, 0xD7, 0x2022, 0x2026, 0x2190, 0x2192, 0xE9 }).ToArray();
+    static readonly int[] Codepoints = MakeCodepoints();
+
+    /// <summary>Printable ASCII and the few other characters the game's texts use (a plain loop: no query code to compile at start).</summary>
+    static int[] MakeCodepoints()
+    {
+        int[] extra = { 0xB0, 0xD7, 0x2022, 0x2026, 0x2190, 0x2192, 0xE9 };
+        var all = new int[95 + extra.Length];
+        for (int i = 0; i < 95; i++) all[i] = 32 + i;
+        extra.CopyTo(all, 95);
+        return all;
+    }
 
     readonly Task<Prepared?> regular, bold;
 
@@ -51,7 +61,12 @@ sealed unsafe class FontLoader
     }
 
     /// <summary>The fonts, on the main thread once the window exists; the default font stands in for one that failed.</summary>
-    public (Font regular, Font bold) Finish() => (Upload(regular.Result), Upload(bold.Result));
+    public (Font regular, Font bold) Finish()
+    {
+        var (r, b) = (regular.Result, bold.Result);
+        StartTimeline.Mark("fonts rasterised");
+        return (Upload(r), Upload(b));
+    }
 
     static Font Upload(Prepared? p)
     {

@@ -26,14 +26,15 @@ sealed unsafe class QuickClicks : IDisposable
         this.opcode = opcode;
     }
 
-    /// <summary>A listener on its own connection to the X server; null where there is none or it lacks XInput 2.</summary>
-    public static QuickClicks? Open()
+    /// <summary>
+    /// A listener on its own connection to the X server (<paramref name="d"/>, opened by the display check; the
+    /// listener keeps it, or closes it when it cannot listen); null where there is none or it lacks XInput 2.
+    /// </summary>
+    public static QuickClicks? Open(IntPtr d)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (d == IntPtr.Zero) return null;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return null;
             // From 2.1 on, raw events reach the root even while the window holds its implicit grab after a press.
             int major = 2, minor = 2;
             if (!XQueryExtension(d, "XInputExtension", out int op, out _, out _) || XIQueryVersion(d, ref major, ref minor) != 0)
@@ -50,7 +51,11 @@ sealed unsafe class QuickClicks : IDisposable
             XFlush(d);
             return new QuickClicks(d, op);
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            XCloseDisplay(d);
+            return null;
+        }
     }
 
     /// <summary>
@@ -120,7 +125,6 @@ sealed unsafe class QuickClicks : IDisposable
         public int detail;
     }
 
-    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport("libX11.so.6")] static extern int XFlush(IntPtr display);

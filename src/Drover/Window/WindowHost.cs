@@ -1,16 +1,21 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Drover.Engine;
 using Drover.Host.Scripting;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Drover.Host.Window;
 
 /// <summary>The desktop window: feeds the runtime the player's input, runs its frames and draws what it holds.</summary>
-public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
+public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
 {
     readonly GameHost host;
     readonly Runtime runtime;
-    readonly SceneRenderer scene;
+    // Made once the first frame is up, unless that frame is already 3D: the splash needs no lit shader.
+    SceneRenderer? scene;
+    readonly bool showVolumes;
     readonly UiRenderer ui;
     readonly AudioBridge audio;
     readonly QuickClicks? quickClicks;
@@ -19,46 +24,82 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     string? pendingShot;
     string? shotError;
 
-    WindowHost(GameHost host, FontLoader fonts, bool showVolumes, bool uncapped, bool timing)
+    WindowHost(GameHost host, Opening opening, bool showVolumes, bool uncapped, bool timing)
     {
         this.uncapped = uncapped;
         this.timing = timing;
+        this.showVolumes = showVolumes;
         this.host = host;
         runtime = host.Runtime;
-        scene = new SceneRenderer(runtime) { ShowVolumes = showVolumes };
-        ui = new UiRenderer(runtime, fonts);
+        ui = new UiRenderer(runtime, opening.Fonts!);
+        StartTimeline.Mark("ui renderer and fonts");
         if (!ui.FontsLoaded) runtime.Log.Error("the game's fonts could not be loaded; text falls back to the default font");
-        audio = new AudioBridge(runtime);
-        quickClicks = QuickClicks.Open();
+        audio = new AudioBridge(runtime, opening.Audio!);
+        StartTimeline.Mark("audio device");
+        quickClicks = opening.Clicks!.GetAwaiter().GetResult();
+        StartTimeline.Mark("quick clicks");
     }
 
-    /// <summary>A window being opened, with its fonts being rasterised; false when there was no display.</summary>
+    /// <summary>A window being opened, with its fonts being rasterised and its sound device opened; false when there was no display.</summary>
     public sealed class Opening
     {
-        internal Opening(FontLoader? fonts, bool ready, string? problem = null) { Fonts = fonts; Ready = ready; Problem = problem; }
+        internal Opening(string problem) { Problem = problem; }
+        internal Opening(FontLoader fonts, bool ready, Task<AudioBridge.Device> audio, Task<QuickClicks?> clicks) { Fonts = fonts; Ready = ready; Audio = audio; Clicks = clicks; }
         internal FontLoader? Fonts { get; }
         internal bool Ready { get; }
+        internal Task<AudioBridge.Device>? Audio { get; }
+        internal Task<QuickClicks?>? Clicks { get; }
         /// <summary>Why no window was opened, when the display could not be reached at all.</summary>
         internal string? Problem { get; }
 
-        /// <summary>Closes the window again when the game cannot go on.</summary>
+        /// <summary>Closes the window again (with what was opened beside it) when the game cannot go on.</summary>
         public void Close()
         {
+            if (Audio is not null) AudioBridge.CloseUnused(Audio);
+            Clicks?.GetAwaiter().GetResult()?.Dispose();
             if (Ready) Raylib.CloseWindow();
         }
     }
 
-    /// <summary>Opens the window on this thread (the one that will draw), while the fonts are rasterised on others.</summary>
+    /// <summary>
+    /// Opens the window on this thread (the one that will draw), while the fonts are rasterised, the sound device
+    /// opened and the quick-click listener set up on others.
+    /// </summary>
     public static Opening Begin(HostOptions options)
     {
+        StartTimeline.Mark("window begun");
         // The windowing library crashes the process when it cannot reach a display, so look before it does.
-        if (DisplayCheck.Problem() is { } problem) return new Opening(null, false, $"{problem}; {DisplayCheck.Help}");
+        if (DisplayCheck.Problem(out var connection) is { } problem) return new Opening($"{problem}; {DisplayCheck.Help}");
+        StartTimeline.Mark("display probed");
         var fonts = FontLoader.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        var audio = AudioBridge.OpenDevice();
+        var clicks = Task.Run(() => QuickClicks.Open(connection));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(options.Game.Get("msaa")) ? ConfigFlags.Msaa4xHint : 0));
+        StartTimeline.Mark("window opening");
+        bool noCompose = WithoutComposeTable();
         Raylib.InitWindow(options.Width, options.Height, "Drover");
-        return new Opening(fonts, Raylib.IsWindowReady());
+        if (noCompose) UnsetEnv(ComposeFileVariable);
+        StartTimeline.Mark("window open");
+        return new Opening(fonts, Raylib.IsWindowReady(), audio, clicks);
     }
+
+    static readonly byte* ComposeFileVariable = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference("XCOMPOSEFILE\0"u8));
+
+    /// <summary>
+    /// The game reads no typed text, so the window's input method need not parse the desktop's table of compose
+    /// sequences (tens of milliseconds at every start under X11): while the window opens it is pointed at an empty
+    /// one, unless the player chose a table. True when it was; the variable is removed again once the window is open.
+    /// </summary>
+    static bool WithoutComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("XCOMPOSEFILE") is not null) return false;
+        try { return SetEnv(ComposeFileVariable, (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference("/dev/null\0"u8)), 0) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "setenv")] static extern int SetEnv(byte* name, byte* value, int overwrite);
+    [DllImport("libc.so.6", EntryPoint = "unsetenv")] static extern int UnsetEnv(byte* name);
 
     /// <summary>The opened window for the game; null (with an error line) when there is no display to open it on.</summary>
     public static WindowHost? Open(GameHost host, HostOptions options, Opening opening)
@@ -70,6 +111,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         }
         if (!opening.Ready || opening.Fonts is null)
         {
+            opening.Close();
             host.Log.Error("cannot open a window: the display offers no OpenGL 3.3; install Mesa (apt-get install -y libgl1-mesa-dri libglx-mesa0 libgl1), or use --headless");
             return null;
         }
@@ -77,7 +119,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        return new WindowHost(host, opening.Fonts, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
+        return new WindowHost(host, opening, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
     }
 
     /// <summary>
@@ -106,6 +148,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
             FeedInput();
             Recorder?.BeforeFrame();
             runtime.Frame(Recorder is null ? Raylib.GetFrameTime() : ScriptSession.FrameSeconds);
+            if (timing) StartTimeline.Mark("runtime frame");
             SkipBurst();
             Draw();
         }
@@ -141,13 +184,14 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         runtime.Ui.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         runtime.Frame(ScriptSession.FrameSeconds);
+        if (timing) StartTimeline.Mark("runtime frame");
         LastRuntimeMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Draw();
     }
 
     public double LastRuntimeMs { get; private set; }
 
-    public (int drawn, int shown) LastDrawCount => (scene.Drawn, runtime.Rendering.Renderers.Count);
+    public (int drawn, int shown) LastDrawCount => (scene?.Drawn ?? 0, runtime.Rendering.Renderers.Count);
 
     public string? Screenshot(string path)
     {
@@ -198,8 +242,16 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        scene.Draw(w, h);
+        if (scene is null && runtime.Rendering.Settings.Draw3D) MakeSceneRenderer();
+        if (scene is not null) scene.Draw(w, h);
+        else
+        {
+            var sky = runtime.Rendering.Settings;
+            Raylib.DrawRectangleGradientV(0, 0, w, h, new RColor(sky.SkyTop.R, sky.SkyTop.G, sky.SkyTop.B, sky.SkyTop.A), new RColor(sky.SkyHorizon.R, sky.SkyHorizon.G, sky.SkyHorizon.B, sky.SkyHorizon.A));
+        }
+        if (timing) StartTimeline.Mark("scene drawn");
         ui.Draw();
+        if (timing) StartTimeline.Mark("ui drawn");
         if (pendingShot is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -221,9 +273,20 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         if (timing)
         {
             timing = false;
-            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            Console.Error.WriteLine($"timing: first frame presented {since.TotalMilliseconds:0} ms after process start");
+            StartTimeline.Print(Console.Error);
         }
+        if (scene is null)
+        {
+            // What the first frame did not need is made now, before the second.
+            MakeSceneRenderer();
+            audio.Report();
+        }
+    }
+
+    void MakeSceneRenderer()
+    {
+        scene = new SceneRenderer(runtime) { ShowVolumes = showVolumes };
+        if (timing) StartTimeline.Mark("scene renderer");
     }
 
     public void Dispose()
@@ -231,7 +294,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         audio.Dispose();
         quickClicks?.Dispose();
         ui.Dispose();
-        scene.Dispose();
+        scene?.Dispose();
         Raylib.CloseWindow();
     }
 }
