@@ -272,11 +272,31 @@ public sealed class WorldBuilder
         return pieces.ToArray();
     }
 
+    // A fence run's spans and blockers are the same in every build of its scene: worked out once per process.
+    static readonly Dictionary<(string scene, Vector3 start, Vector3 end, float length, float from, float to, float side, string span),
+        ((Vector3 at, Matrix4x4 shape)[] spans, (Vector3 centre, Vector3 size, float yaw)[] blockers)> fences = new();
+
     /// <summary>A fence along the road from one distance to another, <paramref name="side"/> metres right of the centre (negative: left).</summary>
     public void FenceAlong(SceneryBatch batch, GameObject parent, Course course, float from, float to, float side, Mesh? span = null)
     {
         span ??= WorldModels.FenceSpan;
+        var key = (B.Scene.Name, course.Points[0], course.Points[^1], course.Length, from, to, side, span.Name);
+        ((Vector3 at, Matrix4x4 shape)[] spans, (Vector3 centre, Vector3 size, float yaw)[] blockers) run;
+        lock (fences)
+            if (!fences.TryGetValue(key, out run))
+            {
+                run = FenceRun(course, from, to, side);
+                fences[key] = run;
+            }
+        foreach (var (at, shape) in run.spans) batch.Add(span, at, shape);
+        foreach (var (centre, size, yaw) in run.blockers) Blocker(parent, centre, size, yaw);
+    }
+
+    static ((Vector3, Matrix4x4)[], (Vector3, Vector3, float)[]) FenceRun(Course course, float from, float to, float side)
+    {
         const float step = 3f;
+        var spans = new List<(Vector3, Matrix4x4)>();
+        var blockers = new List<(Vector3, Vector3, float)>();
         Vector3? runStart = null;
         int inRun = 0;
         for (float s = from; s + step <= to + 0.01f; s += step)
@@ -289,16 +309,17 @@ public sealed class WorldBuilder
             var shape = Matrix4x4.CreateScale(1, 1, len / step);
             // On a slope the span tilts with the road (flat roads keep their spans level).
             if (d.Y != 0) shape *= Matrix4x4.CreateRotationX(-MathF.Asin(Math.Clamp(d.Y / len, -1f, 1f)));
-            batch.Add(span, a, shape * Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad));
+            spans.Add((a, shape * Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad)));
             runStart ??= a;
             if (++inRun == 3 || s + 2 * step > to + 0.01f)
             {
                 var chord = b - runStart.Value;
-                Blocker(parent, (runStart.Value + b) / 2 + new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, chord.Length() + 0.3f), MathF.Atan2(chord.X, chord.Z) * MathUtil.Rad2Deg);
+                blockers.Add(((runStart.Value + b) / 2 + new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, chord.Length() + 0.3f), MathF.Atan2(chord.X, chord.Z) * MathUtil.Rad2Deg));
                 runStart = null;
                 inRun = 0;
             }
         }
+        return (spans.ToArray(), blockers.ToArray());
     }
 
     /// <summary>Height of the ground under a point while a level with relief scatters its scenery; null for flat ground.</summary>
@@ -313,11 +334,12 @@ public sealed class WorldBuilder
     // worked out once per process (by scene, place and arguments) and replayed by every later build.
     static readonly Dictionary<(string scene, Vector3 origin, float length, Vector4 area, Vector2 band, int count, int seed, bool ground, string models), Placement[]> scattered = new();
 
-    /// <summary>Forgets the placements and road pieces kept for the process, so the next build works them out again.</summary>
+    /// <summary>Forgets the placements, fence runs and road pieces kept for the process, so the next build works them out again.</summary>
     internal static void ForgetKept()
     {
         lock (scattered) scattered.Clear();
         lock (roads) roads.Clear();
+        lock (fences) fences.Clear();
     }
 
     Placement[] Scattered(Course? course, Vector4 area, Vector2 band, int count, int seed, Mesh[] models, Func<Placement[]> place)
