@@ -19,11 +19,12 @@ public sealed class ModelBuilder
     /// <summary>A builder with room for that many vertices and triangle corners, when they are known ahead.</summary>
     public ModelBuilder(int vertices, int corners)
     {
-        v = new Vector3[vertices];
-        n = new Vector3[vertices];
-        uv = new Vector2[vertices];
-        c = new Color[vertices];
-        t = new ushort[corners];
+        // Every element is written before the mesh gets it (a shorter model is copied out): no need to clear them.
+        v = GC.AllocateUninitializedArray<Vector3>(vertices);
+        n = GC.AllocateUninitializedArray<Vector3>(vertices);
+        uv = GC.AllocateUninitializedArray<Vector2>(vertices);
+        c = GC.AllocateUninitializedArray<Color>(vertices);
+        t = GC.AllocateUninitializedArray<ushort>(corners);
     }
 
     public int VertexCount => vertexCount;
@@ -57,6 +58,8 @@ public sealed class ModelBuilder
         var normals = part.Normals;
         var partUv = part.Uv;
         var pc = part.Colors;
+        // Tinting by white changes nothing.
+        bool white = color.R == 255 && color.G == 255 && color.B == 255 && color.A == 255;
         for (int i = 0; i < verts.Length; i++)
         {
             int k = start + i;
@@ -64,7 +67,7 @@ public sealed class ModelBuilder
             var nn = Vector3.TransformNormal(normals[i], normalMatrix);
             n[k] = nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY;
             uv[k] = i < partUv.Length ? partUv[i] : Vector2.Zero;
-            c[k] = pc is not null && i < pc.Length ? Tint(pc[i], color) : color;
+            c[k] = pc is not null && i < pc.Length ? (white ? pc[i] : Tint(pc[i], color)) : color;
         }
         vertexCount += verts.Length;
         // A mirroring transform turns faces inside out; swap their winding back.
