@@ -467,6 +467,10 @@ public static class WorldAssets
         {
             RuntimeHelpers.RunClassConstructor(typeof(WorldTextures).TypeHandle);
             RuntimeHelpers.RunClassConstructor(typeof(WorldModels).TypeHandle);
+            // The levels' own models too, so the first gameplay load finds them made.
+            RuntimeHelpers.RunClassConstructor(typeof(WorldModelsMore).TypeHandle);
+            RuntimeHelpers.RunClassConstructor(typeof(WorldLevels).TypeHandle);
+            RuntimeHelpers.RunClassConstructor(typeof(Mode2Levels).TypeHandle);
         }) { IsBackground = true, Name = "world assets", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }
