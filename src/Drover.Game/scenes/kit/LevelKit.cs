@@ -154,7 +154,7 @@ public class LevelKit
         Later(() =>
         {
             W.GroundHeight = ground;
-            try { W.WithKeepClear(clear, scatter); }
+            try { W.WithKeepClear(clear, () => W.Together(scatter)); }
             finally { W.GroundHeight = null; }
         });
     }
@@ -337,7 +337,7 @@ public class LevelKit
                 relief.Build(gmin, gmax, material);
                 W.GroundHeight = relief.HeightAt;
             }
-            try { Scenery(); }
+            try { W.Together(Scenery); }
             finally { W.GroundHeight = null; }
             Props.Build(B, Root, W.Vertex);
             Detail.Build(B, detail, W.Vertex);

@@ -59,10 +59,12 @@ public sealed class WorldBuilder
         finally { clearLimit = before; }
     }
 
-    bool Blocked(Vector3 p)
+    bool Blocked(Vector3 p) => Blocked(p, clearLimit);
+
+    bool Blocked(Vector3 p, int limit)
     {
         var q = new Vector2(p.X, p.Z);
-        int n = Math.Min(keepClear.Count, clearLimit);
+        int n = Math.Min(keepClear.Count, limit);
         for (int i = 0; i < n; i++)
         {
             var (c, r) = keepClear[i];
@@ -272,11 +274,31 @@ public sealed class WorldBuilder
         return pieces.ToArray();
     }
 
+    // A fence run's spans and blockers are the same in every build of its scene: worked out once per process.
+    static readonly Dictionary<(string scene, Vector3 start, Vector3 end, float length, float from, float to, float side, string span),
+        ((Vector3 at, Matrix4x4 shape)[] spans, (Vector3 centre, Vector3 size, float yaw)[] blockers)> fences = new();
+
     /// <summary>A fence along the road from one distance to another, <paramref name="side"/> metres right of the centre (negative: left).</summary>
     public void FenceAlong(SceneryBatch batch, GameObject parent, Course course, float from, float to, float side, Mesh? span = null)
     {
         span ??= WorldModels.FenceSpan;
+        var key = (B.Scene.Name, course.Points[0], course.Points[^1], course.Length, from, to, side, span.Name);
+        ((Vector3 at, Matrix4x4 shape)[] spans, (Vector3 centre, Vector3 size, float yaw)[] blockers) run;
+        lock (fences)
+            if (!fences.TryGetValue(key, out run))
+            {
+                run = FenceRun(course, from, to, side);
+                fences[key] = run;
+            }
+        foreach (var (at, shape) in run.spans) batch.Add(span, at, shape);
+        foreach (var (centre, size, yaw) in run.blockers) Blocker(parent, centre, size, yaw);
+    }
+
+    static ((Vector3, Matrix4x4)[], (Vector3, Vector3, float)[]) FenceRun(Course course, float from, float to, float side)
+    {
         const float step = 3f;
+        var spans = new List<(Vector3, Matrix4x4)>();
+        var blockers = new List<(Vector3, Vector3, float)>();
         Vector3? runStart = null;
         int inRun = 0;
         for (float s = from; s + step <= to + 0.01f; s += step)
@@ -289,22 +311,22 @@ public sealed class WorldBuilder
             var shape = Matrix4x4.CreateScale(1, 1, len / step);
             // On a slope the span tilts with the road (flat roads keep their spans level).
             if (d.Y != 0) shape *= Matrix4x4.CreateRotationX(-MathF.Asin(Math.Clamp(d.Y / len, -1f, 1f)));
-            batch.Add(span, a, shape * Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad));
+            spans.Add((a, shape * Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad)));
             runStart ??= a;
             if (++inRun == 3 || s + 2 * step > to + 0.01f)
             {
                 var chord = b - runStart.Value;
-                Blocker(parent, (runStart.Value + b) / 2 + new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, chord.Length() + 0.3f), MathF.Atan2(chord.X, chord.Z) * MathUtil.Rad2Deg);
+                blockers.Add(((runStart.Value + b) / 2 + new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, chord.Length() + 0.3f), MathF.Atan2(chord.X, chord.Z) * MathUtil.Rad2Deg));
                 runStart = null;
                 inRun = 0;
             }
         }
+        return (spans.ToArray(), blockers.ToArray());
     }
 
     /// <summary>Height of the ground under a point while a level with relief scatters its scenery; null for flat ground.</summary>
     public Func<Vector3, float>? GroundHeight { get; set; }
 
-    Vector3 OnGround(Vector3 p) => GroundHeight is { } h ? p with { Y = h(p) } : p;
 
     /// <summary>Where one scattered model stands, how it is turned and sized.</summary>
     readonly record struct Placement(Mesh Model, Vector3 At, float Yaw, float Scale);
@@ -313,20 +335,49 @@ public sealed class WorldBuilder
     // worked out once per process (by scene, place and arguments) and replayed by every later build.
     static readonly Dictionary<(string scene, Vector3 origin, float length, Vector4 area, Vector2 band, int count, int seed, bool ground, string models), Placement[]> scattered = new();
 
-    /// <summary>Forgets the placements and road pieces kept for the process, so the next build works them out again.</summary>
+    /// <summary>Forgets the placements, fence runs and road pieces kept for the process, so the next build works them out again.</summary>
     internal static void ForgetKept()
     {
         lock (scattered) scattered.Clear();
         lock (roads) roads.Clear();
+        lock (fences) fences.Clear();
     }
 
-    Placement[] Scattered(Course? course, Vector4 area, Vector2 band, int count, int seed, Mesh[] models, Func<Placement[]> place)
+    /// <summary>A scatter asked for inside <see cref="Together"/>: its placements are worked out side by side with the others', then placed in order.</summary>
+    List<(Task<Placement[]> placements, SceneryBatch batch, GameObject parent, bool solid)>? together;
+
+    /// <summary>
+    /// Runs scatters whose placements are worked out at the same time on workers (they only read the road, the
+    /// ground and the clear circles); their models and trunks are then placed in the order they were asked for.
+    /// </summary>
+    public void Together(Action scatters)
+    {
+        if (together is not null) { scatters(); return; }
+        together = new();
+        try
+        {
+            scatters();
+            foreach (var (placements, batch, parent, solid) in together) Place(batch, parent, placements.Result, solid);
+        }
+        finally { together = null; }
+    }
+
+    void Scatter(Course? course, Vector4 area, Vector2 band, int count, int seed, Mesh[] models, SceneryBatch batch, GameObject parent, bool solid,
+        Func<Func<Vector3, float>?, int, Placement[]> place)
     {
         var key = (B.Scene.Name, course?.Origin ?? Vector3.Zero, course?.Length ?? 0, area, band, count, seed, GroundHeight is not null, string.Join(",", models.Select(m => m.Name)));
-        lock (scattered)
-            if (scattered.TryGetValue(key, out var known)) return known;
-        var made = place();
-        lock (scattered) return scattered.TryAdd(key, made) ? made : scattered[key];
+        Placement[]? known;
+        lock (scattered) known = scattered.GetValueOrDefault(key);
+        // What the placements read is fixed now, so they can be worked out later on another thread.
+        var ground = GroundHeight;
+        int limit = clearLimit;
+        Placement[] Make()
+        {
+            var made = place(ground, limit);
+            lock (scattered) return scattered.TryAdd(key, made) ? made : scattered[key];
+        }
+        if (together is not null) together.Add((known is not null ? Task.FromResult(known) : Task.Run(Make), batch, parent, solid));
+        else Place(batch, parent, known ?? Make(), solid);
     }
 
     void Place(SceneryBatch batch, GameObject parent, Placement[] placements, bool solid)
@@ -339,9 +390,8 @@ public sealed class WorldBuilder
     }
 
     /// <summary>Scatters models over a rectangle, keeping clear of the road; trees and rocks near it get trunks the truck hits.</summary>
-    public void Scatter(SceneryBatch batch, GameObject parent, Course? course, Vector2 min, Vector2 max, int count, float clearance, int seed, bool solid, params Mesh[] models)
-    {
-        var placements = Scattered(course, new Vector4(min.X, min.Y, max.X, max.Y), new Vector2(clearance, -1), count, seed, models, () =>
+    public void Scatter(SceneryBatch batch, GameObject parent, Course? course, Vector2 min, Vector2 max, int count, float clearance, int seed, bool solid, params Mesh[] models) =>
+        Scatter(course, new Vector4(min.X, min.Y, max.X, max.Y), new Vector2(clearance, -1), count, seed, models, batch, parent, solid, (ground, limit) =>
         {
             var rng = new Random(seed);
             var list = new List<Placement>();
@@ -349,21 +399,18 @@ public sealed class WorldBuilder
             {
                 var p = new Vector3(min.X + (float)rng.NextDouble() * (max.X - min.X), 0, min.Y + (float)rng.NextDouble() * (max.Y - min.Y));
                 if (course is not null && course.DistanceTo(p) < clearance) continue;
-                if (Blocked(p)) continue;
-                p = OnGround(p);
+                if (Blocked(p, limit)) continue;
+                if (ground is not null) p.Y = ground(p);
                 var m = models[rng.Next(models.Length)];
                 float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
                 list.Add(new Placement(m, p, (float)rng.NextDouble() * 360f, scale));
             }
             return list.ToArray();
         });
-        Place(batch, parent, placements, solid);
-    }
 
     /// <summary>Scatters models in bands beside the road, between two distances from its centre line.</summary>
-    public void ScatterAlong(SceneryBatch batch, GameObject parent, Course course, int count, float near, float far, int seed, bool solid, params Mesh[] models)
-    {
-        var placements = Scattered(course, new Vector4(-1), new Vector2(near, far), count, seed, models, () =>
+    public void ScatterAlong(SceneryBatch batch, GameObject parent, Course course, int count, float near, float far, int seed, bool solid, params Mesh[] models) =>
+        Scatter(course, new Vector4(-1), new Vector2(near, far), count, seed, models, batch, parent, solid, (ground, limit) =>
         {
             var rng = new Random(seed);
             var list = new List<Placement>();
@@ -373,16 +420,14 @@ public sealed class WorldBuilder
                 float side = (near + (float)rng.NextDouble() * (far - near)) * (rng.Next(2) == 0 ? -1 : 1);
                 var p = course.Beside(s, side);
                 // Inside a bend a point beside one stretch may lie close to another.
-                if (course.DistanceTo(p) < near || Blocked(p)) continue;
-                p = OnGround(p);
+                if (course.DistanceTo(p) < near || Blocked(p, limit)) continue;
+                if (ground is not null) p.Y = ground(p);
                 var m = models[rng.Next(models.Length)];
                 float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
                 list.Add(new Placement(m, p, (float)rng.NextDouble() * 360f, scale));
             }
             return list.ToArray();
         });
-        Place(batch, parent, placements, solid);
-    }
 
     /// <summary>A building from the batch with a solid footprint.</summary>
     public void Building(SceneryBatch batch, GameObject parent, Mesh model, Vector3 position, float yaw, Vector3 footprint)

@@ -19,11 +19,12 @@ public sealed class ModelBuilder
     /// <summary>A builder with room for that many vertices and triangle corners, when they are known ahead.</summary>
     public ModelBuilder(int vertices, int corners)
     {
-        v = new Vector3[vertices];
-        n = new Vector3[vertices];
-        uv = new Vector2[vertices];
-        c = new Color[vertices];
-        t = new ushort[corners];
+        // Every element is written before the mesh gets it (a shorter model is copied out): no need to clear them.
+        v = GC.AllocateUninitializedArray<Vector3>(vertices);
+        n = GC.AllocateUninitializedArray<Vector3>(vertices);
+        uv = GC.AllocateUninitializedArray<Vector2>(vertices);
+        c = GC.AllocateUninitializedArray<Color>(vertices);
+        t = GC.AllocateUninitializedArray<ushort>(corners);
     }
 
     public int VertexCount => vertexCount;
@@ -57,6 +58,8 @@ public sealed class ModelBuilder
         var normals = part.Normals;
         var partUv = part.Uv;
         var pc = part.Colors;
+        // Tinting by white changes nothing.
+        bool white = color.R == 255 && color.G == 255 && color.B == 255 && color.A == 255;
         for (int i = 0; i < verts.Length; i++)
         {
             int k = start + i;
@@ -64,7 +67,7 @@ public sealed class ModelBuilder
             var nn = Vector3.TransformNormal(normals[i], normalMatrix);
             n[k] = nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY;
             uv[k] = i < partUv.Length ? partUv[i] : Vector2.Zero;
-            c[k] = pc is not null && i < pc.Length ? Tint(pc[i], color) : color;
+            c[k] = pc is not null && i < pc.Length ? (white ? pc[i] : Tint(pc[i], color)) : color;
         }
         vertexCount += verts.Length;
         // A mirroring transform turns faces inside out; swap their winding back.
@@ -305,20 +308,20 @@ public sealed class Course
         return along[i] + u * (along[j] - along[i]);
     }
 
-    // Distances are measured to chords joining every fourth point; the chords are kept in runs of eight, each with
-    // its box on the map, so a query skips the runs whose box lies farther than the best chord found so far.
-    const int Stride = 4, Run = 8;
-    Vector4[]? runBoxes;
+    // Distances are measured to chords joining every fourth point. The chords are kept in pairs, and the pairs in
+    // runs of eight, each with its box on the map, so a query skips every run and pair whose box lies farther than
+    // the best chord found so far.
+    const int Stride = 4, Pair = 2, Run = 16;
+    Vector4[]? runBoxes, pairBoxes;
 
-    Vector4[] RunBoxes()
+    Vector4[] Boxes(int size)
     {
-        if (runBoxes is { } known) return known;
         int chords = ChordCount;
-        var boxes = new Vector4[(chords + Run - 1) / Run];
+        var boxes = new Vector4[(chords + size - 1) / size];
         for (int r = 0; r < boxes.Length; r++)
         {
             var box = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-            for (int c = r * Run; c < Math.Min(chords, (r + 1) * Run); c++)
+            for (int c = r * size; c < Math.Min(chords, (r + 1) * size); c++)
             {
                 var a = points[c * Stride];
                 var b = points[Math.Min(points.Count - 1, c * Stride + Stride)];
@@ -327,10 +330,17 @@ public sealed class Course
             }
             boxes[r] = box;
         }
-        return runBoxes = boxes;
+        return boxes;
     }
 
     int ChordCount => points.Count < 2 ? 0 : (points.Count - 2) / Stride + 1;
+
+    static float Bound(Vector4 box, Vector3 p)
+    {
+        float dx = MathF.Max(0, MathF.Max(box.X - p.X, p.X - box.Z));
+        float dz = MathF.Max(0, MathF.Max(box.Y - p.Z, p.Z - box.W));
+        return dx * dx + dz * dz;
+    }
 
     /// <summary>
     /// The chord nearest to a point, its squared distance and where along it the nearest point lies; of chords at
@@ -339,41 +349,43 @@ public sealed class Course
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int NearestChord(Vector3 p, out float best, out float bestU)
     {
-        var boxes = RunBoxes();
+        var runs = runBoxes ??= Boxes(Run);
+        var pairs = pairBoxes ??= Boxes(Pair);
         best = float.MaxValue;
         bestU = 0;
         int bestChord = -1;
-        if (boxes.Length == 0) return -1;
-        Span<float> bound = boxes.Length <= 256 ? stackalloc float[boxes.Length] : new float[boxes.Length];
+        if (runs.Length == 0) return -1;
+        Span<float> bound = runs.Length <= 256 ? stackalloc float[runs.Length] : new float[runs.Length];
         int first = 0;
-        for (int r = 0; r < boxes.Length; r++)
+        for (int r = 0; r < runs.Length; r++)
         {
-            var box = boxes[r];
-            float dx = MathF.Max(0, MathF.Max(box.X - p.X, p.X - box.Z));
-            float dz = MathF.Max(0, MathF.Max(box.Y - p.Z, p.Z - box.W));
-            bound[r] = dx * dx + dz * dz;
+            bound[r] = Bound(runs[r], p);
             if (bound[r] < bound[first]) first = r;
         }
         // The nearest box first gives a good bound, then every run that could hold a nearer chord (or an equal, earlier one).
-        Visit(first, p, ref best, ref bestU, ref bestChord);
-        for (int r = 0; r < boxes.Length; r++)
-            if (r != first && bound[r] <= best) Visit(r, p, ref best, ref bestU, ref bestChord);
+        Visit(first, pairs, p, ref best, ref bestU, ref bestChord);
+        for (int r = 0; r < runs.Length; r++)
+            if (r != first && bound[r] <= best) Visit(r, pairs, p, ref best, ref bestU, ref bestChord);
         return bestChord;
     }
 
-    void Visit(int run, Vector3 p, ref float best, ref float bestU, ref int bestChord)
+    void Visit(int run, Vector4[] pairs, Vector3 p, ref float best, ref float bestU, ref int bestChord)
     {
         int chords = ChordCount;
-        for (int c = run * Run; c < Math.Min(chords, (run + 1) * Run); c++)
+        for (int q = run * (Run / Pair); q < Math.Min(pairs.Length, (run + 1) * (Run / Pair)); q++)
         {
-            int i = c * Stride;
-            var a = points[i]; var b = points[Math.Min(points.Count - 1, i + Stride)];
-            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
-            var ap = new Vector2(p.X - a.X, p.Z - a.Z);
-            float len2 = ab.LengthSquared();
-            float u = len2 > 0 ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0, 1) : 0;
-            float d = (ap - ab * u).LengthSquared();
-            if (d < best || (d == best && c < bestChord)) { best = d; bestU = u; bestChord = c; }
+            if (Bound(pairs[q], p) > best) continue;
+            for (int c = q * Pair; c < Math.Min(chords, (q + 1) * Pair); c++)
+            {
+                int i = c * Stride;
+                var a = points[i]; var b = points[Math.Min(points.Count - 1, i + Stride)];
+                var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+                var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+                float len2 = ab.LengthSquared();
+                float u = len2 > 0 ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0, 1) : 0;
+                float d = (ap - ab * u).LengthSquared();
+                if (d < best || (d == best && c < bestChord)) { best = d; bestU = u; bestChord = c; }
+            }
         }
     }
 
@@ -464,6 +476,10 @@ public static class WorldAssets
         {
             RuntimeHelpers.RunClassConstructor(typeof(WorldTextures).TypeHandle);
             RuntimeHelpers.RunClassConstructor(typeof(WorldModels).TypeHandle);
+            // The levels' own models too, so the first gameplay load finds them made.
+            RuntimeHelpers.RunClassConstructor(typeof(WorldModelsMore).TypeHandle);
+            RuntimeHelpers.RunClassConstructor(typeof(WorldLevels).TypeHandle);
+            RuntimeHelpers.RunClassConstructor(typeof(Mode2Levels).TypeHandle);
         }) { IsBackground = true, Name = "world assets", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }

@@ -63,7 +63,10 @@ public static partial class WorldLevels
     };
 
     /// <summary>The centre line of a level's road (LevelNo), as the level is built.</summary>
-    public static Course Road(int level) => new(SceneKit.Origin(level), RoadWidth, heights[level], roads[level]);
+    // A course never changes once made: every build of the scene shares each level's.
+    static readonly Course?[] courses = new Course?[GameplayContent.LevelCount];
+
+    public static Course Road(int level) => courses[level] ??= new(SceneKit.Origin(level), RoadWidth, heights[level], roads[level]);
 
     public const float RoadWidth = 9f;
 
