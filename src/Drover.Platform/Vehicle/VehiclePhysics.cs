@@ -560,7 +560,7 @@ sealed class VehiclePhysics
     const float Slop = 0.005f;
     const float PushOut = 0.2f;
     const int Iterations = 10;
-    readonly List<OrientedBox> near = new();
+    readonly List<OrientedBox> near = new(16);
     Contact[] contacts = new Contact[64];
     int contactCount;
 
@@ -699,6 +699,13 @@ sealed class VehiclePhysics
         separation = 0;
         float speed = velocity.Length();
         if (speed < 1e-6f) return false;
+        // Out of reach of this step's motion: no need to trace it.
+        var d = p - b.Center;
+        float ex = MathF.Max(0, MathF.Abs(Vector3.Dot(d, b.AxisX)) - b.HalfExtents.X);
+        float ey = MathF.Max(0, MathF.Abs(Vector3.Dot(d, b.AxisY)) - b.HalfExtents.Y);
+        float ez = MathF.Max(0, MathF.Abs(Vector3.Dot(d, b.AxisZ)) - b.HalfExtents.Z);
+        float reach = speed * dt + SpeculativeMargin;
+        if (ex * ex + ey * ey + ez * ez > reach * reach) return false;
         var dir = velocity / speed;
         if (!VehicleWorld.RayBox(b, p, dir, out normal, out float lambda) || lambda > speed * dt + SpeculativeMargin || normal == Vector3.Zero) return false;
         separation = lambda * -Vector3.Dot(dir, normal);
