@@ -594,6 +594,12 @@ sealed class VehiclePhysics
             new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33), boxSize / 2);
 
         contactCount = 0;
+        // How far any point of the chassis can move in this step, and then some: points farther from a box are left out.
+        var offset = boxCenter - comLocal;
+        var half = boxSize / 2;
+        float radius = (MathF.Abs(offset.X) + half.X) + (MathF.Abs(offset.Y) + half.Y) + (MathF.Abs(offset.Z) + half.Z);
+        // (A box's corner within that of the chassis stands a little farther out than any chassis point.)
+        float reach = (v.Length() + w.Length() * (radius + 1f)) * dt + SpeculativeMargin;
         for (int b = 0; b < near.Count; b++)
         {
             var box = near[b];
@@ -605,9 +611,13 @@ sealed class VehiclePhysics
                         int zeros = (sx == 0 ? 1 : 0) + (sy == 0 ? 1 : 0) + (sz == 0 ? 1 : 0);
                         if (zeros > 1) continue;
                         var p = Corner(chassis, sx, sy, sz);
-                        var vp = v + Vector3.Cross(w, p - com);
-                        if (Inside(box, p, out var n, out float depth)) Add(p, n, -depth, com, invMass, invI, dt);
-                        else if (Heading(box, p, vp, dt, out n, out float sep)) Add(p, n, sep, com, invMass, invI, dt);
+                        switch (Locate(box, p, reach, out var n, out float depth))
+                        {
+                            case Where.Inside: Add(p, n, -depth, com, invMass, invI, dt); break;
+                            case Where.Near:
+                                if (Heading(box, p, v + Vector3.Cross(w, p - com), dt, out n, out float sep)) Add(p, n, sep, com, invMass, invI, dt);
+                                break;
+                        }
                     }
             // The box's corners against the chassis: the chassis is pushed away from them.
             for (int sx = -1; sx <= 1; sx += 2)
@@ -615,9 +625,13 @@ sealed class VehiclePhysics
                     for (int sz = -1; sz <= 1; sz += 2)
                     {
                         var q = Corner(box, sx, sy, sz);
-                        var vq = v + Vector3.Cross(w, q - com);
-                        if (Inside(chassis, q, out var n, out float depth)) Add(q, -n, -depth, com, invMass, invI, dt);
-                        else if (Heading(chassis, q, -vq, dt, out n, out float sep)) Add(q, -n, sep, com, invMass, invI, dt);
+                        switch (Locate(chassis, q, reach, out var n, out float depth))
+                        {
+                            case Where.Inside: Add(q, -n, -depth, com, invMass, invI, dt); break;
+                            case Where.Near:
+                                if (Heading(chassis, q, -(v + Vector3.Cross(w, q - com)), dt, out n, out float sep)) Add(q, -n, sep, com, invMass, invI, dt);
+                                break;
+                        }
                     }
         }
 
@@ -677,19 +691,28 @@ sealed class VehiclePhysics
     static Vector3 Corner(in OrientedBox b, int sx, int sy, int sz) =>
         b.Center + b.AxisX * (sx * b.HalfExtents.X) + b.AxisY * (sy * b.HalfExtents.Y) + b.AxisZ * (sz * b.HalfExtents.Z);
 
-    /// <summary>A point inside a box: the way out by its nearest face, and how deep it lies.</summary>
-    static bool Inside(in OrientedBox b, Vector3 p, out Vector3 normal, out float depth)
+    enum Where { Far, Near, Inside }
+
+    /// <summary>
+    /// Where a point lies against a box: inside (with the way out by the nearest face and how deep it lies), outside
+    /// within a distance, or farther.
+    /// </summary>
+    static Where Locate(in OrientedBox b, Vector3 p, float within, out Vector3 normal, out float depth)
     {
         var d = p - b.Center;
         float x = Vector3.Dot(d, b.AxisX), y = Vector3.Dot(d, b.AxisY), z = Vector3.Dot(d, b.AxisZ);
         float dx = b.HalfExtents.X - MathF.Abs(x), dy = b.HalfExtents.Y - MathF.Abs(y), dz = b.HalfExtents.Z - MathF.Abs(z);
         normal = Vector3.Zero;
         depth = 0;
-        if (dx < 0 || dy < 0 || dz < 0) return false;
+        if (dx < 0 || dy < 0 || dz < 0)
+        {
+            float ex = MathF.Min(dx, 0), ey = MathF.Min(dy, 0), ez = MathF.Min(dz, 0);
+            return ex * ex + ey * ey + ez * ez > within * within ? Where.Far : Where.Near;
+        }
         if (dx <= dy && dx <= dz) { normal = x >= 0 ? b.AxisX : -b.AxisX; depth = dx; }
         else if (dy <= dz) { normal = y >= 0 ? b.AxisY : -b.AxisY; depth = dy; }
         else { normal = z >= 0 ? b.AxisZ : -b.AxisZ; depth = dz; }
-        return true;
+        return Where.Inside;
     }
 
     /// <summary>A point outside a box that its motion in this step carries into it: the face it meets and how far that face lies.</summary>
@@ -699,13 +722,6 @@ sealed class VehiclePhysics
         separation = 0;
         float speed = velocity.Length();
         if (speed < 1e-6f) return false;
-        // Out of reach of this step's motion: no need to trace it.
-        var d = p - b.Center;
-        float ex = MathF.Max(0, MathF.Abs(Vector3.Dot(d, b.AxisX)) - b.HalfExtents.X);
-        float ey = MathF.Max(0, MathF.Abs(Vector3.Dot(d, b.AxisY)) - b.HalfExtents.Y);
-        float ez = MathF.Max(0, MathF.Abs(Vector3.Dot(d, b.AxisZ)) - b.HalfExtents.Z);
-        float reach = speed * dt + SpeculativeMargin;
-        if (ex * ex + ey * ey + ez * ez > reach * reach) return false;
         var dir = velocity / speed;
         if (!VehicleWorld.RayBox(b, p, dir, out normal, out float lambda) || lambda > speed * dt + SpeculativeMargin || normal == Vector3.Zero) return false;
         separation = lambda * -Vector3.Dot(dir, normal);
