@@ -6,18 +6,38 @@ using Drover.Host.Scripting;
 using Drover.Platform.Vehicle;
 
 // Headless speed of the real game: simulated seconds per wall second while level 1 is driven and while the main
-// menu idles, with the part the trucks' physics world takes and the bytes a warm frame allocates.
+// menu idles, with the part the trucks' physics takes and the bytes a warm frame allocates.
+// Both scenes are set up and measured again and again in one process, taking turns: the first round runs on
+// freshly compiled code, later rounds on code the runtime has had time to optimise (tiered compilation needs a few
+// seconds of steady work). The first round and the median of the last rounds are printed, with the machine's load.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 60;
+int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? Math.Max(1, r) : 40;
 
 const string menu = "ads consent not-required\nads fill 0\nstart\nwait 5.3\npress Accept\nwait 6\n";
 const string level1 = "ads consent not-required\nads fill 0\npref mode2 1\nstart\nwait 5.3\npress Accept\nwait 5.5\npress play\nwait 0.5\n"
     + "call Mode.driving\nwait 0.5\npress SelectVehicle\nwait 0.5\ncall LevelSelection.SelectLevel 0\nwait 4.5\nset VehicleController.ScriptThrottle 0.7\nwait 1\n";
 
-Measure("idle menu", menu, seconds);
-Measure("driving level 1", level1, seconds);
+Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Trim()}");
+var scenes = new (string name, string setup, List<Result> results)[] { ("idle menu", menu, new()), ("driving level 1", level1, new()) };
+for (int i = 0; i < rounds; i++)
+    foreach (var (_, setup, results) in scenes)
+        if (Measure(setup, seconds) is { } m) results.Add(m);
+foreach (var (name, _, results) in scenes) Report(name, results);
+Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Trim()}");
 
-static void Measure(string name, string setup, double seconds)
+static void Report(string name, List<Result> results)
+{
+    if (results.Count == 0) return;
+    Console.WriteLine($"{name}, first round: {results[0]}");
+    if (results.Count < 2) return;
+    // The median of the last quarter of the rounds (at least one).
+    int n = Math.Max(1, results.Count / 4);
+    var last = results.Skip(results.Count - n).OrderBy(x => x.FrameMicros).ToList();
+    Console.WriteLine($"{name}, warm ({results.Count} rounds, median of the last {n}): {last[n / 2]}");
+}
+
+static Result? Measure(string setup, double seconds)
 {
     var dir = Directory.CreateTempSubdirectory("drover-bench-");
     try
@@ -25,7 +45,7 @@ static void Measure(string name, string setup, double seconds)
         using var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", dir.FullName }), keepRecentLog: false, opener: null);
         var driver = new HeadlessDriver(host.Runtime);
         var session = new ScriptSession(host, driver, TextWriter.Null);
-        if (session.Run(new StringReader(setup), Console.Error) != 0) return;
+        if (session.Run(new StringReader(setup), Console.Error) != 0) return null;
         var runtime = host.Runtime;
         var world = runtime.FindService<VehicleWorld>();
         var physics = new PhysicsClock();
@@ -40,10 +60,17 @@ static void Measure(string name, string setup, double seconds)
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double wall = sw.Elapsed.TotalSeconds;
         double simulated = frames * ScriptSession.FrameSeconds;
-        Console.WriteLine($"{name}: {simulated / wall:F0}x real time ({wall * 1e6 / frames:F1} us a frame; trucks' physics {physics.Seconds * 1e6 / frames:F1} us of it; "
-            + $"{bytes / (double)frames:F1} bytes a frame, {GC.CollectionCount(0) - gen0} collections; {runtime.Rendering.Renderers.Count} renderers, {runtime.Triggers.Colliders.Count} colliders shown)");
+        return new Result(simulated / wall, wall * 1e6 / frames, physics.Seconds * 1e6 / frames, bytes / (double)frames, GC.CollectionCount(0) - gen0,
+            runtime.Rendering.Renderers.Count, runtime.Triggers.Colliders.Count);
     }
     finally { dir.Delete(true); }
+}
+
+readonly record struct Result(double Speed, double FrameMicros, double PhysicsMicros, double Bytes, int Collections, int Renderers, int Colliders)
+{
+    public override string ToString() =>
+        $"{Speed:F0}x real time ({FrameMicros:F1} us a frame; trucks' physics {PhysicsMicros:F1} us of it; {Bytes:F1} bytes a frame, "
+        + $"{Collections} collections; {Renderers} renderers, {Colliders} colliders shown)";
 }
 
 sealed class PhysicsClock { public double Seconds; }

@@ -83,6 +83,26 @@ public sealed class GameObject
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
+    /// <summary>Sets the world position and rotation in one move: one placement change where setting each would make two.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (parent is null) SetLocalPositionAndRotation(position, rotation);
+        else
+        {
+            Matrix4x4.Invert(parent.LocalToWorld, out var inv);
+            SetLocalPositionAndRotation(Vector3.Transform(position, inv), Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+    }
+
+    /// <summary>Sets the position and rotation under the parent in one move.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        LocalPlacementVersion++;
+        Moved();
+    }
+
     /// <summary>Euler angles in degrees (pitch about X, yaw about Y, roll about Z).</summary>
     public Vector3 EulerAngles
     {

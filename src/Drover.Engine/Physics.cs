@@ -137,12 +137,11 @@ public sealed class Rigidbody : Component
     /// <summary>The simulation writes the body's placement back without counting it as a teleport.</summary>
     public void WriteBack(Vector3 position, Quaternion rotation)
     {
+        var go = gameObject;
+        // A body at rest moves nothing: its object, and whatever hangs under it, stay as they are.
+        if (go.Position == position && go.Rotation == Quaternion.Normalize(rotation)) return;
         writingBack = true;
-        try
-        {
-            gameObject.Position = position;
-            gameObject.Rotation = rotation;
-        }
+        try { go.SetPositionAndRotation(position, rotation); }
         finally { writingBack = false; }
     }
 

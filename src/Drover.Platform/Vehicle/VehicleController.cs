@@ -170,11 +170,15 @@ public sealed class VehicleController : Behaviour
         {
             var w = wheels[i];
             var rest = WheelRest(i);
-            w.LocalPosition = rest + new Vector3(0, state[i].Offset, 0);
-            w.LocalRotation = state[i].Steered ? steer : Quaternion.Identity;
+            var at = rest + new Vector3(0, state[i].Offset, 0);
+            var turn = state[i].Steered ? steer : Quaternion.Identity;
+            // A wheel that neither moved nor turned is left alone, so nothing under it hears of a change.
+            if (w.LocalPosition != at || w.LocalRotation != Quaternion.Normalize(turn)) w.SetLocalPositionAndRotation(at, turn);
             if (w.ChildCount == 0) continue;
-            spinAngle[i] = (spinAngle[i] + state[i].AngularSpeed * dt) % MathF.Tau;
-            w.GetChild(0).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle[i]);
+            float angle = (spinAngle[i] + state[i].AngularSpeed * dt) % MathF.Tau;
+            if (angle == spinAngle[i]) continue;
+            spinAngle[i] = angle;
+            w.GetChild(0).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
         }
     }
 

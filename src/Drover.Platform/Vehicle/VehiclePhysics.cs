@@ -21,6 +21,7 @@ sealed class VehiclePhysics
     VehicleWorld? world;
     int teleportSeen;
     float massSeen;
+    float inverseMass;
     Vector3 written;
     Vector3 writtenAngular;
     Vector3 comLocal;
@@ -121,6 +122,7 @@ sealed class VehiclePhysics
     {
         mass = MathF.Max(mass, 1f);
         massSeen = owner.Body.mass;
+        inverseMass = 1f / mass;
         // Box inertia of the chassis, a little heavier in roll so that the truck settles rather than rocks.
         float w = boxSize.X, h = boxSize.Y, l = boxSize.Z;
         float ix = mass * (h * h + l * l) / 12f;
@@ -412,25 +414,20 @@ sealed class VehiclePhysics
             points[i] = wh.Contact + up * (lever * (1f - t.rollMomentShare));
             impulses[i] = (wf * fLong + ws * fLat) * dt;
         }
+        // Every impulse at once, as the engine applies one (straight into the velocities), without waking anything.
+        ref var d = ref b.Data;
+        var ii = (JMatrix)d.InverseInertiaWorld;
+        var invI = new Matrix4x4(ii.M11, ii.M12, ii.M13, 0, ii.M21, ii.M22, ii.M23, 0, ii.M31, ii.M32, ii.M33, 0, 0, 0, 0, 1);
+        Vector3 nv = v, nw = w;
         for (int i = 0; i < wheels.Length; i++)
         {
             ref var wh = ref wheels[i];
-            if (wh.Load > 0)
-            {
-                JVector j = up * (wh.Load * dt);
-                JVector p = wh.Contact;
-                b.ApplyImpulse(j, p);
-            }
-            if (impulses[i] != Vector3.Zero)
-            {
-                JVector j = impulses[i];
-                JVector p = points[i];
-                b.ApplyImpulse(j, p);
-            }
+            if (wh.Load > 0) Impulse(up * (wh.Load * dt), wh.Contact - com, inverseMass, invI, ref nv, ref nw);
+            if (impulses[i] != Vector3.Zero) Impulse(impulses[i], points[i] - com, inverseMass, invI, ref nv, ref nw);
         }
-
-        JVector fall = new Vector3(0, -Gravity * mass * dt, 0);
-        b.ApplyImpulse(fall);
+        nv += new Vector3(0, -Gravity * mass * dt, 0) * inverseMass;
+        d.Velocity = nv;
+        d.AngularVelocity = nw;
 
         if (holding && grounded > 0) Hold(b, mass, dt);
 
@@ -460,10 +457,10 @@ sealed class VehiclePhysics
         if (len > 1e-7f)
         {
             float most = owner.tuning.grip * load * dt / mass;
-            b.Velocity = v - along * MathF.Min(1f, most / len);
+            b.Data.Velocity = v - along * MathF.Min(1f, most / len);
         }
         Vector3 w = b.AngularVelocity;
-        b.AngularVelocity = w - n * Vector3.Dot(w, n);
+        b.Data.AngularVelocity = w - n * Vector3.Dot(w, n);
     }
 
     /// <summary>The game's drag: horizontal speed decays at the drag's rate per second (and spin with it).</summary>
@@ -471,11 +468,11 @@ sealed class VehiclePhysics
     {
         float decay = MathF.Exp(-MathF.Max(0, rb.drag) * dt);
         Vector3 v = b.Velocity;
-        b.Velocity = new Vector3(v.X * decay, v.Y, v.Z * decay);
+        b.Data.Velocity = new Vector3(v.X * decay, v.Y, v.Z * decay);
         Vector3 w = b.AngularVelocity;
         float spin = MathF.Exp(-MathF.Max(0, rb.angularDrag) * dt);
         float yaw = decay * spin;
-        b.AngularVelocity = new Vector3(w.X * spin, w.Y * yaw, w.Z * spin);
+        b.Data.AngularVelocity = new Vector3(w.X * spin, w.Y * yaw, w.Z * spin);
     }
 
     /// <summary>A truck left on its side or roof for a few seconds is set back on its wheels where it lies.</summary>
@@ -501,7 +498,7 @@ sealed class VehiclePhysics
 
     // ----- steps without the physics world -----
 
-    // Room kept around the chassis beyond its motion in a step: nearer than this, the world's contacts decide.
+    // Room kept around the chassis beyond its motion in a step: boxes nearer than this are tested for contact.
     const float ContactMargin = 0.15f;
 
     /// <summary>The chassis as it stands, grown by how far any point of it can move in this step and a margin.</summary>
@@ -526,8 +523,8 @@ sealed class VehiclePhysics
     }
 
     /// <summary>
-    /// The step the physics world would take for a chassis that touches nothing: it keeps its velocities and moves
-    /// by them, and its inertia turns with it.
+    /// The move the engine's world makes for a chassis that touches nothing: it keeps its velocities and moves by
+    /// them in two sub-steps, and its inertia turns with it.
     /// </summary>
     internal void FreeStep(float dt)
     {
@@ -548,6 +545,188 @@ sealed class VehiclePhysics
     }
 
     bool boundsStale;
+
+    // ----- contacts of our own, against the scenery boxes -----
+
+    struct Contact
+    {
+        public Vector3 R, N, T1, T2;
+        public float Target, Kn, Kt1, Kt2, Ln, Lt1, Lt2;
+    }
+
+
+    const float Friction = 0.6f;
+    const float SpeculativeMargin = 0.02f;
+    const float Slop = 0.005f;
+    const float PushOut = 0.2f;
+    const int Iterations = 10;
+    readonly List<OrientedBox> near = new(16);
+    Contact[] contacts = new Contact[64];
+    int contactCount;
+
+    /// <summary>
+    /// One step of a truck that meets no other truck: against the scenery boxes within its reach the chassis gets
+    /// contacts (its corners and edges in or heading into a box, a box's corners in or heading into the chassis)
+    /// that an impulse solver keeps from closing, with friction; then it moves by its velocities. With nothing in
+    /// reach it simply moves on.
+    /// </summary>
+    internal void OwnStep(VehicleWorld vw, float dt)
+    {
+        if (body is null || !owner.IsLive || body.MotionType != MotionType.Dynamic) return;
+        if (!ChassisReach(dt, out var reach)) return;
+        vw.NearBoxes(reach, near);
+        if (near.Count > 0) Solve(dt);
+        FreeStep(dt);
+    }
+
+    void Solve(float dt)
+    {
+        ref var d = ref body!.Data;
+        Quaternion rot = d.Orientation;
+        Vector3 com = d.Position;
+        Vector3 v = d.Velocity;
+        Vector3 w = d.AngularVelocity;
+        float invMass = inverseMass;
+        var ii = (JMatrix)d.InverseInertiaWorld;
+        var invI = new Matrix4x4(ii.M11, ii.M12, ii.M13, 0, ii.M21, ii.M22, ii.M23, 0, ii.M31, ii.M32, ii.M33, 0, 0, 0, 0, 1);
+        var m = Matrix4x4.CreateFromQuaternion(rot);
+        var chassis = new OrientedBox(com + Vector3.Transform(boxCenter - comLocal, rot),
+            new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33), boxSize / 2);
+
+        contactCount = 0;
+        // How far any point of the chassis can move in this step, and then some: points farther from a box are left out.
+        var offset = boxCenter - comLocal;
+        var half = boxSize / 2;
+        float radius = (MathF.Abs(offset.X) + half.X) + (MathF.Abs(offset.Y) + half.Y) + (MathF.Abs(offset.Z) + half.Z);
+        // (A box's corner within that of the chassis stands a little farther out than any chassis point.)
+        float reach = (v.Length() + w.Length() * (radius + 1f)) * dt + SpeculativeMargin;
+        for (int b = 0; b < near.Count; b++)
+        {
+            var box = near[b];
+            // The chassis's corners and the middles of its edges against the box.
+            for (int sx = -1; sx <= 1; sx++)
+                for (int sy = -1; sy <= 1; sy++)
+                    for (int sz = -1; sz <= 1; sz++)
+                    {
+                        int zeros = (sx == 0 ? 1 : 0) + (sy == 0 ? 1 : 0) + (sz == 0 ? 1 : 0);
+                        if (zeros > 1) continue;
+                        var p = Corner(chassis, sx, sy, sz);
+                        switch (Locate(box, p, reach, out var n, out float depth))
+                        {
+                            case Where.Inside: Add(p, n, -depth, com, invMass, invI, dt); break;
+                            case Where.Near:
+                                if (Heading(box, p, v + Vector3.Cross(w, p - com), dt, out n, out float sep)) Add(p, n, sep, com, invMass, invI, dt);
+                                break;
+                        }
+                    }
+            // The box's corners against the chassis: the chassis is pushed away from them.
+            for (int sx = -1; sx <= 1; sx += 2)
+                for (int sy = -1; sy <= 1; sy += 2)
+                    for (int sz = -1; sz <= 1; sz += 2)
+                    {
+                        var q = Corner(box, sx, sy, sz);
+                        switch (Locate(chassis, q, reach, out var n, out float depth))
+                        {
+                            case Where.Inside: Add(q, -n, -depth, com, invMass, invI, dt); break;
+                            case Where.Near:
+                                if (Heading(chassis, q, -(v + Vector3.Cross(w, q - com)), dt, out n, out float sep)) Add(q, -n, sep, com, invMass, invI, dt);
+                                break;
+                        }
+                    }
+        }
+
+        for (int it = 0; it < Iterations; it++)
+            for (int i = 0; i < contactCount; i++)
+            {
+                ref var c = ref contacts[i];
+                var pv = v + Vector3.Cross(w, c.R);
+                float dl = (c.Target - Vector3.Dot(pv, c.N)) / c.Kn;
+                float ln = MathF.Max(0, c.Ln + dl);
+                dl = ln - c.Ln;
+                c.Ln = ln;
+                Impulse(c.N * dl, c.R, invMass, invI, ref v, ref w);
+
+                float most = Friction * c.Ln;
+                pv = v + Vector3.Cross(w, c.R);
+                float l1 = Math.Clamp(c.Lt1 - Vector3.Dot(pv, c.T1) / c.Kt1, -most, most);
+                Impulse(c.T1 * (l1 - c.Lt1), c.R, invMass, invI, ref v, ref w);
+                c.Lt1 = l1;
+                pv = v + Vector3.Cross(w, c.R);
+                float l2 = Math.Clamp(c.Lt2 - Vector3.Dot(pv, c.T2) / c.Kt2, -most, most);
+                Impulse(c.T2 * (l2 - c.Lt2), c.R, invMass, invI, ref v, ref w);
+                c.Lt2 = l2;
+            }
+        d.Velocity = v;
+        d.AngularVelocity = w;
+    }
+
+    static void Impulse(Vector3 j, Vector3 r, float invMass, in Matrix4x4 invI, ref Vector3 v, ref Vector3 w)
+    {
+        v += j * invMass;
+        w += Vector3.TransformNormal(Vector3.Cross(r, j), invI);
+    }
+
+    void Add(Vector3 point, Vector3 n, float separation, Vector3 com, float invMass, in Matrix4x4 invI, float dt)
+    {
+        if (contactCount == contacts.Length) Array.Resize(ref contacts, contacts.Length * 2);
+        ref var c = ref contacts[contactCount++];
+        c.R = point - com;
+        c.N = n;
+        // Apart: it may close at most the gap in this step. Inside: it is pushed out over a few steps.
+        c.Target = separation >= 0 ? -separation / dt : MathF.Min(PushOut * MathF.Max(0, -separation - Slop) / dt, 3f);
+        c.T1 = MathF.Abs(n.X) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY));
+        c.T2 = Vector3.Cross(n, c.T1);
+        c.Kn = Mass(c.R, n, invMass, invI);
+        c.Kt1 = Mass(c.R, c.T1, invMass, invI);
+        c.Kt2 = Mass(c.R, c.T2, invMass, invI);
+        c.Ln = c.Lt1 = c.Lt2 = 0;
+    }
+
+    static float Mass(Vector3 r, Vector3 n, float invMass, in Matrix4x4 invI)
+    {
+        var rn = Vector3.Cross(r, n);
+        return invMass + Vector3.Dot(rn, Vector3.TransformNormal(rn, invI));
+    }
+
+    static Vector3 Corner(in OrientedBox b, int sx, int sy, int sz) =>
+        b.Center + b.AxisX * (sx * b.HalfExtents.X) + b.AxisY * (sy * b.HalfExtents.Y) + b.AxisZ * (sz * b.HalfExtents.Z);
+
+    enum Where { Far, Near, Inside }
+
+    /// <summary>
+    /// Where a point lies against a box: inside (with the way out by the nearest face and how deep it lies), outside
+    /// within a distance, or farther.
+    /// </summary>
+    static Where Locate(in OrientedBox b, Vector3 p, float within, out Vector3 normal, out float depth)
+    {
+        var d = p - b.Center;
+        float x = Vector3.Dot(d, b.AxisX), y = Vector3.Dot(d, b.AxisY), z = Vector3.Dot(d, b.AxisZ);
+        float dx = b.HalfExtents.X - MathF.Abs(x), dy = b.HalfExtents.Y - MathF.Abs(y), dz = b.HalfExtents.Z - MathF.Abs(z);
+        normal = Vector3.Zero;
+        depth = 0;
+        if (dx < 0 || dy < 0 || dz < 0)
+        {
+            float ex = MathF.Min(dx, 0), ey = MathF.Min(dy, 0), ez = MathF.Min(dz, 0);
+            return ex * ex + ey * ey + ez * ez > within * within ? Where.Far : Where.Near;
+        }
+        if (dx <= dy && dx <= dz) { normal = x >= 0 ? b.AxisX : -b.AxisX; depth = dx; }
+        else if (dy <= dz) { normal = y >= 0 ? b.AxisY : -b.AxisY; depth = dy; }
+        else { normal = z >= 0 ? b.AxisZ : -b.AxisZ; depth = dz; }
+        return Where.Inside;
+    }
+
+    /// <summary>A point outside a box that its motion in this step carries into it: the face it meets and how far that face lies.</summary>
+    static bool Heading(in OrientedBox b, Vector3 p, Vector3 velocity, float dt, out Vector3 normal, out float separation)
+    {
+        normal = Vector3.Zero;
+        separation = 0;
+        float speed = velocity.Length();
+        if (speed < 1e-6f) return false;
+        var dir = velocity / speed;
+        if (!VehicleWorld.RayBox(b, p, dir, out normal, out float lambda) || lambda > speed * dt + SpeculativeMargin || normal == Vector3.Zero) return false;
+        separation = lambda * -Vector3.Dot(dir, normal);
+        return true;
+    }
 
     /// <summary>Before the world steps again, its collision bounds catch up with the steps taken without it.</summary>
     internal bool CatchUpWorld()

@@ -12,10 +12,10 @@ namespace Drover.Platform.Vehicle;
 /// The trucks' physics world, one per runtime, stepped with the runtime's physics steps. Every live solid box
 /// collider of the scene that is not part of a vehicle is a static box here (ground, roads, buildings, fences,
 /// barriers), kept in step with what is shown and where it stands by the colliders' own change reports.
-/// The boxes sit in a grid of our own: the wheels' rays test it directly, and only the boxes near a truck are
-/// lent a body in the physics engine's world (a box too big for that, the ground, as a piece around the truck).
-/// While no truck can touch anything in a step, the engine's world is not stepped: each truck moves on by its
-/// own velocities, exactly as the engine would move a body that meets nothing.
+/// The boxes sit in a grid of our own, which the wheels' rays and the chassis contacts test directly: a truck
+/// steps on its own (see <see cref="VehiclePhysics.OwnStep"/>). Only while two trucks may touch is the physics
+/// engine's world stepped, with the boxes near them lent a body there (a box too big for that, the ground, as a
+/// piece around the trucks).
 /// </summary>
 public sealed class VehicleWorld : IPhysicsStep
 {
@@ -135,7 +135,7 @@ public sealed class VehicleWorld : IPhysicsStep
         // With no truck shown nothing in the world moves: the scenery alone needs no step.
         if (Shown is null) return;
         for (int i = 0; i < vehicles.Count; i++) vehicles[i].Physics.BeforeStep(this, dt);
-        if (AlwaysStepEngine || NeedsWorld(dt))
+        if (AlwaysStepEngine || TrucksMeet(dt))
         {
             StepsWithWorld++;
             LendNearBoxes(dt);
@@ -149,35 +149,34 @@ public sealed class VehicleWorld : IPhysicsStep
         else
         {
             StepsAlone++;
-            for (int i = 0; i < vehicles.Count; i++) vehicles[i].Physics.FreeStep(dt);
+            for (int i = 0; i < vehicles.Count; i++) vehicles[i].Physics.OwnStep(this, dt);
         }
         for (int i = 0; i < vehicles.Count; i++) vehicles[i].Physics.AfterStep(dt);
     }
 
     bool boundsChanged;
 
-    /// <summary>Steps the engine's world every step, as if a truck were always near something (to compare against).</summary>
+    /// <summary>Steps the engine's world every step, as if trucks always met (to compare against).</summary>
     internal bool AlwaysStepEngine { get; set; }
 
-    /// <summary>Physics steps in which the engine's world was stepped (a truck near scenery or another truck).</summary>
+    /// <summary>Physics steps in which the engine's world was stepped (two trucks near each other).</summary>
     public long StepsWithWorld { get; private set; }
 
-    /// <summary>Physics steps in which every truck moved on alone, touching nothing.</summary>
+    /// <summary>Physics steps in which every truck stepped on its own.</summary>
     public long StepsAlone { get; private set; }
 
-    /// <summary>How many scenery boxes have a body in the engine's world now (those near a truck).</summary>
+    /// <summary>How many scenery boxes have a body in the engine's world now (those near trucks that met).</summary>
     public int LentBodyCount => lent.Count;
 
     /// <summary>
-    /// Whether any truck may touch scenery or another truck in this step; while none can, each moves on its own and
-    /// the physics world is not stepped.
+    /// Whether two trucks may touch in this step: then the engine's world steps them all, against the boxes near
+    /// them. Otherwise each truck steps alone, against the scenery boxes within its reach.
     /// </summary>
-    bool NeedsWorld(float dt)
+    bool TrucksMeet(float dt)
     {
         for (int i = 0; i < vehicles.Count; i++)
         {
             if (!vehicles[i].Physics.ChassisReach(dt, out var a)) continue;
-            if (TouchesScenery(a)) return true;
             for (int j = i + 1; j < vehicles.Count; j++)
                 if (vehicles[j].Physics.ChassisReach(dt, out var b) && a.Overlaps(b)) return true;
         }
@@ -226,7 +225,7 @@ public sealed class VehicleWorld : IPhysicsStep
     }
 
     /// <summary>Slab test of a ray against an oriented box: where it enters, and the face it enters by.</summary>
-    static bool RayBox(in OrientedBox b, Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
+    internal static bool RayBox(in OrientedBox b, Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
     {
         const float eps = 1e-22f;
         var d = origin - b.Center;
@@ -257,29 +256,30 @@ public sealed class VehicleWorld : IPhysicsStep
         return true;
     }
 
-    /// <summary>Whether any static box overlaps the given box.</summary>
-    internal bool TouchesScenery(in OrientedBox box)
+    /// <summary>The static boxes that overlap the given box, each once.</summary>
+    internal void NearBoxes(in OrientedBox box, List<OrientedBox> into)
     {
+        into.Clear();
         var (min, max) = box.Aabb();
         int st = ++stamp;
-        for (int i = 0; i < bigStatics.Count; i++) if (OverlapTest(bigStatics[i], st, box, min, max)) return true;
+        for (int i = 0; i < bigStatics.Count; i++) Collect(bigStatics[i], st, box, min, max, into);
         int x0 = Key(min.X), x1 = Key(max.X), z0 = Key(min.Z), z1 = Key(max.Z);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 if (!cells.TryGetValue(Pack(x, z), out var list)) continue;
-                for (int i = 0; i < list.Count; i++) if (OverlapTest(list[i], st, box, min, max)) return true;
+                for (int i = 0; i < list.Count; i++) Collect(list[i], st, box, min, max, into);
             }
-        return false;
     }
 
-    static bool OverlapTest(StaticBox s, int st, in OrientedBox box, Vector3 min, Vector3 max)
+    static void Collect(StaticBox s, int st, in OrientedBox box, Vector3 min, Vector3 max, List<OrientedBox> into)
     {
-        if (s.Stamp == st) return false;
+        if (s.Stamp == st) return;
         s.Stamp = st;
-        if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) return false;
-        return s.Box.Overlaps(box);
+        if (!Overlaps(s, min, max) || !s.Box.Overlaps(box)) return;
+        into.Add(s.Box);
     }
+
     static int Key(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1_000_000f, 1_000_000f);
     static long Pack(int x, int z) => ((long)x << 32) ^ (uint)z;
 

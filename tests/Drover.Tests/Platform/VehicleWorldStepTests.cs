@@ -1,9 +1,11 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Scenes;
+using Drover.Platform.Vehicle;
 
 namespace Drover.Tests.Platform;
 
-/// <summary>The vehicle world steps the physics engine only while a truck is near something; elsewhere it moves trucks itself.</summary>
+/// <summary>A truck steps on its own against the scenery boxes; the physics engine's world steps only while trucks meet.</summary>
 public class VehicleWorldStepTests
 {
     [Theory]
@@ -15,7 +17,6 @@ public class VehicleWorldStepTests
         var alone = new DrivingRig(truck);
         var engine = new DrivingRig(truck);
         engine.World.AlwaysStepEngine = true;
-        long before = alone.World.StepsWithWorld + alone.World.StepsAlone;
         float worst = 0;
         int frame = 0;
         void Drive(DrivingRig rig, int f)
@@ -35,8 +36,7 @@ public class VehicleWorldStepTests
         Assert.True(worst < 0.02f, $"paths parted by {worst:F3} m");
         Assert.True(Quaternion.Dot(alone.Go.Rotation, engine.Go.Rotation) > 0.99999f);
         Assert.True(engine.Go.Position.Length() > 50, "the truck hardly moved");
-        long steps = alone.World.StepsWithWorld + alone.World.StepsAlone - before;
-        Assert.True(alone.World.StepsAlone > steps * 0.95, $"the engine's world was stepped {alone.World.StepsWithWorld} times of {steps}");
+        Assert.Equal(0, alone.World.StepsWithWorld);
     }
 
     [Theory]
@@ -79,6 +79,42 @@ public class VehicleWorldStepTests
             Assert.True(rig.Go.Position.Z > z - 10, $"stopped at {rig.Go.Position.Z:F1}, short of the wall at {z}");
             wall.SetActive(false);
         }
-        Assert.True(rig.World.LentBodyCount < 6, $"{rig.World.LentBodyCount} boxes hold an engine body near the last wall");
+    }
+
+    [Fact]
+    public void A_truck_driven_into_a_parked_one_pushes_it_and_does_not_pass_through()
+    {
+        VehicleController? parked = null;
+        var rig = new DrivingRig(0, b =>
+        {
+            var model = TruckCatalog.Build(b, 1, null, new Material("cab", Color.Rgb(0x457B9D)), new Material("back", Color.Rgb(0xA8DADC)));
+            model.Root.Position = new Vector3(0, 0, 30);
+            parked = TruckCatalog.MakeDrivable(model);
+        });
+        var other = parked!.gameObject;
+        float gap = Nose(rig.Go) - Tail(other);
+        Assert.True(gap < -5, "the trucks start apart");
+        rig.Truck.ScriptThrottle = 1;
+        float deepest = float.MinValue;
+        rig.Run(8, () => deepest = MathF.Max(deepest, Nose(rig.Go) - Tail(other)));
+        Assert.True(deepest < 0.3f, $"the nose went {deepest:F2} m into the parked truck");
+        Assert.True(other.Position.Z > 31, $"the parked truck was not pushed: z {other.Position.Z:F1}");
+        Assert.True(rig.World.StepsWithWorld > 0);
+        Assert.True(rig.Go.Up.Y > 0.9f && other.Up.Y > 0.9f, "a truck tipped over");
+        // Apart again, each truck goes back to stepping on its own and gives the lent bodies back.
+        rig.Truck.ScriptThrottle = -1;
+        rig.Run(8);
+        long met = rig.World.StepsWithWorld;
+        rig.Run(1);
+        Assert.Equal(met, rig.World.StepsWithWorld);
+    }
+
+    static float Nose(GameObject truck) => Extent(truck, +1);
+    static float Tail(GameObject truck) => Extent(truck, -1);
+
+    static float Extent(GameObject truck, int side)
+    {
+        var c = truck.GetComponent<BoxCollider>()!;
+        return truck.Position.Z + c.center.Z + side * c.size.Z / 2;
     }
 }
