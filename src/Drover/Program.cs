@@ -33,14 +33,20 @@ public static class Program
         StartTimeline.Mark("script opened");
         // A scripted session records the links it would open rather than opening a browser.
         // The store's check and the game's set-up run on another thread while the window opens.
+        // The window's sound device is opened only once the data folder is ours: a second copy just says why it stops.
+        var locked = new TaskCompletionSource();
         var hosting = Task.Run(() =>
         {
-            var h = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener());
-            StartTimeline.Mark("host set up");
-            return h;
+            try
+            {
+                var h = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener(), whenLocked: () => locked.TrySetResult());
+                StartTimeline.Mark("host set up");
+                return h;
+            }
+            finally { locked.TrySetCanceled(); }
         });
         StartTimeline.Mark("host begun");
-        var opening = options.Headless ? null : WindowHost.Begin(options);
+        var opening = options.Headless ? null : WindowHost.Begin(options, locked.Task);
         GameHost host;
         try { host = hosting.GetAwaiter().GetResult(); StartTimeline.Mark("host awaited"); }
         catch (DataFolderInUseException e)
