@@ -84,10 +84,16 @@ public sealed class GameHost : IDisposable
         catch (IOException) { return true; }
     }
 
+    /// <summary>
+    /// Whether the world's textures and models are made from the first presented frame on (by the window, so that
+    /// their worker does not compete with that frame) rather than from <see cref="Start"/>.
+    /// </summary>
+    public bool WorldAssetsAfterFirstFrame { get; set; }
+
     /// <summary>Registers the scenes and asks for the splash; it opens on the next frame.</summary>
     public void Start()
     {
-        WorldAssets.StartPreparing();
+        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing();
         SceneCatalog.Boot(Runtime);
         StartTimeline.Mark("game started");
     }

@@ -120,6 +120,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        host.WorldAssetsAfterFirstFrame = true;
         return new WindowHost(host, opening, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
     }
 
@@ -281,6 +282,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             // What the first frame did not need is made now, before the second.
             MakeSceneRenderer();
             audio.Report();
+            Drover.Game.Scenes.WorldAssets.StartPreparing();
         }
     }
 
