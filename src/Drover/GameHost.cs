@@ -37,11 +37,13 @@ public sealed class GameHost : IDisposable
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Drover");
     }
 
-    public static GameHost Create(HostOptions options, bool keepRecentLog, IUrlOpener? opener)
+    /// <summary>The host; <paramref name="whenLocked"/> runs once the data folder is this process's (never when it is in use).</summary>
+    public static GameHost Create(HostOptions options, bool keepRecentLog, IUrlOpener? opener, Action? whenLocked = null)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
         var folderLock = LockDataFolder(dataDir);
         StartTimeline.Mark("data folder locked");
+        whenLocked?.Invoke();
         var log = new GameLog(Path.Combine(dataDir, "logs", "drover.log")) { KeepRecent = keepRecentLog };
         var prefs = SqlitePreferenceStore.Open(dataDir, log);
         StartTimeline.Mark("store checked");
@@ -82,10 +84,16 @@ public sealed class GameHost : IDisposable
         catch (IOException) { return true; }
     }
 
+    /// <summary>
+    /// Whether the world's textures and models are made from the first presented frame on (by the window, so that
+    /// their worker does not compete with that frame) rather than from <see cref="Start"/>.
+    /// </summary>
+    public bool WorldAssetsAfterFirstFrame { get; set; }
+
     /// <summary>Registers the scenes and asks for the splash; it opens on the next frame.</summary>
     public void Start()
     {
-        WorldAssets.StartPreparing();
+        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing();
         SceneCatalog.Boot(Runtime);
         StartTimeline.Mark("game started");
     }

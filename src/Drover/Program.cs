@@ -22,7 +22,8 @@ public static class Program
         TextReader? script = null;
         if (scripted)
         {
-            try { script = options.Script == "-" ? new StreamReader(Console.OpenStandardInput()) : new StreamReader(options.Script!); }
+            // Standard input is opened beside the window's opening, with the game's set-up; a file is opened here, to refuse it before anything else.
+            try { if (options.Script != "-") script = new StreamReader(options.Script!); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"error: cannot read the script {options.Script}: {e.Message}");
@@ -33,24 +34,34 @@ public static class Program
         StartTimeline.Mark("script opened");
         // A scripted session records the links it would open rather than opening a browser.
         // The store's check and the game's set-up run on another thread while the window opens.
+        // The window's sound device is opened only once the data folder is ours: a second copy just says why it stops.
+        var locked = new TaskCompletionSource();
+        TextReader? standardInput = null;
         var hosting = Task.Run(() =>
         {
-            var h = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener());
-            StartTimeline.Mark("host set up");
-            return h;
+            if (options.Script == "-") standardInput = new StreamReader(Console.OpenStandardInput());
+            try
+            {
+                var h = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener(), whenLocked: () => locked.TrySetResult());
+                StartTimeline.Mark("host set up");
+                return h;
+            }
+            finally { locked.TrySetCanceled(); }
         });
         StartTimeline.Mark("host begun");
-        var opening = options.Headless ? null : WindowHost.Begin(options);
+        var opening = options.Headless ? null : WindowHost.Begin(options, locked.Task);
         GameHost host;
         try { host = hosting.GetAwaiter().GetResult(); StartTimeline.Mark("host awaited"); }
         catch (DataFolderInUseException e)
         {
+            script ??= standardInput;
             Console.Error.WriteLine($"error: {e.Message}");
             opening?.Close();
             script?.Dispose();
             return 2;
         }
         using var _ = host;
+        script ??= standardInput;
         try
         {
             if (options.Headless)

@@ -31,9 +31,13 @@ sealed unsafe class AudioBridge : IDisposable
 
     /// <summary>
     /// Opens the sound device and starts its stream on a worker while the window opens (neither keeps ties to
-    /// the thread that made it). The bridge made with it waits for it.
+    /// the thread that made it), once <paramref name="allowed"/> has completed; a device that stays closed when it
+    /// fails. The bridge made with it waits for it.
     /// </summary>
-    public static Task<Device> OpenDevice() => Task.Run(() =>
+    public static Task<Device> OpenDevice(Task allowed) =>
+        allowed.ContinueWith(t => t.IsCompletedSuccessfully ? Open() : new Device(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+    static Device Open()
     {
         var d = new Device();
         Raylib.InitAudioDevice();
@@ -53,7 +57,7 @@ sealed unsafe class AudioBridge : IDisposable
         }
         StartTimeline.Mark("sound device opened");
         return d;
-    });
+    }
 
     /// <summary>Closes a device opened for a window that will not be used.</summary>
     public static void CloseUnused(Task<Device> device) => Close(device.GetAwaiter().GetResult());

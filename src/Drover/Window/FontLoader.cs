@@ -57,6 +57,7 @@ sealed unsafe class FontLoader
         var atlas = p.Atlas;
         Raylib.ImageMipmaps(&atlas);
         p.Atlas = atlas;
+        StartTimeline.Mark("font rasterised");
         return p;
     }
 
@@ -64,7 +65,7 @@ sealed unsafe class FontLoader
     public (Font regular, Font bold) Finish()
     {
         var (r, b) = (regular.Result, bold.Result);
-        StartTimeline.Mark("fonts rasterised");
+        StartTimeline.Mark("fonts awaited");
         return (Upload(r), Upload(b));
     }
 

@@ -63,16 +63,17 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
 
     /// <summary>
     /// Opens the window on this thread (the one that will draw), while the fonts are rasterised, the sound device
-    /// opened and the quick-click listener set up on others.
+    /// opened (once <paramref name="soundAllowed"/> has completed; not at all when it fails) and the quick-click
+    /// listener set up on others.
     /// </summary>
-    public static Opening Begin(HostOptions options)
+    public static Opening Begin(HostOptions options, Task soundAllowed)
     {
         StartTimeline.Mark("window begun");
         // The windowing library crashes the process when it cannot reach a display, so look before it does.
         if (DisplayCheck.Problem(out var connection) is { } problem) return new Opening($"{problem}; {DisplayCheck.Help}");
         StartTimeline.Mark("display probed");
         var fonts = FontLoader.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
-        var audio = AudioBridge.OpenDevice();
+        var audio = AudioBridge.OpenDevice(soundAllowed);
         var clicks = Task.Run(() => QuickClicks.Open(connection));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(options.Game.Get("msaa")) ? ConfigFlags.Msaa4xHint : 0));
@@ -119,6 +120,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        host.WorldAssetsAfterFirstFrame = true;
         return new WindowHost(host, opening, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
     }
 
@@ -280,6 +282,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             // What the first frame did not need is made now, before the second.
             MakeSceneRenderer();
             audio.Report();
+            Drover.Game.Scenes.WorldAssets.StartPreparing();
         }
     }
 

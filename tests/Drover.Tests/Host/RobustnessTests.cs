@@ -93,6 +93,39 @@ public sealed class RobustnessTests : IDisposable
         Assert.Contains("xvfb", stderr);
     }
 
+    // A display that names no server, or is not a display name at all, would crash the windowing library.
+    [Theory]
+    [InlineData(":389")]
+    [InlineData("unix:389.0")]
+    [InlineData("not-a-display")]
+    public void A_display_no_server_answers_at_is_named_with_what_to_do_and_exits_3(string display)
+    {
+        Assert.False(File.Exists("/tmp/.X11-unix/X389"), "a display :389 exists on this machine");
+        var (code, _, stderr) = HostProcess.Run(new[] { "--data-dir", dir }, "", withDisplay: display);
+        Assert.Equal(3, code);
+        Assert.Contains($"error: cannot open a window: no display server answers at DISPLAY={display}", stderr);
+        Assert.Contains("xvfb", stderr);
+    }
+
+    [Fact]
+    public void A_second_copy_with_a_window_closes_it_says_why_and_exits_2()
+    {
+        var display = HostProcess.Display(out var why);
+        Assert.True(display is not null, why);
+        using var first = HostProcess.Start(new[] { "--headless", "--script", "-", "--data-dir", dir });
+        first.StandardInput.WriteLine("dump");
+        first.StandardInput.Flush();
+        Assert.NotNull(first.StandardOutput.ReadLine());
+
+        var (code, _, errors) = HostProcess.Run(new[] { "--script", "-", "--data-dir", dir }, "start\nwait 1\n", display);
+        Assert.Equal(2, code);
+        // Nothing else was started on its behalf: no sound device, no game.
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: another copy of the game is using the data folder", line);
+        first.StandardInput.Close();
+        Assert.True(first.WaitForExit(60_000));
+    }
+
     const string ToLevelSelection = """
         ads consent not-required
         start
