@@ -30,6 +30,9 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         if (!ui.FontsLoaded) runtime.Log.Error("the game's fonts could not be loaded; text falls back to the default font");
         audio = new AudioBridge(runtime);
         quickClicks = QuickClicks.Open();
+        // Frames are paced here rather than by the windowing library, which waits from the end of the last frame.
+        Raylib.SetTargetFPS(0);
+        pacer.Rate = uncapped ? 0 : 60;
     }
 
     /// <summary>A window being opened, with its fonts being rasterised; false when there was no display.</summary>
@@ -102,11 +105,13 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         while (!Raylib.WindowShouldClose() && !runtime.App.QuitRequested)
         {
             int fps = runtime.App.targetFrameRate;
-            Raylib.SetTargetFPS(uncapped ? 0 : fps > 0 ? fps : 60);
+            pacer.Rate = uncapped ? 0 : fps > 0 ? fps : 60;
             FeedInput();
             Recorder?.BeforeFrame();
+            BeginReport();
             runtime.Frame(Recorder is null ? Raylib.GetFrameTime() : ScriptSession.FrameSeconds);
             SkipBurst();
+            EndRuntimePart();
             Draw();
         }
     }
@@ -139,13 +144,16 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
     public void Frame()
     {
         runtime.Ui.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        BeginReport();
         runtime.Frame(ScriptSession.FrameSeconds);
-        LastRuntimeMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        EndRuntimePart();
         Draw();
     }
 
-    public double LastRuntimeMs { get; private set; }
+    public double LastRuntimeMs => report.RuntimeMs;
+
+    /// <summary>Where the last drawn frame's time went, and how long after the one before it was presented.</summary>
+    public FrameReport LastReport => report;
 
     public (int drawn, int shown) LastDrawCount => (scene.Drawn, runtime.Rendering.Renderers.Count);
 
@@ -192,14 +200,37 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
 
     void Key(Engine.Key k, KeyboardKey rk) => runtime.Input.SetKey(k, Raylib.IsKeyDown(rk) || tapped.Contains(rk));
 
+    readonly FramePacer pacer = new(SystemPacingClock.Instance);
+    FrameReport report;
+    long reportStart, reportBytes, lastPresented;
+    int reportGcs;
+
+    void BeginReport()
+    {
+        reportStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        reportBytes = GC.GetAllocatedBytesForCurrentThread();
+        reportGcs = GC.CollectionCount(0);
+        report = default;
+    }
+
+    void EndRuntimePart() => report.RuntimeMs = Ms(reportStart, System.Diagnostics.Stopwatch.GetTimestamp());
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     void Draw()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // A frame drawn outside a runtime frame (a screenshot) reports only its own drawing.
+        if (reportStart == 0) BeginReport();
         audio.Update();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         scene.Draw(w, h);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         ui.Draw();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (pendingShot is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -217,7 +248,24 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { shotError = $"could not write the screenshot {path}: {e.Message}"; }
             if (shotError is not null) runtime.Log.Error(shotError);
         }
+        // The picture is finished before the wait, so the swap at the due time only hands it over.
+        Rlgl.DrawRenderBatchActive();
+        GlFinish.Run();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long handedOver = pacer.WaitForDue();
         Raylib.EndDrawing();
+        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        report.AudioMs = Ms(t0, t1);
+        report.SceneMs = Ms(t1, t2);
+        report.UiMs = Ms(t2, t3);
+        report.FinishMs = Ms(t3, t4);
+        report.WaitMs = Ms(t4, handedOver);
+        report.SwapMs = Ms(handedOver, t5);
+        report.IntervalMs = lastPresented == 0 ? Ms(reportStart, t5) : Ms(lastPresented, t5);
+        report.Bytes = GC.GetAllocatedBytesForCurrentThread() - reportBytes;
+        report.Collections = GC.CollectionCount(0) - reportGcs;
+        lastPresented = t5;
+        reportStart = 0;
         if (timing)
         {
             timing = false;
