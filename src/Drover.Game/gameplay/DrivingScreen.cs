@@ -34,7 +34,9 @@ public sealed class DrivingScreen : Behaviour
         }
     }
 
-    protected override void OnEnable() => Skipper.Offer(this, () => Holding);
+    Func<bool>? holding;
+
+    protected override void OnEnable() => Skipper.Offer(this, holding ??= () => Holding);
 
     protected override void OnDisable() => Skipper.Withdraw(this);
 

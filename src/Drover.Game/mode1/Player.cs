@@ -25,9 +25,12 @@ public sealed partial class Player : Behaviour
 
     void SetDrag(float value) => Body.drag = value;
 
-    protected override void OnEnable() => HornKey.Listen(gameObject, Honk);
+    // One delegate for the script's life: showing and hiding the truck makes none.
+    Action? honk;
 
-    protected override void OnDisable() => HornKey.Forget(gameObject, Honk);
+    protected override void OnEnable() => HornKey.Listen(gameObject, honk ??= Honk);
+
+    protected override void OnDisable() => HornKey.Forget(gameObject, honk ??= Honk);
 
     void Honk() => manager.Horn();
 

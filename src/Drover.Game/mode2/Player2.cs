@@ -27,9 +27,12 @@ public sealed partial class Player2 : Behaviour
 
     Rigidbody Body => gameObject.GetComponent<Rigidbody>()!;
 
-    protected override void OnEnable() => HornKey.Listen(gameObject, Honk);
+    // One delegate for the script's life: showing and hiding the truck makes none.
+    Action? honk;
 
-    protected override void OnDisable() => HornKey.Forget(gameObject, Honk);
+    protected override void OnEnable() => HornKey.Listen(gameObject, honk ??= Honk);
+
+    protected override void OnDisable() => HornKey.Forget(gameObject, honk ??= Honk);
 
     void Honk() => manager.Horn();
 

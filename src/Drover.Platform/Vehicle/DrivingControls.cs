@@ -326,7 +326,10 @@ public sealed class DrivingControlsView : Behaviour
 public sealed class Speedometer : Behaviour
 {
     // Every reading made once, so that a speed changing each frame builds no strings.
-    static readonly string[] Readings = Enumerable.Range(0, 400).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    static readonly string[] Readings;
+
+    // Made when the first speedometer is built with its scene, not in the first frame the truck drives.
+    static Speedometer() => Readings = Enumerable.Range(0, 400).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     public Text? label;
     int shown = -1;

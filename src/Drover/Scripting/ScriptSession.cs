@@ -23,6 +23,8 @@ public interface IMeasuredDriver
     double LastRuntimeMs { get; }
     /// <summary>3D objects drawn in the last frame, of those shown.</summary>
     (int drawn, int shown) LastDrawCount { get; }
+    /// <summary>Where the last drawn frame's time went, and how long after the one before it it was presented.</summary>
+    FrameReport LastReport { get; }
 }
 
 /// <summary>Frames with no window, as fast as the CPU allows.</summary>
@@ -183,13 +185,19 @@ public sealed class ScriptSession : IScriptContext
         return $"unknown command '{cmd}'";
     }
 
-    /// <summary>Runs frames like wait and prints their wall time, the CPU time in the runtime's own frame, and managed allocation.</summary>
+    /// <summary>
+    /// Runs frames like wait and prints their length (in a window, the time between presented frames), the CPU
+    /// time in the runtime's own frame, and managed allocation; then, in a window, the slowest frames' parts.
+    /// </summary>
     void Bench(double seconds)
     {
         long frames = (long)Math.Round(seconds / FrameSeconds);
         var wall = new double[frames];
         var sim = new double[frames];
+        var measured = driver as IMeasuredDriver;
+        var reports = measured is null ? null : new FrameReport[frames];
         long allocated = 0;
+        int late = 0, allocating = 0;
         var sw = new System.Diagnostics.Stopwatch();
         for (long i = 0; i < frames; i++)
         {
@@ -197,16 +205,40 @@ public sealed class ScriptSession : IScriptContext
             sw.Restart();
             driver.Frame();
             wall[i] = sw.Elapsed.TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            sim[i] = driver is IMeasuredDriver m ? m.LastRuntimeMs : wall[i];
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            if (bytes > 0) allocating++;
+            if (measured is not null)
+            {
+                reports![i] = measured.LastReport;
+                wall[i] = reports[i].IntervalMs;
+            }
+            sim[i] = measured?.LastRuntimeMs ?? wall[i];
+            if (wall[i] > 1000.0 / 60 + 0.033) late++;
             if (Started) framesSinceStart++;
         }
-        Array.Sort(wall);
+        var order = new double[frames];
+        Array.Copy(wall, order, frames);
+        Array.Sort(order);
         Array.Sort(sim);
         double P(double[] a, double q) => a.Length == 0 ? 0 : a[Math.Min(a.Length - 1, (int)(q * a.Length))];
         output.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(wall, 0.5):0.###},\"frameMsP99\":{P(wall, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"gen0\":{GC.CollectionCount(0)},\"drawn\":{(driver is IMeasuredDriver md ? md.LastDrawCount.drawn : 0)},\"shown\":{(driver is IMeasuredDriver ms ? ms.LastDrawCount.shown : Runtime.Rendering.Renderers.Count)}}}}}"));
+            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(order, 0.5):0.###},\"frameMsP99\":{P(order, 0.99):0.###},\"frameMsMax\":{P(order, 1):0.###},\"late\":{late},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"allocatingFrames\":{allocating},\"gen0\":{GC.CollectionCount(0)},\"drawn\":{measured?.LastDrawCount.drawn ?? 0},\"shown\":{measured?.LastDrawCount.shown ?? Runtime.Rendering.Renderers.Count}}}}}"));
+        if (reports is not null) output.WriteLine(Slowest(reports, 5));
         output.Flush();
+    }
+
+    /// <summary>The slowest frames of a bench, each with where its time went: a line to find what makes frames late.</summary>
+    static string Slowest(FrameReport[] reports, int count)
+    {
+        var index = Enumerable.Range(0, reports.Length).OrderByDescending(i => reports[i].IntervalMs).Take(count);
+        var parts = index.Select(i =>
+        {
+            var r = reports[i];
+            return FormattableString.Invariant(
+                $"{{\"frame\":{i},\"ms\":{r.IntervalMs:0.###},\"runtime\":{r.RuntimeMs:0.###},\"audio\":{r.AudioMs:0.###},\"scene\":{r.SceneMs:0.###},\"ui\":{r.UiMs:0.###},\"finish\":{r.FinishMs:0.###},\"wait\":{r.WaitMs:0.###},\"swap\":{r.SwapMs:0.###},\"bytes\":{r.Bytes},\"gcs\":{r.Collections}}}");
+        });
+        return $"{{\"slowest\":[{string.Join(",", parts)}]}}";
     }
 
     (Behaviour? script, string? error) Find(string cls)

@@ -52,7 +52,11 @@ sealed unsafe class SceneRenderer : IDisposable
         justShown.Clear();
         justShown.AddRange(runtime.Rendering.Renderers);
         pendingAtStart = true;
+        runtime.Scenes.Loaded += _ => sceneLoaded = true;
     }
+
+    bool sceneLoaded = true;
+    readonly List<MeshRenderer> everyRenderer = new();
 
     public bool ShowVolumes { get; set; }
 
@@ -188,8 +192,25 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!r.IsLive) continue;
             if (r.sharedMesh is { } m) MeshOf(m);
             if (r.sharedMaterial?.mainTexture is { } t) TextureOf(t);
+            batches.Prepare(r);
         }
+        if (justShown.Count > 0) Reserve(runtime.Rendering.Renderers.Count);
         justShown.Clear();
+        if (sceneLoaded)
+        {
+            // What a scene holds hidden (a truck, a level's markers) is grouped at its load rather than when first shown.
+            sceneLoaded = false;
+            runtime.ForEachRoot(o => o.GetComponentsInChildren(everyRenderer, includeInactive: true));
+            foreach (var r in everyRenderer) batches.Prepare(r);
+            Reserve(everyRenderer.Count);
+            everyRenderer.Clear();
+        }
+    }
+
+    /// <summary>Room for this many renderers in the frame's lists, so that more of them in view allocates nothing.</summary>
+    void Reserve(int n)
+    {
+        if (visible.Capacity < n) { visible.Capacity = n; shadows.Capacity = n; opaque.Capacity = n; transparent.Capacity = n; }
     }
 
     readonly record struct DrawItem(MeshRenderer Renderer, long Key, float Depth);

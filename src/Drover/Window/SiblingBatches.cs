@@ -34,6 +34,18 @@ sealed unsafe class SiblingBatches : IDisposable
 
     public void BeginFrame() => frame++;
 
+    /// <summary>Makes the group a renderer may be drawn with ahead of time, so that coming into view allocates nothing.</summary>
+    public void Prepare(MeshRenderer r)
+    {
+        var parent = r.gameObject.Parent;
+        var material = r.sharedMaterial;
+        if (parent is null || material is null || groups.ContainsKey((parent, material))) return;
+        var g = new Group { Parent = parent, Material = material };
+        g.Members.Capacity = parent.ChildCount;
+        if (current.Capacity < parent.ChildCount) current.Capacity = parent.ChildCount;
+        groups[(parent, material)] = g;
+    }
+
     /// <summary>The group a visible opaque renderer is drawn with; null when it is drawn on its own.</summary>
     public Group? Of(MeshRenderer r)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Drover.Engine;
 using Raylib_cs;
 using EColor = Drover.Engine.Color;
@@ -7,12 +8,19 @@ using RColor = Raylib_cs.Color;
 namespace Drover.Host.Window;
 
 /// <summary>Draws the runtime's UI: canvases in order, each element's shape, icon and text, with button feedback.</summary>
-sealed class UiRenderer : IDisposable
+sealed unsafe class UiRenderer : IDisposable
 {
     readonly Runtime runtime;
     readonly Font regular, bold;
     readonly Dictionary<Engine.Texture, (Texture2D tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<(string text, bool bold, float size, float width), string[]> wrapped = new();
+    // Wrapped texts' lines, as character ranges in a shared pool, so that a text first shown makes no strings.
+    const int MaxWrapped = 512;
+    readonly Dictionary<(string text, bool bold, float size, float width), (int first, int count)> wrapped = new(MaxWrapped);
+    int[] lineStart = new int[4096], lineEnd = new int[4096];
+    int linesUsed;
+    // The UTF-8 of the piece of text being measured or drawn.
+    byte* utf8;
+    int utf8Size;
     float scale = 1;
 
     public UiRenderer(Runtime runtime, FontLoader fonts)
@@ -147,12 +155,12 @@ sealed class UiRenderer : IDisposable
 
         if (t.wrap)
         {
-            var lines = Wrap(font, t.text, t.bold, size, spacing, r.Width);
+            var (first, count) = Wrap(font, t.text, t.bold, size, spacing, r.Width);
             float lineH = size * 1.18f;
-            float y = r.Y + (r.Height - lineH * lines.Length) / 2;
-            foreach (var line in lines)
+            float y = r.Y + (r.Height - lineH * count) / 2;
+            for (int i = first; i < first + count; i++)
             {
-                Line(font, line, r, y, size, spacing, t.alignment, color, t.shadow ? shadow : default);
+                Line(font, Utf8(t.text, lineStart[i], lineEnd[i]), r, y, size, spacing, t.alignment, color, t.shadow ? shadow : default);
                 y += lineH;
             }
             return;
@@ -166,39 +174,96 @@ sealed class UiRenderer : IDisposable
     void Line(Font font, string s, Rectangle r, float y, float size, float spacing, TextAlign align, RColor color, RColor shadow)
     {
         var m = Raylib.MeasureTextEx(font, s, size, spacing);
-        float x = align switch
-        {
-            TextAlign.Left => r.X,
-            TextAlign.Right => r.X + r.Width - m.X,
-            _ => r.X + (r.Width - m.X) / 2,
-        };
+        float x = X(r, m.X, align);
         if (shadow.A > 0) Raylib.DrawTextEx(font, s, new Vector2(x + size * 0.05f, y + size * 0.07f), size, spacing, shadow);
         Raylib.DrawTextEx(font, s, new Vector2(x, y), size, spacing, color);
     }
 
-    /// <summary>Breaks text into lines that fit; remembered, so a steady screen makes no new strings.</summary>
-    string[] Wrap(Font font, string text, bool isBold, float size, float spacing, float width)
+    void Line(Font font, sbyte* s, Rectangle r, float y, float size, float spacing, TextAlign align, RColor color, RColor shadow)
+    {
+        var m = Raylib.MeasureTextEx(font, s, size, spacing);
+        float x = X(r, m.X, align);
+        if (shadow.A > 0) Raylib.DrawTextEx(font, s, new Vector2(x + size * 0.05f, y + size * 0.07f), size, spacing, shadow);
+        Raylib.DrawTextEx(font, s, new Vector2(x, y), size, spacing, color);
+    }
+
+    static float X(Rectangle r, float width, TextAlign align) => align switch
+    {
+        TextAlign.Left => r.X,
+        TextAlign.Right => r.X + r.Width - width,
+        _ => r.X + (r.Width - width) / 2,
+    };
+
+    /// <summary>The characters from start to end as NUL-terminated UTF-8, in a buffer reused by the next call.</summary>
+    sbyte* Utf8(string text, int start, int end)
+    {
+        int most = (end - start) * 3 + 1;
+        if (most > utf8Size)
+        {
+            NativeMemory.Free(utf8);
+            utf8Size = Math.Max(most, 1024);
+            utf8 = (byte*)NativeMemory.Alloc((nuint)utf8Size);
+        }
+        int n = System.Text.Encoding.UTF8.GetBytes(text.AsSpan(start, end - start), new Span<byte>(utf8, utf8Size));
+        utf8[n] = 0;
+        return (sbyte*)utf8;
+    }
+
+    /// <summary>
+    /// Breaks text into lines that fit, at spaces, each paragraph on its own; remembered, so a steady screen
+    /// measures nothing again.
+    /// </summary>
+    (int first, int count) Wrap(Font font, string text, bool isBold, float size, float spacing, float width)
     {
         var key = (text, isBold, size, width);
         if (wrapped.TryGetValue(key, out var cached)) return cached;
-        var lines = new List<string>();
-        foreach (var para in text.Split('\n'))
+        // A text has at most a line per character, and one more.
+        int most = text.Length + 1;
+        if (wrapped.Count >= MaxWrapped || linesUsed + most > lineStart.Length)
         {
-            var line = "";
-            foreach (var word in para.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
-                {
-                    lines.Add(line);
-                    line = word;
-                }
-                else line = candidate;
-            }
-            lines.Add(line);
+            wrapped.Clear();
+            linesUsed = 0;
         }
-        if (wrapped.Count > 512) wrapped.Clear();
-        return wrapped[key] = lines.ToArray();
+        if (most > lineStart.Length)
+        {
+            lineStart = new int[most];
+            lineEnd = new int[most];
+        }
+        int first = linesUsed;
+        int para = 0;
+        while (true)
+        {
+            int paraEnd = text.IndexOf('\n', para);
+            if (paraEnd < 0) paraEnd = text.Length;
+            // The line so far is text[ls..le]; a word joins it with the one space that stands between them.
+            int ls = para, le = para, ws = para;
+            while (true)
+            {
+                int sp = text.IndexOf(' ', ws, paraEnd - ws);
+                int we = sp < 0 ? paraEnd : sp;
+                int cs = le == ls ? ws : ls;
+                if (le > ls && Raylib.MeasureTextEx(font, Utf8(text, cs, we), size, spacing).X > width)
+                {
+                    AddLine(ls, le);
+                    ls = ws;
+                }
+                else ls = cs;
+                le = we;
+                if (sp < 0) break;
+                ws = sp + 1;
+            }
+            AddLine(ls, le);
+            if (paraEnd == text.Length) break;
+            para = paraEnd + 1;
+        }
+        return wrapped[key] = (first, linesUsed - first);
+    }
+
+    void AddLine(int start, int end)
+    {
+        lineStart[linesUsed] = start;
+        lineEnd[linesUsed] = end;
+        linesUsed++;
     }
 
     public void Dispose()
@@ -206,5 +271,7 @@ sealed class UiRenderer : IDisposable
         foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadFont(regular);
         Raylib.UnloadFont(bold);
+        NativeMemory.Free(utf8);
+        utf8 = null;
     }
 }

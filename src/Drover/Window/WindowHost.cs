@@ -38,6 +38,9 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         StartTimeline.Mark("audio device");
         quickClicks = opening.Clicks!.GetAwaiter().GetResult();
         StartTimeline.Mark("quick clicks");
+        // Frames are paced here rather than by the windowing library, which waits from the end of the last frame.
+        Raylib.SetTargetFPS(0);
+        pacer.Rate = uncapped ? 0 : 60;
     }
 
     /// <summary>A window being opened, with its fonts being rasterised and its sound device opened; false when there was no display.</summary>
@@ -146,12 +149,14 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         while (!Raylib.WindowShouldClose() && !runtime.App.QuitRequested)
         {
             int fps = runtime.App.targetFrameRate;
-            Raylib.SetTargetFPS(uncapped ? 0 : fps > 0 ? fps : 60);
+            pacer.Rate = uncapped ? 0 : fps > 0 ? fps : 60;
             FeedInput();
             Recorder?.BeforeFrame();
+            BeginReport();
             runtime.Frame(Recorder is null ? Raylib.GetFrameTime() : ScriptSession.FrameSeconds);
             if (timing) StartTimeline.Mark("runtime frame");
             SkipBurst();
+            EndRuntimePart();
             Draw();
         }
     }
@@ -184,14 +189,17 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
     public void Frame()
     {
         runtime.Ui.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        BeginReport();
         runtime.Frame(ScriptSession.FrameSeconds);
         if (timing) StartTimeline.Mark("runtime frame");
-        LastRuntimeMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        EndRuntimePart();
         Draw();
     }
 
-    public double LastRuntimeMs { get; private set; }
+    public double LastRuntimeMs => report.RuntimeMs;
+
+    /// <summary>Where the last drawn frame's time went, and how long after the one before it was presented.</summary>
+    public FrameReport LastReport => report;
 
     public (int drawn, int shown) LastDrawCount => (scene?.Drawn ?? 0, runtime.Rendering.Renderers.Count);
 
@@ -238,9 +246,30 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
 
     void Key(Engine.Key k, KeyboardKey rk) => runtime.Input.SetKey(k, Raylib.IsKeyDown(rk) || tapped.Contains(rk));
 
+    readonly FramePacer pacer = new(SystemPacingClock.Instance);
+    FrameReport report;
+    long reportStart, reportBytes, lastPresented;
+    int reportGcs;
+
+    void BeginReport()
+    {
+        reportStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        reportBytes = GC.GetAllocatedBytesForCurrentThread();
+        reportGcs = GC.CollectionCount(0);
+        report = default;
+    }
+
+    void EndRuntimePart() => report.RuntimeMs = Ms(reportStart, System.Diagnostics.Stopwatch.GetTimestamp());
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     void Draw()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // A frame drawn outside a runtime frame (a screenshot) reports only its own drawing.
+        if (reportStart == 0) BeginReport();
         audio.Update();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -252,8 +281,10 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             Raylib.DrawRectangleGradientV(0, 0, w, h, new RColor(sky.SkyTop.R, sky.SkyTop.G, sky.SkyTop.B, sky.SkyTop.A), new RColor(sky.SkyHorizon.R, sky.SkyHorizon.G, sky.SkyHorizon.B, sky.SkyHorizon.A));
         }
         if (timing) StartTimeline.Mark("scene drawn");
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         ui.Draw();
         if (timing) StartTimeline.Mark("ui drawn");
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (pendingShot is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -271,7 +302,24 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { shotError = $"could not write the screenshot {path}: {e.Message}"; }
             if (shotError is not null) runtime.Log.Error(shotError);
         }
+        // The picture is finished before the wait, so the swap at the due time only hands it over.
+        Rlgl.DrawRenderBatchActive();
+        GlFinish.Run();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long handedOver = pacer.WaitForDue();
         Raylib.EndDrawing();
+        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        report.AudioMs = Ms(t0, t1);
+        report.SceneMs = Ms(t1, t2);
+        report.UiMs = Ms(t2, t3);
+        report.FinishMs = Ms(t3, t4);
+        report.WaitMs = Ms(t4, handedOver);
+        report.SwapMs = Ms(handedOver, t5);
+        report.IntervalMs = lastPresented == 0 ? Ms(reportStart, t5) : Ms(lastPresented, t5);
+        report.Bytes = GC.GetAllocatedBytesForCurrentThread() - reportBytes;
+        report.Collections = GC.CollectionCount(0) - reportGcs;
+        lastPresented = t5;
+        reportStart = 0;
         if (timing)
         {
             timing = false;

@@ -1,0 +1,24 @@
+namespace Drover.Host.Scripting;
+
+/// <summary>Where one drawn frame's time went, in milliseconds, and what it allocated on the main thread.</summary>
+public struct FrameReport
+{
+    /// <summary>From the present before this frame's to this one's: what a player sees as the frame's length.</summary>
+    public double IntervalMs;
+    /// <summary>The runtime's own frame: scripts, physics, timers.</summary>
+    public double RuntimeMs;
+    /// <summary>Telling the sound mixer what plays.</summary>
+    public double AudioMs;
+    /// <summary>Sending the 3D view, with any uploads of things just shown.</summary>
+    public double SceneMs;
+    public double UiMs;
+    /// <summary>The graphics driver finishing the picture.</summary>
+    public double FinishMs;
+    /// <summary>Waiting for the frame's due time.</summary>
+    public double WaitMs;
+    /// <summary>Handing the picture to the display, and reading input.</summary>
+    public double SwapMs;
+    public long Bytes;
+    /// <summary>Garbage collections during the frame.</summary>
+    public int Collections;
+}
