@@ -5,21 +5,23 @@ using Drover.Host;
 using Drover.Host.Scripting;
 using Drover.Platform.Vehicle;
 
-// Headless speed of the real game: simulated seconds per wall second while level 1 is driven and while the main
-// menu idles, with the part the trucks' physics takes and the bytes a warm frame allocates.
+// Headless speed of the real game: simulated seconds per wall second while level 1 (or another, third argument) is
+// driven and while the main menu idles, with the part the trucks' physics takes and the bytes a warm frame allocates.
 // Both scenes are set up and measured again and again in one process, taking turns: the first round runs on
 // freshly compiled code, later rounds on code the runtime has had time to optimise (tiered compilation needs a few
 // seconds of steady work). The first round and the median of the last rounds are printed, with the machine's load.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 60;
 int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? Math.Max(1, r) : 40;
+// Which mode-one level is driven (1 to 10).
+int level = args.Length > 2 && int.TryParse(args[2], out var l) ? Math.Clamp(l, 1, 10) : 1;
 
 const string menu = "ads consent not-required\nads fill 0\nstart\nwait 5.3\npress Accept\nwait 6\n";
-const string level1 = "ads consent not-required\nads fill 0\npref mode2 1\nstart\nwait 5.3\npress Accept\nwait 5.5\npress play\nwait 0.5\n"
-    + "call Mode.driving\nwait 0.5\npress SelectVehicle\nwait 0.5\ncall LevelSelection.SelectLevel 0\nwait 4.5\nset VehicleController.ScriptThrottle 0.7\nwait 1\n";
+string drive = "ads consent not-required\nads fill 0\npref mode2 1\nstart\nwait 5.3\npress Accept\nwait 5.5\npress play\nwait 0.5\n"
+    + $"call Mode.driving\nwait 0.5\npress SelectVehicle\nwait 0.5\ncall LevelSelection.SelectLevel {level - 1}\nwait 4.5\nset VehicleController.ScriptThrottle 0.7\nwait 1\n";
 
 Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Trim()}");
-var scenes = new (string name, string setup, List<Result> results)[] { ("idle menu", menu, new()), ("driving level 1", level1, new()) };
+var scenes = new (string name, string setup, List<Result> results)[] { ("idle menu", menu, new()), ($"driving level {level}", drive, new()) };
 for (int i = 0; i < rounds; i++)
     foreach (var (_, setup, results) in scenes)
         if (Measure(setup, seconds) is { } m) results.Add(m);

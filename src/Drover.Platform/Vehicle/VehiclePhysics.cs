@@ -532,7 +532,11 @@ sealed class VehiclePhysics
         ref var d = ref body.Data;
         JVector v = d.Velocity;
         JVector w = d.AngularVelocity;
-        d.Position += v * dt;
+        // Slower than a micrometre (or a microradian) a second is what is left of a truck balanced at rest: it
+        // stands, to the last bit, so nothing under it hears of a move.
+        if (((Vector3)v).LengthSquared() > 1e-12f) { d.Position += v * dt; boundsStale = true; }
+        if (((Vector3)w).LengthSquared() <= 1e-12f) return;
+        boundsStale = true;
         // Two sub-steps of the same spin, as the world takes them.
         float h = dt / 2;
         var q = MathHelper.RotationQuaternion(w, h);
@@ -541,7 +545,6 @@ sealed class VehiclePhysics
         var r = JMatrix.CreateFromQuaternion(d.Orientation);
         var invI = body.InverseInertia;
         d.InverseInertiaWorld = JSymmetricMatrix.Transform(invI, r);
-        boundsStale = true;
     }
 
     bool boundsStale;

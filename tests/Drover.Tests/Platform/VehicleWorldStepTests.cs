@@ -118,3 +118,50 @@ public class VehicleWorldStepTests
         return truck.Position.Z + c.center.Z + side * c.size.Z / 2;
     }
 }
+
+/// <summary>The physics writes a body's placement back in one move, and not at all while it stands still.</summary>
+public class BodyPlacementTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(30f, 0f)]
+    [InlineData(-75f, 2f)]
+    public void Placing_in_one_move_lands_where_setting_position_then_rotation_would(float parentYaw, float parentScale)
+    {
+        var runtime = new Runtime();
+        var parent = runtime.CreateObject("Parent");
+        parent.Position = new Vector3(3, 1, -2);
+        parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, parentYaw * MathUtil.Deg2Rad);
+        if (parentScale > 0) parent.LocalScale = new Vector3(parentScale);
+        var a = runtime.CreateObject("A", parent);
+        var b = runtime.CreateObject("B", parent);
+        var at = new Vector3(10, 2, 5);
+        var facing = Quaternion.CreateFromYawPitchRoll(0.7f, 0.1f, -0.2f);
+        a.Position = at;
+        a.Rotation = facing;
+        b.SetPositionAndRotation(at, facing);
+        Assert.True(Vector3.Distance(a.Position, b.Position) < 1e-4f, $"{a.Position} against {b.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)) > 0.99999f);
+    }
+
+    [Fact]
+    public void A_parked_truck_leaves_its_objects_alone_and_a_moving_one_does_not()
+    {
+        var rig = new DrivingRig();
+        rig.Run(3);
+        Assert.True(rig.Body.Speed < 0.01f, "did not settle");
+        var wheel = rig.Truck.wheels[0];
+        int truckVersion = rig.Go.PlacementVersion, wheelVersion = wheel.PlacementVersion;
+        rig.Run(1);
+        Assert.Equal(truckVersion, rig.Go.PlacementVersion);
+        Assert.Equal(wheelVersion, wheel.PlacementVersion);
+        rig.Truck.ScriptThrottle = 1;
+        rig.Run(1);
+        Assert.NotEqual(truckVersion, rig.Go.PlacementVersion);
+        Assert.NotEqual(wheelVersion, wheel.PlacementVersion);
+        // A script that places the truck still moves it there.
+        rig.Go.Position = new Vector3(50, 0, 50);
+        rig.Frame();
+        Assert.True(Vector2.Distance(new Vector2(50, 50), new Vector2(rig.Go.Position.X, rig.Go.Position.Z)) < 0.05f);
+    }
+}
