@@ -43,6 +43,8 @@ public static class Program
             try
             {
                 var h = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener(), whenLocked: () => locked.TrySetResult());
+                // The game's sounds are described here (they are made later), not in the splash's first frame.
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Drover.Game.Scenes.SoundBank).TypeHandle);
                 StartTimeline.Mark("host set up");
                 return h;
             }
