@@ -39,12 +39,12 @@ public static class Program
         TextReader? standardInput = null;
         var hosting = Task.Run(() =>
         {
+            // The game's sounds are described beside the set-up (they are made later), not in the splash's first frame.
+            Task.Run(static () => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Drover.Game.Scenes.SoundBank).TypeHandle));
             if (options.Script == "-") standardInput = new StreamReader(Console.OpenStandardInput());
             try
             {
                 var h = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener(), whenLocked: () => locked.TrySetResult());
-                // The game's sounds are described here (they are made later), not in the splash's first frame.
-                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Drover.Game.Scenes.SoundBank).TypeHandle);
                 StartTimeline.Mark("host set up");
                 return h;
             }
