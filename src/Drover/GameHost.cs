@@ -51,6 +51,7 @@ public sealed class GameHost : IDisposable
         if (options.MemoryMb is int mb) device.MemoryMb = mb;
         if (options.Offline) device.InternetReachable = false;
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs, Device = device, UrlOpener = opener, DataDirectory = dataDir });
+        StartTimeline.Mark("runtime made");
         GameSetup.Configure(runtime, options.Game);
         return new GameHost(runtime, log, dataDir, prefs) { folderLock = folderLock };
     }

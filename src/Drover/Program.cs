@@ -39,6 +39,8 @@ public static class Program
         TextReader? standardInput = null;
         var hosting = Task.Run(() =>
         {
+            // The game's sounds are described beside the set-up (they are made later), not in the splash's first frame.
+            Task.Run(static () => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Drover.Game.Scenes.SoundBank).TypeHandle));
             if (options.Script == "-") standardInput = new StreamReader(Console.OpenStandardInput());
             try
             {
