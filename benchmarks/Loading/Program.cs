@@ -7,7 +7,8 @@ using Drover.Host;
 // How long each scene takes to load in the real game, headless: the first load in the process and the median of
 // later loads, the bytes each allocates and the processor time it takes (both on every thread), and how long the
 // garbage collector held the threads still during it. `dotnet run` compiles the game just in time, as a development
-// build runs; benchmarks/Loading/published.sh measures it compiled ahead of time, as the published game runs. The gameplay scenes are loaded once for every level they hold.
+// build runs; benchmarks/Loading/published.sh measures it compiled ahead of time, as the published game runs.
+// The gameplay scenes are loaded once for every level they hold.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 // Arguments: how many loads of each (5), then optionally the one scene to load (e.g. "Gameplay") and its one level (1..10).
 int repeats = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
