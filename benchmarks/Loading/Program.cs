@@ -76,5 +76,6 @@ try
         }
     }
     Console.WriteLine($"slowest load: {worst:F1} ms ({worstName})");
+    Console.WriteLine($"heap after the loads: {GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:F0} MB; collections gen0/1/2: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all");
 }
 finally { dir.Delete(true); }
