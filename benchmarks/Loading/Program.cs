@@ -6,7 +6,9 @@ using Drover.Host;
 
 // How long each scene takes to load in the real game, headless: the first load in the process and the median of
 // later loads, the bytes each allocates and the processor time it takes (both on every thread), and how long the
-// garbage collector held the threads still during it. The gameplay scenes are loaded once for every level they hold.
+// garbage collector held the threads still during it. `dotnet run` compiles the game just in time, as a development
+// build runs; benchmarks/Loading/published.sh measures it compiled ahead of time, as the published game runs.
+// The gameplay scenes are loaded once for every level they hold.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 // Arguments: how many loads of each (5), then optionally the one scene to load (e.g. "Gameplay") and its one level (1..10).
 int repeats = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
@@ -69,10 +71,11 @@ try
                 var later = all.Skip(1).Order().ToList();
                 return later.Count > 0 ? later[later.Count / 2] : all[0];
             }
-            Console.WriteLine($"{name,-20} first {times[0],7:F1} ms {bytes[0] / 1e6,6:F1} MB (cpu {cpu[0],4:F0}, gc {paused[0],3:F0})   later {Median(times),6:F1} ms {bytes.Skip(1).DefaultIfEmpty(bytes[0]).Max() / 1e6,5:F1} MB (cpu {Median(cpu),3:F0}, gc {Median(paused),3:F0})");
+            Console.WriteLine($"{name,-20} first {times[0],7:F1} ms {bytes[0] / 1e6,6:F1} MB (cpu {cpu[0],4:F0}, gc {paused[0],3:F0})   later {Median(times),6:F1} ms (worst {times.Skip(1).DefaultIfEmpty(times[0]).Max(),5:F1}) {bytes.Skip(1).DefaultIfEmpty(bytes[0]).Max() / 1e6,5:F1} MB (cpu {Median(cpu),3:F0}, gc {Median(paused),3:F0})");
             foreach (var t in times) if (t > worst) { worst = t; worstName = name; }
         }
     }
     Console.WriteLine($"slowest load: {worst:F1} ms ({worstName})");
+    Console.WriteLine($"heap after the loads: {GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:F0} MB; collections gen0/1/2: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all");
 }
 finally { dir.Delete(true); }

@@ -19,7 +19,7 @@ public static partial class Mode2Levels
 
     static Mode2LevelKit Level1(Gameplay2Content c, int level, GameObject root)
     {
-        var k = new Mode2LevelKit(c, level, root, Road1());
+        var k = new Mode2LevelKit(c, level, root, Road(0));
         Paint(k, hillFarm);
         var relief = k.UseRelief(hillHeight: 20f, hillSize: 80f);
         relief.River(Level1Bridge, width: 18f, depth: 3.2f, angle: 80f);

@@ -46,7 +46,7 @@ public static partial class Mode2Levels
 
     static Mode2LevelKit Level10(Gameplay2Content c, int level, GameObject root)
     {
-        var k = new Mode2LevelKit(c, level, root, Road10());
+        var k = new Mode2LevelKit(c, level, root, Road(9));
         Paint(k, dusk);
         float end = k.Course.Length;
         k.UseRelief(hillHeight: 12f, hillSize: 75f, band: 28f);

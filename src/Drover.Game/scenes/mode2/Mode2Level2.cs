@@ -30,7 +30,7 @@ public static partial class Mode2Levels
 
     static Mode2LevelKit Level2(Gameplay2Content c, int level, GameObject root)
     {
-        var k = new Mode2LevelKit(c, level, root, Road2());
+        var k = new Mode2LevelKit(c, level, root, Road(1));
         Paint(k, village);
         k.UseRelief(hillHeight: 12f, hillSize: 90f);
         float end = k.Course.Length;

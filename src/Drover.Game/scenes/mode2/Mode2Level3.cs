@@ -26,7 +26,7 @@ public static partial class Mode2Levels
 
     static Mode2LevelKit Level3(Gameplay2Content c, int level, GameObject root)
     {
-        var k = new Mode2LevelKit(c, level, root, Road3());
+        var k = new Mode2LevelKit(c, level, root, Road(2));
         Paint(k, dunes);
         k.UseRelief(hillHeight: 22f, hillSize: 95f, band: 20f);
         float end = k.Course.Length;

@@ -58,7 +58,7 @@ public static partial class Mode2Levels
 
     static Mode2LevelKit Level4(Gameplay2Content c, int level, GameObject root)
     {
-        var k = new Mode2LevelKit(c, level, root, Road4());
+        var k = new Mode2LevelKit(c, level, root, Road(3));
         Paint(k, autumn);
         var relief = k.UseRelief(hillHeight: 18f, hillSize: 60f, band: 22f);
         relief.River(Level4Stream, width: 14f, depth: 3.2f, angle: 95f);

@@ -52,7 +52,7 @@ public static partial class Mode2Levels
 
     static Mode2LevelKit Level5(Gameplay2Content c, int level, GameObject root)
     {
-        var k = new Mode2LevelKit(c, level, root, Road5());
+        var k = new Mode2LevelKit(c, level, root, Road(4));
         Paint(k, zooDay);
         float end = k.Course.Length;
         k.Countryside(false, 0, ZooGateAt - 6);

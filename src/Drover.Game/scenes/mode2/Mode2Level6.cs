@@ -58,7 +58,7 @@ public static partial class Mode2Levels
 
     static Mode2LevelKit Level6(Gameplay2Content c, int level, GameObject root)
     {
-        var k = new Mode2LevelKit(c, level, root, Road6());
+        var k = new Mode2LevelKit(c, level, root, Road(5));
         Paint(k, canyon);
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 20f, hillSize: 85f, band: 22f);

@@ -46,7 +46,7 @@ public static partial class Mode2Levels
 
     static Mode2LevelKit Level7(Gameplay2Content c, int level, GameObject root)
     {
-        var k = new Mode2LevelKit(c, level, root, Road7());
+        var k = new Mode2LevelKit(c, level, root, Road(6));
         Paint(k, blossom);
         float end = k.Course.Length;
         k.UseRelief(hillHeight: 11f, hillSize: 65f, band: 30f);

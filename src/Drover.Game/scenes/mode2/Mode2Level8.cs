@@ -41,7 +41,7 @@ public static partial class Mode2Levels
 
     static Mode2LevelKit Level8(Gameplay2Content c, int level, GameObject root)
     {
-        var k = new Mode2LevelKit(c, level, root, Road8());
+        var k = new Mode2LevelKit(c, level, root, Road(7));
         Paint(k, alpine);
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 38f, hillSize: 110f, band: 20f);

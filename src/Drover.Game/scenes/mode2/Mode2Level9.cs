@@ -40,7 +40,7 @@ public static partial class Mode2Levels
 
     static Mode2LevelKit Level9(Gameplay2Content c, int level, GameObject root)
     {
-        var k = new Mode2LevelKit(c, level, root, Road9());
+        var k = new Mode2LevelKit(c, level, root, Road(8));
         Paint(k, coast);
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 9f, hillSize: 80f, band: 26f);

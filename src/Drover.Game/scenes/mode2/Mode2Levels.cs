@@ -84,8 +84,19 @@ public static partial class Mode2Levels
         new("Horn", SoundBank.Horn),
     };
 
+    // A course never changes once made: every build of the scene shares each level's.
+    static readonly Dictionary<int, Course> courses = new();
+
     /// <summary>The centre line of a level's road (LevelNo), as the level is built.</summary>
-    public static Course Road(int level) => level switch
+    public static Course Road(int level)
+    {
+        lock (courses)
+            if (courses.TryGetValue(level, out var known)) return known;
+        var made = MakeRoad(level);
+        lock (courses) return courses.TryAdd(level, made) ? made : courses[level];
+    }
+
+    static Course MakeRoad(int level) => level switch
     {
         0 => Road1(),
         1 => Road2(),
