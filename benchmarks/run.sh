@@ -6,6 +6,8 @@ cd "$(dirname "$0")/.."
 uptime
 echo "== scene load times (first load in the process, later loads) =="
 dotnet run -c Release --project benchmarks/Loading
+echo "== scene load times, published ahead of time as the player runs the game =="
+benchmarks/Loading/published.sh
 echo "== headless speed =="
 dotnet run -c Release --project benchmarks/Headless
 echo "== cost against the amount of content =="
