@@ -202,7 +202,7 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
 
     readonly FramePacer pacer = new(SystemPacingClock.Instance);
     FrameReport report;
-    long reportStart, reportBytes, lastPresented;
+    long reportStart, reportBytes, lastPresented, lastHandedOver;
     int reportGcs;
 
     void BeginReport()
@@ -261,7 +261,9 @@ public sealed class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
         report.FinishMs = Ms(t3, t4);
         report.WaitMs = Ms(t4, handedOver);
         report.SwapMs = Ms(handedOver, t5);
-        report.IntervalMs = lastPresented == 0 ? Ms(reportStart, t5) : Ms(lastPresented, t5);
+        report.IntervalMs = lastHandedOver == 0 ? Ms(reportStart, handedOver) : Ms(lastHandedOver, handedOver);
+        report.SwappedIntervalMs = lastPresented == 0 ? Ms(reportStart, t5) : Ms(lastPresented, t5);
+        lastHandedOver = handedOver;
         report.Bytes = GC.GetAllocatedBytesForCurrentThread() - reportBytes;
         report.Collections = GC.CollectionCount(0) - reportGcs;
         lastPresented = t5;
