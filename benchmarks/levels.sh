@@ -1,11 +1,19 @@
 #!/usr/bin/env bash
 # Frame times of every level of both modes in the window at 1280x720: one session per mode drives each level in
 # turn and prints a bench line per level (60 fps, or as fast as it goes with --uncapped). Needs a display or Xvfb.
-# Usage: benchmarks/levels.sh [--uncapped] [SECONDS_PER_LEVEL] [GAME_DIR]   (GAME_DIR: a built or published game)
+# frameMsP99 is the 99th percentile of the time between frames handed to the display (swapEndMsP99: between the
+# ends of their swaps), "late" the frames over 16.7 ms, bytesPerFrame the managed bytes a frame allocates and
+# allocatingFrames how many frames allocated at all. With --slow, each level's five slowest frames follow, with
+# where their time went (runtime, audio, scene, ui, finish = the driver drawing, wait, swap; bytes; collections).
+# Usage: benchmarks/levels.sh [--uncapped] [--slow] [SECONDS_PER_LEVEL] [GAME_DIR]   (GAME_DIR: a built or published game)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 flags=""
-if [ "${1:-}" = "--uncapped" ]; then flags="--uncapped"; shift; fi
+slow=""
+while [ "${1:-}" = "--uncapped" ] || [ "${1:-}" = "--slow" ]; do
+  if [ "$1" = "--uncapped" ]; then flags="--uncapped"; else slow=1; fi
+  shift
+done
 secs="${1:-6}"
 dir="${2:-}"
 if [ -z "$dir" ]; then
@@ -30,9 +38,13 @@ session() { # mode, controller, how to reach the level selection, the selection'
       if [ "$level" -lt 10 ]; then printf 'call %s.next\nwait 9\n' "$manager"; fi
     done
   } > "$s"
-  eval $x $game $flags --data-dir "$work/data$mode" --script "$s" 2>/dev/null | grep '"bench"' | awk -v m="$mode" '{ printf "mode %s level %d: %s\n", m, NR, $0 }'
+  eval $x $game $flags --data-dir "$work/data$mode" --script "$s" 2>/dev/null | grep -E '"bench"|"slowest"' \
+    | awk -v m="$mode" -v slow="$slow" '/"bench"/ { n++; printf "mode %s level %d: %s\n", m, n, $0 } /"slowest"/ && slow { printf "  slowest: %s\n", $0 }'
 }
+
+uptime
 
 # Mode one's trucks drive down the road; mode two's levels are measured as they open (some with an opening shot).
 session 1 GameManager 'call Mode.driving\nwait 0.5\npress SelectVehicle\nwait 0.5\n' LevelSelection 'set VehicleController.ScriptThrottle 0.7\n'
 session 2 GameManager2 'call Mode.mode2\nwait 0.5\n' LevelSelection2 ''
+uptime

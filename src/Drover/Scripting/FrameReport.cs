@@ -3,8 +3,10 @@ namespace Drover.Host.Scripting;
 /// <summary>Where one drawn frame's time went, in milliseconds, and what it allocated on the main thread.</summary>
 public struct FrameReport
 {
-    /// <summary>From the present before this frame's to this one's: what a player sees as the frame's length.</summary>
+    /// <summary>From the last frame's hand-over to the display to this one's: what a player sees as the frame's length.</summary>
     public double IntervalMs;
+    /// <summary>The same from the end of one swap to the end of the next, the display's own copying included.</summary>
+    public double SwappedIntervalMs;
     /// <summary>The runtime's own frame: scripts, physics, timers.</summary>
     public double RuntimeMs;
     /// <summary>Telling the sound mixer what plays.</summary>

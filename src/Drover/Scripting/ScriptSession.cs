@@ -186,7 +186,8 @@ public sealed class ScriptSession : IScriptContext
     }
 
     /// <summary>
-    /// Runs frames like wait and prints their length (in a window, the time between presented frames), the CPU
+    /// Runs frames like wait and prints their length (in a window, the time between frames handed to the display,
+    /// and between the ends of their swaps), the CPU
     /// time in the runtime's own frame, and managed allocation; then, in a window, the slowest frames' parts.
     /// </summary>
     void Bench(double seconds)
@@ -194,6 +195,7 @@ public sealed class ScriptSession : IScriptContext
         long frames = (long)Math.Round(seconds / FrameSeconds);
         var wall = new double[frames];
         var sim = new double[frames];
+        var swapped = new double[frames];
         var measured = driver as IMeasuredDriver;
         var reports = measured is null ? null : new FrameReport[frames];
         long allocated = 0;
@@ -212,6 +214,7 @@ public sealed class ScriptSession : IScriptContext
             {
                 reports![i] = measured.LastReport;
                 wall[i] = reports[i].IntervalMs;
+                swapped[i] = reports[i].SwappedIntervalMs;
             }
             sim[i] = measured?.LastRuntimeMs ?? wall[i];
             if (wall[i] > 1000.0 / 60 + 0.033) late++;
@@ -221,9 +224,10 @@ public sealed class ScriptSession : IScriptContext
         Array.Copy(wall, order, frames);
         Array.Sort(order);
         Array.Sort(sim);
+        Array.Sort(swapped);
         double P(double[] a, double q) => a.Length == 0 ? 0 : a[Math.Min(a.Length - 1, (int)(q * a.Length))];
         output.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(order, 0.5):0.###},\"frameMsP99\":{P(order, 0.99):0.###},\"frameMsMax\":{P(order, 1):0.###},\"late\":{late},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"allocatingFrames\":{allocating},\"gen0\":{GC.CollectionCount(0)},\"drawn\":{measured?.LastDrawCount.drawn ?? 0},\"shown\":{measured?.LastDrawCount.shown ?? Runtime.Rendering.Renderers.Count}}}}}"));
+            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(order, 0.5):0.###},\"frameMsP99\":{P(order, 0.99):0.###},\"frameMsMax\":{P(order, 1):0.###},\"late\":{late},\"swapEndMsP99\":{P(swapped, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"allocatingFrames\":{allocating},\"gen0\":{GC.CollectionCount(0)},\"drawn\":{measured?.LastDrawCount.drawn ?? 0},\"shown\":{measured?.LastDrawCount.shown ?? Runtime.Rendering.Renderers.Count}}}}}"));
         if (reports is not null) output.WriteLine(Slowest(reports, 5));
         output.Flush();
     }

@@ -43,9 +43,9 @@ sealed class FramePacer
     public FramePacer(IPacingClock clock)
     {
         this.clock = clock;
-        minMargin = clock.Frequency / 2000;      // 0.5 ms
+        minMargin = clock.Frequency / 1000;      // 1 ms
         maxMargin = clock.Frequency / 250;       // 4 ms
-        Margin = clock.Frequency * 3 / 2000;     // 1.5 ms to begin with
+        Margin = clock.Frequency / 500;          // 2 ms to begin with
     }
 
     /// <summary>Frames a second to hold; 0 or less hands each frame over as soon as it is ready.</summary>
@@ -94,10 +94,11 @@ sealed class FramePacer
         {
             clock.Sleep(wake - now);
             now = clock.Now;
-            // Sleeps that come back late widen the margin at once; it narrows again slowly.
+            // Sleeps that come back late widen the margin at once; it narrows again over some seconds, since on a
+            // busy machine late wake-ups come in bursts.
             long late = now - wake;
             long want = late + minMargin;
-            Margin = Math.Clamp(want > Margin ? want : Margin - (Margin - want) / 64, minMargin, maxMargin);
+            Margin = Math.Clamp(want > Margin ? want : Margin - (Margin - want) / 256, minMargin, maxMargin);
         }
         while (now < due)
         {

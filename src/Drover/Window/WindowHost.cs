@@ -248,7 +248,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
 
     readonly FramePacer pacer = new(SystemPacingClock.Instance);
     FrameReport report;
-    long reportStart, reportBytes, lastPresented;
+    long reportStart, reportBytes, lastPresented, lastHandedOver;
     int reportGcs;
 
     void BeginReport()
@@ -315,7 +315,9 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         report.FinishMs = Ms(t3, t4);
         report.WaitMs = Ms(t4, handedOver);
         report.SwapMs = Ms(handedOver, t5);
-        report.IntervalMs = lastPresented == 0 ? Ms(reportStart, t5) : Ms(lastPresented, t5);
+        report.IntervalMs = lastHandedOver == 0 ? Ms(reportStart, handedOver) : Ms(lastHandedOver, handedOver);
+        report.SwappedIntervalMs = lastPresented == 0 ? Ms(reportStart, t5) : Ms(lastPresented, t5);
+        lastHandedOver = handedOver;
         report.Bytes = GC.GetAllocatedBytesForCurrentThread() - reportBytes;
         report.Collections = GC.CollectionCount(0) - reportGcs;
         lastPresented = t5;
