@@ -11,6 +11,9 @@ using Drover.Host;
 // build runs; benchmarks/Loading/published.sh measures it compiled ahead of time, as the published game runs.
 // The gameplay scenes are loaded once for every level they hold.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+// DROVER_BENCH_JIT_PROFILE=folder: the game's note of the code it compiled just in time is kept there, as the game
+// keeps it in its data folder, so a second run loads as every start after a player's first does.
+if (Environment.GetEnvironmentVariable("DROVER_BENCH_JIT_PROFILE") is { Length: > 0 } profile) GameHost.CompileAheadFrom(profile);
 // Arguments: how many loads of each (5), then optionally the one scene to load (e.g. "Gameplay") and its one level (1..10).
 int repeats = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
 string? onlyScene = args.Length > 1 ? args[1] : null;
@@ -25,7 +28,14 @@ try
     var process = Process.GetCurrentProcess();
     host.Start();
     // The splash's seconds, as a player sees them, while the game's workers make what is made once.
-    for (int i = 0; i < 318; i++) runtime.Frame(1.0 / 60);
+    // Paced as the window paces them (the workers have those seconds too), unless DROVER_BENCH_QUICK_SPLASH=1.
+    bool quickSplash = Environment.GetEnvironmentVariable("DROVER_BENCH_QUICK_SPLASH") == "1";
+    var splash = Stopwatch.StartNew();
+    for (int i = 0; i < 318; i++)
+    {
+        runtime.Frame(1.0 / 60);
+        if (!quickSplash && splash.Elapsed.TotalSeconds < (i + 1) / 60.0) Thread.Sleep(TimeSpan.FromSeconds((i + 1) / 60.0) - splash.Elapsed);
+    }
     // Profiling aid: DROVER_BENCH_WARM=n loads the named scene's level n a few times first, so its code is compiled.
     if (onlyScene is not null && int.TryParse(Environment.GetEnvironmentVariable("DROVER_BENCH_WARM"), out var warm))
         for (int i = 0; i < 20; i++)
