@@ -6,10 +6,14 @@ using Drover.Host;
 
 // How long each scene takes to load in the real game, headless: the first load in the process and the median of
 // later loads, the bytes each allocates and the processor time it takes (both on every thread), and how long the
-// garbage collector held the threads still during it. `dotnet run` compiles the game just in time, as a development
+// garbage collector held the threads still during it, and how many methods were compiled just in time during the
+// first load (and in how long, on every thread). `dotnet run` compiles the game just in time, as a development
 // build runs; benchmarks/Loading/published.sh measures it compiled ahead of time, as the published game runs.
 // The gameplay scenes are loaded once for every level they hold.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+// DROVER_BENCH_JIT_PROFILE=folder: the game's note of the code it compiled just in time is kept there, as the game
+// keeps it in its data folder, so a second run loads as every start after a player's first does.
+if (Environment.GetEnvironmentVariable("DROVER_BENCH_JIT_PROFILE") is { Length: > 0 } profile) GameHost.CompileAheadFrom(profile);
 // Arguments: how many loads of each (5), then optionally the one scene to load (e.g. "Gameplay") and its one level (1..10).
 int repeats = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
 string? onlyScene = args.Length > 1 ? args[1] : null;
@@ -24,7 +28,14 @@ try
     var process = Process.GetCurrentProcess();
     host.Start();
     // The splash's seconds, as a player sees them, while the game's workers make what is made once.
-    for (int i = 0; i < 318; i++) runtime.Frame(1.0 / 60);
+    // Paced as the window paces them (the workers have those seconds too), unless DROVER_BENCH_QUICK_SPLASH=1.
+    bool quickSplash = Environment.GetEnvironmentVariable("DROVER_BENCH_QUICK_SPLASH") == "1";
+    var splash = Stopwatch.StartNew();
+    for (int i = 0; i < 318; i++)
+    {
+        runtime.Frame(1.0 / 60);
+        if (!quickSplash && splash.Elapsed.TotalSeconds < (i + 1) / 60.0) Thread.Sleep(TimeSpan.FromSeconds((i + 1) / 60.0) - splash.Elapsed);
+    }
     // Profiling aid: DROVER_BENCH_WARM=n loads the named scene's level n a few times first, so its code is compiled.
     if (onlyScene is not null && int.TryParse(Environment.GetEnvironmentVariable("DROVER_BENCH_WARM"), out var warm))
         for (int i = 0; i < 20; i++)
@@ -49,17 +60,22 @@ try
             var cpu = new List<double>();
             var paused = new List<double>();
             var bytes = new List<long>();
+            var jitted = new List<(long methods, double ms)>();
             for (int i = 0; i < repeats; i++)
             {
+                using var names = i == 0 && Environment.GetEnvironmentVariable("DROVER_BENCH_JIT") == "1" ? new JitNames() : null;
                 long before = GC.GetTotalAllocatedBytes();
                 var cpuBefore = process.TotalProcessorTime;
                 var pausedBefore = GC.GetTotalPauseDuration();
+                long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+                var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
                 var sw = Stopwatch.StartNew();
                 runtime.Scenes.LoadScene(def.Name);
                 runtime.ApplyPendingLoad();
                 // The frame that opens it: its scripts' Awake and Start.
                 runtime.Frame(1.0 / 60);
                 times.Add(sw.Elapsed.TotalMilliseconds);
+                jitted.Add((System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore, (System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds));
                 paused.Add((GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds);
                 process.Refresh();
                 cpu.Add((process.TotalProcessorTime - cpuBefore).TotalMilliseconds);
@@ -71,7 +87,7 @@ try
                 var later = all.Skip(1).Order().ToList();
                 return later.Count > 0 ? later[later.Count / 2] : all[0];
             }
-            Console.WriteLine($"{name,-20} first {times[0],7:F1} ms {bytes[0] / 1e6,6:F1} MB (cpu {cpu[0],4:F0}, gc {paused[0],3:F0})   later {Median(times),6:F1} ms (worst {times.Skip(1).DefaultIfEmpty(times[0]).Max(),5:F1}) {bytes.Skip(1).DefaultIfEmpty(bytes[0]).Max() / 1e6,5:F1} MB (cpu {Median(cpu),3:F0}, gc {Median(paused),3:F0})");
+            Console.WriteLine($"{name,-20} first {times[0],7:F1} ms {bytes[0] / 1e6,6:F1} MB (cpu {cpu[0],4:F0}, gc {paused[0],3:F0}, jit {jitted[0].methods,4} in {jitted[0].ms,3:F0})   later {Median(times),6:F1} ms (worst {times.Skip(1).DefaultIfEmpty(times[0]).Max(),5:F1}) {bytes.Skip(1).DefaultIfEmpty(bytes[0]).Max() / 1e6,5:F1} MB (cpu {Median(cpu),3:F0}, gc {Median(paused),3:F0})");
             foreach (var t in times) if (t > worst) { worst = t; worstName = name; }
         }
     }
@@ -79,3 +95,17 @@ try
     Console.WriteLine($"heap after the loads: {GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:F0} MB; collections gen0/1/2: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all");
 }
 finally { dir.Delete(true); }
+
+// Profiling aid (DROVER_BENCH_JIT=1): names every method compiled just in time while the process runs.
+sealed class JitNames : System.Diagnostics.Tracing.EventListener
+{
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName == "MethodJittingStarted_V1" && e.Payload is { Count: >= 6 } p) Console.WriteLine($"jit {p[4]}.{p[5]}");
+    }
+}

@@ -38,11 +38,13 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The host; <paramref name="whenLocked"/> runs once the data folder is this process's (never when it is in use).</summary>
-    public static GameHost Create(HostOptions options, bool keepRecentLog, IUrlOpener? opener, Action? whenLocked = null)
+    /// <param name="noteCompiledCode">Whether to note the code compiled just in time in the data folder (see <see cref="CompileAheadFrom"/>).</param>
+    public static GameHost Create(HostOptions options, bool keepRecentLog, IUrlOpener? opener, Action? whenLocked = null, bool noteCompiledCode = false)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
         var folderLock = LockDataFolder(dataDir);
         StartTimeline.Mark("data folder locked");
+        if (noteCompiledCode && folderLock is not null) CompileAheadFrom(dataDir);
         whenLocked?.Invoke();
         var log = new GameLog(Path.Combine(dataDir, "logs", "drover.log")) { KeepRecent = keepRecentLog };
         var prefs = SqlitePreferenceStore.Open(dataDir, log);
@@ -72,6 +74,17 @@ public sealed class GameHost : IDisposable
             throw new DataFolderInUseException(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>
+    /// Notes the code this process compiles just in time in a folder, and compiles what the last process noted there
+    /// on a spare core from now on: a published build carries no precompiled code for the library's collections
+    /// over the game's own value types, which a level's first load would otherwise compile as it goes.
+    /// </summary>
+    public static void CompileAheadFrom(string folder)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+        System.Runtime.ProfileOptimization.StartProfile("compiled.jitprofile");
     }
 
     static bool IsHeldElsewhere(string dataDir)

@@ -44,7 +44,7 @@ public static class Program
             if (options.Script == "-") standardInput = new StreamReader(Console.OpenStandardInput());
             try
             {
-                var h = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener(), whenLocked: () => locked.TrySetResult());
+                var h = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener(), whenLocked: () => locked.TrySetResult(), noteCompiledCode: true);
                 StartTimeline.Mark("host set up");
                 return h;
             }

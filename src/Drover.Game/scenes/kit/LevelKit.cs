@@ -339,9 +339,7 @@ public class LevelKit
             }
             try { W.Together(Scenery); }
             finally { W.GroundHeight = null; }
-            Props.Build(B, Root, W.Vertex);
-            Detail.Build(B, detail, W.Vertex);
-            Forest.Build(B, forest, W.Vertex);
+            SceneryBatch.BuildAll(B, (Props, Root, W.Vertex), (Detail, detail, W.Vertex), (Forest, forest, W.Vertex));
         });
         if (dress is not null) Later(dress);
         // The rolling ground reads only the relief: it is made on workers while the rest of the level is built.

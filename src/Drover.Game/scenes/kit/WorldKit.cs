@@ -60,15 +60,25 @@ public sealed class ModelBuilder
         var pc = part.Colors;
         // Tinting by white changes nothing.
         bool white = color.R == 255 && color.G == 255 && color.B == 255 && color.A == 255;
-        for (int i = 0; i < verts.Length; i++)
+        int count = verts.Length;
+        var vOut = v.AsSpan(start, count);
+        var nOut = n.AsSpan(start, count);
+        var uvOut = uv.AsSpan(start, count);
+        var cOut = c.AsSpan(start, count);
+        for (int i = 0; i < vOut.Length; i++) vOut[i] = Vector3.Transform(verts[i], transform);
+        var src = normals.AsSpan(0, count);
+        for (int i = 0; i < src.Length; i++)
         {
-            int k = start + i;
-            v[k] = Vector3.Transform(verts[i], transform);
-            var nn = Vector3.TransformNormal(normals[i], normalMatrix);
-            n[k] = nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY;
-            uv[k] = i < partUv.Length ? partUv[i] : Vector2.Zero;
-            c[k] = pc is not null && i < pc.Length ? (white ? pc[i] : Tint(pc[i], color)) : color;
+            var nn = Vector3.TransformNormal(src[i], normalMatrix);
+            nOut[i] = nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY;
         }
+        int withUv = Math.Min(count, partUv.Length);
+        partUv.AsSpan(0, withUv).CopyTo(uvOut);
+        uvOut[withUv..].Clear();
+        int withColour = pc is null ? 0 : Math.Min(count, pc.Length);
+        if (white) pc.AsSpan(0, withColour).CopyTo(cOut);
+        else for (int i = 0; i < withColour; i++) cOut[i] = Tint(pc![i], color);
+        cOut[withColour..].Fill(color);
         vertexCount += verts.Length;
         // A mirroring transform turns faces inside out; swap their winding back.
         bool flip = transform.GetDeterminant() < 0;
@@ -216,42 +226,77 @@ public sealed class SceneryBatch
     static Vector3 CellCentre((int x, int z) key) => new((key.x + 0.5f) * Cell, 0, (key.z + 0.5f) * Cell);
 
     /// <summary>Makes one object for each square (and spill) under the parent.</summary>
-    public void Build(SceneBuilder b, GameObject parent, Material material)
+    public void Build(SceneBuilder b, GameObject parent, Material material) => BuildAll(b, (this, parent, material));
+
+    /// <summary>
+    /// Builds several batches, in the order given: the squares still to bake, of all of them, are baked side by side
+    /// in one pass (the largest first, so no worker is left with a big square at the end).
+    /// </summary>
+    public static void BuildAll(SceneBuilder b, params (SceneryBatch batch, GameObject parent, Material material)[] batches)
     {
-        var pieces = reused;
-        lock (baked) pieces ??= baked.GetValueOrDefault(key);
-        if (pieces is null)
+        var pieces = new (Vector3 at, Mesh mesh)[]?[batches.Length];
+        var cut = new Piece[batches.Length][];
+        var todo = new List<(int batch, int index, Piece piece)>();
+        for (int i = 0; i < batches.Length; i++)
         {
-            // Each square's models (a crowded square spills into a second mesh), in the order they were added.
-            var cells = new Dictionary<(int x, int z), List<Piece>>();
-            foreach (var (model, position, shape) in added)
-            {
-                var at = ((int)MathF.Floor(position.X / Cell), (int)MathF.Floor(position.Z / Cell));
-                if (!cells.TryGetValue(at, out var list)) cells[at] = list = new List<Piece> { new(at, 0) };
-                if (list[^1].Vertices + model.vertexCount > ushort.MaxValue - 8) list.Add(new Piece(at, list.Count));
-                list[^1].Add(model, position, shape);
-            }
-            var all = cells.Values.SelectMany(l => l).Where(p => p.Vertices > 0).ToArray();
-            var meshes = new Mesh[all.Length];
+            var batch = batches[i].batch;
+            pieces[i] = batch.reused;
+            lock (baked) pieces[i] ??= baked.GetValueOrDefault(batch.key);
+            if (pieces[i] is not null) continue;
+            cut[i] = batch.Cut();
+            for (int j = 0; j < cut[i].Length; j++) todo.Add((i, j, cut[i][j]));
+        }
+        if (todo.Count > 0)
+        {
+            todo.Sort((x, y) => y.piece.Vertices.CompareTo(x.piece.Vertices));
+            var meshes = new Mesh[batches.Length][];
+            for (int i = 0; i < batches.Length; i++) meshes[i] = new Mesh[cut[i]?.Length ?? 0];
             // The squares are independent: baked side by side.
-            Parallel.For(0, all.Length, i => meshes[i] = all[i].Bake($"{name}_{all[i].At.x}_{all[i].At.z}_{all[i].Index}"));
-            pieces = new (Vector3, Mesh)[all.Length];
-            for (int i = 0; i < all.Length; i++) pieces[i] = (CellCentre(all[i].At), meshes[i]);
-            lock (baked)
+            Parallel.For(0, todo.Count, t =>
             {
-                if (!baked.TryAdd(key, pieces)) pieces = baked[key];
-                foreach (var (_, mesh) in pieces) bakedMeshes.Add(mesh);
+                var (i, j, piece) = todo[t];
+                meshes[i][j] = piece.Bake($"{batches[i].batch.name}_{piece.At.x}_{piece.At.z}_{piece.Index}");
+            });
+            for (int i = 0; i < batches.Length; i++)
+            {
+                if (cut[i] is not { } made) continue;
+                var list = new (Vector3, Mesh)[made.Length];
+                for (int j = 0; j < made.Length; j++) list[j] = (CellCentre(made[j].At), meshes[i][j]);
+                lock (baked)
+                {
+                    if (!baked.TryAdd(batches[i].batch.key, list)) list = baked[batches[i].batch.key];
+                    foreach (var (_, mesh) in list) bakedMeshes.Add(mesh);
+                }
+                pieces[i] = list;
             }
         }
-        added.Clear();
-        foreach (var (at, mesh) in pieces)
+        for (int i = 0; i < batches.Length; i++)
         {
-            var go = b.Create(mesh.Name, parent);
-            go.Position = at;
-            var r = go.AddComponent<MeshRenderer>();
-            r.sharedMesh = mesh;
-            r.sharedMaterial = material;
+            var (batch, parent, material) = batches[i];
+            batch.added.Clear();
+            foreach (var (at, mesh) in pieces[i]!)
+            {
+                var go = b.Create(mesh.Name, parent);
+                go.Position = at;
+                var r = go.AddComponent<MeshRenderer>();
+                r.sharedMesh = mesh;
+                r.sharedMaterial = material;
+            }
         }
+    }
+
+    // Each square's models (a crowded square spills into a second mesh), in the order they were added.
+    Piece[] Cut()
+    {
+        var cells = new Dictionary<(int x, int z), List<Piece>>();
+        foreach (var (model, position, shape) in added)
+        {
+            var at = ((int)MathF.Floor(position.X / Cell), (int)MathF.Floor(position.Z / Cell));
+            if (!cells.TryGetValue(at, out var list)) cells[at] = list = new List<Piece> { new(at, 0) };
+            if (list[^1].Vertices + model.vertexCount > ushort.MaxValue - 8) list.Add(new Piece(at, list.Count));
+            list[^1].Add(model, position, shape);
+        }
+        return cells.Values.SelectMany(l => l).Where(p => p.Vertices > 0).ToArray();
     }
 }
 
