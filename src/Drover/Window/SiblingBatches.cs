@@ -21,6 +21,8 @@ sealed unsafe class SiblingBatches : IDisposable
         public Raylib_cs.Mesh Mesh;
         public bool HasMesh;
         public int Rebuilds;
+        /// <summary>Some member's vertex colours are not fully opaque.</summary>
+        public bool SeeThroughColours;
         public bool Refused;
         public readonly List<MeshRenderer> Current = new();
         public bool Valid;
@@ -132,6 +134,7 @@ sealed unsafe class SiblingBatches : IDisposable
         var uv = rm.TexCoordsAs<Vector2>();
         var idx = rm.IndicesAs<ushort>();
         var col = colours ? rm.ColorsAs<byte>() : default;
+        g.SeeThroughColours = false;
         int at = 0, ti = 0;
         foreach (var (r, _, mesh, _) in g.Members)
         {
@@ -154,6 +157,7 @@ sealed unsafe class SiblingBatches : IDisposable
                     var c = hasColours ? mesh.Colors![i] : Engine.Color.White;
                     int o = (at + i) * 4;
                     col[o] = c.R; col[o + 1] = c.G; col[o + 2] = c.B; col[o + 3] = c.A;
+                    g.SeeThroughColours |= c.A != 255;
                 }
             }
             // A mirroring placement turns faces inside out; their winding is swapped back.
