@@ -29,3 +29,4 @@ bm=$(awk '{ print $2 }' "$work/pairs" | med)
 rm=$(awk '{ printf "%.3f\n", $1/$2 }' "$work/pairs" | med)
 n=$(awk '{ print $3 }' "$work/pairs" | med)
 echo "level 1 uncapped, median frame, $pairs pairs: game $gm ms, bare window with $n boxes $bm ms, game/bare ${rm}x (median of the pairs' ratios)"
+uptime

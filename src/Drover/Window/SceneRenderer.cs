@@ -65,7 +65,15 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         Prepare();
         var settings = runtime.Rendering.Settings;
+        // An opaque sky needs no blending over the cleared screen, which spares the renderer reading it back.
+        bool solidSky = settings.SkyTop.A == 255 && settings.SkyHorizon.A == 255;
+        if (solidSky) Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, width, height, Rc(settings.SkyTop), Rc(settings.SkyHorizon));
+        if (solidSky)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         if (!settings.Draw3D) return;
         var cam = runtime.Rendering.RenderingCamera;
         if (cam is null) return;
@@ -125,14 +133,22 @@ sealed unsafe class SceneRenderer : IDisposable
         hasUniforms = false;
         batches.BeginFrame();
         int draws = 0;
+        blending = true;
         for (int i = 0; i < opaque.Count; i++)
         {
             var r = opaque[i].Renderer;
             var group = batches.Of(r);
-            if (group is null) { DrawOne(r); draws++; continue; }
+            if (group is null)
+            {
+                Blend(!Solid(r.sharedMaterial!, r.sharedMesh!));
+                DrawOne(r);
+                draws++;
+                continue;
+            }
             if (group.DrawnFrame == batches.Frame) continue;
             group.DrawnFrame = batches.Frame;
             var mat = group.Material;
+            Blend(group.SeeThroughColours || !SolidMaterial(mat));
             SetUniforms(mat.color, mat.mainTextureOffset, mat.mainTextureScale, mat.Unlit, mat.mainTexture);
             Raylib.DrawMesh(group.Mesh, material, Matrix4x4.Transpose(group.Parent.LocalToWorld));
             draws++;
@@ -140,6 +156,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Drawn = opaque.Count + transparent.Count;
         DrawCalls = draws + transparent.Count;
 
+        Blend(true);
         // Soft shadows and see-through surfaces after the solid world.
         Rlgl.DisableDepthMask();
         for (int i = 0; i < shadows.Count; i++)
@@ -230,6 +247,29 @@ sealed unsafe class SceneRenderer : IDisposable
         return id;
     }
 
+    bool blending;
+    // Meshes whose vertex colours, and textures whose pixels, are not all fully opaque (found when uploaded).
+    readonly HashSet<Engine.Mesh> seeThroughMeshes = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<Engine.Texture> seeThroughTextures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Blending is switched off for surfaces that come out fully opaque: the same picture, less work per pixel.</summary>
+    void Blend(bool on)
+    {
+        if (on == blending) return;
+        blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
+    bool SolidMaterial(Engine.Material mat) => mat.color.A == 255 && (mat.mainTexture is not { } t || !seeThroughTextures.Contains(t));
+
+    bool Solid(Engine.Material mat, Engine.Mesh mesh)
+    {
+        MeshOf(mesh);
+        if (mat.mainTexture is { } t) TextureOf(t);
+        return SolidMaterial(mat) && !seeThroughMeshes.Contains(mesh);
+    }
+
     void DrawOne(MeshRenderer r)
     {
         var mat = r.sharedMaterial!;
@@ -277,7 +317,9 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             rm.AllocColors();
             var dst = rm.ColorsAs<byte>();
-            for (int i = 0; i < colors.Length; i++) { dst[i * 4] = colors[i].R; dst[i * 4 + 1] = colors[i].G; dst[i * 4 + 2] = colors[i].B; dst[i * 4 + 3] = colors[i].A; }
+            bool seeThrough = false;
+            for (int i = 0; i < colors.Length; i++) { dst[i * 4] = colors[i].R; dst[i * 4 + 1] = colors[i].G; dst[i * 4 + 2] = colors[i].B; dst[i * 4 + 3] = colors[i].A; seeThrough |= colors[i].A != 255; }
+            if (seeThrough) seeThroughMeshes.Add(m);
         }
         Raylib.UploadMesh(ref rm, true);
         meshes[m] = (rm, m.Version);
@@ -294,6 +336,9 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         var tex = Upload(t);
         textures[t] = (tex, t.Version);
+        seeThroughTextures.Remove(t);
+        for (int i = 3; i < t.Pixels.Length; i += 4)
+            if (t.Pixels[i] != 255) { seeThroughTextures.Add(t); break; }
         return tex;
     }
 

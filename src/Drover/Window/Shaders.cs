@@ -1,6 +1,10 @@
 namespace Drover.Host.Window;
 
-/// <summary>Our lighting: a sun with soft wrap, a sky/ground ambient, vertex colours, textures with offset, and distance fog.</summary>
+/// <summary>
+/// Our lighting: a sun with soft wrap, a sky/ground ambient, vertex colours, textures with offset, and distance fog.
+/// The light is worked out per vertex (the surfaces are flat-faced or gently curved, so it looks the same) and the
+/// fog per pixel; a software renderer then spends little on each pixel.
+/// </summary>
 static class Shaders
 {
     public const string LitVertex = """
@@ -14,15 +18,23 @@ static class Shaders
         uniform mat4 matNormal;
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform float unlit;
         out vec3 fragPos;
         out vec2 fragUv;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         out vec4 fragColor;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragUv = vertexTexCoord * uvScale + uvOffset;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float direct = max(dot(n, -sunDir), 0.0);
+            float wrap = max(dot(n, -sunDir) * 0.5 + 0.5, 0.0);
+            float hemi = 0.55 + 0.45 * n.y;
+            fragLight = mix(ambient * hemi + sunColor * (direct * 0.75 + wrap * 0.2), vec3(1.0), unlit);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -32,32 +44,22 @@ static class Shaders
         #version 330
         in vec3 fragPos;
         in vec2 fragUv;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            float direct = max(dot(n, -sunDir), 0.0);
-            float wrap = max(dot(n, -sunDir) * 0.5 + 0.5, 0.0);
-            float hemi = 0.55 + 0.45 * n.y;
-            vec3 light = ambient * hemi + sunColor * (direct * 0.75 + wrap * 0.2);
-            vec3 col = mix(base.rgb * light, base.rgb, unlit);
+            vec3 col = base.rgb * fragLight;
             float dist = length(viewPos - fragPos);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             f = f * f * (3.0 - 2.0 * f);
-            col = mix(col, fogColor, f);
-            finalColor = vec4(col, base.a);
+            finalColor = vec4(mix(col, fogColor, f), base.a);
         }
         """;
 }

@@ -4,9 +4,10 @@ using Drover.Engine;
 namespace Drover.Host.Window;
 
 /// <summary>
-/// Siblings under one parent that share a material (a truck's boards and trims, a field's ground tiles) are drawn
-/// as one mesh in the parent's space. The mesh is made again when one of them moves under the parent, changes
-/// mesh, hides or shows; a group that keeps changing is drawn piece by piece instead.
+/// Siblings under one parent that share a material (a truck's boards and trims, a field's ground tiles) and stand in
+/// the same square of the parent's space are drawn as one mesh in the parent's space. The mesh is made again when
+/// one of them moves under the parent, changes mesh, hides or shows; a group that keeps changing is drawn piece by
+/// piece instead.
 /// </summary>
 sealed unsafe class SiblingBatches : IDisposable
 {
@@ -20,14 +21,26 @@ sealed unsafe class SiblingBatches : IDisposable
         public Raylib_cs.Mesh Mesh;
         public bool HasMesh;
         public int Rebuilds;
+        /// <summary>Some member's vertex colours are not fully opaque.</summary>
+        public bool SeeThroughColours;
         public bool Refused;
-        public int CheckedFrame = -1;
+        public readonly List<MeshRenderer> Current = new();
         public bool Valid;
         public int DrawnFrame = -1;
     }
 
-    readonly Dictionary<(GameObject, Engine.Material), Group> groups = new();
-    readonly List<MeshRenderer> current = new();
+    /// <summary>Siblings are merged only within a square of this size in the parent's space, so a level's scattered
+    /// scenery stays in pieces the view can leave out.</summary>
+    const float Region = 80f;
+
+    sealed class Family
+    {
+        public int ScannedFrame = -1;
+        public readonly List<Group> Groups = new();
+    }
+
+    readonly Dictionary<(GameObject, Engine.Material, int, int), Group> groups = new();
+    readonly Dictionary<GameObject, Family> families = new(ReferenceEqualityComparer.Instance);
     int frame;
 
     public int Frame => frame;
@@ -51,33 +64,50 @@ sealed unsafe class SiblingBatches : IDisposable
     {
         var parent = r.gameObject.Parent;
         var material = r.sharedMaterial;
-        if (parent is null || material is null) return null;
-        if (!groups.TryGetValue((parent, material), out var g))
+        if (parent is null || material is null || r.sharedMesh is null) return null;
+        if (!families.TryGetValue(parent, out var family)) families[parent] = family = new Family();
+        if (family.ScannedFrame != frame)
         {
-            g = new Group { Parent = parent, Material = material };
-            groups[(parent, material)] = g;
+            family.ScannedFrame = frame;
+            Scan(parent, family);
         }
-        if (g.Refused) return null;
-        if (g.CheckedFrame != frame)
-        {
-            g.CheckedFrame = frame;
-            g.Valid = Check(g);
-        }
+        var (x, z) = RegionOf(r);
+        if (!groups.TryGetValue((parent, material, x, z), out var g) || g.Refused) return null;
         return g.Valid ? g : null;
     }
 
-    bool Check(Group g)
+    static (int x, int z) RegionOf(MeshRenderer r)
     {
-        current.Clear();
-        var parent = g.Parent;
+        var centre = Vector3.Transform(r.sharedMesh!.bounds.Center, r.gameObject.LocalMatrix);
+        return ((int)Math.Clamp(MathF.Floor(centre.X / Region), -1e6f, 1e6f), (int)Math.Clamp(MathF.Floor(centre.Z / Region), -1e6f, 1e6f));
+    }
+
+    // The parent's children are sorted into their groups once a frame, in child order; each group is then checked.
+    void Scan(GameObject parent, Family family)
+    {
+        foreach (var g in family.Groups) g.Current.Clear();
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var child = parent.GetChild(i);
             if (!child.ActiveInHierarchy || child.DestroyPending) continue;
             var r = child.GetComponent<MeshRenderer>();
-            if (r is null || !r.enabled || r.sharedMesh is null || !ReferenceEquals(r.sharedMaterial, g.Material)) continue;
-            current.Add(r);
+            if (r is null || !r.enabled || r.sharedMesh is null || r.sharedMaterial is null) continue;
+            var (x, z) = RegionOf(r);
+            var key = (parent, r.sharedMaterial, x, z);
+            if (!groups.TryGetValue(key, out var g))
+            {
+                g = new Group { Parent = parent, Material = r.sharedMaterial };
+                groups[key] = g;
+                family.Groups.Add(g);
+            }
+            g.Current.Add(r);
         }
+        foreach (var g in family.Groups) g.Valid = !g.Refused && Check(g);
+    }
+
+    static bool Check(Group g)
+    {
+        var current = g.Current;
         if (current.Count < 2) return false;
         bool same = current.Count == g.Members.Count;
         for (int i = 0; same && i < current.Count; i++)
@@ -116,6 +146,7 @@ sealed unsafe class SiblingBatches : IDisposable
         var uv = rm.TexCoordsAs<Vector2>();
         var idx = rm.IndicesAs<ushort>();
         var col = colours ? rm.ColorsAs<byte>() : default;
+        g.SeeThroughColours = false;
         int at = 0, ti = 0;
         foreach (var (r, _, mesh, _) in g.Members)
         {
@@ -138,6 +169,7 @@ sealed unsafe class SiblingBatches : IDisposable
                     var c = hasColours ? mesh.Colors![i] : Engine.Color.White;
                     int o = (at + i) * 4;
                     col[o] = c.R; col[o + 1] = c.G; col[o + 2] = c.B; col[o + 3] = c.A;
+                    g.SeeThroughColours |= c.A != 255;
                 }
             }
             // A mirroring placement turns faces inside out; their winding is swapped back.
@@ -161,5 +193,6 @@ sealed unsafe class SiblingBatches : IDisposable
     {
         foreach (var g in groups.Values) if (g.HasMesh) Raylib_cs.Raylib.UnloadMesh(g.Mesh);
         groups.Clear();
+        families.Clear();
     }
 }
