@@ -27,6 +27,8 @@ sealed unsafe class SiblingBatches : IDisposable
         public readonly List<MeshRenderer> Current = new();
         public bool Valid;
         public int DrawnFrame = -1;
+        /// <summary>How many renderers were prepared for this group, so its lists are sized before it is first seen.</summary>
+        public int Expected;
     }
 
     /// <summary>Siblings are merged only within a square of this size in the parent's space, so a level's scattered
@@ -52,11 +54,18 @@ sealed unsafe class SiblingBatches : IDisposable
     {
         var parent = r.gameObject.Parent;
         var material = r.sharedMaterial;
-        if (parent is null || material is null || groups.ContainsKey((parent, material))) return;
-        var g = new Group { Parent = parent, Material = material };
-        g.Members.Capacity = parent.ChildCount;
-        if (current.Capacity < parent.ChildCount) current.Capacity = parent.ChildCount;
-        groups[(parent, material)] = g;
+        if (parent is null || material is null || r.sharedMesh is null) return;
+        if (!families.TryGetValue(parent, out var family)) families[parent] = family = new Family();
+        var (x, z) = RegionOf(r);
+        if (!groups.TryGetValue((parent, material, x, z), out var g))
+        {
+            g = new Group { Parent = parent, Material = material };
+            groups[(parent, material, x, z)] = g;
+            family.Groups.Add(g);
+        }
+        g.Expected = Math.Min(g.Expected + 1, parent.ChildCount);
+        g.Current.EnsureCapacity(g.Expected);
+        g.Members.EnsureCapacity(g.Expected);
     }
 
     /// <summary>The group a visible opaque renderer is drawn with; null when it is drawn on its own.</summary>
