@@ -1,17 +1,21 @@
 #!/usr/bin/env bash
-# Other levels uncapped, each beside the bare window drawing as many boxes as the game draws objects there, paired as
-# in uncapped.sh (game, bare, game, bare, ...): per level each side's median frame and the median of the pairs' ratios.
+# Levels uncapped (uncapped.sh times level 1 this way), each beside the bare window drawing as many boxes as the game
+# draws objects there, paired (game, bare, game, bare, ...): per level each side's median frame and the median of the pairs' ratios.
 # Levels are MODE:LEVEL (mode one's trucks drive down the road; mode two's levels are measured as they open).
-# Usage: benchmarks/uncapped-levels.sh [PAIRS] [MODE:LEVEL ...]   (default: 3 pairs of 1:4 1:8 2:1 2:5)
+# Usage: [GAME_DIR=DIR] benchmarks/uncapped-levels.sh [PAIRS] [MODE:LEVEL ...]   (default: 3 pairs of 1:4 1:8 2:1 2:5;
+# GAME_DIR: a built or published game to time instead of building one)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 pairs="${1:-3}"
 shift || true
 levels=("$@")
 [ ${#levels[@]} -eq 0 ] && levels=(1:4 1:8 2:1 2:5)
-dotnet build -c Release src/Drover >/dev/null
+dir="${GAME_DIR:-}"
+if [ -z "$dir" ]; then
+  dotnet build -c Release src/Drover >/dev/null
+  dir=src/Drover/bin/Release/net10.0
+fi
 dotnet build -c Release benchmarks/BareWindow >/dev/null
-dir=src/Drover/bin/Release/net10.0
 x="xvfb-run -a -s \"-screen 0 1280x720x24\""
 [ -n "${DISPLAY:-}" ] && x=""
 work=$(mktemp -d)
@@ -41,6 +45,6 @@ for at in "${levels[@]}"; do
   bm=$(awk '{ print $2 }' "$work/pairs" | med)
   rm=$(awk '{ printf "%.3f\n", $1/$2 }' "$work/pairs" | med)
   n=$(awk '{ print $3 }' "$work/pairs" | med)
-  echo "mode $mode level $level uncapped, median frame, $pairs pairs: game $gm ms, bare window with $n boxes $bm ms, game/bare ${rm}x"
+  echo "mode $mode level $level uncapped, median frame, $pairs pairs: game $gm ms, bare window with $n boxes $bm ms, game/bare ${rm}x (median of the pairs' ratios)"
 done
 uptime
