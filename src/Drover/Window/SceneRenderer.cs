@@ -217,6 +217,7 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             // What a scene holds hidden (a truck, a level's markers) is grouped at its load rather than when first shown.
             sceneLoaded = false;
+            batches.ForgetDestroyed();
             runtime.ForEachRoot(o => o.GetComponentsInChildren(everyRenderer, includeInactive: true));
             foreach (var r in everyRenderer) batches.Prepare(r);
             Reserve(everyRenderer.Count);

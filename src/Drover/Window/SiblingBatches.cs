@@ -198,6 +198,19 @@ sealed unsafe class SiblingBatches : IDisposable
         return true;
     }
 
+    /// <summary>Frees the merged meshes of parents that are gone with an unloaded scene, so loading levels again and
+    /// again does not pile them up.</summary>
+    public void ForgetDestroyed()
+    {
+        foreach (var (key, g) in groups)
+        {
+            if (!g.Parent.IsDestroyed) continue;
+            if (g.HasMesh) Raylib_cs.Raylib.UnloadMesh(g.Mesh);
+            groups.Remove(key);
+        }
+        foreach (var (parent, _) in families) if (parent.IsDestroyed) families.Remove(parent);
+    }
+
     public void Dispose()
     {
         foreach (var g in groups.Values) if (g.HasMesh) Raylib_cs.Raylib.UnloadMesh(g.Mesh);
