@@ -37,6 +37,8 @@ public sealed class VehicleWorld : IPhysicsStep
         public int X0, Z0, X1 = -1, Z1;
         public int BigIndex = -1;
         public int Stamp;
+        // The query of the grid that last looked at it, so each query meets it once.
+        public int Seen;
         // The engine body lent to it while a truck is near, or null.
         public Lent? Body;
         public bool Huge;
@@ -60,7 +62,9 @@ public sealed class VehicleWorld : IPhysicsStep
     readonly Dictionary<long, List<StaticBox>> cells = new();
     readonly List<StaticBox> bigStatics = new();
     readonly Stack<List<StaticBox>> spareCells = new();
-    int stamp;
+    // What the last query of the grid found, reused so that a query allocates nothing.
+    readonly List<StaticBox> near = new();
+    int stamp, seen;
 
     // Boxes within this reach of a truck's chassis have a body in the engine's world; they give it back beyond twice that.
     const float LendReach = 12f;
@@ -195,33 +199,21 @@ public sealed class VehicleWorld : IPhysicsStep
         var end = origin + direction * maxDistance;
         var min = Vector3.Min(origin, end);
         var max = Vector3.Max(origin, end);
-        int st = ++stamp;
         bool hit = false;
         float best = float.MaxValue;
         normal = Vector3.Zero;
-        for (int i = 0; i < bigStatics.Count; i++) RayTest(bigStatics[i], st, origin, direction, maxDistance, min, max, ref hit, ref best, ref normal);
-        int x0 = Key(min.X), x1 = Key(max.X), z0 = Key(min.Z), z1 = Key(max.Z);
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
+        var boxes = Near(min, max);
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            if (RayBox(boxes[i].Box, origin, direction, out var n, out float t) && t <= maxDistance && t < best)
             {
-                if (!cells.TryGetValue(Pack(x, z), out var list)) continue;
-                for (int i = 0; i < list.Count; i++) RayTest(list[i], st, origin, direction, maxDistance, min, max, ref hit, ref best, ref normal);
+                hit = true;
+                best = t;
+                normal = n;
             }
+        }
         distance = hit ? best : 0;
         return hit;
-    }
-
-    static void RayTest(StaticBox s, int st, Vector3 origin, Vector3 direction, float maxDistance, Vector3 min, Vector3 max, ref bool hit, ref float best, ref Vector3 normal)
-    {
-        if (s.Stamp == st) return;
-        s.Stamp = st;
-        if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) return;
-        if (RayBox(s.Box, origin, direction, out var n, out float t) && t <= maxDistance && t < best)
-        {
-            hit = true;
-            best = t;
-            normal = n;
-        }
     }
 
     /// <summary>Slab test of a ray against an oriented box: where it enters, and the face it enters by.</summary>
@@ -261,23 +253,31 @@ public sealed class VehicleWorld : IPhysicsStep
     {
         into.Clear();
         var (min, max) = box.Aabb();
-        int st = ++stamp;
-        for (int i = 0; i < bigStatics.Count; i++) Collect(bigStatics[i], st, box, min, max, into);
+        var boxes = Near(min, max);
+        for (int i = 0; i < boxes.Count; i++) if (boxes[i].Box.Overlaps(box)) into.Add(boxes[i].Box);
+    }
+
+    /// <summary>The static boxes whose bounds overlap the given bounds, each once: the big ones first, then square by square.</summary>
+    List<StaticBox> Near(Vector3 min, Vector3 max)
+    {
+        near.Clear();
+        int st = ++seen;
+        for (int i = 0; i < bigStatics.Count; i++) Take(bigStatics[i], st, min, max);
         int x0 = Key(min.X), x1 = Key(max.X), z0 = Key(min.Z), z1 = Key(max.Z);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 if (!cells.TryGetValue(Pack(x, z), out var list)) continue;
-                for (int i = 0; i < list.Count; i++) Collect(list[i], st, box, min, max, into);
+                for (int i = 0; i < list.Count; i++) Take(list[i], st, min, max);
             }
+        return near;
     }
 
-    static void Collect(StaticBox s, int st, in OrientedBox box, Vector3 min, Vector3 max, List<OrientedBox> into)
+    void Take(StaticBox s, int st, Vector3 min, Vector3 max)
     {
-        if (s.Stamp == st) return;
-        s.Stamp = st;
-        if (!Overlaps(s, min, max) || !s.Box.Overlaps(box)) return;
-        into.Add(s.Box);
+        if (s.Seen == st) return;
+        s.Seen = st;
+        if (Overlaps(s, min, max)) near.Add(s);
     }
 
     static int Key(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1_000_000f, 1_000_000f);
@@ -416,14 +416,8 @@ public sealed class VehicleWorld : IPhysicsStep
                 if (owner.Stamp == st) continue;
                 if (owner.Huge ? WindowHolds(lent[i], reach.Center) : Overlaps(owner, keepMin, keepMax)) owner.Stamp = st;
             }
-            for (int i = 0; i < bigStatics.Count; i++) LendIfNear(bigStatics[i], st, min, max, reach.Center);
-            int x0 = Key(min.X), x1 = Key(max.X), z0 = Key(min.Z), z1 = Key(max.Z);
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    if (!cells.TryGetValue(Pack(x, z), out var list)) continue;
-                    for (int i = 0; i < list.Count; i++) LendIfNear(list[i], st, min, max, reach.Center);
-                }
+            var boxes = Near(min, max);
+            for (int i = 0; i < boxes.Count; i++) LendIfNear(boxes[i], st, reach.Center);
         }
         for (int i = lent.Count - 1; i >= 0; i--)
             if (lent[i].Owner!.Stamp != st) GiveBack(lent[i].Owner!);
@@ -432,9 +426,9 @@ public sealed class VehicleWorld : IPhysicsStep
     static bool Overlaps(StaticBox s, Vector3 min, Vector3 max) =>
         !(s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z);
 
-    void LendIfNear(StaticBox s, int st, Vector3 min, Vector3 max, Vector3 truck)
+    void LendIfNear(StaticBox s, int st, Vector3 truck)
     {
-        if (s.Stamp == st || !Overlaps(s, min, max)) return;
+        if (s.Stamp == st) return;
         s.Stamp = st;
         if (s.Body is not null && s.Huge && !WindowHolds(s.Body, truck)) GiveBack(s);
         if (s.Body is null) Lend(s, truck);
