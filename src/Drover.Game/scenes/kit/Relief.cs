@@ -243,7 +243,8 @@ public sealed class Relief
         lock (grounds) if (grounds.ContainsKey((k.Scene.Name, k.Level))) return;
         if (making is not null) return;
         startedFor = (min, max);
-        making = Task.Run(() => Tiles(min, max));
+        // Prepared ahead, it is made on the preparing thread alone, beside the menus rather than on every core.
+        making = LevelPreparation.Preparing ? Task.FromResult(Tiles(min, max, Serial)) : Task.Run(() => Tiles(min, max, Everywhere));
     }
 
     /// <summary>The ground as 40 m squares of rolling mesh over a rectangle, and the solid deck under the road.</summary>
@@ -254,7 +255,7 @@ public sealed class Relief
         lock (grounds) tiles = grounds.GetValueOrDefault((k.Scene.Name, k.Level));
         if (tiles is null)
         {
-            tiles = making is { } started && startedFor == (min, max) ? started.Result : Tiles(min, max);
+            tiles = making is { } started && startedFor == (min, max) ? started.Result : Tiles(min, max, LevelPreparation.Preparing ? Serial : Everywhere);
             lock (grounds) if (!grounds.TryAdd((k.Scene.Name, k.Level), tiles)) tiles = grounds[(k.Scene.Name, k.Level)];
         }
         foreach (var (at, mesh) in tiles)
@@ -268,7 +269,9 @@ public sealed class Relief
         k.W.RoadDeck(k.Root, Course, DeckWidths);
     }
 
-    (Vector3 at, Mesh mesh)[] Tiles(Vector2 min, Vector2 max)
+    static readonly ParallelOptions Serial = new() { MaxDegreeOfParallelism = 1 }, Everywhere = new();
+
+    (Vector3 at, Mesh mesh)[] Tiles(Vector2 min, Vector2 max, ParallelOptions options)
     {
         const float cell = SceneryBatch.Cell, grid = 4f;
         const int n = (int)(cell / grid);
@@ -279,13 +282,13 @@ public sealed class Relief
         // edges), each point worked out once though neighbouring squares share it; rows side by side.
         int nx = across * n + 3, nz = down * n + 3;
         var heights = new float[nx * nz];
-        Parallel.For(0, nx, i =>
+        Parallel.For(0, nx, options, i =>
         {
             float x = min.X + (i - 1) * grid;
             for (int j = 0; j < nz; j++) heights[i * nz + j] = HeightAt(new Vector3(x, 0, min.Y + (j - 1) * grid));
         });
         var tiles = new (Vector3, Mesh)[across * down];
-        Parallel.For(0, tiles.Length, t =>
+        Parallel.For(0, tiles.Length, options, t =>
         {
             int tx = t / down, tz = t % down;
             tiles[t] = Tile(min.X + tx * cell, min.Y + tz * cell, heights, tx * n, tz * n, nz);

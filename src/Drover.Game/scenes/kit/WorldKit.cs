@@ -234,6 +234,12 @@ public sealed class SceneryBatch
     /// </summary>
     public static void BuildAll(SceneBuilder b, params (SceneryBatch batch, GameObject parent, Material material)[] batches)
     {
+        // A level prepared ahead bakes nothing: its squares are made when a player first opens it.
+        if (LevelPreparation.Preparing)
+        {
+            foreach (var (batch, _, _) in batches) batch.added.Clear();
+            return;
+        }
         var pieces = new (Vector3 at, Mesh mesh)[]?[batches.Length];
         var cut = new Piece[batches.Length][];
         var todo = new List<(int batch, int index, Piece piece)>();
@@ -525,6 +531,7 @@ public static class WorldAssets
             RuntimeHelpers.RunClassConstructor(typeof(WorldModelsMore).TypeHandle);
             RuntimeHelpers.RunClassConstructor(typeof(WorldLevels).TypeHandle);
             RuntimeHelpers.RunClassConstructor(typeof(Mode2Levels).TypeHandle);
+            LevelPreparation.Run();
         }) { IsBackground = true, Name = "world assets", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }

@@ -66,7 +66,9 @@ public static partial class WorldLevels
     // A course never changes once made: every build of the scene shares each level's.
     static readonly Course?[] courses = new Course?[GameplayContent.LevelCount];
 
-    public static Course Road(int level) => courses[level] ??= new(SceneKit.Origin(level), RoadWidth, heights[level], roads[level]);
+    // Levels are also prepared on a worker: whichever course is made first is the one every build shares.
+    public static Course Road(int level) =>
+        Volatile.Read(ref courses[level]) ?? Interlocked.CompareExchange(ref courses[level], new(SceneKit.Origin(level), RoadWidth, heights[level], roads[level]), null) ?? courses[level]!;
 
     public const float RoadWidth = 9f;
 

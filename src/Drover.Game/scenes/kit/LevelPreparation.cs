@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Drover.Engine;
+
+namespace Drover.Game.Scenes;
+
+/// <summary>
+/// Works out, on the world assets' worker while the splash and menus run, what every level of the two gameplay
+/// scenes keeps for the process apart from its baked scenery: rolling ground, scattered placements, fence runs and
+/// road pieces. Each scene is built once into a runtime of its own that nothing draws or wakes, so a level's first
+/// load only places what is already worked out and bakes its scenery (the baked squares, most of a level's memory,
+/// are still made only for the levels a player opens).
+/// </summary>
+public static class LevelPreparation
+{
+    /// <summary>Set on the worker while it prepares: its builds bake nothing, and work on that one thread.</summary>
+    [ThreadStatic] static bool preparing;
+
+    static readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Whether this thread is preparing (its scene builds only fill what the process keeps).</summary>
+    internal static bool Preparing => preparing;
+
+    /// <summary>Finished once both scenes are prepared (or the preparation has given up).</summary>
+    public static Task Done => done.Task;
+
+    /// <summary>How long the preparation took on its worker.</summary>
+    public static TimeSpan Took { get; private set; }
+
+    static readonly (string name, Action<SceneBuilder> build)[] scenes =
+    {
+        ("Gameplay", GameplayScene.Build),
+        ("Gameplay2", Gameplay2Scene.Build),
+    };
+
+    /// <summary>Prepares both scenes on the calling thread.</summary>
+    internal static void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        preparing = true;
+        try
+        {
+            foreach (var (name, build) in scenes) Prepare(name, build);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A load works out whatever is missing itself: a failure here only costs time.
+            Console.Error.WriteLine($"warning: levels not prepared ahead: {e.Message}");
+        }
+        finally
+        {
+            preparing = false;
+            Took = clock.Elapsed;
+            done.TrySetResult();
+        }
+    }
+
+    static void Prepare(string name, Action<SceneBuilder> build)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Log = new GameLog(null, echoToStderr: false) });
+        // The scene's own name: what the process keeps is kept by scene. Every root is hidden before anything wakes.
+        runtime.Scenes.Register(new[]
+        {
+            new SceneDefinition(name, b =>
+            {
+                build(b);
+                foreach (var root in b.Scene.RootObjects) root.SetActive(false);
+            }),
+        });
+        runtime.Scenes.LoadScene(name);
+        runtime.ApplyPendingLoad();
+        foreach (var root in runtime.Scenes.Active!.RootObjects)
+            root.GetComponent<LevelGeometry>()?.BuildNow();
+    }
+}

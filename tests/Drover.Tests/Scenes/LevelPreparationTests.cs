@@ -1,0 +1,72 @@
+using System.Globalization;
+using Drover.Engine;
+using Drover.Game.Scenes;
+using Drover.Game.Selection;
+
+namespace Drover.Tests.Scenes;
+
+/// <summary>What the worker prepares ahead while the menus run changes nothing a player meets in a level.</summary>
+public sealed class LevelPreparationTests
+{
+    [Theory]
+    [InlineData("Gameplay", 2)]
+    [InlineData("Gameplay", 5)]
+    [InlineData("Gameplay2", 2)]
+    public void A_level_prepared_ahead_shows_the_same_world_as_one_worked_out_at_its_load(string scene, int level)
+    {
+        Forget();
+        var worked = Shown(scene, level);
+        Forget();
+        LevelPreparation.Run();
+        Assert.True(LevelPreparation.Done.IsCompleted);
+        var prepared = Shown(scene, level);
+        Assert.True(worked.objects.Count > 300, $"only {worked.objects.Count} objects of the level shown");
+        Assert.Contains(worked.colliders, c => c.StartsWith("trigger", StringComparison.Ordinal));
+        Assert.Equal(worked.objects, prepared.objects);
+        Assert.Equal(worked.colliders, prepared.colliders);
+        Assert.Equal(worked.renderers, prepared.renderers);
+    }
+
+    static void Forget()
+    {
+        WorldBuilder.ForgetKept();
+        Relief.ForgetKept();
+    }
+
+    static (List<string> objects, List<string> colliders, List<string> renderers) Shown(string scene, int level)
+    {
+        var g = new TestGame();
+        LevelSelection.LevelNo = level;
+        LevelSelection2.LevelNo = level;
+        g.Load(scene);
+        g.Run(0.5);
+        // The level's own world: its root and its groups of the shared scenery.
+        string root = $"Level{level + 1}";
+        bool Own(GameObject o)
+        {
+            for (var p = o; p is not null; p = p.Parent)
+                if (p.Name == root && (p.Parent is null || p.Parent.Parent is null)) return true;
+            return false;
+        }
+        var objects = new List<string>();
+        void Walk(GameObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            if (Own(o)) objects.Add($"{Path(o)} {V(o.Position)}");
+            foreach (var child in o.Children) Walk(child);
+        }
+        g.Runtime.ForEachRoot(Walk);
+        var colliders = g.Runtime.Triggers.Colliders.Where(c => c.IsLive && Own(c.gameObject))
+            .Select(c => $"{(c.isTrigger ? "trigger" : "solid")} {c.gameObject.Tag} {Path(c.gameObject)} {V(c.WorldBox().Center)} {V(c.WorldBox().HalfExtents)}").ToList();
+        var renderers = g.Runtime.Rendering.Renderers.Where(r => Own(r.gameObject))
+            .Select(r => $"{Path(r.gameObject)} {r.sharedMesh?.Name} {r.sharedMesh?.vertexCount} {r.sharedMaterial?.Name}").ToList();
+        objects.Sort(StringComparer.Ordinal);
+        colliders.Sort(StringComparer.Ordinal);
+        renderers.Sort(StringComparer.Ordinal);
+        return (objects, colliders, renderers);
+    }
+
+    static string Path(GameObject o) => o.Parent is null ? o.Name : $"{Path(o.Parent)}/{o.Name}";
+
+    static string V(System.Numerics.Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F2},{v.Y:F2},{v.Z:F2})");
+}
