@@ -20,11 +20,16 @@ int repeats = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
 string? onlyScene = args.Length > 1 ? args[1] : null;
 int onlyLevel = args.Length > 2 && int.TryParse(args[2], out var ol) ? ol - 1 : -1;
 
+// The collector's settings in effect (the game's project file sets them; the environment can override them).
+Console.WriteLine("gc: " + string.Join(", ", GC.GetConfigurationVariables().Where(v => v.Key is "GCConcurrent" or "GCgen0size" or "GCGen0MaxBudget" or "GCgen0MaxBudget" or "GCConserveMemory")
+    .Select(v => $"{v.Key}={v.Value}")) + $", latency {System.Runtime.GCSettings.LatencyMode}");
 var dir = Directory.CreateTempSubdirectory("drover-bench-");
 try
 {
     using var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", dir.FullName }), keepRecentLog: false, opener: null);
     var runtime = host.Runtime;
+    // The levels are prepared while the splash runs, as the window's game does.
+    host.PrepareLevelsAhead = true;
     // Processor time of the whole process (every thread) beside the wall-clock time: on a busy machine it shows the work a load does.
     var process = Process.GetCurrentProcess();
     host.Start();

@@ -55,7 +55,7 @@ public sealed class GameHost : IDisposable
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs, Device = device, UrlOpener = opener, DataDirectory = dataDir });
         StartTimeline.Mark("runtime made");
         GameSetup.Configure(runtime, options.Game);
-        return new GameHost(runtime, log, dataDir, prefs) { folderLock = folderLock };
+        return new GameHost(runtime, log, dataDir, prefs) { folderLock = folderLock, PrepareLevelsAhead = !options.Headless };
     }
 
     /// <summary>
@@ -104,10 +104,16 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public bool WorldAssetsAfterFirstFrame { get; set; }
 
+    /// <summary>
+    /// Whether the world assets' worker also prepares every level while the splash and menus run (the window does);
+    /// a headless run, which has no splash to wait out, works out each level at its first load instead.
+    /// </summary>
+    public bool PrepareLevelsAhead { get; set; }
+
     /// <summary>Registers the scenes and asks for the splash; it opens on the next frame.</summary>
     public void Start()
     {
-        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing();
+        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(PrepareLevelsAhead);
         SceneCatalog.Boot(Runtime);
         StartTimeline.Mark("game started");
     }

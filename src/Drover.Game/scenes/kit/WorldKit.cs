@@ -520,7 +520,8 @@ public static class WorldAssets
     static int started;
 
     /// <summary>Makes them on a worker thread while the menus run, so the first level's load does not wait for them.</summary>
-    public static void StartPreparing()
+    /// <param name="levels">Whether the worker then prepares every level too (see <see cref="LevelPreparation"/>).</param>
+    public static void StartPreparing(bool levels = true)
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         var worker = new Thread(() =>
@@ -531,7 +532,7 @@ public static class WorldAssets
             RuntimeHelpers.RunClassConstructor(typeof(WorldModelsMore).TypeHandle);
             RuntimeHelpers.RunClassConstructor(typeof(WorldLevels).TypeHandle);
             RuntimeHelpers.RunClassConstructor(typeof(Mode2Levels).TypeHandle);
-            LevelPreparation.Run();
+            if (levels) LevelPreparation.Run();
         }) { IsBackground = true, Name = "world assets", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }
