@@ -26,6 +26,9 @@ public static class LevelPreparation
     /// <summary>How long the preparation took on its worker.</summary>
     public static TimeSpan Took { get; private set; }
 
+    /// <summary>The bytes it allocated on its worker (most of them garbage once it is done).</summary>
+    public static long Allocated { get; private set; }
+
     static readonly (string name, Action<SceneBuilder> build)[] scenes =
     {
         ("Gameplay", GameplayScene.Build),
@@ -36,6 +39,7 @@ public static class LevelPreparation
     internal static void Run()
     {
         var clock = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         preparing = true;
         try
         {
@@ -50,6 +54,7 @@ public static class LevelPreparation
         {
             preparing = false;
             Took = clock.Elapsed;
+            Allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             done.TrySetResult();
         }
     }
