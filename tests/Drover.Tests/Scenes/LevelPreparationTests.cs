@@ -27,6 +27,21 @@ public sealed class LevelPreparationTests
         Assert.Equal(worked.renderers, prepared.renderers);
     }
 
+    [Fact]
+    public async Task A_level_loaded_while_the_preparation_still_runs_shows_the_same_world()
+    {
+        // A player who clicks through the menus quickly may open a level before the worker is done with it.
+        Forget();
+        var worked = Shown("Gameplay", 3);
+        Forget();
+        var preparing = Task.Run(LevelPreparation.Run);
+        var meanwhile = Shown("Gameplay", 3);
+        await preparing;
+        Assert.Equal(worked.objects, meanwhile.objects);
+        Assert.Equal(worked.colliders, meanwhile.colliders);
+        Assert.Equal(worked.renderers, meanwhile.renderers);
+    }
+
     static void Forget()
     {
         WorldBuilder.ForgetKept();
