@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Engine;
 
@@ -84,6 +85,7 @@ public sealed class GameObject
     }
 
     /// <summary>Sets the world position and rotation in one move: one placement change where setting each would make two.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         if (parent is null) SetLocalPositionAndRotation(position, rotation);
@@ -95,6 +97,7 @@ public sealed class GameObject
     }
 
     /// <summary>Sets the position and rotation under the parent in one move.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
@@ -132,6 +135,7 @@ public sealed class GameObject
     public void RotateAroundUp(float degrees) =>
         LocalRotation = localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Moved()
     {
         worldStale = true;
@@ -231,6 +235,7 @@ public sealed class GameObject
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Engine;
 
@@ -41,6 +42,7 @@ public sealed class BoxCollider : Collider
     public Vector3 center { get => center_; set { center_ = value; Changed(); } }
     public Vector3 size { get => size_; set { size_ = value; Changed(); } }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override OrientedBox WorldBox()
     {
         var m = gameObject.LocalToWorld;
@@ -64,6 +66,7 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3
         HalfExtents.X * MathF.Abs(Vector3.Dot(AxisX, axis)) + HalfExtents.Y * MathF.Abs(Vector3.Dot(AxisY, axis)) + HalfExtents.Z * MathF.Abs(Vector3.Dot(AxisZ, axis));
 
     /// <summary>Separating-axis test of two oriented boxes (touching counts as overlap).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Overlaps(in OrientedBox o)
     {
         var d = o.Center - Center;
@@ -85,6 +88,7 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3
     bool OverlapOn(Vector3 axis, Vector3 d, in OrientedBox o) => MathF.Abs(Vector3.Dot(d, axis)) <= Radius(axis) + o.Radius(axis);
 
     /// <summary>The smallest axis-aligned box around this one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public (Vector3 min, Vector3 max) Aabb()
     {
         var e = new Vector3(
@@ -135,6 +139,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The simulation writes the body's placement back without counting it as a teleport.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteBack(Vector3 position, Quaternion rotation)
     {
         var go = gameObject;
@@ -223,6 +228,7 @@ public sealed class TriggerSystem
         subtree.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step()
     {
         stamp++;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drover.Engine;
 
 /// <summary>What a timed sequence yields: how many seconds of scaled game time to wait before its next step.</summary>
@@ -120,6 +122,7 @@ public sealed class Scheduler
     }
 
     /// <summary>Runs everything due by now that was scheduled before this pass began.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RunDue()
     {
         double now = runtime.Time.Clock;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Game.Effects;
 
@@ -26,6 +27,7 @@ public sealed class WC15PRO : Behaviour
         lastDy = new Vector3[mesh?.vertexCount ?? 0];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         var mesh = gameObject.GetComponent<MeshRenderer>()?.mesh;

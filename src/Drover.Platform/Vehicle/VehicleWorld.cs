@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Platform.Vehicle;
 
@@ -133,6 +134,7 @@ public sealed class VehicleWorld : IPhysicsStep
         v.Physics.Release();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt)
     {
         SyncStatics();
@@ -176,6 +178,7 @@ public sealed class VehicleWorld : IPhysicsStep
     /// Whether two trucks may touch in this step: then the engine's world steps them all, against the boxes near
     /// them. Otherwise each truck steps alone, against the scenery boxes within its reach.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool TrucksMeet(float dt)
     {
         for (int i = 0; i < vehicles.Count; i++)
@@ -194,6 +197,7 @@ public sealed class VehicleWorld : IPhysicsStep
     /// Nearest static surface along a ray (direction of unit length) within a distance, over the scenery grid. A ray
     /// that starts inside a box meets it at once with no normal.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 normal, out float distance)
     {
         var end = origin + direction * maxDistance;
@@ -217,6 +221,7 @@ public sealed class VehicleWorld : IPhysicsStep
     }
 
     /// <summary>Slab test of a ray against an oriented box: where it enters, and the face it enters by.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool RayBox(in OrientedBox b, Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
     {
         const float eps = 1e-22f;
@@ -249,6 +254,7 @@ public sealed class VehicleWorld : IPhysicsStep
     }
 
     /// <summary>The static boxes that overlap the given box, each once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void NearBoxes(in OrientedBox box, List<OrientedBox> into)
     {
         into.Clear();
@@ -258,6 +264,7 @@ public sealed class VehicleWorld : IPhysicsStep
     }
 
     /// <summary>The static boxes whose bounds overlap the given bounds, each once: the big ones first, then square by square.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     List<StaticBox> Near(Vector3 min, Vector3 max)
     {
         near.Clear();
@@ -333,6 +340,7 @@ public sealed class VehicleWorld : IPhysicsStep
     // ----- scenery -----
 
     /// <summary>Brings the static boxes in step with the colliders that were shown, hidden, moved or changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SyncStatics()
     {
         for (int i = 0; i < changed.Count; i++)
