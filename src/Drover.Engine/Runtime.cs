@@ -195,20 +195,25 @@ public sealed class Runtime
         }
 
         Lifecycle.RunStarts();
-        var live = Lifecycle.Live;
-        int n = live.Count;
+        var updates = Lifecycle.Updates;
+        int n = updates.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = live[i];
-            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallUpdate(), "Update");
+            var b = updates[i];
+            if (b is null || !b.started) continue;
+            try { b.CallUpdate(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { ReportScriptError(b, e, "Update"); }
         }
-        n = live.Count;
+        var lates = Lifecycle.LateUpdates;
+        n = lates.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = live[i];
-            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallLateUpdate(), "LateUpdate");
+            var b = lates[i];
+            if (b is null || !b.started) continue;
+            try { b.CallLateUpdate(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { ReportScriptError(b, e, "LateUpdate"); }
         }
-        live.Sweep();
+        Lifecycle.Sweep();
 
         ApplyDestroys();
         Input.EndFrame();
@@ -218,12 +223,14 @@ public sealed class Runtime
     void PhysicsStep()
     {
         Lifecycle.RunStarts();
-        var live = Lifecycle.Live;
-        int n = live.Count;
+        var fixedUpdates = Lifecycle.FixedUpdates;
+        int n = fixedUpdates.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = live[i];
-            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallFixedUpdate(), "FixedUpdate");
+            var b = fixedUpdates[i];
+            if (b is null || !b.started) continue;
+            try { b.CallFixedUpdate(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { ReportScriptError(b, e, "FixedUpdate"); }
         }
         for (int i = 0; i < physicsSteps.Count; i++) physicsSteps[i].Step(GameTime.FixedStep);
         Triggers.Step();

@@ -1,0 +1,13 @@
+using System.Runtime.CompilerServices;
+using Drover.Engine;
+
+namespace Drover.Platform;
+
+static class HotPathStart
+{
+    // The trucks' physics and the platform's per-frame scripts are compiled ahead on a worker (see HotPath).
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Prepare() => HotPath.PrepareInBackground(typeof(HotPathStart).Assembly);
+}
