@@ -153,6 +153,7 @@ public sealed class GameObject
         if (parent is not null) parent.children.Remove(this);
         else Scene?.Roots.Remove(this);
         parent = newParent;
+        Runtime.StructureVersion++;
         LocalPlacementVersion++;
         if (parent is not null) parent.children.Add(this);
         else Scene?.Roots.Add(this);
@@ -203,6 +204,7 @@ public sealed class GameObject
         if (c.gameObject is not null) throw new InvalidOperationException("component already attached");
         c.gameObject = this;
         components.Add(c);
+        Runtime.StructureVersion++;
         Runtime.Lifecycle.Added(c);
     }
 
@@ -263,7 +265,11 @@ public sealed class GameObject
         return child;
     }
 
-    internal void AddChildInternal(GameObject child) => children.Add(child);
+    internal void AddChildInternal(GameObject child)
+    {
+        children.Add(child);
+        Runtime.StructureVersion++;
+    }
 
     internal void InitParent(GameObject? p)
     {
@@ -289,6 +295,7 @@ public sealed class GameObject
         if (parent is not null) parent.children.Remove(this);
         else Scene?.Roots.Remove(this);
         parent = null;
+        Runtime.StructureVersion++;
         worldStale = rotationStale = true;
     }
 

@@ -117,6 +117,9 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3
 public sealed class Rigidbody : Component
 {
     internal bool writingBack;
+    // The colliders on the shown objects under the body, in the order a walk meets them, and the structure they were found in.
+    internal readonly List<Collider> ownColliders = new();
+    internal int ownCollidersVersion = -1;
     public float mass = 1f;
     /// <summary>Linear drag: 0.1 drives freely, 2 slows markedly, 10 brings a truck to a stop within about a second.</summary>
     public float drag;
@@ -176,7 +179,6 @@ public sealed class TriggerSystem
     internal readonly ComponentList<Rigidbody> bodies = new();
     readonly SpatialGrid<Collider> grid = new(Square, static c => c.WorldBox().Aabb());
     readonly List<(Rigidbody body, Collider trigger, int stamp)> contacts = new();
-    readonly List<Collider> bodyColliders = new();
     readonly List<Collider> subtree = new();
     readonly List<OrientedBox> ownBoxes = new();
     readonly List<Collider> nearby = new();
@@ -238,8 +240,13 @@ public sealed class TriggerSystem
         {
             var body = stepping[b];
             if (!body.IsLive) continue;
-            bodyColliders.Clear();
-            body.gameObject.GetComponentsInChildren(bodyColliders);
+            var bodyColliders = body.ownColliders;
+            if (body.ownCollidersVersion != runtime.StructureVersion)
+            {
+                bodyColliders.Clear();
+                body.gameObject.GetComponentsInChildren(bodyColliders);
+                body.ownCollidersVersion = runtime.StructureVersion;
+            }
             ownBoxes.Clear();
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);

@@ -48,7 +48,14 @@ public sealed class Runtime
     public string? DataDirectory { get; }
 
     /// <summary>Bumped whenever any object's active-in-hierarchy changes or an object is destroyed.</summary>
-    public int ActivityVersion { get; internal set; }
+    public int ActivityVersion { get => activityVersion; internal set { activityVersion = value; StructureVersion++; } }
+    int activityVersion;
+
+    /// <summary>
+    /// Bumped whenever what a walk of a subtree would meet may have changed: an object shown, hidden, created,
+    /// destroyed or moved to another parent, or a component added. Caches of such walks keep it beside them.
+    /// </summary>
+    internal int StructureVersion;
 
     public IReadOnlyList<GameObject> PersistentRoots => persistentRoots;
 

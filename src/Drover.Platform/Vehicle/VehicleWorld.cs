@@ -60,7 +60,7 @@ public sealed class VehicleWorld : IPhysicsStep
     // The static boxes binned by ground squares, so that a wheel's ray or a chassis tests only what stands near it.
     const float CellSize = 8f;
     const int MaxCellsPerBox = 64;
-    readonly Dictionary<long, List<StaticBox>> cells = new();
+    readonly CellMap<List<StaticBox>> cells = new();
     readonly List<StaticBox> bigStatics = new();
     readonly Stack<List<StaticBox>> spareCells = new();
     // What the last query of the grid found, reused so that a query allocates nothing.
@@ -308,7 +308,7 @@ public sealed class VehicleWorld : IPhysicsStep
                 if (!cells.TryGetValue(k, out var list))
                 {
                     list = spareCells.Count > 0 ? spareCells.Pop() : new List<StaticBox>();
-                    cells[k] = list;
+                    cells.Add(k, list);
                 }
                 list.Add(s);
             }
