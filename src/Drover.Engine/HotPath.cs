@@ -10,32 +10,31 @@ namespace Drover.Engine;
 /// </summary>
 public static class HotPath
 {
-    public static void PrepareInBackground(Assembly assembly) =>
-        ThreadPool.UnsafeQueueUserWorkItem(static a => Prepare(a), assembly, preferLocal: false);
+    /// <summary>Compiles, on a worker, the methods of these types that are marked to be compiled optimised.</summary>
+    public static void PrepareInBackground(params Type[] types) =>
+        ThreadPool.UnsafeQueueUserWorkItem(static t => Prepare(t), types, preferLocal: false);
 
-    static void Prepare(Assembly assembly)
+    static void Prepare(Type[] types)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        try
+        foreach (var type in types)
         {
-            foreach (var type in assembly.GetTypes())
+            foreach (var method in type.GetMethods(all))
             {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(all))
-                {
-                    if (method.ContainsGenericParameters || method.IsAbstract) continue;
-                    if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0) continue;
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
+                if (method.ContainsGenericParameters || method.IsAbstract) continue;
+                if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0) continue;
+                // Only a head start: a method that cannot be prepared here is compiled on its first call as usual.
+                try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException) { }
             }
         }
-        // Only a head start: whatever cannot be prepared here is compiled on its first call as usual.
-        catch (Exception e) when (e is ReflectionTypeLoadException or ArgumentException or InvalidOperationException or NotSupportedException) { }
     }
 
-    // The engine's own hot methods.
+    // The engine's own hot methods, as soon as the engine loads.
 #pragma warning disable CA2255 // a head start for the engine's own code, whoever loads it
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void PrepareEngine() => PrepareInBackground(typeof(HotPath).Assembly);
+    internal static void PrepareEngine() => PrepareInBackground(
+        typeof(Runtime), typeof(Lifecycle), typeof(Scheduler), typeof(TriggerSystem), typeof(OrientedBox), typeof(BoxCollider),
+        typeof(Rigidbody), typeof(GameObject));
 }

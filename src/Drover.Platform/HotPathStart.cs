@@ -1,5 +1,8 @@
 using System.Runtime.CompilerServices;
 using Drover.Engine;
+using Drover.Platform.Ads;
+using Drover.Platform.Motion;
+using Drover.Platform.Vehicle;
 
 namespace Drover.Platform;
 
@@ -9,5 +12,7 @@ static class HotPathStart
 #pragma warning disable CA2255
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Prepare() => HotPath.PrepareInBackground(typeof(HotPathStart).Assembly);
+    internal static void Prepare() => HotPath.PrepareInBackground(
+        typeof(VehicleWorld), typeof(VehiclePhysics), typeof(VehicleController), typeof(FollowCamera), typeof(DrivingControlsView),
+        typeof(Animator), typeof(AdScreen));
 }
