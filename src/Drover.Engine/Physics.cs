@@ -62,6 +62,7 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3
     Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
     float Half(int i) => i == 0 ? HalfExtents.X : i == 1 ? HalfExtents.Y : HalfExtents.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float Radius(Vector3 axis) =>
         HalfExtents.X * MathF.Abs(Vector3.Dot(AxisX, axis)) + HalfExtents.Y * MathF.Abs(Vector3.Dot(AxisY, axis)) + HalfExtents.Z * MathF.Abs(Vector3.Dot(AxisZ, axis));
 
@@ -85,6 +86,7 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool OverlapOn(Vector3 axis, Vector3 d, in OrientedBox o) => MathF.Abs(Vector3.Dot(d, axis)) <= Radius(axis) + o.Radius(axis);
 
     /// <summary>The smallest axis-aligned box around this one.</summary>
@@ -102,6 +104,7 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3
 
     public OrientedBox MovedBy(Vector3 delta) => this with { Center = Center + delta };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Contains(Vector3 p)
     {
         var d = p - Center;

@@ -673,6 +673,7 @@ sealed class VehiclePhysics
         d.AngularVelocity = w;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Impulse(Vector3 j, Vector3 r, float invMass, in Matrix4x4 invI, ref Vector3 v, ref Vector3 w)
     {
         v += j * invMass;
@@ -696,12 +697,14 @@ sealed class VehiclePhysics
         c.Ln = c.Lt1 = c.Lt2 = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Mass(Vector3 r, Vector3 n, float invMass, in Matrix4x4 invI)
     {
         var rn = Vector3.Cross(r, n);
         return invMass + Vector3.Dot(rn, Vector3.TransformNormal(rn, invI));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 Corner(in OrientedBox b, int sx, int sy, int sz) =>
         b.Center + b.AxisX * (sx * b.HalfExtents.X) + b.AxisY * (sy * b.HalfExtents.Y) + b.AxisZ * (sz * b.HalfExtents.Z);
 

@@ -280,6 +280,7 @@ public sealed class VehicleWorld : IPhysicsStep
         return near;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Take(StaticBox s, int st, Vector3 min, Vector3 max)
     {
         if (s.Seen == st) return;
@@ -287,6 +288,7 @@ public sealed class VehicleWorld : IPhysicsStep
         if (Overlaps(s, min, max)) near.Add(s);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int Key(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1_000_000f, 1_000_000f);
     static long Pack(int x, int z) => ((long)x << 32) ^ (uint)z;
 
@@ -431,6 +433,7 @@ public sealed class VehicleWorld : IPhysicsStep
             if (lent[i].Owner!.Stamp != st) GiveBack(lent[i].Owner!);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Overlaps(StaticBox s, Vector3 min, Vector3 max) =>
         !(s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z);
 
