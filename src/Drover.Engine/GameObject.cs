@@ -141,7 +141,14 @@ public sealed class GameObject
         worldStale = true;
         rotationStale = true;
         PlacementVersion++;
-        for (int i = 0; i < components.Count; i++) components[i].OnPlacementChanged();
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            // A renderer that is not indexed, or already waits to be re-binned, would ignore the news: its touch of
+            // the renderers' grid returns at once in that case. Most of a moving truck's parts are such renderers.
+            if (c is MeshRenderer r && ((IGridItem)r).Slot is { } slot && (!slot.inGrid || slot.dirty)) continue;
+            c.OnPlacementChanged();
+        }
         for (int i = 0; i < children.Count; i++) children[i].Moved();
     }
 
