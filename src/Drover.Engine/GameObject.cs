@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Drover.Engine;
 
@@ -85,7 +84,6 @@ public sealed class GameObject
     }
 
     /// <summary>Sets the world position and rotation in one move: one placement change where setting each would make two.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         if (parent is null) SetLocalPositionAndRotation(position, rotation);
@@ -97,7 +95,6 @@ public sealed class GameObject
     }
 
     /// <summary>Sets the position and rotation under the parent in one move.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
@@ -135,7 +132,6 @@ public sealed class GameObject
     public void RotateAroundUp(float degrees) =>
         LocalRotation = localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Moved()
     {
         worldStale = true;
@@ -244,7 +240,6 @@ public sealed class GameObject
         return null;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;

@@ -4,9 +4,12 @@ using System.Runtime.CompilerServices;
 namespace Drover.Engine;
 
 /// <summary>
-/// The frame's hot methods are marked to be compiled optimised on their first call. Such a method is not compiled
-/// ahead of time in a published build, and optimising a big one takes milliseconds (the trucks' contact solver about
-/// ten), so each assembly has them compiled on a worker as soon as it loads, long before play first needs them.
+/// The hot methods of play (the trucks' physics, the trigger tests, the per-frame scripts) are marked to be compiled
+/// optimised on their first call: left to tiered compilation they ran unoptimised or instrumented code for seconds of
+/// headless play, at two to four times the cost. Such a method is not compiled ahead of time in a published build, and
+/// optimising a big one takes milliseconds (the trucks' contact solver about ten), so each assembly has them compiled
+/// on a worker as soon as it loads, long before play first needs them. What runs before the first frame (the frame
+/// loop itself, moving objects) is left unmarked: marked, it cost a published build's start ~25 ms of compiling.
 /// </summary>
 public static class HotPath
 {
@@ -34,7 +37,5 @@ public static class HotPath
 #pragma warning disable CA2255 // a head start for the engine's own code, whoever loads it
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void PrepareEngine() => PrepareInBackground(
-        typeof(Runtime), typeof(Lifecycle), typeof(Scheduler), typeof(TriggerSystem), typeof(OrientedBox), typeof(BoxCollider),
-        typeof(Rigidbody), typeof(GameObject));
+    internal static void PrepareEngine() => PrepareInBackground(typeof(TriggerSystem), typeof(OrientedBox), typeof(BoxCollider), typeof(Rigidbody));
 }

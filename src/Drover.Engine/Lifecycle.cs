@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Drover.Engine;
 
 /// <summary>Calls the creation, enable, start and destroy hooks at the right moments and keeps the per-frame lists.</summary>
@@ -89,7 +87,6 @@ public sealed class Lifecycle
     }
 
     /// <summary>Runs Start on every script enabled since the last call, in the order they were enabled.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RunStarts()
     {
         // Starts can enable further scripts; those start in the same pass.
@@ -110,7 +107,6 @@ public sealed class Lifecycle
     }
 
     /// <summary>Runs a hook; an exception goes to the runtime's one reporter and the caller goes on.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Guard(Behaviour b, Action<Behaviour> hook, string? operation = null)
     {
         try { hook(b); }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Drover.Engine;
 
 /// <summary>Everything one running game holds. Knows no window: a host feeds it input and draws what it holds.</summary>
@@ -177,9 +175,6 @@ public sealed class Runtime
     /// One frame of the given real duration, in the documented order; background services hand over what has
     /// arrived after the due sequences and scheduled calls, just before the per-frame hooks.
     /// </summary>
-    // The frame's hot path (here, the physics step, the trucks, the triggers) is compiled optimised on first call:
-    // left to tiered compilation it ran unoptimised or instrumented code for seconds of headless play.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame(double realDelta)
     {
         Scenes.ApplyPending();
@@ -226,7 +221,6 @@ public sealed class Runtime
         Input.EndFrame();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PhysicsStep()
     {
         Lifecycle.RunStarts();

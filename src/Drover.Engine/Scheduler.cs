@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Drover.Engine;
 
 /// <summary>What a timed sequence yields: how many seconds of scaled game time to wait before its next step.</summary>
@@ -122,7 +120,6 @@ public sealed class Scheduler
     }
 
     /// <summary>Runs everything due by now that was scheduled before this pass began.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RunDue()
     {
         double now = runtime.Time.Clock;
