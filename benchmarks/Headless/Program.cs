@@ -9,7 +9,9 @@ using Drover.Platform.Vehicle;
 // driven and while the main menu idles, with the part the trucks' physics takes and the bytes a warm frame allocates.
 // Both scenes are set up and measured again and again in one process, taking turns: the first round runs on
 // freshly compiled code, later rounds on code the runtime has had time to optimise (tiered compilation needs a few
-// seconds of steady work). The first round and the median of the last rounds are printed, with the machine's load.
+// seconds of steady work). The first round and the median of the last rounds are printed, with the machine's load and
+// how much code the main thread compiled inside the measured frames (code met for the first time, or optimised in place
+// of a running loop). DROVER_BENCH_EVERY_ROUND=1 prints every round, to see when the runtime's optimised code arrives.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 60;
 int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? Math.Max(1, r) : 40;
@@ -22,7 +24,6 @@ string drive = "ads consent not-required\nads fill 0\npref mode2 1\nstart\nwait 
 
 Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Trim()}");
 var scenes = new (string name, string setup, List<Result> results)[] { ("idle menu", menu, new()), ($"driving level {level}", drive, new()) };
-// DROVER_BENCH_EVERY_ROUND=1 prints each round as it ends, to see when the runtime's optimised code arrives.
 bool everyRound = Environment.GetEnvironmentVariable("DROVER_BENCH_EVERY_ROUND") == "1";
 for (int i = 0; i < rounds; i++)
     foreach (var (name, setup, results) in scenes)
