@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Engine;
 
@@ -132,6 +133,7 @@ public sealed class GameObject
     public void RotateAroundUp(float degrees) =>
         LocalRotation = localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Moved()
     {
         worldStale = true;

@@ -8,8 +8,9 @@ namespace Drover.Engine;
 /// optimised on their first call: left to tiered compilation they ran unoptimised or instrumented code for seconds of
 /// headless play, at two to four times the cost. Such a method is not compiled ahead of time in a published build, and
 /// optimising a big one takes milliseconds (the trucks' contact solver about ten), so each assembly has them compiled
-/// on a worker as soon as it loads, long before play first needs them. What runs before the first frame (the frame
-/// loop itself, moving objects) is left unmarked: marked, it cost a published build's start ~25 ms of compiling.
+/// on a worker as soon as it loads, long before play first needs them. The frame loop itself, which runs from the
+/// first splash frame on, is left unmarked, so a published build starts on its precompiled code; moving objects is
+/// marked (a truck moves all its parts twice a frame), at the cost of compiling that one small method at start.
 /// </summary>
 public static class HotPath
 {
@@ -37,5 +38,6 @@ public static class HotPath
 #pragma warning disable CA2255 // a head start for the engine's own code, whoever loads it
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void PrepareEngine() => PrepareInBackground(typeof(TriggerSystem), typeof(OrientedBox), typeof(BoxCollider), typeof(Rigidbody));
+    internal static void PrepareEngine() => PrepareInBackground(
+        typeof(GameObject), typeof(TriggerSystem), typeof(OrientedBox), typeof(BoxCollider), typeof(Rigidbody));
 }
