@@ -14,9 +14,17 @@ namespace Drover.Engine;
 /// </summary>
 public static class HotPath
 {
+    static readonly HashSet<Type> asked = new();
+
+    /// <summary>The types whose marked methods have been handed to the worker so far.</summary>
+    internal static IReadOnlyCollection<Type> Asked { get { lock (asked) return asked.ToArray(); } }
+
     /// <summary>Compiles, on a worker, the methods of these types that are marked to be compiled optimised.</summary>
-    public static void PrepareInBackground(params Type[] types) =>
+    public static void PrepareInBackground(params Type[] types)
+    {
+        lock (asked) asked.UnionWith(types);
         ThreadPool.UnsafeQueueUserWorkItem(static t => Prepare(t), types, preferLocal: false);
+    }
 
     static void Prepare(Type[] types)
     {
