@@ -61,18 +61,18 @@ static Result? Measure(string setup, double seconds)
         if (world is not null) { runtime.RemovePhysicsStep(world); runtime.AddPhysicsStep(new TimedStep(world, physics)); }
 
         long frames = (long)Math.Round(seconds / ScriptSession.FrameSeconds);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int gen0 = GC.CollectionCount(0);
+        Profiler.Enable(true);
         long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
-        Profiler.Enable(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0);
         var sw = Stopwatch.StartNew();
         for (long i = 0; i < frames; i++) runtime.Frame(ScriptSession.FrameSeconds);
         sw.Stop();
-        Profiler.Enable(false);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
         jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Profiler.Enable(false);
         double wall = sw.Elapsed.TotalSeconds;
         double simulated = frames * ScriptSession.FrameSeconds;
         return new Result(simulated / wall, wall * 1e6 / frames, physics.Seconds * 1e6 / frames, bytes / (double)frames, GC.CollectionCount(0) - gen0,
