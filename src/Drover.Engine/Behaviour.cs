@@ -11,8 +11,13 @@ namespace Drover.Engine;
 public abstract class Behaviour : Component
 {
     bool enabled = true;
-    internal int hookMask;
+    /// <summary>Which of the per-step and per-frame hooks this script's class overrides (see <see cref="Hooks"/>).</summary>
+    internal readonly int hookMask;
     internal bool startQueued;
+    // Slots in the physics-step and late-frame lists (the frame list uses the component's own slot).
+    internal int fixedIndex = -1, lateIndex = -1;
+
+    protected Behaviour() => hookMask = Hooks.Of(GetType());
 
     public bool Enabled
     {
@@ -101,6 +106,33 @@ public abstract class Behaviour : Component
 
     static object ConvertArgument(object arg, Type to) =>
         to.IsInstanceOfType(arg) ? arg : Convert.ChangeType(arg, to, System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>The per-step and per-frame hooks a script class overrides: only those scripts are visited by each loop.</summary>
+static class Hooks
+{
+    public const int Update = 1, LateUpdate = 2, FixedUpdate = 4;
+    static readonly Dictionary<Type, int> masks = new();
+
+    public static int Of(Type type)
+    {
+        lock (masks)
+        {
+            if (masks.TryGetValue(type, out int mask)) return mask;
+            mask = Overrides(type, nameof(Update)) * Update | Overrides(type, nameof(LateUpdate)) * LateUpdate | Overrides(type, nameof(FixedUpdate)) * FixedUpdate;
+            masks[type] = mask;
+            return mask;
+        }
+    }
+
+    static int Overrides(Type type, string hook)
+    {
+        const BindingFlags instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var root = typeof(Behaviour).GetMethod(hook, instance, Type.EmptyTypes)!;
+        foreach (var m in type.GetMethods(instance))
+            if (m.DeclaringType != typeof(Behaviour) && m.GetBaseDefinition() == root) return 1;
+        return 0;
+    }
 }
 
 static class OperationCache

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Engine;
 
@@ -132,12 +133,20 @@ public sealed class GameObject
     public void RotateAroundUp(float degrees) =>
         LocalRotation = localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Moved()
     {
         worldStale = true;
         rotationStale = true;
         PlacementVersion++;
-        for (int i = 0; i < components.Count; i++) components[i].OnPlacementChanged();
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            // A renderer that is not indexed, or already waits to be re-binned, would ignore the news: its touch of
+            // the renderers' grid returns at once in that case. Most of a moving truck's parts are such renderers.
+            if (c is MeshRenderer r && ((IGridItem)r).Slot is { } slot && (!slot.inGrid || slot.dirty)) continue;
+            c.OnPlacementChanged();
+        }
         for (int i = 0; i < children.Count; i++) children[i].Moved();
     }
 
@@ -149,6 +158,7 @@ public sealed class GameObject
         if (parent is not null) parent.children.Remove(this);
         else Scene?.Roots.Remove(this);
         parent = newParent;
+        Runtime.StructureVersion++;
         LocalPlacementVersion++;
         if (parent is not null) parent.children.Add(this);
         else Scene?.Roots.Add(this);
@@ -199,6 +209,7 @@ public sealed class GameObject
         if (c.gameObject is not null) throw new InvalidOperationException("component already attached");
         c.gameObject = this;
         components.Add(c);
+        Runtime.StructureVersion++;
         Runtime.Lifecycle.Added(c);
     }
 
@@ -258,7 +269,11 @@ public sealed class GameObject
         return child;
     }
 
-    internal void AddChildInternal(GameObject child) => children.Add(child);
+    internal void AddChildInternal(GameObject child)
+    {
+        children.Add(child);
+        Runtime.StructureVersion++;
+    }
 
     internal void InitParent(GameObject? p)
     {
@@ -284,6 +299,7 @@ public sealed class GameObject
         if (parent is not null) parent.children.Remove(this);
         else Scene?.Roots.Remove(this);
         parent = null;
+        Runtime.StructureVersion++;
         worldStale = rotationStale = true;
     }
 

@@ -4,7 +4,8 @@ namespace Drover.Engine;
 public sealed class Lifecycle
 {
     readonly Runtime runtime;
-    readonly HookList updates = new();
+    // The live scripts whose class overrides each hook, in the order they were enabled.
+    readonly HookList fixedUpdates = new(HookList.Kind.Fixed), updates = new(HookList.Kind.Frame), lateUpdates = new(HookList.Kind.Late);
     readonly List<Behaviour> pendingStart = new();
     readonly List<Behaviour> startBatch = new();
 
@@ -13,7 +14,17 @@ public sealed class Lifecycle
     /// <summary>While a scene is being built, hooks wait until the whole scene exists.</summary>
     internal bool Deferred { get; set; }
 
-    internal HookList Live => updates;
+    internal HookList FixedUpdates => fixedUpdates;
+    internal HookList Updates => updates;
+    internal HookList LateUpdates => lateUpdates;
+
+    /// <summary>Fills the holes that scripts disabled during the frame left in the lists.</summary>
+    internal void Sweep()
+    {
+        fixedUpdates.Sweep();
+        updates.Sweep();
+        lateUpdates.Sweep();
+    }
 
     internal void Added(Component c)
     {
@@ -36,7 +47,9 @@ public sealed class Lifecycle
         {
             if (!b.Enabled) return;
             c.enabledHooked = true;
-            updates.Add(b);
+            if ((b.hookMask & Hooks.FixedUpdate) != 0) fixedUpdates.Add(b);
+            if ((b.hookMask & Hooks.Update) != 0) updates.Add(b);
+            if ((b.hookMask & Hooks.LateUpdate) != 0) lateUpdates.Add(b);
             c.EngineEnable();
             Guard(b, static x => x.CallEnable(), "OnEnable");
             if (!b.started && !b.startQueued) { b.startQueued = true; pendingStart.Add(b); }
@@ -54,7 +67,9 @@ public sealed class Lifecycle
         c.enabledHooked = false;
         if (c is Behaviour b)
         {
+            fixedUpdates.Remove(b);
             updates.Remove(b);
+            lateUpdates.Remove(b);
             Guard(b, static x => x.CallDisable(), "OnDisable");
         }
         c.EngineDisable();
@@ -100,11 +115,21 @@ public sealed class Lifecycle
 }
 
 /// <summary>Scripts in the order they were enabled; removal during iteration leaves a hole that is swept later.</summary>
-sealed class HookList
+sealed class HookList(HookList.Kind kind)
 {
+    internal enum Kind { Fixed, Frame, Late }
+
     Behaviour?[] items = new Behaviour?[64];
     int count;
     int holes;
+
+    // Each list keeps a script's place in a slot of the script's own.
+    ref int Index(Behaviour b)
+    {
+        if (kind == Kind.Fixed) return ref b.fixedIndex;
+        if (kind == Kind.Late) return ref b.lateIndex;
+        return ref b.listIndex;
+    }
 
     public int Count => count;
     public Behaviour? this[int i] => items[i];
@@ -112,16 +137,17 @@ sealed class HookList
     public void Add(Behaviour b)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        b.listIndex = count;
+        Index(b) = count;
         items[count++] = b;
     }
 
     public void Remove(Behaviour b)
     {
-        int i = b.listIndex;
+        ref int slot = ref Index(b);
+        int i = slot;
         if (i < 0 || i >= count || !ReferenceEquals(items[i], b)) return;
         items[i] = null;
-        b.listIndex = -1;
+        slot = -1;
         holes++;
     }
 
@@ -133,7 +159,7 @@ sealed class HookList
         {
             var b = items[r];
             if (b is null) continue;
-            b.listIndex = w;
+            Index(b) = w;
             items[w++] = b;
         }
         for (int i = w; i < count; i++) items[i] = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Engine;
 
@@ -41,6 +42,7 @@ public sealed class BoxCollider : Collider
     public Vector3 center { get => center_; set { center_ = value; Changed(); } }
     public Vector3 size { get => size_; set { size_ = value; Changed(); } }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override OrientedBox WorldBox()
     {
         var m = gameObject.LocalToWorld;
@@ -60,10 +62,12 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3
     Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
     float Half(int i) => i == 0 ? HalfExtents.X : i == 1 ? HalfExtents.Y : HalfExtents.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float Radius(Vector3 axis) =>
         HalfExtents.X * MathF.Abs(Vector3.Dot(AxisX, axis)) + HalfExtents.Y * MathF.Abs(Vector3.Dot(AxisY, axis)) + HalfExtents.Z * MathF.Abs(Vector3.Dot(AxisZ, axis));
 
     /// <summary>Separating-axis test of two oriented boxes (touching counts as overlap).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Overlaps(in OrientedBox o)
     {
         var d = o.Center - Center;
@@ -82,9 +86,11 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool OverlapOn(Vector3 axis, Vector3 d, in OrientedBox o) => MathF.Abs(Vector3.Dot(d, axis)) <= Radius(axis) + o.Radius(axis);
 
     /// <summary>The smallest axis-aligned box around this one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public (Vector3 min, Vector3 max) Aabb()
     {
         var e = new Vector3(
@@ -98,6 +104,7 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3
 
     public OrientedBox MovedBy(Vector3 delta) => this with { Center = Center + delta };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Contains(Vector3 p)
     {
         var d = p - Center;
@@ -113,6 +120,9 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3
 public sealed class Rigidbody : Component
 {
     internal bool writingBack;
+    // The colliders on the shown objects under the body, in the order a walk meets them, and the structure they were found in.
+    internal readonly List<Collider> ownColliders = new();
+    internal int ownCollidersVersion = -1;
     public float mass = 1f;
     /// <summary>Linear drag: 0.1 drives freely, 2 slows markedly, 10 brings a truck to a stop within about a second.</summary>
     public float drag;
@@ -135,6 +145,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The simulation writes the body's placement back without counting it as a teleport.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteBack(Vector3 position, Quaternion rotation)
     {
         var go = gameObject;
@@ -171,7 +182,6 @@ public sealed class TriggerSystem
     internal readonly ComponentList<Rigidbody> bodies = new();
     readonly SpatialGrid<Collider> grid = new(Square, static c => c.WorldBox().Aabb());
     readonly List<(Rigidbody body, Collider trigger, int stamp)> contacts = new();
-    readonly List<Collider> bodyColliders = new();
     readonly List<Collider> subtree = new();
     readonly List<OrientedBox> ownBoxes = new();
     readonly List<Collider> nearby = new();
@@ -223,6 +233,7 @@ public sealed class TriggerSystem
         subtree.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step()
     {
         stamp++;
@@ -232,8 +243,13 @@ public sealed class TriggerSystem
         {
             var body = stepping[b];
             if (!body.IsLive) continue;
-            bodyColliders.Clear();
-            body.gameObject.GetComponentsInChildren(bodyColliders);
+            var bodyColliders = body.ownColliders;
+            if (body.ownCollidersVersion != runtime.StructureVersion)
+            {
+                bodyColliders.Clear();
+                body.gameObject.GetComponentsInChildren(bodyColliders);
+                body.ownCollidersVersion = runtime.StructureVersion;
+            }
             ownBoxes.Clear();
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);

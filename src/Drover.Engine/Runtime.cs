@@ -46,7 +46,14 @@ public sealed class Runtime
     public string? DataDirectory { get; }
 
     /// <summary>Bumped whenever any object's active-in-hierarchy changes or an object is destroyed.</summary>
-    public int ActivityVersion { get; internal set; }
+    public int ActivityVersion { get => activityVersion; internal set { activityVersion = value; StructureVersion++; } }
+    int activityVersion;
+
+    /// <summary>
+    /// Bumped whenever what a walk of a subtree would meet may have changed: an object shown, hidden, created,
+    /// destroyed or moved to another parent, or a component added. Caches of such walks keep it beside them.
+    /// </summary>
+    internal int StructureVersion;
 
     public IReadOnlyList<GameObject> PersistentRoots => persistentRoots;
 
@@ -190,20 +197,25 @@ public sealed class Runtime
         }
 
         Lifecycle.RunStarts();
-        var live = Lifecycle.Live;
-        int n = live.Count;
+        var updates = Lifecycle.Updates;
+        int n = updates.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = live[i];
-            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallUpdate(), "Update");
+            var b = updates[i];
+            if (b is null || !b.started) continue;
+            try { b.CallUpdate(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { ReportScriptError(b, e, "Update"); }
         }
-        n = live.Count;
+        var lates = Lifecycle.LateUpdates;
+        n = lates.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = live[i];
-            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallLateUpdate(), "LateUpdate");
+            var b = lates[i];
+            if (b is null || !b.started) continue;
+            try { b.CallLateUpdate(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { ReportScriptError(b, e, "LateUpdate"); }
         }
-        live.Sweep();
+        Lifecycle.Sweep();
 
         ApplyDestroys();
         Input.EndFrame();
@@ -212,12 +224,14 @@ public sealed class Runtime
     void PhysicsStep()
     {
         Lifecycle.RunStarts();
-        var live = Lifecycle.Live;
-        int n = live.Count;
+        var fixedUpdates = Lifecycle.FixedUpdates;
+        int n = fixedUpdates.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = live[i];
-            if (b is not null && b.started) Lifecycle.Guard(b, static x => x.CallFixedUpdate(), "FixedUpdate");
+            var b = fixedUpdates[i];
+            if (b is null || !b.started) continue;
+            try { b.CallFixedUpdate(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { ReportScriptError(b, e, "FixedUpdate"); }
         }
         for (int i = 0; i < physicsSteps.Count; i++) physicsSteps[i].Step(GameTime.FixedStep);
         Triggers.Step();

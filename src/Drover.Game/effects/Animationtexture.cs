@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Game.Effects;
 
@@ -9,6 +10,7 @@ public sealed class Animationtexture : Behaviour
     public Vector2 Animationspeed = new(-0.5f, 0f);
     Vector2 uvOffset;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void LateUpdate()
     {
         // Accumulates while the renderer is off, so it jumps ahead when shown again; never wrapped.

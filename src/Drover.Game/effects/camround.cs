@@ -1,4 +1,5 @@
 using Drover.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Game.Effects;
 
@@ -16,6 +17,7 @@ public abstract class DragTurn : Behaviour
 
     protected override void Awake() => f_difX = 0.5f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(0))

@@ -1,4 +1,5 @@
 using Drover.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Game.Gameplay;
 
@@ -40,6 +41,7 @@ public sealed class DrivingScreen : Behaviour
 
     protected override void OnDisable() => Skipper.Withdraw(this);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape))

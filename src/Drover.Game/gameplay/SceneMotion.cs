@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Drover.Engine;
 
 namespace Drover.Game.Gameplay;
@@ -31,6 +32,7 @@ public sealed class GuideArrow : Behaviour
 
     protected override void OnEnable() => placed = false;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void LateUpdate()
     {
         var truck = ShownTruck.Of(trucks);
@@ -73,6 +75,7 @@ public sealed class Hover : Behaviour
         if (!homed) { home = gameObject.LocalPosition; homed = true; }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         gameObject.LocalPosition = home + new Vector3(0, MathF.Sin(Time.time * 2.4f) * amplitude, 0);
@@ -88,6 +91,7 @@ public sealed class AnchorFollower : Behaviour
     protected override void OnEnable() => Follow();
     protected override void LateUpdate() => Follow();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Follow()
     {
         for (int i = 0; i < anchors.Length; i++)
@@ -106,6 +110,7 @@ public sealed class CargoRide : Behaviour
     public GameObject[] trucks = Array.Empty<GameObject>();
     public Vector3 offset = new(0, 2.2f, -1.4f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void LateUpdate()
     {
         var truck = ShownTruck.Of(trucks);
@@ -151,6 +156,7 @@ public sealed class Confetti : Behaviour
         age = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         float dt = Time.deltaTime;

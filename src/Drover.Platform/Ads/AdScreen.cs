@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Platform.Ads;
 
@@ -63,6 +64,7 @@ public sealed class AdScreen : Behaviour
 
     void Keep() => DontDestroyOnLoad();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         if (Shown is null || !Shown.Rewarded || rewardGiven) return;

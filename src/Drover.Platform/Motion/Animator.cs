@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Platform.Motion;
 
@@ -40,6 +41,7 @@ public sealed class Animator : Behaviour
         restRotation = Part.LocalRotation;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         float dt = Time.deltaTime * speed;

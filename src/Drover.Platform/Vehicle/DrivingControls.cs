@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Platform.Vehicle;
 
@@ -231,6 +232,7 @@ public sealed class DrivingControlsView : Behaviour
         dragging = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         Refresh();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Platform.Vehicle;
 
@@ -63,6 +64,7 @@ public sealed class FollowCamera : Behaviour
         Follow(0);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Follow(float dt)
     {
         var t = Followed;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Platform.Vehicle;
 
@@ -101,6 +102,7 @@ public sealed class VehicleController : Behaviour
     public bool Blind => VehicleWorld.Of(Runtime).FollowViewHidden || Runtime.Input.Covered;
 
     /// <summary>Gas, brake, Space brake and steering, from the scripted hold or from every control the player has.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ReadControls(out float gas, out float brake, out float handbrake, out float steer)
     {
         handbrake = 0;
@@ -144,6 +146,7 @@ public sealed class VehicleController : Behaviour
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         var input = Runtime.Input;
@@ -161,6 +164,7 @@ public sealed class VehicleController : Behaviour
         UpdateSound();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void UpdateWheels(float dt)
     {
         var state = Physics.Wheels;

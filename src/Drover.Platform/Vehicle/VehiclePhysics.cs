@@ -3,6 +3,7 @@ using Drover.Engine;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Platform.Vehicle;
 
@@ -175,6 +176,7 @@ sealed class VehiclePhysics
 
     // ----- the step -----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BeforeStep(VehicleWorld vw, float dt)
     {
         if (!owner.IsLive) return;
@@ -234,6 +236,7 @@ sealed class VehiclePhysics
         if (Gear < 0) Gear = 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Drive(VehicleWorld vw, RigidBody b, Rigidbody rb, float dt)
     {
         var t = owner.tuning;
@@ -439,6 +442,7 @@ sealed class VehiclePhysics
     /// Stopped with no gas, the tyres hold the truck where it stands, within their grip: whatever motion along
     /// the ground is left after this step's forces goes, also where the wheels stand on different slopes.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Hold(RigidBody b, float mass, float dt)
     {
         var n = Vector3.Zero;
@@ -464,6 +468,7 @@ sealed class VehiclePhysics
     }
 
     /// <summary>The game's drag: horizontal speed decays at the drag's rate per second (and spin with it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void ApplyDrag(RigidBody b, Rigidbody rb, float dt)
     {
         float decay = MathF.Exp(-MathF.Max(0, rb.drag) * dt);
@@ -476,6 +481,7 @@ sealed class VehiclePhysics
     }
 
     /// <summary>A truck left on its side or roof for a few seconds is set back on its wheels where it lies.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void KeepUpright(RigidBody b, Vector3 up, float dt)
     {
         Vector3 v = b.Velocity;
@@ -502,6 +508,7 @@ sealed class VehiclePhysics
     const float ContactMargin = 0.15f;
 
     /// <summary>The chassis as it stands, grown by how far any point of it can move in this step and a margin.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool ChassisReach(float dt, out OrientedBox box)
     {
         box = default;
@@ -526,6 +533,7 @@ sealed class VehiclePhysics
     /// The move the engine's world makes for a chassis that touches nothing: it keeps its velocities and moves by
     /// them in two sub-steps, and its inertia turns with it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void FreeStep(float dt)
     {
         if (body is null || !owner.IsLive || body.MotionType != MotionType.Dynamic) return;
@@ -573,6 +581,7 @@ sealed class VehiclePhysics
     /// that an impulse solver keeps from closing, with friction; then it moves by its velocities. With nothing in
     /// reach it simply moves on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void OwnStep(VehicleWorld vw, float dt)
     {
         if (body is null || !owner.IsLive || body.MotionType != MotionType.Dynamic) return;
@@ -582,6 +591,7 @@ sealed class VehiclePhysics
         FreeStep(dt);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Solve(float dt)
     {
         ref var d = ref body!.Data;
@@ -663,12 +673,14 @@ sealed class VehiclePhysics
         d.AngularVelocity = w;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Impulse(Vector3 j, Vector3 r, float invMass, in Matrix4x4 invI, ref Vector3 v, ref Vector3 w)
     {
         v += j * invMass;
         w += Vector3.TransformNormal(Vector3.Cross(r, j), invI);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Add(Vector3 point, Vector3 n, float separation, Vector3 com, float invMass, in Matrix4x4 invI, float dt)
     {
         if (contactCount == contacts.Length) Array.Resize(ref contacts, contacts.Length * 2);
@@ -685,12 +697,14 @@ sealed class VehiclePhysics
         c.Ln = c.Lt1 = c.Lt2 = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Mass(Vector3 r, Vector3 n, float invMass, in Matrix4x4 invI)
     {
         var rn = Vector3.Cross(r, n);
         return invMass + Vector3.Dot(rn, Vector3.TransformNormal(rn, invI));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 Corner(in OrientedBox b, int sx, int sy, int sz) =>
         b.Center + b.AxisX * (sx * b.HalfExtents.X) + b.AxisY * (sy * b.HalfExtents.Y) + b.AxisZ * (sz * b.HalfExtents.Z);
 
@@ -700,6 +714,7 @@ sealed class VehiclePhysics
     /// Where a point lies against a box: inside (with the way out by the nearest face and how deep it lies), outside
     /// within a distance, or farther.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Where Locate(in OrientedBox b, Vector3 p, float within, out Vector3 normal, out float depth)
     {
         var d = p - b.Center;
@@ -719,6 +734,7 @@ sealed class VehiclePhysics
     }
 
     /// <summary>A point outside a box that its motion in this step carries into it: the face it meets and how far that face lies.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Heading(in OrientedBox b, Vector3 p, Vector3 velocity, float dt, out Vector3 normal, out float separation)
     {
         normal = Vector3.Zero;
@@ -745,6 +761,7 @@ sealed class VehiclePhysics
     }
 
     /// <summary>Draws the truck between its last two steps; the steps themselves (and triggers) use the real placement.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Interpolate(float alpha)
     {
         if (body is null || !owner.IsLive) return;
@@ -754,6 +771,7 @@ sealed class VehiclePhysics
         rb.WriteBack(Vector3.Lerp(prevPosition, lastPosition, alpha), Quaternion.Slerp(prevRotation, lastRotation, alpha));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AfterStep(float dt)
     {
         if (body is null || !owner.IsLive) return;

@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 
 namespace Drover.Platform.Vehicle;
 
@@ -59,7 +60,7 @@ public sealed class VehicleWorld : IPhysicsStep
     // The static boxes binned by ground squares, so that a wheel's ray or a chassis tests only what stands near it.
     const float CellSize = 8f;
     const int MaxCellsPerBox = 64;
-    readonly Dictionary<long, List<StaticBox>> cells = new();
+    readonly CellMap<List<StaticBox>> cells = new();
     readonly List<StaticBox> bigStatics = new();
     readonly Stack<List<StaticBox>> spareCells = new();
     // What the last query of the grid found, reused so that a query allocates nothing.
@@ -133,6 +134,7 @@ public sealed class VehicleWorld : IPhysicsStep
         v.Physics.Release();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt)
     {
         SyncStatics();
@@ -176,6 +178,7 @@ public sealed class VehicleWorld : IPhysicsStep
     /// Whether two trucks may touch in this step: then the engine's world steps them all, against the boxes near
     /// them. Otherwise each truck steps alone, against the scenery boxes within its reach.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool TrucksMeet(float dt)
     {
         for (int i = 0; i < vehicles.Count; i++)
@@ -194,6 +197,7 @@ public sealed class VehicleWorld : IPhysicsStep
     /// Nearest static surface along a ray (direction of unit length) within a distance, over the scenery grid. A ray
     /// that starts inside a box meets it at once with no normal.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 normal, out float distance)
     {
         var end = origin + direction * maxDistance;
@@ -217,6 +221,7 @@ public sealed class VehicleWorld : IPhysicsStep
     }
 
     /// <summary>Slab test of a ray against an oriented box: where it enters, and the face it enters by.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool RayBox(in OrientedBox b, Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
     {
         const float eps = 1e-22f;
@@ -249,6 +254,7 @@ public sealed class VehicleWorld : IPhysicsStep
     }
 
     /// <summary>The static boxes that overlap the given box, each once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void NearBoxes(in OrientedBox box, List<OrientedBox> into)
     {
         into.Clear();
@@ -258,6 +264,7 @@ public sealed class VehicleWorld : IPhysicsStep
     }
 
     /// <summary>The static boxes whose bounds overlap the given bounds, each once: the big ones first, then square by square.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     List<StaticBox> Near(Vector3 min, Vector3 max)
     {
         near.Clear();
@@ -273,6 +280,7 @@ public sealed class VehicleWorld : IPhysicsStep
         return near;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Take(StaticBox s, int st, Vector3 min, Vector3 max)
     {
         if (s.Seen == st) return;
@@ -280,6 +288,7 @@ public sealed class VehicleWorld : IPhysicsStep
         if (Overlaps(s, min, max)) near.Add(s);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int Key(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1_000_000f, 1_000_000f);
     static long Pack(int x, int z) => ((long)x << 32) ^ (uint)z;
 
@@ -301,7 +310,7 @@ public sealed class VehicleWorld : IPhysicsStep
                 if (!cells.TryGetValue(k, out var list))
                 {
                     list = spareCells.Count > 0 ? spareCells.Pop() : new List<StaticBox>();
-                    cells[k] = list;
+                    cells.Add(k, list);
                 }
                 list.Add(s);
             }
@@ -333,6 +342,7 @@ public sealed class VehicleWorld : IPhysicsStep
     // ----- scenery -----
 
     /// <summary>Brings the static boxes in step with the colliders that were shown, hidden, moved or changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SyncStatics()
     {
         for (int i = 0; i < changed.Count; i++)
@@ -423,6 +433,7 @@ public sealed class VehicleWorld : IPhysicsStep
             if (lent[i].Owner!.Stamp != st) GiveBack(lent[i].Owner!);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Overlaps(StaticBox s, Vector3 min, Vector3 max) =>
         !(s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z);
 
