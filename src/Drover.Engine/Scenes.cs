@@ -89,6 +89,7 @@ public sealed class SceneManager
             var roots = old.Roots.ToArray();
             foreach (var r in roots) runtime.DestroyNow(r);
             old.Roots.Clear();
+            runtime.Scheduler.DropGone();
         }
 
         var def = definitions[index];

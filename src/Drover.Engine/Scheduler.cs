@@ -40,6 +40,7 @@ public sealed class Scheduler
     readonly Runtime runtime;
     readonly PriorityQueue<object, (double due, long seq)> queue = new();
     readonly List<ScheduledCall> pendingCalls = new();
+    readonly List<(object, (double, long))> keep = new();
     long nextSeq;
 
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
@@ -118,6 +119,34 @@ public sealed class Scheduler
         for (int i = pendingCalls.Count - 1; i >= 0; i--)
             if (pendingCalls[i].Owner == owner) { pendingCalls[i].Cancelled = true; pendingCalls.RemoveAt(i); }
     }
+
+    /// <summary>
+    /// Forgets the sequences and calls whose owner is gone, which would only be skipped when due: a long wait of an
+    /// unloaded scene's script would otherwise keep that whole scene in memory until then.
+    /// </summary>
+    internal void DropGone()
+    {
+        bool any = false;
+        foreach (var (item, _) in queue.UnorderedItems)
+            if (!Alive(item)) { any = true; break; }
+        if (!any) return;
+        keep.Clear();
+        foreach (var entry in queue.UnorderedItems)
+            if (Alive(entry.Element)) keep.Add(entry);
+        queue.Clear();
+        // Keys are unique (due time, then order made), so the queue answers in the same order as before.
+        foreach (var (item, key) in keep) queue.Enqueue(item, key);
+        keep.Clear();
+        for (int i = pendingCalls.Count - 1; i >= 0; i--)
+            if (pendingCalls[i].Owner.gameObject.IsDestroyed) { pendingCalls[i].Cancelled = true; pendingCalls.RemoveAt(i); }
+    }
+
+    static bool Alive(object item) => item switch
+    {
+        Sequence s => s.IsRunning && !s.Owner.gameObject.IsDestroyed,
+        ScheduledCall c => !c.Cancelled && !c.Owner.gameObject.IsDestroyed,
+        _ => true,
+    };
 
     /// <summary>Runs everything due by now that was scheduled before this pass began.</summary>
     internal void RunDue()

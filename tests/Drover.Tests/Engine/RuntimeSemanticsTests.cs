@@ -89,6 +89,42 @@ public sealed class RuntimeSemanticsTests
     }
 
     [Fact]
+    public void An_unloaded_scene_is_not_kept_in_memory_by_its_scripts_long_waits()
+    {
+        var rt = World(out var rec, "A", "B");
+        var keeper = rt.CreateObject("Keeper").AddComponent<Recorder>();
+        rt.KeepThroughLoads(keeper.gameObject);
+        keeper.StartSequence(Steps(keeper));
+        var old = WaitLongIn(rec);
+
+        rt.Scenes.LoadScene("B");
+        rt.Frame(1 / 60.0);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(old.IsAlive);
+        Assert.Equal(1, rt.Scheduler.PendingCount);
+        Run(rt, 6);
+        Assert.Equal(new[] { "step0", "step1", "step2" }, keeper.Seen);
+    }
+
+    // Out of line, so no local of the test keeps the old scene's script.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference WaitLongIn(Func<Recorder> current)
+    {
+        var r = current();
+        r.StartSequence(LongWait());
+        r.Invoke(nameof(Recorder.Pong), 500f);
+        return new WeakReference(r.gameObject);
+    }
+
+    static IEnumerator<Wait> LongWait()
+    {
+        yield return Wait.Seconds(1000);
+    }
+
+    [Fact]
     public void Cancel_by_name_removes_every_pending_call_of_that_name_only()
     {
         var rt = World(out var rec, "A");
