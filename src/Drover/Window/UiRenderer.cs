@@ -22,20 +22,36 @@ sealed unsafe class UiRenderer : IDisposable
     byte* utf8;
     int utf8Size;
     float scale = 1;
+    readonly UiSprites sprites;
+    Scene? lastScene;
 
-    public UiRenderer(Runtime runtime, FontLoader fonts)
+    /// <param name="cacheSprites">
+    /// Whether still elements are drawn once into a render texture; off where the screen is multisampled, since
+    /// the texture is not and edges would lose their smoothing.
+    /// </param>
+    public UiRenderer(Runtime runtime, FontLoader fonts, bool cacheSprites = true)
     {
         this.runtime = runtime;
         (regular, bold) = fonts.Finish();
+        sprites = new UiSprites(cacheSprites);
     }
+
+    /// <summary>Whether still elements are kept as sprites (a switch for measuring and comparing).</summary>
+    public bool KeepSprites { get => sprites.Enabled; set => sprites.Enabled = value; }
+
+    public (long blitted, long live, long rendered) TakeSpriteCounts() => sprites.TakeCounts();
 
     public bool FontsLoaded => regular.BaseSize == FontLoader.Size && bold.BaseSize == FontLoader.Size;
 
     public void Draw()
     {
         scale = runtime.Ui.Scale;
+        var active = runtime.Scenes.Active;
+        sprites.BeginFrame(!ReferenceEquals(active, lastScene));
+        lastScene = active;
         var canvases = runtime.Ui.DrawOrder();
         for (int i = 0; i < canvases.Count; i++) DrawTree(canvases[i].gameObject, 1f, false);
+        sprites.EndFrame();
     }
 
     void DrawTree(GameObject o, float alpha, bool disabled)
@@ -81,13 +97,50 @@ sealed unsafe class UiRenderer : IDisposable
     void DrawImage(Engine.Image img, UiBox box, EColor color, float alpha, bool disabled)
     {
         var r = Px(box);
+        if (Still(img))
+        {
+            var look = new Look(r.X, r.Y, r.Width, r.Height, scale, (int)img.shape, color, img.borderColor,
+                img.borderWidth, img.cornerRadius, img.fillAmount, img.rotation, alpha, img.icon, 0);
+            if (sprites.TryBlit(img, look, out bool stable)) return;
+            if (stable)
+            {
+                // The shapes' lips fall a few pixels below, and rounded borders lie outside, the element's box.
+                float side = img.shape == ImageShape.Rounded ? img.borderWidth * scale : 0;
+                float below = MathF.Max(side, 4 * scale);
+                int x0 = (int)MathF.Floor(r.X - side) - 1, y0 = (int)MathF.Floor(r.Y - side) - 1;
+                int x1 = (int)MathF.Ceiling(r.X + r.Width + side) + 1, y1 = (int)MathF.Ceiling(r.Y + r.Height + below) + 1;
+                if (sprites.BeginSprite(img, x0, y0, x1, y1))
+                {
+                    DrawShape(img, r, color, alpha);
+                    sprites.EndSprite(img);
+                    return;
+                }
+            }
+        }
+        sprites.Live();
+        DrawShape(img, r, color, alpha);
+    }
+
+    /// <summary>Shapes made of many pieces that may be kept as sprites; plain rectangles and arrows are single pieces already.</summary>
+    static bool Still(Engine.Image img) => img.shape switch
+    {
+        ImageShape.Rounded or ImageShape.Circle or ImageShape.Lock or ImageShape.Coin => true,
+        // These two move with the clock.
+        ImageShape.Icon => img.icon is not ("splash" or "spinner"),
+        _ => false,
+    };
+
+    void DrawShape(Engine.Image img, Rectangle r, EColor color, float alpha)
+    {
         var col = Rc(color, alpha);
         float radius = img.cornerRadius * scale;
         float roundness = Math.Clamp(radius * 2 / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0, 1);
         switch (img.shape)
         {
             case ImageShape.Rect:
-                if (img.texture is not null) DrawTexture(img.texture, r, col);
+                // A clear fill leaves the pixels as they are.
+                if (col.A == 0) { }
+                else if (img.texture is not null) DrawTexture(img.texture, r, col);
                 else Raylib.DrawRectangleRec(Fill(r, img.fillAmount), col);
                 if (img.borderWidth > 0) Raylib.DrawRectangleLinesEx(r, img.borderWidth * scale, Rc(img.borderColor, alpha));
                 break;
@@ -146,11 +199,68 @@ sealed unsafe class UiRenderer : IDisposable
     void DrawText(Text t, UiBox box, float alpha, bool disabled)
     {
         if (t.text.Length == 0) return;
+        var r = Px(box);
+        var tc = disabled ? Desaturate(t.color) : t.color;
+        // Clear glyphs and a clear shadow leave the pixels as they are.
+        if (Rc(tc, alpha).A == 0 && (!t.shadow || (byte)(110 * alpha) == 0)) return;
+        int flags = (t.bold ? 1 : 0) | (t.shadow ? 2 : 0) | (t.wrap ? 4 : 0) | ((int)t.alignment << 3);
+        var look = new Look(r.X, r.Y, r.Width, r.Height, scale, 100 + flags, tc, default, t.fontSize, 0, 0, 0, alpha, t.text, 0);
+        if (sprites.TryBlit(t, look, out bool stable)) return;
+        if (stable)
+        {
+            var (x0, y0, x1, y1) = TextBounds(t, r);
+            if (sprites.BeginSprite(t, x0, y0, x1, y1))
+            {
+                DrawTextNow(t, r, tc, alpha);
+                sprites.EndSprite(t);
+                return;
+            }
+        }
+        sprites.Live();
+        DrawTextNow(t, r, tc, alpha);
+    }
+
+    /// <summary>The pixels a text's glyphs and shadow may reach, with the glyphs' padding.</summary>
+    (int x0, int y0, int x1, int y1) TextBounds(Text t, Rectangle r)
+    {
         var font = t.bold ? bold : regular;
         float size = t.fontSize * scale;
         float spacing = size * 0.02f;
-        var r = Px(box);
-        var color = Rc(disabled ? Desaturate(t.color) : t.color, alpha);
+        float left, right, top, bottom;
+        if (t.wrap)
+        {
+            var (first, count) = Wrap(font, t.text, t.bold, size, spacing, r.Width);
+            float lineH = size * 1.18f;
+            top = r.Y + (r.Height - lineH * count) / 2;
+            bottom = top + lineH * (count - 1) + size;
+            left = r.X; right = r.X + r.Width;
+            for (int i = first; i < first + count; i++)
+            {
+                float w = Raylib.MeasureTextEx(font, Utf8(t.text, lineStart[i], lineEnd[i]), size, spacing).X;
+                float x = X(r, w, t.alignment);
+                left = MathF.Min(left, x);
+                right = MathF.Max(right, x + w);
+            }
+        }
+        else
+        {
+            var m = Raylib.MeasureTextEx(font, t.text, size, spacing);
+            if (m.X > r.Width && m.X > 0) { size *= r.Width / m.X; spacing = size * 0.02f; m = Raylib.MeasureTextEx(font, t.text, size, spacing); }
+            left = X(r, m.X, t.alignment);
+            right = left + m.X;
+            top = r.Y + (r.Height - size) / 2;
+            bottom = top + size;
+        }
+        float pad = size * 0.12f + 2;
+        return ((int)MathF.Floor(left - pad), (int)MathF.Floor(top - pad), (int)MathF.Ceiling(right + size * 0.05f + pad), (int)MathF.Ceiling(bottom + size * 0.07f + pad));
+    }
+
+    void DrawTextNow(Text t, Rectangle r, EColor tc, float alpha)
+    {
+        var font = t.bold ? bold : regular;
+        float size = t.fontSize * scale;
+        float spacing = size * 0.02f;
+        var color = Rc(tc, alpha);
         var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(110 * alpha));
 
         if (t.wrap)
@@ -268,6 +378,7 @@ sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        sprites.Dispose();
         foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadFont(regular);
         Raylib.UnloadFont(bold);
