@@ -212,4 +212,4 @@ sealed class UiSprites : IDisposable
 /// <summary>Everything that decides how a UI element's pixels come out; two equal looks draw the same pixels.</summary>
 readonly record struct Look(
     float X, float Y, float W, float H, float Scale, int Kind, Drover.Engine.Color Color, Drover.Engine.Color Second,
-    float A, float B, float C, float D, float Alpha, object? Ref, int Version);
+    float A, float B, float C, float D, float Alpha, object? Ref, int Version, long Hash = 0);
