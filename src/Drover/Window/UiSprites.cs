@@ -32,7 +32,12 @@ sealed class UiSprites : IDisposable
         public int StableSince, Epoch;
         public int X, Y, W, H;
         public int ScreenX, ScreenY;
+        // The room the element last had in the page, taken again when its new look fits.
+        public int SlotX, SlotY, SlotW, SlotH, SlotEpoch;
     }
+
+    // Elements of a scene that come and go (each a new object) would otherwise pile up until the next scene.
+    const int MostEntries = 4096;
 
     readonly Dictionary<object, Entry> entries = new(256, ReferenceEqualityComparer.Instance);
     RenderTexture2D page;
@@ -62,7 +67,7 @@ sealed class UiSprites : IDisposable
     public void BeginFrame(bool sceneChanged)
     {
         frame++;
-        if (sceneChanged)
+        if (sceneChanged || entries.Count > MostEntries)
         {
             entries.Clear();
             Empty();
@@ -120,17 +125,26 @@ sealed class UiSprites : IDisposable
     {
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0 || w > PageSize / 2 || h > PageSize / 2) return false;
-        if (!Place(w, h, out int px, out int py))
-        {
-            Empty();
-            if (!Place(w, h, out px, out py)) return false;
-        }
         ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, element);
         if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref e)) return false;
+        int px, py;
+        bool reused = e.SlotEpoch == epoch && e.SlotW >= w && e.SlotH >= h;
+        if (reused) { px = e.SlotX; py = e.SlotY; }
+        else
+        {
+            if (!Place(w, h, out px, out py))
+            {
+                Empty();
+                if (!Place(w, h, out px, out py)) return false;
+            }
+            e.SlotX = px; e.SlotY = py; e.SlotW = w; e.SlotH = h; e.SlotEpoch = epoch;
+        }
         e.X = px; e.Y = py; e.W = w; e.H = h; e.ScreenX = x0; e.ScreenY = y0; e.Epoch = epoch;
         rendered++;
         EnterPage();
         Raylib.BeginScissorMode(px, py, w, h);
+        // The room an older look used is cleared first (a clear keeps to the scissor box).
+        if (reused) Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.PushMatrix();
         Rlgl.Translatef(px - x0, py - y0, 0);
         return true;
