@@ -144,7 +144,8 @@ sealed unsafe class UiRenderer : IDisposable
         public float Area;
     }
 
-    readonly Dictionary<GameObject, Node> nodes = new(256, ReferenceEqualityComparer.Instance);
+    // Sized for the largest screens, so that a frame makes no garbage growing it.
+    readonly Dictionary<GameObject, Node> nodes = new(2048, ReferenceEqualityComparer.Instance);
 
     Node Measure(GameObject o, float alpha, bool disabled)
     {
@@ -269,8 +270,8 @@ sealed unsafe class UiRenderer : IDisposable
         switch (img.shape)
         {
             case ImageShape.Rect:
-                // A clear fill leaves the pixels as they are.
-                if (col.A == 0) { }
+                // A clear fill leaves the pixels as they are; its texture is still sent when first seen, ready for a fade-in.
+                if (col.A == 0) { if (img.texture is not null) Uploaded(img.texture); }
                 else if (img.texture is not null) DrawTexture(img.texture, r, col);
                 else Raylib.DrawRectangleRec(Fill(r, img.fillAmount), col);
                 if (img.borderWidth > 0) Raylib.DrawRectangleLinesEx(r, img.borderWidth * scale, Rc(img.borderColor, alpha));
@@ -308,6 +309,12 @@ sealed unsafe class UiRenderer : IDisposable
 
     void DrawTexture(Engine.Texture t, Rectangle r, RColor tint)
     {
+        var tex = Uploaded(t);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0, tint);
+    }
+
+    Texture2D Uploaded(Engine.Texture t)
+    {
         if (!textures.TryGetValue(t, out var entry))
         {
             var img = Raylib.GenImageColor(t.Width, t.Height, RColor.White);
@@ -323,8 +330,7 @@ sealed unsafe class UiRenderer : IDisposable
             entry.version = t.Version;
             textures[t] = entry;
         }
-        var tex = entry.tex;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0, tint);
+        return entry.tex;
     }
 
     void DrawText(Text t, Rectangle r, float alpha, bool disabled)

@@ -39,7 +39,7 @@ sealed class UiSprites : IDisposable
     // Elements of a scene that come and go (each a new object) would otherwise pile up until the next scene.
     const int MostEntries = 4096;
 
-    readonly Dictionary<object, Entry> entries = new(256, ReferenceEqualityComparer.Instance);
+    readonly Dictionary<object, Entry> entries = new(1024, ReferenceEqualityComparer.Instance);
     RenderTexture2D page;
     bool made;
     // The page's packing: shelves of sprites, left to right, top to bottom; a full page starts again empty.
