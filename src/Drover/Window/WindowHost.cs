@@ -24,14 +24,14 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
     string? pendingShot;
     string? shotError;
 
-    WindowHost(GameHost host, Opening opening, bool showVolumes, bool uncapped, bool timing)
+    WindowHost(GameHost host, Opening opening, bool showVolumes, bool uncapped, bool timing, bool msaa)
     {
         this.uncapped = uncapped;
         this.timing = timing;
         this.showVolumes = showVolumes;
         this.host = host;
         runtime = host.Runtime;
-        ui = new UiRenderer(runtime, opening.Fonts!);
+        ui = new UiRenderer(runtime, opening.Fonts!, cacheSprites: !msaa);
         StartTimeline.Mark("ui renderer and fonts");
         if (!ui.FontsLoaded) runtime.Log.Error("the game's fonts could not be loaded; text falls back to the default font");
         audio = new AudioBridge(runtime, opening.Audio!);
@@ -41,6 +41,51 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         // Frames are paced here rather than by the windowing library, which waits from the end of the last frame.
         Raylib.SetTargetFPS(0);
         pacer.Rate = uncapped ? 0 : 60;
+        ScriptExtensions.Of(runtime).AddCommand("uibench", UiBench);
+        ScriptExtensions.Of(runtime).AddCommand("uisprites", UiSprites);
+    }
+
+    // While "uibench" runs: the driver finishes the 3D view before the UI is sent and the UI before the wait, so
+    // each frame's 2D layer is timed on its own, its sending and the driver's drawing of it both.
+    double[]? uiTotal, uiSent;
+    int uiFrames;
+
+    /// <summary>"uisprites on|off": whether still UI elements are kept as sprites, to compare and measure the two ways.</summary>
+    string? UiSprites(IScriptContext context, string[] args)
+    {
+        if (args.Length != 1 || args[0] is not ("on" or "off")) return "uisprites takes on or off";
+        ui.KeepSprites = args[0] == "on";
+        return null;
+    }
+
+    /// <summary>
+    /// The "uibench SECONDS" command: runs frames as wait does and prints the 2D layer's cost a frame (the
+    /// median and 99th percentile, sent plus drawn by the driver, and sent alone).
+    /// </summary>
+    string? UiBench(IScriptContext context, string[] args)
+    {
+        if (args.Length != 1 || !double.TryParse(args[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            || !double.IsFinite(seconds) || seconds <= 0 || seconds > 3600) return "uibench takes SECONDS, from 0 to 3600";
+        int frames = (int)Math.Round(seconds * 60);
+        uiTotal = new double[frames];
+        uiSent = new double[frames];
+        uiFrames = 0;
+        ui.TakeSpriteCounts();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        context.Wait(frames / 60.0);
+        var (blitted, live, rendered) = ui.TakeSpriteCounts();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        int n = Math.Min(uiFrames, frames);
+        var total = uiTotal[..n];
+        var sent = uiSent[..n];
+        uiTotal = uiSent = null;
+        Array.Sort(total);
+        Array.Sort(sent);
+        static double P(double[] a, double q) => a.Length == 0 ? 0 : a[Math.Min(a.Length - 1, (int)(q * a.Length))];
+        Console.Out.WriteLine(FormattableString.Invariant(
+            $"{{\"uibench\":{{\"frames\":{n},\"scene\":\"{runtime.Scenes.Active?.Name}\",\"size\":\"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}\",\"uiMsMedian\":{P(total, 0.5):0.###},\"uiMsP99\":{P(total, 0.99):0.###},\"uiSentMsMedian\":{P(sent, 0.5):0.###},\"bytesPerFrame\":{(n == 0 ? 0 : bytes / (double)n):0.#},\"sprites\":{(ui.KeepSprites ? "true" : "false")},\"spritesPerFrame\":{blitted / (double)Math.Max(1, frames):0.#},\"livePerFrame\":{live / (double)Math.Max(1, frames):0.#},\"drawnIntoPage\":{rendered}}}}}"));
+        Console.Out.Flush();
+        return null;
     }
 
     /// <summary>A window being opened, with its fonts being rasterised and its sound device opened; false when there was no display.</summary>
@@ -124,7 +169,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         host.WorldAssetsAfterFirstFrame = true;
-        return new WindowHost(host, opening, options.Game.Has("show-volumes"), options.Uncapped, options.Timing);
+        return new WindowHost(host, opening, options.Game.Has("show-volumes"), options.Uncapped, options.Timing, UseMsaa(options.Game.Get("msaa")));
     }
 
     /// <summary>
@@ -281,9 +326,24 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             Raylib.DrawRectangleGradientV(0, 0, w, h, new RColor(sky.SkyTop.R, sky.SkyTop.G, sky.SkyTop.B, sky.SkyTop.A), new RColor(sky.SkyHorizon.R, sky.SkyHorizon.G, sky.SkyHorizon.B, sky.SkyHorizon.A));
         }
         if (timing) StartTimeline.Mark("scene drawn");
+        bool uiTimed = uiTotal is not null && uiFrames < uiTotal.Length;
+        if (uiTimed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFinish.Run();
+        }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         ui.Draw();
         if (timing) StartTimeline.Mark("ui drawn");
+        if (uiTimed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            long sentAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            GlFinish.Run();
+            long doneAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            uiSent![uiFrames] = Ms(t2, sentAt);
+            uiTotal![uiFrames++] = Ms(t2, doneAt);
+        }
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (pendingShot is not null)
         {
