@@ -223,7 +223,8 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         int st = ++stamp;
         for (int i = 0; i < loose.Count; i++) { loose[i].Slot.stamp = st; into.Add(loose[i]); }
         var eye = cone.Eye;
-        float reach = cone.Far;
+        // With a frustum the far clip is a plane, which the cone's edges meet further out.
+        float reach = cone.Frustum is null ? cone.Far : cone.Far / MathF.Max(0.05f, MathF.Cos(MathF.Min(cone.HalfAngle, 1.5f)));
         int x0 = Key(eye.X - reach), x1 = Key(eye.X + reach), z0 = Key(eye.Z - reach), z1 = Key(eye.Z + reach);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > occupied.Count)
         {
@@ -266,18 +267,55 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
     }
 }
 
-/// <summary>A camera's view as a cone through the screen's corners, out to the far clip plane.</summary>
+/// <summary>A camera's view as a cone through the screen's corners, out to the far clip plane; with a frustum, a sphere
+/// must also reach into the view's four sides, so what stands beside or above the screen is left out.</summary>
 public readonly record struct ViewCone(Vector3 Eye, Vector3 Forward, float Far, float HalfAngle)
 {
-    /// <summary>Whether a sphere reaches into the cone before the far clip.</summary>
+    public ViewFrustum? Frustum { get; init; }
+
+    /// <summary>Whether a sphere reaches into the cone (and the frustum, if any) before the far clip.</summary>
     public bool Sees(Vector3 centre, float radius)
     {
         var d = centre - Eye;
         float dist = d.Length();
         if (dist <= radius) return true;
-        if (dist - radius > Far) return false;
+        // The far clip is a plane: with a frustum, what stands beyond Far only along the screen's corners still shows.
+        if ((Frustum is null ? dist : Vector3.Dot(d, Forward)) - radius > Far) return false;
         float cos = Vector3.Dot(d, Forward) / dist;
         float angle = MathF.Acos(Math.Clamp(cos, -1f, 1f));
-        return angle - MathF.Asin(Math.Min(1f, radius / dist)) <= HalfAngle;
+        if (angle - MathF.Asin(Math.Min(1f, radius / dist)) > HalfAngle) return false;
+        return Frustum is not { } f || f.Sees(centre, radius);
     }
+}
+
+/// <summary>The four sides of a perspective view (the cone keeps the near and far limits), as planes facing inwards.</summary>
+public readonly struct ViewFrustum
+{
+    readonly Vector4 left, right, bottom, top;
+
+    /// <summary>A camera at <paramref name="eye"/> looking along <paramref name="forward"/> with <paramref name="up"/>; the
+    /// half-angles are those of the screen's edges.</summary>
+    public ViewFrustum(Vector3 eye, Vector3 forward, Vector3 up, float halfVertical, float halfHorizontal)
+    {
+        forward = Vector3.Normalize(forward);
+        var right = Vector3.Normalize(Vector3.Cross(forward, up));
+        var trueUp = Vector3.Cross(right, forward);
+        (float sv, float cv) = MathF.SinCos(halfVertical);
+        (float sh, float ch) = MathF.SinCos(halfHorizontal);
+        left = Plane(eye, forward * sh + right * ch);
+        this.right = Plane(eye, forward * sh - right * ch);
+        bottom = Plane(eye, forward * sv + trueUp * cv);
+        top = Plane(eye, forward * sv - trueUp * cv);
+    }
+
+    static Vector4 Plane(Vector3 eye, Vector3 inward)
+    {
+        inward = Vector3.Normalize(inward);
+        return new Vector4(inward, -Vector3.Dot(inward, eye));
+    }
+
+    static float Side(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+
+    public bool Sees(Vector3 centre, float radius) =>
+        Side(left, centre) >= -radius && Side(right, centre) >= -radius && Side(bottom, centre) >= -radius && Side(top, centre) >= -radius;
 }

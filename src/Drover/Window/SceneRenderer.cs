@@ -13,8 +13,11 @@ namespace Drover.Host.Window;
 sealed unsafe class SceneRenderer : IDisposable
 {
     readonly Runtime runtime;
-    readonly Shader shader;
-    Raylib_cs.Material material;
+    // The lit program for textured surfaces, and one for the rest that samples no texture (the same colours, less work a pixel).
+    readonly Lit textured, plain;
+    Lit lit;
+    Shader shader => lit.Shader;
+    Raylib_cs.Material material => lit.Material;
     readonly Dictionary<Engine.Mesh, (Raylib_cs.Mesh mesh, int version)> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Engine.Texture, (Texture2D tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<MeshRenderer> visible = new();
@@ -22,29 +25,55 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<DrawItem> opaque = new();
     readonly SiblingBatches batches = new();
     readonly List<DrawItem> transparent = new();
+    readonly List<SiblingBatches.Group?> groupOf = new();
     readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
-    Uniforms lastUniforms;
-    bool hasUniforms;
     readonly Raylib_cs.Mesh shadowDisc;
-    readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locViewPos, locUnlit, locUvOffset, locUvScale;
+
+    sealed class Lit
+    {
+        public readonly Shader Shader;
+        public Raylib_cs.Material Material;
+        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, ViewPos, Unlit, UvOffset, UvScale;
+        public Uniforms Last;
+        public bool HasLast;
+
+        public Lit(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            UvOffset = Raylib.GetShaderLocation(Shader, "uvOffset");
+            UvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        /// <summary>The scene's light and fog and the camera's place, once a frame.</summary>
+        public void SetScene(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPos)
+        {
+            Raylib.SetShaderValue(Shader, SunDir, sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogRange, fogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, ViewPos, viewPos, ShaderUniformDataType.Vec3);
+            HasLast = false;
+        }
+    }
 
     public SceneRenderer(Runtime runtime)
     {
         this.runtime = runtime;
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        locUvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
-        locUvScale = Raylib.GetShaderLocation(shader, "uvScale");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        textured = new Lit(Shaders.LitFragment);
+        plain = new Lit(Shaders.PlainFragment);
+        lit = textured;
         shadowDisc = Raylib.GenMeshPoly(20, 0.5f);
         runtime.Rendering.KeepShown = true;
         runtime.Rendering.TakeShown(justShown);
@@ -60,22 +89,17 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShowVolumes { get; set; }
 
+    const float FrustumMargin = 0.02f;
+
     /// <summary>Draws the sky and the 3D view; false when nothing 3D is shown.</summary>
     public void Draw(int width, int height)
     {
         Prepare();
         var settings = runtime.Rendering.Settings;
-        // An opaque sky needs no blending over the cleared screen, which spares the renderer reading it back.
+        // An opaque sky is drawn after the solid world, only where nothing covers it; a see-through one first, over the cleared screen.
         bool solidSky = settings.SkyTop.A == 255 && settings.SkyHorizon.A == 255;
-        if (solidSky) Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, width, height, Rc(settings.SkyTop), Rc(settings.SkyHorizon));
-        if (solidSky)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
-        if (!settings.Draw3D) return;
-        var cam = runtime.Rendering.RenderingCamera;
+        var cam = settings.Draw3D ? runtime.Rendering.RenderingCamera : null;
+        if (!solidSky || cam is null) Raylib.DrawRectangleGradientV(0, 0, width, height, Rc(settings.SkyTop), Rc(settings.SkyHorizon));
         if (cam is null) return;
 
         var go = cam.gameObject;
@@ -93,13 +117,9 @@ sealed unsafe class SceneRenderer : IDisposable
         float far = cam.farClipPlane;
 
         var sunDir = Vector3.Normalize(settings.SunDirection);
-        Raylib.SetShaderValue(shader, locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSunColor, V3(settings.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, V3(settings.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, V3(settings.FogColor), ShaderUniformDataType.Vec3);
         var range = settings.Fog ? new Vector2(far * settings.FogStart, far * settings.FogEnd) : new Vector2(1e6f, 2e6f);
-        Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locViewPos, pos, ShaderUniformDataType.Vec3);
+        textured.SetScene(sunDir, V3(settings.SunColor), V3(settings.Ambient), V3(settings.FogColor), range, pos);
+        plain.SetScene(sunDir, V3(settings.SunColor), V3(settings.Ambient), V3(settings.FogColor), range, pos);
 
         Raylib.BeginMode3D(camera);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -114,7 +134,10 @@ sealed unsafe class SceneRenderer : IDisposable
         float coneHalf = MathF.Atan(tanV * MathF.Sqrt(1 + aspect * aspect)) + 0.05f;
         visible.Clear();
         shadows.Clear();
-        runtime.Rendering.Cull(new ViewCone(pos, forward, far, coneHalf), visible, shadows);
+        // The frustum's sides a little wider than the screen's, as the cone is.
+        float halfH = MathF.Atan(tanV * aspect);
+        var frustum = new ViewFrustum(pos, forward, camera.Up, MathF.Atan(tanV) + FrustumMargin, halfH + FrustumMargin);
+        runtime.Rendering.Cull(new ViewCone(pos, forward, far, coneHalf) { Frustum = frustum }, visible, shadows);
 
         opaque.Clear();
         transparent.Clear();
@@ -129,15 +152,22 @@ sealed unsafe class SceneRenderer : IDisposable
         // Near to far in coarse bands (so the fragments behind are rejected early), by texture and material within a band.
         opaque.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Depth.CompareTo(b.Depth));
         transparent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        lastUniforms = default;
-        hasUniforms = false;
         batches.BeginFrame();
         int draws = 0;
         blending = true;
+        // Which members of each merged mesh are in view, so that only their triangles are sent.
+        groupOf.Clear();
         for (int i = 0; i < opaque.Count; i++)
         {
             var r = opaque[i].Renderer;
             var group = batches.Of(r);
+            if (group is not null && !group.See(r, batches.Frame)) group = null;
+            groupOf.Add(group);
+        }
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var r = opaque[i].Renderer;
+            var group = groupOf[i];
             if (group is null)
             {
                 Blend(!Solid(r.sharedMaterial!, r.sharedMesh!));
@@ -150,9 +180,9 @@ sealed unsafe class SceneRenderer : IDisposable
             var mat = group.Material;
             Blend(group.SeeThroughColours || !SolidMaterial(mat));
             SetUniforms(mat.color, mat.mainTextureOffset, mat.mainTextureScale, mat.Unlit, mat.mainTexture);
-            Raylib.DrawMesh(group.Mesh, material, Matrix4x4.Transpose(group.Parent.LocalToWorld));
-            draws++;
+            draws += DrawSeen(group);
         }
+        if (solidSky) DrawSkyBehind(settings);
         Drawn = opaque.Count + transparent.Count;
         DrawCalls = draws + transparent.Count;
 
@@ -228,7 +258,7 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Room for this many renderers in the frame's lists, so that more of them in view allocates nothing.</summary>
     void Reserve(int n)
     {
-        if (visible.Capacity < n) { visible.Capacity = n; shadows.Capacity = n; opaque.Capacity = n; transparent.Capacity = n; }
+        if (visible.Capacity < n) { visible.Capacity = n; shadows.Capacity = n; opaque.Capacity = n; transparent.Capacity = n; groupOf.Capacity = n; }
     }
 
     readonly record struct DrawItem(MeshRenderer Renderer, long Key, float Depth);
@@ -271,6 +301,75 @@ sealed unsafe class SceneRenderer : IDisposable
         return SolidMaterial(mat) && !seeThroughMeshes.Contains(mesh);
     }
 
+    /// <summary>Draws the merged mesh's members in view, consecutive ones in one call; returns the calls.</summary>
+    int DrawSeen(SiblingBatches.Group g)
+    {
+        var mesh = g.Mesh;
+        // raylib's convention (column vectors): its product of A then B is B * A in System.Numerics terms.
+        var model = Rlgl.GetMatrixTransform() * Matrix4x4.Transpose(g.Parent.LocalToWorld);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        var mvp = projection * (view * model);
+        Matrix4x4.Invert(model, out var inverse);
+        Rlgl.EnableShader(shader.Id);
+        var c = material.Maps[0].Color;
+        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixModel], model);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Transpose(inverse));
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        int slot = 0;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(material.Maps[0].Texture.Id);
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        int calls = 0, n = g.Members.Count, total = mesh.TriangleCount * 3;
+        for (int i = 0; i < n; i++)
+        {
+            if (!g.Seen[i]) continue;
+            int from = g.Starts[i];
+            while (i + 1 < n && g.Seen[i + 1]) i++;
+            int to = i + 1 < n ? g.Starts[i + 1] : total;
+            Rlgl.DrawVertexArrayElements(from, to - from, null);
+            calls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        return calls;
+    }
+
+    /// <summary>The sky's gradient at the far plane, filling only what the solid world left uncovered.</summary>
+    void DrawSkyBehind(RenderSettings settings)
+    {
+        Blend(false);
+        Rlgl.DrawRenderBatchActive();
+        // The corners are given in clip space, so both matrices are set aside while they are drawn.
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        var top = settings.SkyTop;
+        var horizon = settings.SkyHorizon;
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1, 1, 1);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, horizon.A);
+        Rlgl.Vertex3f(-1, -1, 1);
+        Rlgl.Vertex3f(1, -1, 1);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1, 1, 1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
     void DrawOne(MeshRenderer r)
     {
         var mat = r.sharedMaterial!;
@@ -281,16 +380,17 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void SetUniforms(EColor color, Vector2 offset, Vector2 scale, bool unlit, Engine.Texture? texture)
     {
-        material.Maps[0].Color = Rc(color);
+        lit = texture is null ? plain : textured;
+        lit.Material.Maps[0].Color = Rc(color);
         var u = new Uniforms(color, offset, scale, unlit, texture);
         // Consecutive draws of one material share their uniforms.
-        if (hasUniforms && u.Offset == lastUniforms.Offset && u.Scale == lastUniforms.Scale && u.Unlit == lastUniforms.Unlit && ReferenceEquals(u.Texture, lastUniforms.Texture)) return;
-        material.Maps[0].Texture = texture is null ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : TextureOf(texture);
-        Raylib.SetShaderValue(shader, locUvOffset, offset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locUvScale, scale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        lastUniforms = u;
-        hasUniforms = true;
+        if (lit.HasLast && u.Offset == lit.Last.Offset && u.Scale == lit.Last.Scale && u.Unlit == lit.Last.Unlit && ReferenceEquals(u.Texture, lit.Last.Texture)) return;
+        lit.Material.Maps[0].Texture = texture is null ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : TextureOf(texture);
+        Raylib.SetShaderValue(lit.Shader, lit.UvOffset, offset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit.Shader, lit.UvScale, scale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit.Shader, lit.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        lit.Last = u;
+        lit.HasLast = true;
     }
 
     Raylib_cs.Mesh MeshOf(Engine.Mesh m)
@@ -364,6 +464,7 @@ sealed unsafe class SceneRenderer : IDisposable
         batches.Dispose();
         foreach (var (m, _) in meshes.Values) Raylib.UnloadMesh(m);
         foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(textured.Shader);
+        Raylib.UnloadShader(plain.Shader);
     }
 }

@@ -62,4 +62,26 @@ static class Shaders
             finalColor = vec4(mix(col, fogColor, f), base.a);
         }
         """;
+
+    /// <summary>The same for surfaces with no texture, whose texel would be white.</summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragLight;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            vec3 col = base.rgb * fragLight;
+            float dist = length(viewPos - fragPos);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            f = f * f * (3.0 - 2.0 * f);
+            finalColor = vec4(mix(col, fogColor, f), base.a);
+        }
+        """;
 }

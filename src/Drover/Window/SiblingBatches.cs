@@ -29,6 +29,34 @@ sealed unsafe class SiblingBatches : IDisposable
         public int DrawnFrame = -1;
         /// <summary>How many renderers were prepared for this group, so its lists are sized before it is first seen.</summary>
         public int Expected;
+        /// <summary>Where each member's triangles start in the merged mesh's indices, in member order.</summary>
+        public readonly List<int> Starts = new();
+        public readonly Dictionary<MeshRenderer, int> Slots = new(ReferenceEqualityComparer.Instance);
+        /// <summary>Members in view this frame (valid when <see cref="SeenFrame"/> is the frame).</summary>
+        public bool[] Seen = Array.Empty<bool>();
+        public int SeenFrame = -1;
+
+        public void Size(int n)
+        {
+            Current.EnsureCapacity(n);
+            Members.EnsureCapacity(n);
+            Starts.EnsureCapacity(n);
+            Slots.EnsureCapacity(n);
+            if (Seen.Length < n) Seen = new bool[n];
+        }
+
+        /// <summary>Marks a member as in view this frame.</summary>
+        public bool See(MeshRenderer r, int frame)
+        {
+            if (SeenFrame != frame)
+            {
+                SeenFrame = frame;
+                Array.Clear(Seen, 0, Members.Count);
+            }
+            if (!Slots.TryGetValue(r, out int i)) return false;
+            Seen[i] = true;
+            return true;
+        }
     }
 
     /// <summary>Siblings are merged only within a square of this size in the parent's space, so a level's scattered
@@ -64,8 +92,7 @@ sealed unsafe class SiblingBatches : IDisposable
             family.Groups.Add(g);
         }
         g.Expected = Math.Min(g.Expected + 1, parent.ChildCount);
-        g.Current.EnsureCapacity(g.Expected);
-        g.Members.EnsureCapacity(g.Expected);
+        g.Size(g.Expected);
     }
 
     /// <summary>The group a visible opaque renderer is drawn with; null when it is drawn on its own.</summary>
@@ -156,9 +183,15 @@ sealed unsafe class SiblingBatches : IDisposable
         var idx = rm.IndicesAs<ushort>();
         var col = colours ? rm.ColorsAs<byte>() : default;
         g.SeeThroughColours = false;
+        g.Size(g.Members.Count);
+        g.Starts.Clear();
+        g.Slots.Clear();
+        g.SeenFrame = -1;
         int at = 0, ti = 0;
         foreach (var (r, _, mesh, _) in g.Members)
         {
+            g.Slots[r] = g.Starts.Count;
+            g.Starts.Add(ti);
             var local = r.gameObject.LocalMatrix;
             var basis = local;
             basis.Translation = Vector3.Zero;

@@ -48,7 +48,10 @@ public sealed class SpatialIndexTests
             all[50 + round].gameObject.SetActive(round % 2 == 0);
             all[99].gameObject.LocalScale = new Vector3(1 + round * 4);
             all[120].enabled = round % 3 != 0;
-            var cone = new ViewCone(new Vector3(rng.Next(-200, 200), 3, rng.Next(-200, 200)), Vector3.Normalize(new Vector3(rng.Next(-9, 10), 0, rng.Next(-9, 10)) + new Vector3(0.01f, 0, 0)), 90, 0.9f);
+            var eye = new Vector3(rng.Next(-200, 200), 3, rng.Next(-200, 200));
+            var forward = Vector3.Normalize(new Vector3(rng.Next(-9, 10), 0, rng.Next(-9, 10)) + new Vector3(0.01f, 0, 0));
+            var cone = new ViewCone(eye, forward, 90, 0.9f);
+            if (round % 2 == 1) cone = cone with { Frustum = new ViewFrustum(eye, forward, Vector3.UnitY, 0.4f, 0.7f) };
             visible.Clear();
             shadows.Clear();
             rt.Rendering.Cull(cone, visible, shadows);
@@ -56,6 +59,28 @@ public sealed class SpatialIndexTests
             Assert.Equal(expected.OrderBy(r => r.GetHashCode()), visible.OrderBy(r => r.GetHashCode()));
             Assert.Equal(visible.Count, visible.Distinct().Count());
         }
+    }
+
+    // A camera at the origin looking down +Z, 60 degrees high and 90 wide, far clip at 100.
+    [Theory]
+    [InlineData(0, 0, 50, true)]      // straight ahead
+    [InlineData(0, 40, 50, false)]    // above the top edge
+    [InlineData(-60, 0, 50, false)]   // left of the left edge
+    [InlineData(0, -20, 50, true)]    // low, but its box reaches into the view
+    [InlineData(90, 0, 95, true)]     // in the corner, 131 away yet before the far clip plane
+    [InlineData(0, 0, 105, false)]    // past the far clip plane
+    public void Culling_with_a_frustum_keeps_what_the_screen_shows_and_leaves_out_what_is_beside_it(float x, float y, float z, bool seen)
+    {
+        var rt = Empty();
+        var r = Box(rt, new Vector3(x, y, z), 2);
+        var eye = Vector3.Zero;
+        var cone = new ViewCone(eye, Vector3.UnitZ, 100, MathF.Atan(MathF.Sqrt(1 + MathF.Tan(MathF.PI / 4) * MathF.Tan(MathF.PI / 4) / (MathF.Tan(MathF.PI / 6) * MathF.Tan(MathF.PI / 6))) * MathF.Tan(MathF.PI / 6)) + 0.05f)
+        {
+            Frustum = new ViewFrustum(eye, Vector3.UnitZ, Vector3.UnitY, MathF.PI / 6, MathF.PI / 4),
+        };
+        var visible = new List<MeshRenderer>();
+        rt.Rendering.Cull(cone, visible, new List<MeshRenderer>());
+        Assert.Equal(seen, visible.Contains(r));
     }
 
     [Fact]
