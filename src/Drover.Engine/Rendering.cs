@@ -379,7 +379,11 @@ public sealed class RenderState
         }
     }
 
-    internal void ResetForScene() => Settings = new RenderSettings();
+    internal void ResetForScene()
+    {
+        Settings = new RenderSettings();
+        grid.DropRemoved();
+    }
 }
 
 /// <summary>A scene's sky, sun, ambient light and fog.</summary>

@@ -89,6 +89,22 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         dirty.Add(item);
     }
 
+    /// <summary>
+    /// Drops items removed since the last query from the list waiting to be re-binned: where nothing queries (a run
+    /// without a window), that list would otherwise hold every unloaded scene's items.
+    /// </summary>
+    public void DropRemoved()
+    {
+        int kept = 0;
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            var item = dirty[i];
+            if (item.Slot.inGrid) dirty[kept++] = item;
+            else item.Slot.dirty = false;
+        }
+        dirty.RemoveRange(kept, dirty.Count - kept);
+    }
+
     public void Refresh()
     {
         for (int i = 0; i < dirty.Count; i++)

@@ -109,6 +109,27 @@ public sealed class RuntimeSemanticsTests
         Assert.Equal(new[] { "step0", "step1", "step2" }, keeper.Seen);
     }
 
+    [Fact]
+    public void Scenes_loaded_one_after_another_without_a_window_do_not_pile_up_their_renderers()
+    {
+        var rt = World(out var rec, "A", "B");
+        var old = ShowSomething(rec);
+        rt.Scenes.LoadScene("B");
+        rt.Frame(1 / 60.0);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(old.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference ShowSomething(Func<Recorder> current)
+    {
+        var r = current();
+        r.gameObject.AddComponent<MeshRenderer>().sharedMesh = Primitives.Box;
+        return new WeakReference(r.gameObject);
+    }
+
     // Out of line, so no local of the test keeps the old scene's script.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static WeakReference WaitLongIn(Func<Recorder> current)
