@@ -40,35 +40,20 @@ static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec2 fragUv;
-        in vec3 fragLight;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
-            vec3 col = base.rgb * fragLight;
-            float dist = length(viewPos - fragPos);
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            f = f * f * (3.0 - 2.0 * f);
-            finalColor = vec4(mix(col, fogColor, f), base.a);
-        }
-        """;
+    /// <summary>Textured surfaces: the texel times the material and vertex colours, lit, then fogged.</summary>
+    public const string LitFragment = "#version 330\n#define TEXTURED\n" + FragmentBody;
 
     /// <summary>The same for surfaces with no texture, whose texel would be white.</summary>
-    public const string PlainFragment = """
-        #version 330
+    public const string PlainFragment = "#version 330\n" + FragmentBody;
+
+    const string FragmentBody = """
         in vec3 fragPos;
         in vec3 fragLight;
         in vec4 fragColor;
+        #ifdef TEXTURED
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -76,7 +61,11 @@ static class Shaders
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+        #else
             vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 col = base.rgb * fragLight;
             float dist = length(viewPos - fragPos);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

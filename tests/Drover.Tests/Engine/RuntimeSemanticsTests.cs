@@ -97,11 +97,7 @@ public sealed class RuntimeSemanticsTests
         keeper.StartSequence(Steps(keeper));
         var old = WaitLongIn(rec);
 
-        rt.Scenes.LoadScene("B");
-        rt.Frame(1 / 60.0);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        LoadAndCollect(rt, "B");
 
         Assert.False(old.IsAlive);
         Assert.Equal(1, rt.Scheduler.PendingCount);
@@ -114,12 +110,17 @@ public sealed class RuntimeSemanticsTests
     {
         var rt = World(out var rec, "A", "B");
         var old = ShowSomething(rec);
-        rt.Scenes.LoadScene("B");
+        LoadAndCollect(rt, "B");
+        Assert.False(old.IsAlive);
+    }
+
+    static void LoadAndCollect(Runtime rt, string scene)
+    {
+        rt.Scenes.LoadScene(scene);
         rt.Frame(1 / 60.0);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        Assert.False(old.IsAlive);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
