@@ -362,9 +362,10 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { shotError = $"could not write the screenshot {path}: {e.Message}"; }
             if (shotError is not null) runtime.Log.Error(shotError);
         }
-        // The picture is finished before the wait, so the swap at the due time only hands it over.
+        // The picture is finished before the wait, so the swap at the due time only hands it over; with no wait
+        // (uncapped) the swap finishes it.
         Rlgl.DrawRenderBatchActive();
-        GlFinish.Run();
+        if (pacer.Rate > 0) GlFinish.Run();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         long handedOver = pacer.WaitForDue();
         Raylib.EndDrawing();
