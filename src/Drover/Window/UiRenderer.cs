@@ -219,24 +219,17 @@ sealed unsafe class UiRenderer : IDisposable
             DrawShape(img, r, color, alpha);
             return;
         }
+        bool intoPage = false;
         if (Still(img))
         {
             var look = new Look(r.X, r.Y, r.Width, r.Height, scale, (int)img.shape, color, img.borderColor,
                 img.borderWidth, img.cornerRadius, img.fillAmount, img.rotation, alpha, img.icon, 0);
             if (sprites.TryBlit(img, look, out bool stable)) return;
-            if (stable)
-            {
-                var (x0, y0, x1, y1) = ImageBounds(img, r);
-                if (sprites.BeginSprite(img, x0, y0, x1, y1))
-                {
-                    DrawShape(img, r, color, alpha);
-                    sprites.EndSprite(img);
-                    return;
-                }
-            }
+            intoPage = stable && sprites.BeginSprite(img, ImageBounds(img, r));
         }
-        sprites.Live();
+        if (!intoPage) sprites.Live();
         DrawShape(img, r, color, alpha);
+        if (intoPage) sprites.EndSprite(img);
     }
 
     /// <summary>The pixels an image may reach: lips fall a few pixels below, rounded borders lie outside, the element's box.</summary>
@@ -347,18 +340,10 @@ sealed unsafe class UiRenderer : IDisposable
         int flags = (t.bold ? 1 : 0) | (t.shadow ? 2 : 0) | (t.wrap ? 4 : 0) | ((int)t.alignment << 3);
         var look = new Look(r.X, r.Y, r.Width, r.Height, scale, 100 + flags, tc, default, t.fontSize, 0, 0, 0, alpha, t.text, 0);
         if (sprites.TryBlit(t, look, out bool stable)) return;
-        if (stable)
-        {
-            var (x0, y0, x1, y1) = TextBounds(t, r);
-            if (sprites.BeginSprite(t, x0, y0, x1, y1))
-            {
-                DrawTextNow(t, r, tc, alpha);
-                sprites.EndSprite(t);
-                return;
-            }
-        }
-        sprites.Live();
+        bool intoPage = stable && sprites.BeginSprite(t, TextBounds(t, r));
+        if (!intoPage) sprites.Live();
         DrawTextNow(t, r, tc, alpha);
+        if (intoPage) sprites.EndSprite(t);
     }
 
     /// <summary>The pixels a text's glyphs and shadow may reach, with the glyphs' padding.</summary>

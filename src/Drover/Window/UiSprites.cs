@@ -121,6 +121,9 @@ sealed class UiSprites : IDisposable
     /// Starts drawing the element into the page, for the screen box [x0, x1) × [y0, y1) in pixels; false when it
     /// does not fit (it is then drawn on screen as it is). Draw it at its screen position, then call <see cref="EndSprite"/>.
     /// </summary>
+    public bool BeginSprite(object element, (int x0, int y0, int x1, int y1) box) => BeginSprite(element, box.x0, box.y0, box.x1, box.y1);
+
+    /// <inheritdoc cref="BeginSprite(object, ValueTuple{int, int, int, int})"/>
     public bool BeginSprite(object element, int x0, int y0, int x1, int y1)
     {
         int w = x1 - x0, h = y1 - y0;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Drover.Engine;
 using Drover.Game.Scenes;
 using Drover.Game.Selection;
@@ -109,23 +108,7 @@ public sealed class LevelGeometryTests
                 if (p.Parent.Parent is null && IsLevelGroup(p.Name) && p.Name != shown && p != o) return true;
             return false;
         }
-        var objects = new List<string>();
-        int otherLevels = 0;
-        void Walk(GameObject o)
-        {
-            if (!o.ActiveInHierarchy) return;
-            if (Elsewhere(o)) otherLevels++;
-            else objects.Add($"{Path(o)} {V(o.Position)}");
-            foreach (var child in o.Children) Walk(child);
-        }
-        g.Runtime.ForEachRoot(Walk);
-        var colliders = g.Runtime.Triggers.Colliders.Where(c => c.IsLive && !Elsewhere(c.gameObject))
-            .Select(c => $"{(c.isTrigger ? "trigger" : "solid")} {c.gameObject.Tag} {Path(c.gameObject)} {V(c.WorldBox().Center)} {V(c.WorldBox().HalfExtents)}").ToList();
-        var renderers = g.Runtime.Rendering.Renderers.Where(r => !Elsewhere(r.gameObject))
-            .Select(r => $"{Path(r.gameObject)} {r.sharedMesh?.Name} {r.sharedMaterial?.Name}").ToList();
-        objects.Sort(StringComparer.Ordinal);
-        colliders.Sort(StringComparer.Ordinal);
-        renderers.Sort(StringComparer.Ordinal);
+        var (objects, colliders, renderers, otherLevels) = ShownWorld.Of(g, o => !Elsewhere(o));
         return (objects, colliders, renderers, otherLevels);
     }
 
@@ -145,8 +128,4 @@ public sealed class LevelGeometryTests
         for (var p = o; p is not null; p = p.Parent) if (p == root) return true;
         return false;
     }
-
-    static string Path(GameObject o) => o.Parent is null ? o.Name : $"{Path(o.Parent)}/{o.Name}";
-
-    static string V(System.Numerics.Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F2},{v.Y:F2},{v.Z:F2})");
 }

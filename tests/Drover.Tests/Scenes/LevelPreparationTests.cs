@@ -1,4 +1,3 @@
-using System.Globalization;
 using Drover.Engine;
 using Drover.Game.Scenes;
 using Drover.Game.Selection;
@@ -63,25 +62,7 @@ public sealed class LevelPreparationTests
                 if (p.Name == root && (p.Parent is null || p.Parent.Parent is null)) return true;
             return false;
         }
-        var objects = new List<string>();
-        void Walk(GameObject o)
-        {
-            if (!o.ActiveInHierarchy) return;
-            if (Own(o)) objects.Add($"{Path(o)} {V(o.Position)}");
-            foreach (var child in o.Children) Walk(child);
-        }
-        g.Runtime.ForEachRoot(Walk);
-        var colliders = g.Runtime.Triggers.Colliders.Where(c => c.IsLive && Own(c.gameObject))
-            .Select(c => $"{(c.isTrigger ? "trigger" : "solid")} {c.gameObject.Tag} {Path(c.gameObject)} {V(c.WorldBox().Center)} {V(c.WorldBox().HalfExtents)}").ToList();
-        var renderers = g.Runtime.Rendering.Renderers.Where(r => Own(r.gameObject))
-            .Select(r => $"{Path(r.gameObject)} {r.sharedMesh?.Name} {r.sharedMesh?.vertexCount} {r.sharedMaterial?.Name}").ToList();
-        objects.Sort(StringComparer.Ordinal);
-        colliders.Sort(StringComparer.Ordinal);
-        renderers.Sort(StringComparer.Ordinal);
+        var (objects, colliders, renderers, _) = ShownWorld.Of(g, Own);
         return (objects, colliders, renderers);
     }
-
-    static string Path(GameObject o) => o.Parent is null ? o.Name : $"{Path(o.Parent)}/{o.Name}";
-
-    static string V(System.Numerics.Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F2},{v.Y:F2},{v.Z:F2})");
 }
