@@ -20,6 +20,14 @@ public static class LevelPreparation
     /// <summary>Whether this thread is preparing (its scene builds only fill what the process keeps).</summary>
     internal static bool Preparing => preparing;
 
+    /// <summary>Work a build hands to the thread pool; on the preparing thread it is done at once, there.</summary>
+    internal static Task<T> Start<T>(Func<T> work) => preparing ? Task.FromResult(work()) : Task.Run(work);
+
+    /// <summary>How widely a build spreads a loop: across every core, or, on the preparing thread, not at all (it runs beside the menus).</summary>
+    internal static ParallelOptions Spread => preparing ? Serial : Everywhere;
+
+    static readonly ParallelOptions Serial = new() { MaxDegreeOfParallelism = 1 }, Everywhere = new();
+
     /// <summary>Finished once both scenes are prepared (or the preparation has given up).</summary>
     public static Task Done => done.Task;
 

@@ -243,8 +243,7 @@ public sealed class Relief
         lock (grounds) if (grounds.ContainsKey((k.Scene.Name, k.Level))) return;
         if (making is not null) return;
         startedFor = (min, max);
-        // Prepared ahead, it is made on the preparing thread alone, beside the menus rather than on every core.
-        making = LevelPreparation.Preparing ? Task.FromResult(Tiles(min, max, Serial)) : Task.Run(() => Tiles(min, max, Everywhere));
+        making = LevelPreparation.Start(() => Tiles(min, max));
     }
 
     /// <summary>The ground as 40 m squares of rolling mesh over a rectangle, and the solid deck under the road.</summary>
@@ -255,7 +254,7 @@ public sealed class Relief
         lock (grounds) tiles = grounds.GetValueOrDefault((k.Scene.Name, k.Level));
         if (tiles is null)
         {
-            tiles = making is { } started && startedFor == (min, max) ? started.Result : Tiles(min, max, LevelPreparation.Preparing ? Serial : Everywhere);
+            tiles = making is { } started && startedFor == (min, max) ? started.Result : Tiles(min, max);
             lock (grounds) if (!grounds.TryAdd((k.Scene.Name, k.Level), tiles)) tiles = grounds[(k.Scene.Name, k.Level)];
         }
         foreach (var (at, mesh) in tiles)
@@ -269,10 +268,9 @@ public sealed class Relief
         k.W.RoadDeck(k.Root, Course, DeckWidths);
     }
 
-    static readonly ParallelOptions Serial = new() { MaxDegreeOfParallelism = 1 }, Everywhere = new();
-
-    (Vector3 at, Mesh mesh)[] Tiles(Vector2 min, Vector2 max, ParallelOptions options)
+    (Vector3 at, Mesh mesh)[] Tiles(Vector2 min, Vector2 max)
     {
+        var options = LevelPreparation.Spread;
         const float cell = SceneryBatch.Cell, grid = 4f;
         const int n = (int)(cell / grid);
         int across = 0, down = 0;

@@ -376,8 +376,7 @@ public sealed class WorldBuilder
             var made = place(ground, limit);
             lock (scattered) return scattered.TryAdd(key, made) ? made : scattered[key];
         }
-        // Prepared ahead, everything is worked out on the one preparing thread.
-        if (together is not null) together.Add((known is not null ? Task.FromResult(known) : LevelPreparation.Preparing ? Task.FromResult(Make()) : Task.Run(Make), batch, parent, solid));
+        if (together is not null) together.Add((known is not null ? Task.FromResult(known) : LevelPreparation.Start(Make), batch, parent, solid));
         else Place(batch, parent, known ?? Make(), solid);
     }
 
