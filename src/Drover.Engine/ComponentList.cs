@@ -15,7 +15,7 @@ public sealed class ComponentList<T> : IReadOnlyList<T> where T : Component
     internal void Add(T c)
     {
         if (c.listIndex >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length) ListGrowth.Double(ref items);
         c.listIndex = count;
         items[count++] = c;
     }

@@ -245,7 +245,7 @@ public sealed class GameObject
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;
-        for (int i = 0; i < components.Count; i++) if (components[i] is T t) into.Add(t);
+        for (int i = 0; i < components.Count; i++) if (components[i] is T t) into.AddClearingOld(t);
         for (int i = 0; i < children.Count; i++) children[i].GetComponentsInChildren(into, includeInactive);
     }
 

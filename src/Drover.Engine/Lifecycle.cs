@@ -136,7 +136,7 @@ sealed class HookList(HookList.Kind kind)
 
     public void Add(Behaviour b)
     {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length) ListGrowth.Double(ref items);
         Index(b) = count;
         items[count++] = b;
     }

@@ -181,6 +181,7 @@ public sealed class TriggerSystem
     internal readonly ComponentList<Collider> colliders = new();
     internal readonly ComponentList<Rigidbody> bodies = new();
     readonly SpatialGrid<Collider> grid = new(Square, static c => c.WorldBox().Aabb());
+
     readonly List<(Rigidbody body, Collider trigger, int stamp)> contacts = new();
     readonly List<Collider> subtree = new();
     readonly List<OrientedBox> ownBoxes = new();
@@ -190,6 +191,9 @@ public sealed class TriggerSystem
     int stamp;
 
     internal TriggerSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Lets go of colliders removed since the grid was last queried (at a scene load).</summary>
+    internal void DropRemoved() => grid.DropRemoved();
 
     public IReadOnlyList<Collider> Colliders => colliders;
     public IReadOnlyList<Rigidbody> Bodies => bodies;
@@ -238,7 +242,7 @@ public sealed class TriggerSystem
     {
         stamp++;
         stepping.Clear();
-        for (int i = 0; i < bodies.Count; i++) stepping.Add(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++) stepping.AddClearingOld(bodies[i]);
         for (int b = 0; b < stepping.Count; b++)
         {
             var body = stepping[b];
@@ -279,7 +283,7 @@ public sealed class TriggerSystem
                 if (!touching) continue;
                 int idx = IndexOf(body, trigger);
                 if (idx >= 0) { contacts[idx] = (body, trigger, stamp); continue; }
-                contacts.Add((body, trigger, stamp));
+                contacts.AddClearingOld((body, trigger, stamp));
                 Tell(body, trigger, enter: true);
             }
         }
@@ -333,6 +337,6 @@ public sealed class TriggerSystem
     {
         receivers.Clear();
         var components = o.Components;
-        for (int i = 0; i < components.Count; i++) if (components[i] is Behaviour b && b.IsLive) receivers.Add(b);
+        for (int i = 0; i < components.Count; i++) if (components[i] is Behaviour b && b.IsLive) receivers.AddClearingOld(b);
     }
 }

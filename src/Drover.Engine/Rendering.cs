@@ -260,7 +260,7 @@ public sealed class MeshRenderer : Component, IGridItem
     {
         Runtime.Rendering.renderers.Add(this);
         Runtime.Rendering.grid.Add(this);
-        if (Runtime.Rendering.KeepShown) Runtime.Rendering.shownSince.Add(this);
+        if (Runtime.Rendering.KeepShown) Runtime.Rendering.shownSince.AddClearingOld(this);
     }
 
     internal override void EngineDisable()
@@ -346,15 +346,15 @@ public sealed class RenderState
         {
             var r = near[i];
             if (!r.enabled) continue;
-            if (r.sharedMesh is { } m && m.BoundsVersion != r.boundsVersion) stale.Add(r);
+            if (r.sharedMesh is { } m && m.BoundsVersion != r.boundsVersion) stale.AddClearingOld(r);
             if (r.CastsBlobShadow)
             {
                 var (sc, sr) = r.ShadowDisc();
-                if (cone.Sees(sc, sr * 1.2f)) shadowCasters.Add(r);
+                if (cone.Sees(sc, sr * 1.2f)) shadowCasters.AddClearingOld(r);
             }
             if (r.sharedMesh is null || r.sharedMaterial is null) continue;
             var (c, radius) = r.WorldSphere();
-            if (cone.Sees(c, radius)) visible.Add(r);
+            if (cone.Sees(c, radius)) visible.AddClearingOld(r);
         }
         // A mesh that changed shape is binned again for the next frame.
         for (int i = 0; i < stale.Count; i++) grid.Touch(stale[i]);

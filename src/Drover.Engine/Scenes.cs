@@ -90,6 +90,8 @@ public sealed class SceneManager
             foreach (var r in roots) runtime.DestroyNow(r);
             old.Roots.Clear();
             runtime.Scheduler.DropGone();
+            // Nothing may query the grids until a body moves: they let go of the removed ones now.
+            runtime.Triggers.DropRemoved();
         }
 
         var def = definitions[index];

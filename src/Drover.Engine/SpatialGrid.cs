@@ -64,7 +64,7 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         s.inGrid = true;
         s.order = ++shown;
         s.dirty = true;
-        dirty.Add(item);
+        dirty.AddClearingOld(item);
     }
 
     public void Remove(T item)
@@ -86,7 +86,7 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         // Placed once after being shown is still scenery; a second move makes it a mover.
         if (++s.moves >= 2) s.loose = true;
         s.dirty = true;
-        dirty.Add(item);
+        dirty.AddClearingOld(item);
     }
 
     /// <summary>
@@ -135,7 +135,7 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         if (s.loose || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxSquaresPerItem || !float.IsFinite(min.X + max.X + min.Z + max.Z))
         {
             s.looseIndex = loose.Count;
-            loose.Add(item);
+            loose.AddClearingOld(item);
             return;
         }
         s.x0 = x0; s.x1 = x1; s.z0 = z0; s.z1 = z1;
@@ -150,7 +150,7 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
                     cells[k] = c;
                     occupied.Add(c);
                 }
-                c.Items.Add(item);
+                c.Items.AddClearingOld(item);
                 if (min.Y < c.MinY) c.MinY = min.Y;
                 if (max.Y > c.MaxY) c.MaxY = max.Y;
             }
@@ -229,7 +229,7 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         if (s.stamp == st) return;
         s.stamp = st;
         if (s.max.X < min.X || s.min.X > max.X || s.max.Y < min.Y || s.min.Y > max.Y || s.max.Z < min.Z || s.min.Z > max.Z) return;
-        into.Add(item);
+        into.AddClearingOld(item);
     }
 
     /// <summary>Items in squares that reach into the view cone, each once (the caller tests each item itself).</summary>
@@ -237,7 +237,7 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
     {
         Refresh();
         int st = ++stamp;
-        for (int i = 0; i < loose.Count; i++) { loose[i].Slot.stamp = st; into.Add(loose[i]); }
+        for (int i = 0; i < loose.Count; i++) { loose[i].Slot.stamp = st; into.AddClearingOld(loose[i]); }
         var eye = cone.Eye;
         // With a frustum the far clip is a plane, which the cone's edges meet further out.
         float reach = cone.Frustum is null ? cone.Far : cone.Far / MathF.Max(0.05f, MathF.Cos(MathF.Min(cone.HalfAngle, 1.5f)));
@@ -265,7 +265,7 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
             var s = items[i].Slot;
             if (s.stamp == st) continue;
             s.stamp = st;
-            into.Add(items[i]);
+            into.AddClearingOld(items[i]);
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class Canvas : Component
     internal override void EngineEnable()
     {
         shownStamp = ++Runtime.Ui.canvasStamp;
-        Runtime.Ui.canvases.Add(this);
+        Runtime.Ui.canvases.AddClearingOld(this);
     }
 
     internal override void EngineDisable() => Runtime.Ui.canvases.Remove(this);

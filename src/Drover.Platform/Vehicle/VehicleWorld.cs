@@ -87,7 +87,7 @@ public sealed class VehicleWorld : IPhysicsStep
 
     void OnColliderChanged(Collider c)
     {
-        if (changedSet.Add(c)) changed.Add(c);
+        if (changedSet.Add(c)) changed.AddClearingOld(c);
     }
 
     public static VehicleWorld Of(Runtime runtime) => runtime.GetService(static r => new VehicleWorld(r));
@@ -285,7 +285,7 @@ public sealed class VehicleWorld : IPhysicsStep
     {
         if (s.Seen == st) return;
         s.Seen = st;
-        if (Overlaps(s, min, max)) near.Add(s);
+        if (Overlaps(s, min, max)) near.AddClearingOld(s);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -299,7 +299,7 @@ public sealed class VehicleWorld : IPhysicsStep
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerBox || !float.IsFinite(s.Min.X + s.Max.X + s.Min.Z + s.Max.Z))
         {
             s.BigIndex = bigStatics.Count;
-            bigStatics.Add(s);
+            bigStatics.AddClearingOld(s);
             return;
         }
         s.X0 = x0; s.X1 = x1; s.Z0 = z0; s.Z1 = z1;
@@ -312,7 +312,7 @@ public sealed class VehicleWorld : IPhysicsStep
                     list = spareCells.Count > 0 ? spareCells.Pop() : new List<StaticBox>();
                     cells.Add(k, list);
                 }
-                list.Add(s);
+                list.AddClearingOld(s);
             }
     }
 
@@ -355,7 +355,7 @@ public sealed class VehicleWorld : IPhysicsStep
                 s = new StaticBox { Collider = c, Index = statics.Count };
                 Place(s);
                 staticOf[c] = s;
-                statics.Add(s);
+                statics.AddClearingOld(s);
                 Bin(s);
             }
             else if (scenery)

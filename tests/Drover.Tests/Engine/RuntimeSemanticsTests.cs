@@ -114,6 +114,37 @@ public sealed class RuntimeSemanticsTests
         Assert.False(old.IsAlive);
     }
 
+    [Fact]
+    public void A_young_collection_does_not_keep_an_unloaded_scene_through_the_arrays_the_runtime_outgrew()
+    {
+        var rt = World(out var rec, "A", "B");
+        // The runtime's own lists are old by now, as they are in a game that has played a while; scene B is young.
+        GC.Collect();
+        rt.Scenes.LoadScene("B");
+        rt.Frame(1 / 60.0);
+        var old = ShowMany(rec, 300);
+        rt.Scenes.LoadScene("A");
+        rt.Frame(1 / 60.0);
+        // A young collection keeps whatever older objects point at; the arrays the lists dropped as they grew are old.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        Assert.False(old.IsAlive);
+    }
+
+    // Boxes with colliders side by side: the shown renderers and colliders, and the grid squares, outgrow their arrays.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference ShowMany(Func<Recorder> current, int count)
+    {
+        var root = current().gameObject;
+        for (int i = 0; i < count; i++)
+        {
+            var go = root.CreateChild($"box{i}");
+            go.Position = new System.Numerics.Vector3(i % 3, 0, 0);
+            go.AddComponent<MeshRenderer>().sharedMesh = Primitives.Box;
+            go.AddComponent<BoxCollider>();
+        }
+        return new WeakReference(root);
+    }
+
     static void LoadAndCollect(Runtime rt, string scene)
     {
         rt.Scenes.LoadScene(scene);
