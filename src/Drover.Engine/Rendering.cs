@@ -126,6 +126,15 @@ public sealed class Mesh
 
     /// <summary>The vertex array itself, for readers that do not change it.</summary>
     public ReadOnlySpan<Vector3> VertexSpan => verts;
+    /// <summary>The mesh's data as it is stored, for readers (the uploader, the merger, the builders).</summary>
+    public ReadOnlySpan<Vector3> NormalSpan => Normals;
+    public ReadOnlySpan<Vector2> UvSpan => Uv;
+    /// <summary>Empty when the mesh has no colour per vertex.</summary>
+    public ReadOnlySpan<Color> ColorSpan => Colors;
+    public ReadOnlySpan<ushort> TriangleSpan => Triangles;
+    /// <summary>Whether every vertex has its own colour (and texture coordinate).</summary>
+    public bool HasVertexColors => ColorSpan.Length == vertexCount && vertexCount > 0;
+    public bool HasUv => UvSpan.Length == vertexCount;
     public int vertexCount => verts.Length;
 
     /// <summary>Copies vertices from a caller's buffer of the same length, without allocating.</summary>

@@ -405,17 +405,18 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             return entry.mesh;
         }
-        var rm = new Raylib_cs.Mesh(m.vertexCount, m.Triangles.Length / 3);
+        var rm = new Raylib_cs.Mesh(m.vertexCount, m.TriangleSpan.Length / 3);
         rm.AllocVertices();
         rm.AllocNormals();
         rm.AllocTexCoords();
         rm.AllocIndices();
         m.VertexSpan.CopyTo(rm.VerticesAs<Vector3>());
-        m.Normals.AsSpan().CopyTo(rm.NormalsAs<Vector3>());
-        if (m.Uv.Length == m.vertexCount) m.Uv.AsSpan().CopyTo(rm.TexCoordsAs<Vector2>());
-        m.Triangles.AsSpan().CopyTo(rm.IndicesAs<ushort>());
-        if (m.Colors is { } colors && colors.Length == m.vertexCount)
+        m.NormalSpan.CopyTo(rm.NormalsAs<Vector3>());
+        if (m.HasUv) m.UvSpan.CopyTo(rm.TexCoordsAs<Vector2>());
+        m.TriangleSpan.CopyTo(rm.IndicesAs<ushort>());
+        if (m.HasVertexColors)
         {
+            var colors = m.ColorSpan;
             rm.AllocColors();
             var dst = rm.ColorsAs<byte>();
             bool seeThrough = false;

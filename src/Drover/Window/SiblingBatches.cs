@@ -167,8 +167,8 @@ sealed unsafe class SiblingBatches : IDisposable
         foreach (var (r, _, mesh, _) in g.Members)
         {
             verts += mesh.vertexCount;
-            tris += mesh.Triangles.Length / 3;
-            colours |= mesh.Colors is { } c && c.Length == mesh.vertexCount;
+            tris += mesh.TriangleSpan.Length / 3;
+            colours |= mesh.HasVertexColors;
         }
         if (verts > ushort.MaxValue) { g.Refused = true; return false; }
         var rm = new Raylib_cs.Mesh(verts, tris);
@@ -198,17 +198,20 @@ sealed unsafe class SiblingBatches : IDisposable
             Matrix4x4.Invert(basis, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
             var src = mesh.VertexSpan;
-            bool hasUv = mesh.Uv.Length == mesh.vertexCount;
-            bool hasColours = mesh.Colors is { } mc && mc.Length == mesh.vertexCount;
+            var normals = mesh.NormalSpan;
+            var meshUv = mesh.UvSpan;
+            var meshColours = mesh.ColorSpan;
+            bool hasUv = mesh.HasUv;
+            bool hasColours = mesh.HasVertexColors;
             for (int i = 0; i < src.Length; i++)
             {
                 v[at + i] = Vector3.Transform(src[i], local);
-                var nn = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
+                var nn = i < normals.Length ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
                 n[at + i] = nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY;
-                uv[at + i] = hasUv ? mesh.Uv[i] : Vector2.Zero;
+                uv[at + i] = hasUv ? meshUv[i] : Vector2.Zero;
                 if (colours)
                 {
-                    var c = hasColours ? mesh.Colors![i] : Engine.Color.White;
+                    var c = hasColours ? meshColours[i] : Engine.Color.White;
                     int o = (at + i) * 4;
                     col[o] = c.R; col[o + 1] = c.G; col[o + 2] = c.B; col[o + 3] = c.A;
                     g.SeeThroughColours |= c.A != 255;
@@ -216,7 +219,7 @@ sealed unsafe class SiblingBatches : IDisposable
             }
             // A mirroring placement turns faces inside out; their winding is swapped back.
             bool flip = local.GetDeterminant() < 0;
-            var t = mesh.Triangles;
+            var t = mesh.TriangleSpan;
             for (int i = 0; i + 2 < t.Length; i += 3)
             {
                 idx[ti++] = (ushort)(at + t[i]);
