@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Drover.Engine;
 
@@ -102,14 +103,22 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 public sealed class Mesh
 {
     Vector3[] verts = Array.Empty<Vector3>();
+    Vector3[] normals = Array.Empty<Vector3>();
+    Vector2[] uv = Array.Empty<Vector2>();
+    Color[]? colors;
+    ushort[] tris = Array.Empty<ushort>();
+    // A kept mesh's data, outside the collector's heap; the arrays above are then empty.
+    KeptMeshData? kept;
 
     public Mesh(string name) => Name = name;
 
     public string Name { get; }
-    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
-    public Vector2[] Uv { get; set; } = Array.Empty<Vector2>();
-    public Color[]? Colors { get; set; }
-    public ushort[] Triangles { get; set; } = Array.Empty<ushort>();
+
+    // The array properties hand out a kept mesh's data as copies; writing one turns it back into arrays.
+    public Vector3[] Normals { get => kept is null ? normals : kept.Normals.ToArray(); set { Unkeep(); normals = value; } }
+    public Vector2[] Uv { get => kept is null ? uv : kept.Uv.ToArray(); set { Unkeep(); uv = value; } }
+    public Color[]? Colors { get => kept is null ? colors : kept.HasColors ? kept.Colors.ToArray() : null; set { Unkeep(); colors = value; } }
+    public ushort[] Triangles { get => kept is null ? tris : kept.Triangles.ToArray(); set { Unkeep(); tris = value; } }
     public Bounds bounds { get => bounds_; private set { bounds_ = value; BoundsVersion++; } }
     Bounds bounds_;
     /// <summary>Bumped when the bounds change, so the renderers' spatial index refreshes.</summary>
@@ -120,29 +129,32 @@ public sealed class Mesh
     /// <summary>A copy of the vertex array; assign to write it back.</summary>
     public Vector3[] vertices
     {
-        get => (Vector3[])verts.Clone();
-        set { verts = value; Version++; }
+        get => VertexSpan.ToArray();
+        set { Unkeep(); verts = value; Version++; }
     }
 
-    /// <summary>The vertex array itself, for readers that do not change it.</summary>
-    public ReadOnlySpan<Vector3> VertexSpan => verts;
+    /// <summary>The vertices as stored, for readers that do not change them.</summary>
+    public ReadOnlySpan<Vector3> VertexSpan => kept is null ? verts : kept.Vertices;
     /// <summary>The mesh's data as it is stored, for readers (the uploader, the merger, the builders).</summary>
-    public ReadOnlySpan<Vector3> NormalSpan => Normals;
-    public ReadOnlySpan<Vector2> UvSpan => Uv;
+    public ReadOnlySpan<Vector3> NormalSpan => kept is null ? normals : kept.Normals;
+    public ReadOnlySpan<Vector2> UvSpan => kept is null ? uv : kept.Uv;
     /// <summary>Empty when the mesh has no colour per vertex.</summary>
-    public ReadOnlySpan<Color> ColorSpan => Colors;
-    public ReadOnlySpan<ushort> TriangleSpan => Triangles;
+    public ReadOnlySpan<Color> ColorSpan => kept is null ? colors : kept.Colors;
+    public ReadOnlySpan<ushort> TriangleSpan => kept is null ? tris : kept.Triangles;
     /// <summary>Whether every vertex has its own colour (and texture coordinate).</summary>
     public bool HasVertexColors => ColorSpan.Length == vertexCount && vertexCount > 0;
     public bool HasUv => UvSpan.Length == vertexCount;
-    public int vertexCount => verts.Length;
+    public int vertexCount => kept?.VertexCount ?? verts.Length;
+    /// <summary>Whether the data lives outside the collector's heap (see <see cref="BuildKept"/>).</summary>
+    public bool IsKept => kept is not null;
 
-    /// <summary>Copies vertices from a caller's buffer of the same length, without allocating.</summary>
-    public void CopyVerticesTo(Vector3[] destination) => Array.Copy(verts, destination, verts.Length);
+    /// <summary>Copies vertices into a caller's buffer of the same length, without allocating.</summary>
+    public void CopyVerticesTo(Vector3[] destination) => VertexSpan.CopyTo(destination);
 
     /// <summary>Writes vertices from a caller's buffer, without allocating when the length is unchanged.</summary>
     public void SetVertices(Vector3[] source)
     {
+        Unkeep();
         if (source.Length != verts.Length) verts = new Vector3[source.Length];
         Array.Copy(source, verts, source.Length);
         Version++;
@@ -150,24 +162,26 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
-        if (verts.Length == 0) { bounds = default; return; }
-        var min = verts[0];
-        var max = verts[0];
-        for (int i = 1; i < verts.Length; i++) { min = Vector3.Min(min, verts[i]); max = Vector3.Max(max, verts[i]); }
+        var v = VertexSpan;
+        if (v.Length == 0) { bounds = default; return; }
+        var min = v[0];
+        var max = v[0];
+        for (int i = 1; i < v.Length; i++) { min = Vector3.Min(min, v[i]); max = Vector3.Max(max, v[i]); }
         bounds = new Bounds((min + max) / 2, max - min);
     }
 
     public void RecalculateNormals()
     {
+        Unkeep();
         var n = new Vector3[verts.Length];
-        for (int i = 0; i + 2 < Triangles.Length; i += 3)
+        for (int i = 0; i + 2 < tris.Length; i += 3)
         {
-            int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];
+            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
             var f = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
             n[a] += f; n[b] += f; n[c] += f;
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i] == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(n[i]);
-        Normals = n;
+        normals = n;
         Version++;
     }
 
@@ -175,23 +189,93 @@ public sealed class Mesh
     {
         var m = new Mesh(Name)
         {
-            verts = (Vector3[])verts.Clone(),
-            Normals = (Vector3[])Normals.Clone(),
-            Uv = (Vector2[])Uv.Clone(),
-            Colors = Colors is null ? null : (Color[])Colors.Clone(),
-            Triangles = Triangles,
+            verts = VertexSpan.ToArray(),
+            normals = NormalSpan.ToArray(),
+            uv = UvSpan.ToArray(),
+            colors = kept is null ? (Color[]?)colors?.Clone() : kept.HasColors ? kept.Colors.ToArray() : null,
+            tris = kept is null ? tris : TriangleSpan.ToArray(),
         };
         m.bounds = bounds;
         return m;
     }
 
+    // Before a kept mesh changes, its data comes back into arrays.
+    void Unkeep()
+    {
+        if (kept is not { } k) return;
+        verts = k.Vertices.ToArray();
+        normals = k.Normals.ToArray();
+        uv = k.Uv.ToArray();
+        colors = k.HasColors ? k.Colors.ToArray() : null;
+        tris = k.Triangles.ToArray();
+        kept = null;
+        k.Dispose();
+    }
+
     /// <summary>Builds a mesh from arrays; bounds are computed.</summary>
     public static Mesh Build(string name, Vector3[] v, Vector3[] n, Vector2[] uv, ushort[] tris, Color[]? colors = null)
     {
-        var m = new Mesh(name) { verts = v, Normals = n, Uv = uv, Triangles = tris, Colors = colors };
+        var m = new Mesh(name) { verts = v, normals = n, uv = uv, tris = tris, colors = colors };
         m.RecalculateBounds();
         return m;
     }
+
+    /// <summary>
+    /// Builds a mesh whose data is copied outside the collector's heap, for meshes made once and kept for the
+    /// process (a level's baked scenery and ground): tens of megabytes the collector would otherwise mark and copy
+    /// at every collection, in the middle of a level load. Reads are the same; a write turns it back into arrays.
+    /// </summary>
+    public static Mesh BuildKept(string name, ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> n, ReadOnlySpan<Vector2> uv, ReadOnlySpan<ushort> tris, ReadOnlySpan<Color> colors = default)
+    {
+        var m = new Mesh(name) { kept = new KeptMeshData(v, n, uv, tris, colors) };
+        m.RecalculateBounds();
+        return m;
+    }
+}
+
+/// <summary>One block of unmanaged memory holding a kept mesh's vertices, normals, coordinates, colours and corners.</summary>
+internal sealed unsafe class KeptMeshData : IDisposable
+{
+    byte* block;
+    readonly int normalsAt, uvAt, colorsAt, trianglesAt;
+    public readonly int VertexCount, NormalCount, UvCount, ColorCount, CornerCount;
+
+    public KeptMeshData(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> n, ReadOnlySpan<Vector2> uv, ReadOnlySpan<ushort> tris, ReadOnlySpan<Color> colors)
+    {
+        (VertexCount, NormalCount, UvCount, ColorCount, CornerCount) = (v.Length, n.Length, uv.Length, colors.Length, tris.Length);
+        // Each part starts on a 16-byte boundary.
+        static int Up(int bytes) => (bytes + 15) & ~15;
+        normalsAt = Up(v.Length * sizeof(Vector3));
+        uvAt = normalsAt + Up(n.Length * sizeof(Vector3));
+        colorsAt = uvAt + Up(uv.Length * sizeof(Vector2));
+        trianglesAt = colorsAt + Up(colors.Length * sizeof(Color));
+        nuint size = (nuint)(trianglesAt + Up(tris.Length * sizeof(ushort)));
+        block = (byte*)NativeMemory.AlignedAlloc(size == 0 ? 16 : size, 16);
+        v.CopyTo(new Span<Vector3>(block, VertexCount));
+        n.CopyTo(new Span<Vector3>(block + normalsAt, NormalCount));
+        uv.CopyTo(new Span<Vector2>(block + uvAt, UvCount));
+        colors.CopyTo(new Span<Color>(block + colorsAt, ColorCount));
+        tris.CopyTo(new Span<ushort>(block + trianglesAt, CornerCount));
+    }
+
+    public ReadOnlySpan<Vector3> Vertices => new(Live, VertexCount);
+    public ReadOnlySpan<Vector3> Normals => new(Live + normalsAt, NormalCount);
+    public ReadOnlySpan<Vector2> Uv => new(Live + uvAt, UvCount);
+    public ReadOnlySpan<Color> Colors => new(Live + colorsAt, ColorCount);
+    public ReadOnlySpan<ushort> Triangles => new(Live + trianglesAt, CornerCount);
+    public bool HasColors => ColorCount > 0;
+
+    byte* Live => block != null ? block : throw new ObjectDisposedException(nameof(KeptMeshData));
+
+    public void Dispose()
+    {
+        if (block == null) return;
+        NativeMemory.AlignedFree(block);
+        block = null;
+        GC.SuppressFinalize(this);
+    }
+
+    ~KeptMeshData() => Dispose();
 }
 
 /// <summary>Draws a mesh with a material at its object's placement.</summary>

@@ -47,7 +47,7 @@ public sealed class ModelBuilder
     public ModelBuilder Add(Mesh part, Matrix4x4 transform, Color color)
     {
         if (vertexCount + part.vertexCount > ushort.MaxValue) throw new InvalidOperationException("model too large for one mesh");
-        var tris = part.Triangles;
+        var tris = part.TriangleSpan;
         Reserve(part.vertexCount, tris.Length / 3 * 3);
         var basis = transform;
         basis.Translation = Vector3.Zero;
@@ -55,9 +55,9 @@ public sealed class ModelBuilder
         var normalMatrix = Matrix4x4.Transpose(inv);
         int start = vertexCount;
         var verts = part.VertexSpan;
-        var normals = part.Normals;
-        var partUv = part.Uv;
-        var pc = part.Colors;
+        var normals = part.NormalSpan;
+        var partUv = part.UvSpan;
+        var pc = part.ColorSpan;
         // Tinting by white changes nothing.
         bool white = color.R == 255 && color.G == 255 && color.B == 255 && color.A == 255;
         int count = verts.Length;
@@ -66,18 +66,18 @@ public sealed class ModelBuilder
         var uvOut = uv.AsSpan(start, count);
         var cOut = c.AsSpan(start, count);
         for (int i = 0; i < vOut.Length; i++) vOut[i] = Vector3.Transform(verts[i], transform);
-        var src = normals.AsSpan(0, count);
+        var src = normals[..count];
         for (int i = 0; i < src.Length; i++)
         {
             var nn = Vector3.TransformNormal(src[i], normalMatrix);
             nOut[i] = nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY;
         }
         int withUv = Math.Min(count, partUv.Length);
-        partUv.AsSpan(0, withUv).CopyTo(uvOut);
+        partUv[..withUv].CopyTo(uvOut);
         uvOut[withUv..].Clear();
-        int withColour = pc is null ? 0 : Math.Min(count, pc.Length);
-        if (white) pc.AsSpan(0, withColour).CopyTo(cOut);
-        else for (int i = 0; i < withColour; i++) cOut[i] = Tint(pc![i], color);
+        int withColour = Math.Min(count, pc.Length);
+        if (white) pc[..withColour].CopyTo(cOut);
+        else for (int i = 0; i < withColour; i++) cOut[i] = Tint(pc[i], color);
         cOut[withColour..].Fill(color);
         vertexCount += verts.Length;
         // A mirroring transform turns faces inside out; swap their winding back.
@@ -109,12 +109,25 @@ public sealed class ModelBuilder
         static T[] Exact<T>(T[] a, int count) => a.Length == count ? a : a.AsSpan(0, count).ToArray();
         var m = Mesh.Build(name, Exact(v, vertexCount), Exact(n, vertexCount), Exact(uv, vertexCount), Exact(t, cornerCount), Exact(c, vertexCount));
         // The arrays now belong to the mesh.
+        Empty();
+        return m;
+    }
+
+    /// <summary>Builds the mesh outside the collector's heap, for one made once and kept for the process; the builder is emptied.</summary>
+    public Mesh BuildKept(string name)
+    {
+        var m = Mesh.BuildKept(name, v.AsSpan(0, vertexCount), n.AsSpan(0, vertexCount), uv.AsSpan(0, vertexCount), t.AsSpan(0, cornerCount), c.AsSpan(0, vertexCount));
+        Empty();
+        return m;
+    }
+
+    void Empty()
+    {
         v = n = Array.Empty<Vector3>();
         uv = Array.Empty<Vector2>();
         c = Array.Empty<Color>();
         t = Array.Empty<ushort>();
         vertexCount = cornerCount = 0;
-        return m;
     }
 
     /// <summary>A ribbon of quads between two polylines of equal length, for roads and shoulders (u across, v along in metres).</summary>
@@ -212,14 +225,14 @@ public sealed class SceneryBatch
         {
             models.Add((model, shape * Matrix4x4.CreateTranslation(position - CellCentre(at))));
             Vertices += model.vertexCount;
-            corners += model.Triangles.Length;
+            corners += model.TriangleSpan.Length;
         }
 
         public Mesh Bake(string name)
         {
             var b = new ModelBuilder(Vertices, corners);
             foreach (var (model, transform) in models) b.Add(model, transform, Color.White);
-            return b.Build(name);
+            return b.BuildKept(name);
         }
     }
 
