@@ -6,7 +6,7 @@ namespace Drover.Game.Scenes;
 /// <summary>
 /// Works out, on the world assets' worker while the splash and menus run, what every level of the two gameplay
 /// scenes keeps for the process apart from its baked scenery: rolling ground, scattered placements, fence runs and
-/// road pieces. Each scene is built once into a runtime of its own that nothing draws or wakes, so a level's first
+/// road pieces. Both scenes are built once into a runtime of their own that nothing draws or wakes, so a level's first
 /// load only places what is already worked out and bakes its scenery (the baked squares, most of a level's memory,
 /// are still made only for the levels a player opens).
 /// </summary>
@@ -51,7 +51,17 @@ public static class LevelPreparation
         preparing = true;
         try
         {
-            foreach (var (name, build) in scenes) Prepare(name, build);
+            var runtime = new Runtime(new RuntimeOptions { Log = new GameLog(null, echoToStderr: false) });
+            // The scenes' own names: what the process keeps is kept by scene. Every root is hidden before anything wakes.
+            runtime.Scenes.Register(scenes.Select(s => new SceneDefinition(s.name, b =>
+            {
+                s.build(b);
+                foreach (var root in b.Scene.RootObjects) root.SetActive(false);
+            })));
+            foreach (var (name, _) in scenes) Prepare(runtime, name, levels: int.MaxValue);
+            // Then the first scene's first level once more, as a player's second visit replays it from what is kept:
+            // the code of that path (and of a load after another) is then compiled here rather than in a player's first load.
+            Prepare(runtime, scenes[0].name, levels: 1);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -67,21 +77,11 @@ public static class LevelPreparation
         }
     }
 
-    static void Prepare(string name, Action<SceneBuilder> build)
+    static void Prepare(Runtime runtime, string name, int levels)
     {
-        var runtime = new Runtime(new RuntimeOptions { Log = new GameLog(null, echoToStderr: false) });
-        // The scene's own name: what the process keeps is kept by scene. Every root is hidden before anything wakes.
-        runtime.Scenes.Register(new[]
-        {
-            new SceneDefinition(name, b =>
-            {
-                build(b);
-                foreach (var root in b.Scene.RootObjects) root.SetActive(false);
-            }),
-        });
         runtime.Scenes.LoadScene(name);
         runtime.ApplyPendingLoad();
         foreach (var root in runtime.Scenes.Active!.RootObjects)
-            root.GetComponent<LevelGeometry>()?.BuildNow();
+            if (root.GetComponent<LevelGeometry>() is { } geometry && levels-- > 0) geometry.BuildNow();
     }
 }

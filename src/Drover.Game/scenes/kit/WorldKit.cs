@@ -250,50 +250,18 @@ public sealed class SceneryBatch
         // A level prepared ahead bakes nothing: its squares are made when a player first opens it.
         if (LevelPreparation.Preparing)
         {
+            if (batches.Length > 0 && Interlocked.Exchange(ref warmedUp, 1) == 0) WarmUp(batches[0].batch);
             foreach (var (batch, _, _) in batches) batch.added.Clear();
             return;
         }
-        var pieces = new (Vector3 at, Mesh mesh)[]?[batches.Length];
-        var cut = new Piece[batches.Length][];
-        var todo = new List<(int batch, int index, Piece piece)>();
-        for (int i = 0; i < batches.Length; i++)
-        {
-            var batch = batches[i].batch;
-            pieces[i] = batch.reused;
-            lock (baked) pieces[i] ??= baked.GetValueOrDefault(batch.key);
-            if (pieces[i] is not null) continue;
-            cut[i] = batch.Cut();
-            for (int j = 0; j < cut[i].Length; j++) todo.Add((i, j, cut[i][j]));
-        }
-        if (todo.Count > 0)
-        {
-            todo.Sort((x, y) => y.piece.Vertices.CompareTo(x.piece.Vertices));
-            var meshes = new Mesh[batches.Length][];
-            for (int i = 0; i < batches.Length; i++) meshes[i] = new Mesh[cut[i]?.Length ?? 0];
-            // The squares are independent: baked side by side.
-            Parallel.For(0, todo.Count, t =>
-            {
-                var (i, j, piece) = todo[t];
-                meshes[i][j] = piece.Bake($"{batches[i].batch.name}_{piece.At.x}_{piece.At.z}_{piece.Index}");
-            });
-            for (int i = 0; i < batches.Length; i++)
-            {
-                if (cut[i] is not { } made) continue;
-                var list = new (Vector3, Mesh)[made.Length];
-                for (int j = 0; j < made.Length; j++) list[j] = (CellCentre(made[j].At), meshes[i][j]);
-                lock (baked)
-                {
-                    if (!baked.TryAdd(batches[i].batch.key, list)) list = baked[batches[i].batch.key];
-                    foreach (var (_, mesh) in list) bakedMeshes.Add(mesh);
-                }
-                pieces[i] = list;
-            }
-        }
+        var toBake = new SceneryBatch[batches.Length];
+        for (int i = 0; i < batches.Length; i++) toBake[i] = batches[i].batch;
+        var pieces = Bake(toBake, keep: true);
         for (int i = 0; i < batches.Length; i++)
         {
             var (batch, parent, material) = batches[i];
             batch.added.Clear();
-            foreach (var (at, mesh) in pieces[i]!)
+            foreach (var (at, mesh) in pieces[i])
             {
                 var go = b.Create(mesh.Name, parent);
                 go.Position = at;
@@ -302,6 +270,63 @@ public sealed class SceneryBatch
                 r.sharedMaterial = material;
             }
         }
+    }
+
+    static int warmedUp;
+
+    // A few of a batch's models go through the whole bake on the preparing thread, and the squares are let go: the
+    // code a bake runs (much of it the runtime's own generic code, which the game compiled ahead of time does not
+    // carry) is then compiled there, not in a player's first load.
+    static void WarmUp(SceneryBatch batch)
+    {
+        // One model in each of a few dozen squares: enough squares that sorting them runs its whole code too.
+        var probe = new SceneryBatch(batch.key.scene, -1, "warm-up");
+        var squares = new HashSet<(int, int)>();
+        foreach (var added in batch.added)
+            if (squares.Count < 40 && squares.Add(((int)MathF.Floor(added.position.X / Cell), (int)MathF.Floor(added.position.Z / Cell))))
+                probe.added.Add(added);
+        Bake(new[] { probe }, keep: false);
+    }
+
+    // Each batch's squares: the ones baked before, or baked now side by side (and kept for the process if asked).
+    static (Vector3 at, Mesh mesh)[][] Bake(SceneryBatch[] batches, bool keep)
+    {
+        var pieces = new (Vector3 at, Mesh mesh)[]?[batches.Length];
+        var cut = new Piece[batches.Length][];
+        var todo = new List<(int batch, int index, Piece piece)>();
+        for (int i = 0; i < batches.Length; i++)
+        {
+            var batch = batches[i];
+            pieces[i] = batch.reused;
+            if (keep) lock (baked) pieces[i] ??= baked.GetValueOrDefault(batch.key);
+            if (pieces[i] is not null) continue;
+            cut[i] = batch.Cut();
+            for (int j = 0; j < cut[i].Length; j++) todo.Add((i, j, cut[i][j]));
+        }
+        if (todo.Count == 0) return pieces!;
+        todo.Sort((x, y) => y.piece.Vertices.CompareTo(x.piece.Vertices));
+        var meshes = new Mesh[batches.Length][];
+        for (int i = 0; i < batches.Length; i++) meshes[i] = new Mesh[cut[i]?.Length ?? 0];
+        // The squares are independent: baked side by side.
+        Parallel.For(0, todo.Count, t =>
+        {
+            var (i, j, piece) = todo[t];
+            meshes[i][j] = piece.Bake($"{batches[i].name}_{piece.At.x}_{piece.At.z}_{piece.Index}");
+        });
+        for (int i = 0; i < batches.Length; i++)
+        {
+            if (cut[i] is not { } made) continue;
+            var list = new (Vector3, Mesh)[made.Length];
+            for (int j = 0; j < made.Length; j++) list[j] = (CellCentre(made[j].At), meshes[i][j]);
+            if (keep)
+                lock (baked)
+                {
+                    if (!baked.TryAdd(batches[i].key, list)) list = baked[batches[i].key];
+                    foreach (var (_, mesh) in list) bakedMeshes.Add(mesh);
+                }
+            pieces[i] = list;
+        }
+        return pieces!;
     }
 
     // Each square's models (a crowded square spills into a second mesh), in the order they were added.
