@@ -209,7 +209,7 @@ public sealed class Mesh
         colors = k.HasColors ? k.Colors.ToArray() : null;
         tris = k.Triangles.ToArray();
         kept = null;
-        k.Dispose();
+        k.Free();
     }
 
     /// <summary>Builds a mesh from arrays; bounds are computed.</summary>
@@ -224,6 +224,8 @@ public sealed class Mesh
     /// Builds a mesh whose data is copied outside the collector's heap, for meshes made once and kept for the
     /// process (a level's baked scenery and ground): tens of megabytes the collector would otherwise mark and copy
     /// at every collection, in the middle of a level load. Reads are the same; a write turns it back into arrays.
+    /// The block is never freed otherwise (a finalizer could free it while a reader still holds a span of it), so
+    /// a mesh that is not kept for the process is built with <see cref="Build"/>.
     /// </summary>
     public static Mesh BuildKept(string name, ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> n, ReadOnlySpan<Vector2> uv, ReadOnlySpan<ushort> tris, ReadOnlySpan<Color> colors = default)
     {
@@ -234,7 +236,7 @@ public sealed class Mesh
 }
 
 /// <summary>One block of unmanaged memory holding a kept mesh's vertices, normals, coordinates, colours and corners.</summary>
-internal sealed unsafe class KeptMeshData : IDisposable
+internal sealed unsafe class KeptMeshData
 {
     byte* block;
     readonly int normalsAt, uvAt, colorsAt, trianglesAt;
@@ -267,15 +269,13 @@ internal sealed unsafe class KeptMeshData : IDisposable
 
     byte* Live => block != null ? block : throw new ObjectDisposedException(nameof(KeptMeshData));
 
-    public void Dispose()
+    /// <summary>Frees the block once its mesh has taken its data back into arrays.</summary>
+    public void Free()
     {
         if (block == null) return;
         NativeMemory.AlignedFree(block);
         block = null;
-        GC.SuppressFinalize(this);
     }
-
-    ~KeptMeshData() => Dispose();
 }
 
 /// <summary>Draws a mesh with a material at its object's placement.</summary>

@@ -228,11 +228,11 @@ public sealed class SceneryBatch
             corners += model.TriangleSpan.Length;
         }
 
-        public Mesh Bake(string name)
+        public Mesh Bake(string name, bool keep)
         {
             var b = new ModelBuilder(Vertices, corners);
             foreach (var (model, transform) in models) b.Add(model, transform, Color.White);
-            return b.BuildKept(name);
+            return keep ? b.BuildKept(name) : b.Build(name);
         }
     }
 
@@ -311,7 +311,7 @@ public sealed class SceneryBatch
         Parallel.For(0, todo.Count, t =>
         {
             var (i, j, piece) = todo[t];
-            meshes[i][j] = piece.Bake($"{batches[i].name}_{piece.At.x}_{piece.At.z}_{piece.Index}");
+            meshes[i][j] = piece.Bake($"{batches[i].name}_{piece.At.x}_{piece.At.z}_{piece.Index}", keep);
         });
         for (int i = 0; i < batches.Length; i++)
         {
