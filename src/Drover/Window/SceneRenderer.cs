@@ -164,6 +164,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (group is not null && !group.See(r, batches.Frame)) group = null;
             groupOf.Add(group);
         }
+        BeginPass();
         for (int i = 0; i < opaque.Count; i++)
         {
             var r = opaque[i].Renderer;
@@ -171,7 +172,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (group is null)
             {
                 Blend(!Solid(r.sharedMaterial!, r.sharedMesh!));
-                DrawOne(r);
+                DrawBound(r);
                 draws++;
                 continue;
             }
@@ -182,6 +183,7 @@ sealed unsafe class SceneRenderer : IDisposable
             SetUniforms(mat.color, mat.mainTextureOffset, mat.mainTextureScale, mat.Unlit, mat.mainTexture);
             draws += DrawSeen(group);
         }
+        EndPass();
         if (solidSky) DrawSkyBehind(settings);
         Drawn = opaque.Count + transparent.Count;
         DrawCalls = draws + transparent.Count;
@@ -301,15 +303,31 @@ sealed unsafe class SceneRenderer : IDisposable
         return SolidMaterial(mat) && !seeThroughMeshes.Contains(mesh);
     }
 
-    /// <summary>Draws the merged mesh's members in view, consecutive ones in one call; returns the calls.</summary>
-    int DrawSeen(SiblingBatches.Group g)
+    // The solid pass keeps its program, vertex array and texture bound from one draw to the next (binding
+    // what is bound already costs the driver nothing; unbinding between draws makes it check its whole state
+    // again at each draw), with the camera's matrices read once.
+    Matrix4x4 passTransform, passView, passProjection;
+
+    void BeginPass()
     {
-        var mesh = g.Mesh;
+        passTransform = Rlgl.GetMatrixTransform();
+        passView = Rlgl.GetMatrixModelview();
+        passProjection = Rlgl.GetMatrixProjection();
+    }
+
+    void EndPass()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Sets the program, its texture and the per-draw uniforms for a mesh placed by <paramref name="world"/>, in the solid pass.</summary>
+    void Bind(in Matrix4x4 world, uint vao)
+    {
         // raylib's convention (column vectors): its product of A then B is B * A in System.Numerics terms.
-        var model = Rlgl.GetMatrixTransform() * Matrix4x4.Transpose(g.Parent.LocalToWorld);
-        var view = Rlgl.GetMatrixModelview();
-        var projection = Rlgl.GetMatrixProjection();
-        var mvp = projection * (view * model);
+        var model = passTransform * Matrix4x4.Transpose(world);
         Matrix4x4.Invert(model, out var inverse);
         Rlgl.EnableShader(shader.Id);
         var c = material.Maps[0].Color;
@@ -317,12 +335,30 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixModel], model);
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Transpose(inverse));
-        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        int slot = 0;
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(material.Maps[0].Texture.Id);
-        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], passProjection * (passView * model));
+        if (lit == textured)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(material.Maps[0].Texture.Id);
+        }
+        Rlgl.EnableVertexArray(vao);
+    }
+
+    /// <summary>One renderer of the solid pass on its own.</summary>
+    void DrawBound(MeshRenderer r)
+    {
+        var mat = r.sharedMaterial!;
+        SetUniforms(mat.color, mat.mainTextureOffset, mat.mainTextureScale, mat.Unlit, mat.mainTexture);
+        var mesh = MeshOf(r.sharedMesh!);
+        Bind(r.gameObject.LocalToWorld, mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+    }
+
+    /// <summary>Draws the merged mesh's members in view, consecutive ones in one call; returns the calls.</summary>
+    int DrawSeen(SiblingBatches.Group g)
+    {
+        var mesh = g.Mesh;
+        Bind(g.Parent.LocalToWorld, mesh.VaoId);
         int calls = 0, n = g.Members.Count, total = mesh.TriangleCount * 3;
         for (int i = 0; i < n; i++)
         {
@@ -333,10 +369,6 @@ sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawVertexArrayElements(from, to - from, null);
             calls++;
         }
-        Rlgl.DisableVertexArray();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
         return calls;
     }
 

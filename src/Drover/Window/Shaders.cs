@@ -2,8 +2,9 @@ namespace Drover.Host.Window;
 
 /// <summary>
 /// Our lighting: a sun with soft wrap, a sky/ground ambient, vertex colours, textures with offset, and distance fog.
-/// The light is worked out per vertex (the surfaces are flat-faced or gently curved, so it looks the same) and the
-/// fog per pixel; a software renderer then spends little on each pixel.
+/// The light is worked out per vertex (the surfaces are flat-faced or gently curved, so it looks the same) and sent
+/// on already multiplied into the vertex colour, and the fog per pixel; a software renderer then sets up fewer
+/// values for each triangle and blends fewer for each pixel.
 /// </summary>
 static class Shaders
 {
@@ -24,8 +25,7 @@ static class Shaders
         uniform float unlit;
         out vec3 fragPos;
         out vec2 fragUv;
-        out vec3 fragLight;
-        out vec4 fragColor;
+        out vec4 fragTint;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -34,8 +34,8 @@ static class Shaders
             float direct = max(dot(n, -sunDir), 0.0);
             float wrap = max(dot(n, -sunDir) * 0.5 + 0.5, 0.0);
             float hemi = 0.55 + 0.45 * n.y;
-            fragLight = mix(ambient * hemi + sunColor * (direct * 0.75 + wrap * 0.2), vec3(1.0), unlit);
-            fragColor = vertexColor;
+            vec3 light = mix(ambient * hemi + sunColor * (direct * 0.75 + wrap * 0.2), vec3(1.0), unlit);
+            fragTint = vec4(vertexColor.rgb * light, vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -48,8 +48,7 @@ static class Shaders
 
     const string FragmentBody = """
         in vec3 fragPos;
-        in vec3 fragLight;
-        in vec4 fragColor;
+        in vec4 fragTint;
         #ifdef TEXTURED
         in vec2 fragUv;
         uniform sampler2D texture0;
@@ -62,11 +61,11 @@ static class Shaders
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragTint;
         #else
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragTint;
         #endif
-            vec3 col = base.rgb * fragLight;
+            vec3 col = base.rgb;
             float dist = length(viewPos - fragPos);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             f = f * f * (3.0 - 2.0 * f);
