@@ -146,8 +146,8 @@ sealed unsafe class SceneRenderer : IDisposable
             var r = visible[i];
             var mat = r.sharedMaterial!;
             float dist = Vector3.Distance(r.WorldSphere().centre, pos);
-            if (mat.Transparent) transparent.Add(new DrawItem(r, 0, -dist));
-            else opaque.Add(new DrawItem(r, SortKey(mat, dist), dist));
+            if (mat.Transparent) transparent.AddClearingOld(new DrawItem(r, 0, -dist));
+            else opaque.AddClearingOld(new DrawItem(r, SortKey(mat, dist), dist));
         }
         // Near to far in coarse bands (so the fragments behind are rejected early), by texture and material within a band.
         opaque.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Depth.CompareTo(b.Depth));
@@ -162,7 +162,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var r = opaque[i].Renderer;
             var group = batches.Of(r);
             if (group is not null && !group.See(r, batches.Frame)) group = null;
-            groupOf.Add(group);
+            groupOf.AddClearingOld(group);
         }
         BeginPass();
         for (int i = 0; i < opaque.Count; i++)
