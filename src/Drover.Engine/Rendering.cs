@@ -117,7 +117,7 @@ public sealed class Mesh
     // The array properties hand out a kept mesh's data as copies; writing one turns it back into arrays.
     public Vector3[] Normals { get => kept is null ? normals : kept.Normals.ToArray(); set { Unkeep(); normals = value; } }
     public Vector2[] Uv { get => kept is null ? uv : kept.Uv.ToArray(); set { Unkeep(); uv = value; } }
-    public Color[]? Colors { get => kept is null ? colors : kept.HasColors ? kept.Colors.ToArray() : null; set { Unkeep(); colors = value; } }
+    public Color[]? Colors { get => kept is null ? colors : ColorsCopy(); set { Unkeep(); colors = value; } }
     public ushort[] Triangles { get => kept is null ? tris : kept.Triangles.ToArray(); set { Unkeep(); tris = value; } }
     public Bounds bounds { get => bounds_; private set { bounds_ = value; BoundsVersion++; } }
     Bounds bounds_;
@@ -141,8 +141,9 @@ public sealed class Mesh
     /// <summary>Empty when the mesh has no colour per vertex.</summary>
     public ReadOnlySpan<Color> ColorSpan => kept is null ? colors : kept.Colors;
     public ReadOnlySpan<ushort> TriangleSpan => kept is null ? tris : kept.Triangles;
-    /// <summary>Whether every vertex has its own colour (and texture coordinate).</summary>
+    /// <summary>Whether every vertex has its own colour.</summary>
     public bool HasVertexColors => ColorSpan.Length == vertexCount && vertexCount > 0;
+    /// <summary>Whether every vertex has its own texture coordinate.</summary>
     public bool HasUv => UvSpan.Length == vertexCount;
     public int vertexCount => kept?.VertexCount ?? verts.Length;
     /// <summary>Whether the data lives outside the collector's heap (see <see cref="BuildKept"/>).</summary>
@@ -192,12 +193,15 @@ public sealed class Mesh
             verts = VertexSpan.ToArray(),
             normals = NormalSpan.ToArray(),
             uv = UvSpan.ToArray(),
-            colors = kept is null ? (Color[]?)colors?.Clone() : kept.HasColors ? kept.Colors.ToArray() : null,
+            colors = ColorsCopy(),
             tris = kept is null ? tris : TriangleSpan.ToArray(),
         };
         m.bounds = bounds;
         return m;
     }
+
+    // The colours as a new array (none when the mesh has none).
+    Color[]? ColorsCopy() => kept is null ? (Color[]?)colors?.Clone() : kept.HasColors ? kept.Colors.ToArray() : null;
 
     // Before a kept mesh changes, its data comes back into arrays.
     void Unkeep()
@@ -206,7 +210,7 @@ public sealed class Mesh
         verts = k.Vertices.ToArray();
         normals = k.Normals.ToArray();
         uv = k.Uv.ToArray();
-        colors = k.HasColors ? k.Colors.ToArray() : null;
+        colors = ColorsCopy();
         tris = k.Triangles.ToArray();
         kept = null;
         k.Free();

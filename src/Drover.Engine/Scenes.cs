@@ -90,14 +90,14 @@ public sealed class SceneManager
             foreach (var r in roots) runtime.DestroyNow(r);
             old.Roots.Clear();
             runtime.Scheduler.DropGone();
-            // Nothing may query the grids until a body moves: they let go of the removed ones now.
-            runtime.Triggers.DropRemoved();
         }
 
         var def = definitions[index];
         var scene = new Scene(def.Name, index);
         Active = scene;
         runtime.Rendering.ResetForScene();
+        // Like the renderers' grid in its reset: nothing may query the trigger grid until a body moves, so it lets go of removed colliders now.
+        runtime.Triggers.DropRemoved();
         runtime.Lifecycle.Deferred = true;
         try { def.Build(new SceneBuilder(runtime, scene)); }
         finally { runtime.Lifecycle.Deferred = false; }
