@@ -13,8 +13,26 @@ public sealed class ModelBuilder
     Color[] c;
     ushort[] t;
     int vertexCount, cornerCount;
+    // Arrays lent by the shared pool (see Rented), given back once the mesh has copied them.
+    bool rented;
 
     public ModelBuilder() : this(0, 0) { }
+
+    /// <summary>
+    /// A builder whose arrays are lent by the shared pool, for a mesh built with <see cref="BuildKept"/>: the arrays of
+    /// a big scenery square reach the large-object heap, and making a new set for every square of a level would
+    /// bring on a full collection in the middle of its load.
+    /// </summary>
+    public static ModelBuilder Rented(int vertices, int corners) => new(
+        System.Buffers.ArrayPool<Vector3>.Shared.Rent(vertices), System.Buffers.ArrayPool<Vector3>.Shared.Rent(vertices),
+        System.Buffers.ArrayPool<Vector2>.Shared.Rent(vertices), System.Buffers.ArrayPool<Color>.Shared.Rent(vertices),
+        System.Buffers.ArrayPool<ushort>.Shared.Rent(corners));
+
+    ModelBuilder(Vector3[] v, Vector3[] n, Vector2[] uv, Color[] c, ushort[] t)
+    {
+        (this.v, this.n, this.uv, this.c, this.t) = (v, n, uv, c, t);
+        rented = true;
+    }
 
     /// <summary>A builder with room for that many vertices and triangle corners, when they are known ahead.</summary>
     public ModelBuilder(int vertices, int corners)
@@ -31,6 +49,8 @@ public sealed class ModelBuilder
 
     void Reserve(int vertices, int corners)
     {
+        // Growing replaces the arrays: the pool's are then let go, not given back.
+        if (rented && (vertexCount + vertices > v.Length || cornerCount + corners > t.Length)) rented = false;
         if (vertexCount + vertices > v.Length)
         {
             int size = Math.Max(vertexCount + vertices, Math.Max(16, v.Length * 2));
@@ -108,7 +128,8 @@ public sealed class ModelBuilder
     {
         static T[] Exact<T>(T[] a, int count) => a.Length == count ? a : a.AsSpan(0, count).ToArray();
         var m = Mesh.Build(name, Exact(v, vertexCount), Exact(n, vertexCount), Exact(uv, vertexCount), Exact(t, cornerCount), Exact(c, vertexCount));
-        // The arrays now belong to the mesh.
+        // The arrays now belong to the mesh (so rented ones are not given back).
+        rented = false;
         Empty();
         return m;
     }
@@ -117,6 +138,15 @@ public sealed class ModelBuilder
     public Mesh BuildKept(string name)
     {
         var m = Mesh.BuildKept(name, v.AsSpan(0, vertexCount), n.AsSpan(0, vertexCount), uv.AsSpan(0, vertexCount), t.AsSpan(0, cornerCount), c.AsSpan(0, vertexCount));
+        if (rented)
+        {
+            System.Buffers.ArrayPool<Vector3>.Shared.Return(v);
+            System.Buffers.ArrayPool<Vector3>.Shared.Return(n);
+            System.Buffers.ArrayPool<Vector2>.Shared.Return(uv);
+            System.Buffers.ArrayPool<Color>.Shared.Return(c);
+            System.Buffers.ArrayPool<ushort>.Shared.Return(t);
+            rented = false;
+        }
         Empty();
         return m;
     }
@@ -230,7 +260,7 @@ public sealed class SceneryBatch
 
         public Mesh Bake(string name, bool keep)
         {
-            var b = new ModelBuilder(Vertices, corners);
+            var b = keep ? ModelBuilder.Rented(Vertices, corners) : new ModelBuilder(Vertices, corners);
             foreach (var (model, transform) in models) b.Add(model, transform, Color.White);
             return keep ? b.BuildKept(name) : b.Build(name);
         }
