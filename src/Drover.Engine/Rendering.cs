@@ -78,6 +78,14 @@ public sealed class Material
     public bool Unlit;
     /// <summary>Drawn with alpha blending, after opaque surfaces.</summary>
     public bool Transparent;
+    /// <summary>
+    /// Order among the solid surfaces: lower first, and near to far within one. Surfaces that things stand on (roads,
+    /// then the ground) come after what stands on them, so the pixels those things cover are not shaded twice.
+    /// </summary>
+    public int renderQueue = Geometry;
+
+    /// <summary>The solid surfaces' order unless told otherwise.</summary>
+    public const int Geometry = 2000;
 
     /// <summary>Sets the offset of a texture property; "_MainTex" is the main texture.</summary>
     public void SetTextureOffset(string property, Vector2 offset)
@@ -89,7 +97,7 @@ public sealed class Material
 
     public Material Clone() => new(Name, color_, mainTexture)
     {
-        mainTextureOffset = mainTextureOffset, mainTextureScale = mainTextureScale, Unlit = Unlit, Transparent = Transparent,
+        mainTextureOffset = mainTextureOffset, mainTextureScale = mainTextureScale, Unlit = Unlit, Transparent = Transparent, renderQueue = renderQueue,
     };
 }
 

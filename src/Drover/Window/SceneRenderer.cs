@@ -37,9 +37,9 @@ sealed unsafe class SceneRenderer : IDisposable
         public Uniforms Last;
         public bool HasLast;
 
-        public Lit(string fragment)
+        public Lit(string vertex, string fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
             SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
             Ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -71,8 +71,8 @@ sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Runtime runtime)
     {
         this.runtime = runtime;
-        textured = new Lit(Shaders.LitFragment);
-        plain = new Lit(Shaders.PlainFragment);
+        textured = new Lit(Shaders.TexturedVertex, Shaders.TexturedFragment);
+        plain = new Lit(Shaders.PlainVertex, Shaders.PlainFragment);
         lit = textured;
         shadowDisc = Raylib.GenMeshPoly(20, 0.5f);
         runtime.Rendering.KeepShown = true;
@@ -149,7 +149,8 @@ sealed unsafe class SceneRenderer : IDisposable
             if (mat.Transparent) transparent.AddClearingOld(new DrawItem(r, 0, -dist));
             else opaque.AddClearingOld(new DrawItem(r, SortKey(mat, dist), dist));
         }
-        // Near to far in coarse bands (so the fragments behind are rejected early), by texture and material within a band.
+        // By the materials' order, then near to far in coarse bands (so the fragments behind are rejected early), by
+        // texture and material within a band.
         opaque.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Depth.CompareTo(b.Depth));
         transparent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         batches.BeginFrame();
@@ -270,7 +271,8 @@ sealed unsafe class SceneRenderer : IDisposable
     long SortKey(Engine.Material mat, float dist)
     {
         long band = (long)MathF.Log2(1 + MathF.Max(0, dist) / 4);
-        return band << 40 | (long)(IdOf(mat.mainTexture) & 0xFFFFF) << 20 | (long)(IdOf(mat) & 0xFFFFF);
+        long queue = Math.Clamp(mat.renderQueue, 0, 0x7FFF);
+        return queue << 48 | band << 40 | (long)(IdOf(mat.mainTexture) & 0xFFFFF) << 20 | (long)(IdOf(mat) & 0xFFFFF);
     }
 
     int IdOf(object? o)

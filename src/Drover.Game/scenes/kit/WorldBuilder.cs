@@ -10,15 +10,21 @@ namespace Drover.Game.Scenes;
 /// </summary>
 public sealed class WorldBuilder
 {
+    /// <summary>
+    /// Roads, verges and water lie on the ground and the rest stands on them: drawn after what stands on them, and
+    /// the ground after them, most of what would be covered is never shaded.
+    /// </summary>
+    public const int OnTheGround = Material.Geometry + 10, TheGround = Material.Geometry + 20;
+
     public WorldBuilder(SceneBuilder b)
     {
         B = b;
         Vertex = new Material("world", Color.White);
-        Grass = new Material("grass", Color.White, WorldTextures.Grass) { mainTextureScale = new Vector2(5, 5) };
-        Sand = new Material("sand", Color.White, WorldTextures.SandGround) { mainTextureScale = new Vector2(4, 4) };
-        Road = new Material("road", Color.White, WorldTextures.Road);
-        Dirt = new Material("dirt", Color.White, WorldTextures.Dirt) { mainTextureScale = new Vector2(1, 1) };
-        Water = new Material("water", Color.Rgb(0xB4CCE4), WorldTextures.Water) { mainTextureScale = new Vector2(3, 3) };
+        Grass = new Material("grass", Color.White, WorldTextures.Grass) { mainTextureScale = new Vector2(5, 5), renderQueue = TheGround };
+        Sand = new Material("sand", Color.White, WorldTextures.SandGround) { mainTextureScale = new Vector2(4, 4), renderQueue = TheGround };
+        Road = new Material("road", Color.White, WorldTextures.Road) { renderQueue = OnTheGround };
+        Dirt = new Material("dirt", Color.White, WorldTextures.Dirt) { mainTextureScale = new Vector2(1, 1), renderQueue = OnTheGround };
+        Water = new Material("water", Color.Rgb(0xB4CCE4), WorldTextures.Water) { mainTextureScale = new Vector2(3, 3), renderQueue = OnTheGround };
         Glow = new Material("glow", Color.Rgba(0x5CFF8A, 150)) { Unlit = true, Transparent = true };
         GlowGold = new Material("glowgold", Color.Rgba(0xFFD23F, 160)) { Unlit = true, Transparent = true };
         Arrow = new Material("arrow", Color.Rgb(0xFFD23F)) { Unlit = true };
@@ -241,6 +247,8 @@ public sealed class WorldBuilder
         }
     }
 
+    const float VergeUnderRoad = 0.3f;
+
     static (Vector3 at, Mesh road, Mesh dirt)[] RoadPieces(Course course, float shoulder)
     {
         var pieces = new List<(Vector3, Mesh, Mesh)>();
@@ -268,7 +276,9 @@ public sealed class WorldBuilder
                 sr.Add(p + r * (half + shoulder) + new Vector3(0, 0.02f, 0));
                 dist.Add(along[i]);
             }
-            pieces.Add((origin, ModelBuilder.Ribbon("road", left, right, dist, 1f / 8f), ModelBuilder.Ribbon("shoulder", sl, sr, dist, 1f / 6f)));
+            // The dirt is seen only beside the road: two strips, reaching a little under the road's edges.
+            float inner = (shoulder + VergeUnderRoad) / (2 * (half + shoulder));
+            pieces.Add((origin, ModelBuilder.Ribbon("road", left, right, dist, 1f / 8f), ModelBuilder.Verges("shoulder", sl, sr, dist, 1f / 6f, inner)));
             start = end;
         }
         return pieces.ToArray();

@@ -185,6 +185,36 @@ public sealed class ModelBuilder
         return Mesh.Build(name, v, n, uv, t.ToArray());
     }
 
+    /// <summary>
+    /// The two edges of a ribbon between two polylines: strips from each side in to <paramref name="inner"/> of the way
+    /// across (the whole ribbon from a half on), textured as the whole ribbon is.
+    /// </summary>
+    public static Mesh Verges(string name, IReadOnlyList<Vector3> left, IReadOnlyList<Vector3> right, IReadOnlyList<float> along, float vPerMetre, float inner)
+    {
+        if (inner >= 0.5f) return Ribbon(name, left, right, along, vPerMetre);
+        int count = left.Count;
+        var v = new Vector3[count * 4];
+        var n = new Vector3[count * 4];
+        var uv = new Vector2[count * 4];
+        Span<float> across = stackalloc[] { 0, inner, 1 - inner, 1 };
+        for (int i = 0; i < count; i++)
+            for (int j = 0; j < 4; j++)
+            {
+                v[i * 4 + j] = Vector3.Lerp(left[i], right[i], across[j]);
+                n[i * 4 + j] = Vector3.UnitY;
+                uv[i * 4 + j] = new Vector2(across[j], along[i] * vPerMetre);
+            }
+        var t = new List<ushort>();
+        for (int i = 0; i + 1 < count; i++)
+            for (int j = 0; j < 4; j += 2)
+            {
+                ushort a = (ushort)(i * 4 + j), b = (ushort)(a + 1), c2 = (ushort)(a + 4), d = (ushort)(a + 5);
+                AddUp(t, v, a, c2, b);
+                AddUp(t, v, b, c2, d);
+            }
+        return Mesh.Build(name, v, n, uv, t.ToArray());
+    }
+
     static void AddUp(List<ushort> t, Vector3[] v, ushort a, ushort b, ushort c)
     {
         var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
