@@ -225,12 +225,19 @@ public sealed class ModelBuilder
 }
 
 /// <summary>
-/// Merges many small models into a few meshes, one for each 40 m square of ground, so a field of trees costs a
+/// Merges many small models into a few meshes, one for each 20 m square of ground, so a field of trees costs a
 /// handful of draws; each square is drawn only when the camera is near it.
 /// </summary>
 public sealed class SceneryBatch
 {
+    /// <summary>The ground's tiles are this wide (metres), and levels' areas are snapped to them.</summary>
     public const float Cell = 40f;
+
+    /// <summary>
+    /// Baked squares are half a tile across: a square is sent whole whenever any of it is in view, so smaller ones
+    /// send fewer triangles that end up off the screen, for a few more draws.
+    /// </summary>
+    public const float Square = 20f;
 
     // Levels are built by the same code with the same seeds every time, so each batch's baked squares are made
     // once per process and reused by every later build of the same scene and level (meshes are never changed
@@ -296,7 +303,7 @@ public sealed class SceneryBatch
         }
     }
 
-    static Vector3 CellCentre((int x, int z) key) => new((key.x + 0.5f) * Cell, 0, (key.z + 0.5f) * Cell);
+    static Vector3 CellCentre((int x, int z) key) => new((key.x + 0.5f) * Square, 0, (key.z + 0.5f) * Square);
 
     /// <summary>Makes one object for each square (and spill) under the parent.</summary>
     public void Build(SceneBuilder b, GameObject parent, Material material) => BuildAll(b, (this, parent, material));
@@ -343,7 +350,7 @@ public sealed class SceneryBatch
         var probe = new SceneryBatch(batch.key.scene, -1, "warm-up");
         var squares = new HashSet<(int, int)>();
         foreach (var added in batch.added)
-            if (squares.Count < 40 && squares.Add(((int)MathF.Floor(added.position.X / Cell), (int)MathF.Floor(added.position.Z / Cell))))
+            if (squares.Count < 40 && squares.Add(((int)MathF.Floor(added.position.X / Square), (int)MathF.Floor(added.position.Z / Square))))
                 probe.added.Add(added);
         Bake(new[] { probe }, keep: false);
     }
@@ -395,7 +402,7 @@ public sealed class SceneryBatch
         var cells = new Dictionary<(int x, int z), List<Piece>>();
         foreach (var (model, position, shape) in added)
         {
-            var at = ((int)MathF.Floor(position.X / Cell), (int)MathF.Floor(position.Z / Cell));
+            var at = ((int)MathF.Floor(position.X / Square), (int)MathF.Floor(position.Z / Square));
             if (!cells.TryGetValue(at, out var list)) cells[at] = list = new List<Piece> { new(at, 0) };
             if (list[^1].Vertices + model.vertexCount > ushort.MaxValue - 8) list.Add(new Piece(at, list.Count));
             list[^1].Add(model, position, shape);
