@@ -67,6 +67,20 @@ sealed unsafe class SiblingBatches : IDisposable
     {
         public int ScannedFrame = -1;
         public readonly List<Group> Groups = new();
+        /// <summary>What each child (by its place among the parent's children) was last sorted into.</summary>
+        public Slot[] Slots = Array.Empty<Slot>();
+    }
+
+    // A child is sorted again only when its renderer, mesh, material or placement has changed since: most children
+    // of a level never change, and working out their region and looking up their group every frame was most of a
+    // frame's own work here.
+    struct Slot
+    {
+        public MeshRenderer? Renderer;
+        public Engine.Mesh? Mesh;
+        public Engine.Material? Material;
+        public int Placement, MeshVersion;
+        public Group? Group;
     }
 
     readonly Dictionary<(GameObject, Engine.Material, int, int), Group> groups = new();
@@ -122,21 +136,37 @@ sealed unsafe class SiblingBatches : IDisposable
     void Scan(GameObject parent, Family family)
     {
         foreach (var g in family.Groups) g.Current.Clear();
-        for (int i = 0; i < parent.ChildCount; i++)
+        int count = parent.ChildCount;
+        if (family.Slots.Length < count)
+        {
+            var old = family.Slots;
+            family.Slots = new Slot[Math.Max(count, old.Length * 2)];
+            old.CopyTo(family.Slots, 0);
+            // The old array would otherwise keep what it points at alive until a full collection.
+            Array.Clear(old);
+        }
+        for (int i = 0; i < count; i++)
         {
             var child = parent.GetChild(i);
             if (!child.ActiveInHierarchy || child.DestroyPending) continue;
             var r = child.GetComponent<MeshRenderer>();
-            if (r is null || !r.enabled || r.sharedMesh is null || r.sharedMaterial is null) continue;
-            var (x, z) = RegionOf(r);
-            var key = (parent, r.sharedMaterial, x, z);
-            if (!groups.TryGetValue(key, out var g))
+            if (r is null || !r.enabled || r.sharedMesh is not { } mesh || r.sharedMaterial is not { } material) continue;
+            ref var slot = ref family.Slots[i];
+            int placement = child.LocalPlacementVersion;
+            if (slot.Group is null || !ReferenceEquals(slot.Renderer, r) || !ReferenceEquals(slot.Mesh, mesh) || slot.MeshVersion != mesh.Version
+                || !ReferenceEquals(slot.Material, material) || slot.Placement != placement)
             {
-                g = new Group { Parent = parent, Material = r.sharedMaterial };
-                groups[key] = g;
-                family.Groups.Add(g);
+                var (x, z) = RegionOf(r);
+                var key = (parent, material, x, z);
+                if (!groups.TryGetValue(key, out var g))
+                {
+                    g = new Group { Parent = parent, Material = material };
+                    groups[key] = g;
+                    family.Groups.Add(g);
+                }
+                slot = new Slot { Renderer = r, Mesh = mesh, Material = material, Placement = placement, MeshVersion = mesh.Version, Group = g };
             }
-            g.Current.Add(r);
+            slot.Group.Current.Add(r);
         }
         foreach (var g in family.Groups) g.Valid = !g.Refused && Check(g);
     }
