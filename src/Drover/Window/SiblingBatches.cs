@@ -69,6 +69,16 @@ sealed unsafe class SiblingBatches : IDisposable
         public readonly List<Group> Groups = new();
         /// <summary>What each child (by its place among the parent's children) was last sorted into.</summary>
         public Slot[] Slots = Array.Empty<Slot>();
+
+        public void Reserve(int children)
+        {
+            if (Slots.Length >= children) return;
+            var old = Slots;
+            Slots = new Slot[Math.Max(children, old.Length * 2)];
+            old.CopyTo(Slots, 0);
+            // The old array would otherwise keep what it points at alive until a full collection.
+            Array.Clear(old);
+        }
     }
 
     // A child is sorted again only when its renderer, mesh, material or placement has changed since: most children
@@ -98,6 +108,7 @@ sealed unsafe class SiblingBatches : IDisposable
         var material = r.sharedMaterial;
         if (parent is null || material is null || r.sharedMesh is null) return;
         if (!families.TryGetValue(parent, out var family)) families[parent] = family = new Family();
+        family.Reserve(parent.ChildCount);
         var (x, z) = RegionOf(r);
         if (!groups.TryGetValue((parent, material, x, z), out var g))
         {
@@ -137,14 +148,7 @@ sealed unsafe class SiblingBatches : IDisposable
     {
         foreach (var g in family.Groups) g.Current.Clear();
         int count = parent.ChildCount;
-        if (family.Slots.Length < count)
-        {
-            var old = family.Slots;
-            family.Slots = new Slot[Math.Max(count, old.Length * 2)];
-            old.CopyTo(family.Slots, 0);
-            // The old array would otherwise keep what it points at alive until a full collection.
-            Array.Clear(old);
-        }
+        family.Reserve(count);
         for (int i = 0; i < count; i++)
         {
             var child = parent.GetChild(i);
