@@ -28,10 +28,14 @@ public static class ListGrowth
     }
 
     /// <summary>Doubles an array that holds a list's items, clearing the one it replaces.</summary>
-    public static void Double<T>(ref T[] items)
+    public static void Double<T>(ref T[] items) => GrowTo(ref items, items.Length + 1);
+
+    /// <summary>Grows an array to hold at least that many items (at least doubling it), clearing the one it replaces.</summary>
+    public static void GrowTo<T>(ref T[] items, int atLeast)
     {
+        if (items.Length >= atLeast) return;
         var old = items;
-        Array.Resize(ref items, Math.Max(4, old.Length * 2));
+        Array.Resize(ref items, Math.Max(atLeast, Math.Max(4, old.Length * 2)));
         Array.Clear(old);
     }
 }

@@ -70,15 +70,7 @@ sealed unsafe class SiblingBatches : IDisposable
         /// <summary>What each child (by its place among the parent's children) was last sorted into.</summary>
         public Slot[] Slots = Array.Empty<Slot>();
 
-        public void Reserve(int children)
-        {
-            if (Slots.Length >= children) return;
-            var old = Slots;
-            Slots = new Slot[Math.Max(children, old.Length * 2)];
-            old.CopyTo(Slots, 0);
-            // The old array would otherwise keep what it points at alive until a full collection.
-            Array.Clear(old);
-        }
+        public void Reserve(int children) => ListGrowth.GrowTo(ref Slots, children);
     }
 
     // A child is sorted again only when its renderer, mesh, material or placement has changed since: most children
@@ -109,13 +101,7 @@ sealed unsafe class SiblingBatches : IDisposable
         if (parent is null || material is null || r.sharedMesh is null) return;
         if (!families.TryGetValue(parent, out var family)) families[parent] = family = new Family();
         family.Reserve(parent.ChildCount);
-        var (x, z) = RegionOf(r);
-        if (!groups.TryGetValue((parent, material, x, z), out var g))
-        {
-            g = new Group { Parent = parent, Material = material };
-            groups[(parent, material, x, z)] = g;
-            family.Groups.Add(g);
-        }
+        var g = GroupFor(parent, family, r, material);
         g.Expected = Math.Min(g.Expected + 1, parent.ChildCount);
         g.Size(g.Expected);
     }
@@ -135,6 +121,19 @@ sealed unsafe class SiblingBatches : IDisposable
         var (x, z) = RegionOf(r);
         if (!groups.TryGetValue((parent, material, x, z), out var g) || g.Refused) return null;
         return g.Valid ? g : null;
+    }
+
+    // The group of the parent's children in the renderer's material and region, made when first asked for.
+    Group GroupFor(GameObject parent, Family family, MeshRenderer r, Engine.Material material)
+    {
+        var (x, z) = RegionOf(r);
+        if (!groups.TryGetValue((parent, material, x, z), out var g))
+        {
+            g = new Group { Parent = parent, Material = material };
+            groups[(parent, material, x, z)] = g;
+            family.Groups.Add(g);
+        }
+        return g;
     }
 
     static (int x, int z) RegionOf(MeshRenderer r)
@@ -160,14 +159,7 @@ sealed unsafe class SiblingBatches : IDisposable
             if (slot.Group is null || !ReferenceEquals(slot.Renderer, r) || !ReferenceEquals(slot.Mesh, mesh) || slot.MeshVersion != mesh.Version
                 || !ReferenceEquals(slot.Material, material) || slot.Placement != placement)
             {
-                var (x, z) = RegionOf(r);
-                var key = (parent, material, x, z);
-                if (!groups.TryGetValue(key, out var g))
-                {
-                    g = new Group { Parent = parent, Material = material };
-                    groups[key] = g;
-                    family.Groups.Add(g);
-                }
+                var g = GroupFor(parent, family, r, material);
                 slot = new Slot { Renderer = r, Mesh = mesh, Material = material, Placement = placement, MeshVersion = mesh.Version, Group = g };
             }
             slot.Group.Current.Add(r);

@@ -161,54 +161,37 @@ public sealed class ModelBuilder
     }
 
     /// <summary>A ribbon of quads between two polylines of equal length, for roads and shoulders (u across, v along in metres).</summary>
-    public static Mesh Ribbon(string name, IReadOnlyList<Vector3> left, IReadOnlyList<Vector3> right, IReadOnlyList<float> along, float vPerMetre)
-    {
-        int count = left.Count;
-        var v = new Vector3[count * 2];
-        var n = new Vector3[count * 2];
-        var uv = new Vector2[count * 2];
-        for (int i = 0; i < count; i++)
-        {
-            v[i * 2] = left[i];
-            v[i * 2 + 1] = right[i];
-            n[i * 2] = n[i * 2 + 1] = Vector3.UnitY;
-            uv[i * 2] = new Vector2(0, along[i] * vPerMetre);
-            uv[i * 2 + 1] = new Vector2(1, along[i] * vPerMetre);
-        }
-        var t = new List<ushort>();
-        for (int i = 0; i + 1 < count; i++)
-        {
-            ushort a = (ushort)(i * 2), b = (ushort)(i * 2 + 1), c2 = (ushort)(i * 2 + 2), d = (ushort)(i * 2 + 3);
-            AddUp(t, v, a, c2, b);
-            AddUp(t, v, b, c2, d);
-        }
-        return Mesh.Build(name, v, n, uv, t.ToArray());
-    }
+    public static Mesh Ribbon(string name, IReadOnlyList<Vector3> left, IReadOnlyList<Vector3> right, IReadOnlyList<float> along, float vPerMetre) =>
+        Strips(name, left, right, along, vPerMetre, stackalloc[] { 0f, 1f });
 
     /// <summary>
     /// The two edges of a ribbon between two polylines: strips from each side in to <paramref name="inner"/> of the way
     /// across (the whole ribbon from a half on), textured as the whole ribbon is.
     /// </summary>
-    public static Mesh Verges(string name, IReadOnlyList<Vector3> left, IReadOnlyList<Vector3> right, IReadOnlyList<float> along, float vPerMetre, float inner)
+    public static Mesh Verges(string name, IReadOnlyList<Vector3> left, IReadOnlyList<Vector3> right, IReadOnlyList<float> along, float vPerMetre, float inner) =>
+        inner >= 0.5f ? Ribbon(name, left, right, along, vPerMetre) : Strips(name, left, right, along, vPerMetre, stackalloc[] { 0, inner, 1 - inner, 1 });
+
+    // Strips between two polylines, each from one fraction across to the next of a pair (u is the fraction across,
+    // v the distance along in metres times vPerMetre).
+    static Mesh Strips(string name, IReadOnlyList<Vector3> left, IReadOnlyList<Vector3> right, IReadOnlyList<float> along, float vPerMetre, ReadOnlySpan<float> across)
     {
-        if (inner >= 0.5f) return Ribbon(name, left, right, along, vPerMetre);
-        int count = left.Count;
-        var v = new Vector3[count * 4];
-        var n = new Vector3[count * 4];
-        var uv = new Vector2[count * 4];
-        Span<float> across = stackalloc[] { 0, inner, 1 - inner, 1 };
+        int count = left.Count, k = across.Length;
+        var v = new Vector3[count * k];
+        var n = new Vector3[count * k];
+        var uv = new Vector2[count * k];
         for (int i = 0; i < count; i++)
-            for (int j = 0; j < 4; j++)
+            for (int j = 0; j < k; j++)
             {
-                v[i * 4 + j] = Vector3.Lerp(left[i], right[i], across[j]);
-                n[i * 4 + j] = Vector3.UnitY;
-                uv[i * 4 + j] = new Vector2(across[j], along[i] * vPerMetre);
+                // The edges are the polylines' own points.
+                v[i * k + j] = across[j] == 0 ? left[i] : across[j] == 1 ? right[i] : Vector3.Lerp(left[i], right[i], across[j]);
+                n[i * k + j] = Vector3.UnitY;
+                uv[i * k + j] = new Vector2(across[j], along[i] * vPerMetre);
             }
         var t = new List<ushort>();
         for (int i = 0; i + 1 < count; i++)
-            for (int j = 0; j < 4; j += 2)
+            for (int j = 0; j + 1 < k; j += 2)
             {
-                ushort a = (ushort)(i * 4 + j), b = (ushort)(a + 1), c2 = (ushort)(a + 4), d = (ushort)(a + 5);
+                ushort a = (ushort)(i * k + j), b = (ushort)(a + 1), c2 = (ushort)(a + k), d = (ushort)(a + k + 1);
                 AddUp(t, v, a, c2, b);
                 AddUp(t, v, b, c2, d);
             }
@@ -290,7 +273,7 @@ public sealed class SceneryBatch
 
         public void Add(Mesh model, Vector3 position, Matrix4x4 shape)
         {
-            models.Add((model, shape * Matrix4x4.CreateTranslation(position - CellCentre(at))));
+            models.Add((model, shape * Matrix4x4.CreateTranslation(position - SquareCentre(at))));
             Vertices += model.vertexCount;
             corners += model.TriangleSpan.Length;
         }
@@ -303,7 +286,9 @@ public sealed class SceneryBatch
         }
     }
 
-    static Vector3 CellCentre((int x, int z) key) => new((key.x + 0.5f) * Square, 0, (key.z + 0.5f) * Square);
+    static (int x, int z) SquareOf(Vector3 position) => ((int)MathF.Floor(position.X / Square), (int)MathF.Floor(position.Z / Square));
+
+    static Vector3 SquareCentre((int x, int z) key) => new((key.x + 0.5f) * Square, 0, (key.z + 0.5f) * Square);
 
     /// <summary>Makes one object for each square (and spill) under the parent.</summary>
     public void Build(SceneBuilder b, GameObject parent, Material material) => BuildAll(b, (this, parent, material));
@@ -350,7 +335,7 @@ public sealed class SceneryBatch
         var probe = new SceneryBatch(batch.key.scene, -1, "warm-up");
         var squares = new HashSet<(int, int)>();
         foreach (var added in batch.added)
-            if (squares.Count < 40 && squares.Add(((int)MathF.Floor(added.position.X / Square), (int)MathF.Floor(added.position.Z / Square))))
+            if (squares.Count < 40 && squares.Add(SquareOf(added.position)))
                 probe.added.Add(added);
         Bake(new[] { probe }, keep: false);
     }
@@ -384,7 +369,7 @@ public sealed class SceneryBatch
         {
             if (cut[i] is not { } made) continue;
             var list = new (Vector3, Mesh)[made.Length];
-            for (int j = 0; j < made.Length; j++) list[j] = (CellCentre(made[j].At), meshes[i][j]);
+            for (int j = 0; j < made.Length; j++) list[j] = (SquareCentre(made[j].At), meshes[i][j]);
             if (keep)
                 lock (baked)
                 {
@@ -402,7 +387,7 @@ public sealed class SceneryBatch
         var cells = new Dictionary<(int x, int z), List<Piece>>();
         foreach (var (model, position, shape) in added)
         {
-            var at = ((int)MathF.Floor(position.X / Square), (int)MathF.Floor(position.Z / Square));
+            var at = SquareOf(position);
             if (!cells.TryGetValue(at, out var list)) cells[at] = list = new List<Piece> { new(at, 0) };
             if (list[^1].Vertices + model.vertexCount > ushort.MaxValue - 8) list.Add(new Piece(at, list.Count));
             list[^1].Add(model, position, shape);
