@@ -108,8 +108,63 @@ public static class DumpWriter
             foreach (var ch in o.Children) Walk(ch);
         }
         runtime.ForEachRoot(Walk);
-        foreach (var b in scripts) w.WriteBoolean(Numbered(seen, b.GetType().Name), b.Enabled);
+        var names = ManagerNames(runtime);
+        var holders = new Dictionary<GameObject, string>();
+        foreach (var b in scripts)
+        {
+            var o = b.gameObject;
+            if (!holders.TryGetValue(o, out var holder)) holders[o] = holder = names.TryGetValue(o, out var n) ? n : PathOf(o);
+            w.WriteBoolean(Numbered(seen, $"{holder}/{b.GetType().Name}"), b.Enabled);
+        }
         w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Objects the managers hold in a field, by that field (<c>GameManager.extraob[9]</c>), the first field that
+    /// holds an object naming it; so a script's name in the dump stays put when a level gains a prop.
+    /// </summary>
+    static Dictionary<GameObject, string> ManagerNames(Runtime runtime)
+    {
+        var names = new Dictionary<GameObject, string>();
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var script in runtime.LiveScripts())
+        {
+            var cls = script.GetType().Name;
+            var prefix = Numbered(seen, cls);
+            if (!cls.Contains("Manager", StringComparison.Ordinal)) continue;
+            foreach (var f in FieldsOf(script.GetType()))
+            {
+                switch (f.GetValue(script))
+                {
+                    case GameObject go: names.TryAdd(go, $"{prefix}.{f.Name}"); break;
+                    case IList list when typeof(GameObject).IsAssignableFrom(list.GetType().GetElementType() ?? list.GetType().GetGenericArguments().FirstOrDefault()):
+                        for (int i = 0; i < list.Count; i++)
+                            if (list[i] is GameObject el) names.TryAdd(el, $"{prefix}.{f.Name}[{i}]");
+                        break;
+                }
+            }
+        }
+        return names;
+    }
+
+    /// <summary>
+    /// The object's names from its scene root down, <c>Level5/ZooArch/Gate</c>; the second of two siblings that
+    /// share a name is <c>goat#2</c>.
+    /// </summary>
+    static string PathOf(GameObject o)
+    {
+        var parts = new List<string>();
+        for (var x = o; x is not null; x = x.Parent)
+        {
+            var siblings = x.Parent?.Children;
+            int n = 1;
+            if (siblings is not null)
+                for (int i = 0; i < siblings.Count && siblings[i] != x; i++)
+                    if (siblings[i].Name == x.Name) n++;
+            parts.Add(n == 1 ? x.Name : $"{x.Name}#{n}");
+        }
+        parts.Reverse();
+        return string.Join('/', parts);
     }
 
     /// <summary>The live trigger volumes by tag, each at its centre.</summary>

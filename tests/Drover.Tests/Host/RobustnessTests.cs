@@ -213,12 +213,12 @@ public sealed class RobustnessTests : IDisposable
         Assert.True(code == 0, errors);
         var dumps = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var menu = dumps[0];
-        Assert.True(menu.GetProperty("enabled").GetProperty("MainMenu").GetBoolean());
+        Assert.True(menu.GetProperty("enabled").GetProperty("MainMenu/MainMenu").GetBoolean());
         Assert.Equal(2, menu.GetProperty("scrolling").GetProperty("Animationtexture").GetArrayLength());
         Assert.True(menu.GetProperty("turns").EnumerateObject().Any());
         var play = dumps[1];
         Assert.Equal("Gameplay", play.GetProperty("scene").GetString());
         Assert.Equal(3, play.GetProperty("volumes").GetProperty("complete")[0].GetArrayLength());
-        Assert.True(play.GetProperty("enabled").GetProperty("GameManager").GetBoolean());
+        Assert.True(play.GetProperty("enabled").GetProperty("GameManager/GameManager").GetBoolean());
     }
 }
