@@ -67,6 +67,8 @@ public sealed class ScriptSession : IScriptContext
         {
             driver.Frame();
             if (Started) framesSinceStart++;
+            // A key (Enter) that started a skip in that frame: the window runs it at once, and so does a session.
+            if (FastForward.Of(Runtime).Active) RunSkip();
         }
     }
 

@@ -118,7 +118,8 @@ public sealed class SessionRecorder : IDisposable
             pending.Clear();
             segment = now;
         }
-        segmentFrames++;
+        // A replay runs a skip at once, as its own frames: frames run while one goes on are not waited for.
+        if (!FastForward.Of(runtime).Active) segmentFrames++;
     }
 
     Controls ControlsNow()

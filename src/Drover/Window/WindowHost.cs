@@ -217,7 +217,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 20;
         while (System.Diagnostics.Stopwatch.GetTimestamp() < until && skip.Continue())
         {
-            // A recording counts the skipped frames too, so its replay runs the same ones.
+            // A recording sees the skipped frames' input too; their time is the replay's skip, not a wait.
             Recorder?.BeforeFrame();
             runtime.Frame(ScriptSession.FrameSeconds);
         }

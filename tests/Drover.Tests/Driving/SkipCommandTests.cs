@@ -65,4 +65,16 @@ public sealed class SkipCommandTests : IDisposable
         Assert.Equal(waited.dumps[1], skipped.dumps[1]);
         Assert.Equal(waited.dumps[1], pressed.dumps[1]);
     }
+
+    [Fact]
+    public void Enter_during_a_hold_runs_the_skip_at_once_as_skip_does()
+    {
+        var skipped = Play(ToLevel3 + "\nskip\ndump\n");
+        // The frame that sees the key is the hold's own; the skip runs the rest of it before the wait goes on.
+        var entered = Play(ToLevel3 + "\nkey Enter down\nwait 0.0166667\nkey Enter up\ndump\nwait 1\ndump\n");
+        Assert.Equal(0, entered.code);
+        Assert.Equal(skipped.dumps[1], entered.dumps[1]);
+        Assert.Equal(60, Frame(entered.dumps[2]) - Frame(entered.dumps[1]));
+        Assert.Equal(1, JsonDocument.Parse(entered.dumps[2]).RootElement.GetProperty("listenerVolume").GetDouble());
+    }
 }

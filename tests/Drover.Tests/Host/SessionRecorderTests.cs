@@ -26,7 +26,7 @@ public sealed class SessionRecorderTests : IDisposable
         public float PadSteer, PadGas, MouseX;
         public long Frames;
 
-        Runtime Runtime => host.Runtime;
+        public Runtime Runtime => host.Runtime;
 
         public void Frame()
         {
@@ -39,6 +39,14 @@ public sealed class SessionRecorderTests : IDisposable
             recorder.BeforeFrame();
             Runtime.Frame(ScriptSession.FrameSeconds);
             Frames++;
+            // As the window does while a shot is skipped: bursts of undrawn frames between drawn ones.
+            var skip = FastForward.Of(Runtime);
+            for (int i = 0; i < 40 && skip.Continue(); i++)
+            {
+                recorder.BeforeFrame();
+                Runtime.Frame(ScriptSession.FrameSeconds);
+                Frames++;
+            }
         }
 
         public void Run(double seconds)
@@ -47,9 +55,9 @@ public sealed class SessionRecorderTests : IDisposable
         }
 
         /// <summary>Moves to the button bound to the operation, holds the button a few frames and lets go over it.</summary>
-        public void Click(string operation)
+        public void Click(string operation, object? argument = null)
         {
-            var b = Runtime.Ui.Buttons().FirstOrDefault(x => x.onClick?.Operation == operation && x.interactable && Runtime.Ui.ClickablePoint(x) is not null)
+            var b = Runtime.Ui.Buttons().FirstOrDefault(x => x.onClick?.Operation == operation && (argument is null || Equals(x.onClick.Argument, argument)) && x.interactable && Runtime.Ui.ClickablePoint(x) is not null)
                 ?? throw new InvalidOperationException($"no {operation} at {Runtime.Time.Clock:0.00}: " + string.Join(", ", Runtime.Ui.Buttons().Select(x => x.onClick?.ToString())) + " " + string.Join("; ", Runtime.Log.TakeRecent()));
             pointer = Runtime.Ui.ClickablePoint(b)!.Value;
             Frame();
@@ -150,6 +158,72 @@ public sealed class SessionRecorderTests : IDisposable
         Assert.True(speed > 5, $"the truck stands still ({speed} km/h)");
     }
 
+    /// <summary>Records a session from its start to a level's opening, then what <paramref name="act"/> does; replays it and answers both dumps.</summary>
+    (string recorded, string replayed, string text) RecordAndReplay(Action<Player> act)
+    {
+        TestGame.ResetStatics();
+        string run = Guid.NewGuid().ToString("N")[..8];
+        string recording = Path.Combine(root, run + ".script");
+        string recordedDump;
+        using (var host = Host(run + "/player"))
+        {
+            host.Prefs.SetInt("mode2", 1);
+            host.Prefs.SetInt("Level1", 1);
+            var recorder = SessionRecorder.Create(host.Runtime, recording, Console.Error)!;
+            var p = new Player(host, recorder);
+            recorder.Begin();
+            host.Start();
+            p.Run(2.6);
+            p.Click("AgreeConsent");
+            p.Run(3);
+            act(p);
+            recorder.End();
+            recordedDump = DumpWriter.Write(host.Runtime, p.Frames * ScriptSession.FrameSeconds, host.Runtime.Time.frameCount);
+            recorder.Dispose();
+        }
+        var text = File.ReadAllText(recording);
+        TestGame.ResetStatics();
+        using var replay = Host(run + "/replay");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = new ScriptSession(replay, new HeadlessDriver(replay.Runtime), output).Run(new StringReader(text), errors);
+        Assert.True(code == 0, errors.ToString());
+        return (Strip(recordedDump), Strip(output.ToString().Trim().Split('\n').Last()), text);
+    }
+
+    [Fact]
+    public void A_skip_by_Enter_and_by_the_Skip_button_replays_to_the_same_dump()
+    {
+        foreach (var skipWithEnter in new[] { true, false })
+        {
+            var (recorded, replayed, text) = RecordAndReplay(p =>
+            {
+                p.Click("Accept");
+                p.Run(5.2);
+                p.Click("play");
+                p.Run(0.5);
+                p.Click("driving");
+                p.Run(0.5);
+                p.Click("SelectVehicle");
+                p.Run(0.5);
+                p.Click("SelectLevel", 2);
+                p.Run(4.5);
+                Assert.True(FastForward.Of(p.Runtime).Holding);
+                if (skipWithEnter)
+                {
+                    p.Keys.Add(Key.Enter);
+                    p.Run(0.1);
+                    p.Keys.Clear();
+                }
+                else p.Click("Skip");
+                p.Run(1);
+            });
+            Assert.Contains(skipWithEnter ? "key Enter down" : "press Skip", text);
+            Assert.Equal(recorded, replayed);
+            Assert.Contains("\"GameManager.rcc_cam\":{\"active\":true", replayed);
+        }
+    }
+
     /// <summary>The log names the data folder, which differs between the two runs.</summary>
-    static string Strip(string dump) => System.Text.RegularExpressions.Regex.Replace(dump, "drover-record-[0-9a-f]+/(player|replay)", "DIR");
+    static string Strip(string dump) => System.Text.RegularExpressions.Regex.Replace(dump, "drover-record-[0-9a-f]+/([0-9a-f]{8}/)?(player|replay)", "DIR");
 }
