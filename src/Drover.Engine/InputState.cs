@@ -37,8 +37,20 @@ public sealed class InputState
     public void SetPointer(bool held)
     {
         if (held && !PointerHeld) PointerWentDown = true;
-        if (!held && PointerHeld) PointerWentUp = true;
+        if (!held && PointerHeld && !carried) PointerWentUp = true;
+        if (!held) carried = false;
         PointerHeld = held;
+    }
+
+    // Held since before the scene loaded: the press belonged to the old screen.
+    bool carried;
+
+    /// <summary>A scene opens with its input released: a pointer held across the load is no touch on it until let go.</summary>
+    internal void SceneOpened()
+    {
+        PointerWentDown = false;
+        PointerWentUp = false;
+        carried = PointerHeld;
     }
 
     public void SetKey(Key key, bool held)
@@ -52,7 +64,7 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => !Covered && keysDown[(int)key];
 
     public bool GetMouseButtonDown(int button) => button == 0 && PointerWentDown;
-    public bool GetMouseButton(int button) => button == 0 && PointerHeld;
+    public bool GetMouseButton(int button) => button == 0 && PointerHeld && !carried;
     public bool GetMouseButtonUp(int button) => button == 0 && PointerWentUp;
 
     public float GetAxis(string axis) => axis switch

@@ -95,6 +95,7 @@ public sealed class SceneManager
         var def = definitions[index];
         var scene = new Scene(def.Name, index);
         Active = scene;
+        runtime.Input.SceneOpened();
         runtime.Rendering.ResetForScene();
         // Like the renderers' grid in its reset: nothing may query the trigger grid until a body moves, so it lets go of removed colliders now.
         runtime.Triggers.DropRemoved();

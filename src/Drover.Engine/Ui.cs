@@ -353,8 +353,14 @@ public sealed class UiSystem
             if (p is null) continue;
             var restore = runtime.Input.PointerPosition;
             bool wasHeld = runtime.Input.PointerHeld;
-            if (wasHeld) Pointer(restore, false);
             Pointer(p.Value, true);
+            if (wasHeld)
+            {
+                // A pointer already down lets go over the button, as a recorded press that went down on it did.
+                if (pressed is not null) pressed.Held = false;
+                pressed = b;
+                b.Held = true;
+            }
             Pointer(p.Value, false);
             runtime.Input.PointerPosition = restore;
             return null;

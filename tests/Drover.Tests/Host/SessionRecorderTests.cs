@@ -224,6 +224,22 @@ public sealed class SessionRecorderTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_recording_of_opening_the_garage_replays_to_the_same_dump()
+    {
+        var (recorded, replayed, text) = RecordAndReplay(p =>
+        {
+            p.Click("Accept");
+            p.Run(5.2);
+            p.Click("Garadge");
+            p.Run(1);
+        });
+        Assert.Contains("pointer down", text);
+        Assert.Contains("press Garadge", text);
+        Assert.Contains("\"scene\":\"Garadge\"", replayed);
+        Assert.Equal(recorded, replayed);
+    }
+
     /// <summary>The log names the data folder, which differs between the two runs.</summary>
     static string Strip(string dump) => System.Text.RegularExpressions.Regex.Replace(dump, "drover-record-[0-9a-f]+/([0-9a-f]{8}/)?(player|replay)", "DIR");
 }
