@@ -87,20 +87,27 @@ public sealed class Hover : Behaviour
 public sealed class AnchorFollower : Behaviour
 {
     public GameObject[] anchors = Array.Empty<GameObject>();
+    /// <summary>Goes when the level hides its anchor (a marker that belongs to what stands there).</summary>
+    public bool goesWithAnchor;
 
     protected override void OnEnable() => Follow();
-    protected override void LateUpdate() => Follow();
+
+    protected override void LateUpdate()
+    {
+        if (!Follow() && goesWithAnchor) gameObject.SetActive(false);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Follow()
+    bool Follow()
     {
         for (int i = 0; i < anchors.Length; i++)
             if (anchors[i] is { ActiveInHierarchy: true } a)
             {
                 if (gameObject.Position != a.Position) gameObject.Position = a.Position;
                 if (gameObject.Rotation != a.Rotation) gameObject.Rotation = a.Rotation;
-                return;
+                return true;
             }
+        return false;
     }
 }
 

@@ -82,6 +82,15 @@ public sealed partial class Player2 : Behaviour
         }
     }
 
+    /// <summary>The zoo's calls belong to the gate: they end once the truck has driven through it.</summary>
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.gameObject.Tag != "zoogate") return;
+        manager.allsounds[6].Stop();
+        manager.allsounds[7].Stop();
+        manager.allsounds[8].Stop();
+    }
+
     void CloseUp(GameObject touched, Delivery delivery)
     {
         var m = manager;

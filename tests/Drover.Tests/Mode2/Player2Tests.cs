@@ -176,12 +176,17 @@ public sealed class Player2Tests
     [InlineData("fail")]
     [InlineData("zoogate")]
     [InlineData("zooo")]
-    public void Leaving_a_volume_changes_nothing(string tag)
+    public void Leaving_a_volume_changes_nothing_but_the_zoo_gates_calls_end(string tag)
     {
         var g = new Mode2Game(DrivingLevel);
         var volume = g.Volume(tag, animator: true);
         g.Enter(volume);
         var before = g.Snapshot();
+        if (tag == "zoogate")
+        {
+            foreach (int i in new[] { 6, 7, 8 }) Assert.True(before[$"allsounds{i}"]);
+            foreach (int i in new[] { 6, 7, 8 }) before[$"allsounds{i}"] = false;
+        }
         var pending = g.Runtime.Scheduler.PendingCallsOf(g.Manager).ToList();
         bool animating = volume.GetComponent<Animator>()!.Enabled;
 

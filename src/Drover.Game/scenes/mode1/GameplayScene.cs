@@ -179,7 +179,12 @@ public static class GameplayScene
         {
             if (c.pickpoints.IsFilled(i)) continue;
             var p = w.Marker(null, $"pickpoint{i}", Vector3.Zero, gold: true);
-            if (i == 2) p.AddComponent<AnchorFollower>().anchors = c.pickpointAnchors.ToArray();
+            if (i == 2)
+            {
+                var follower = p.AddComponent<AnchorFollower>();
+                follower.anchors = c.pickpointAnchors.ToArray();
+                follower.goesWithAnchor = true;
+            }
             c.pickpoints.Fill(i, p);
         }
     }

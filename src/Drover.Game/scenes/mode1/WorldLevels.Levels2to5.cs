@@ -204,8 +204,9 @@ public static partial class WorldLevels
         k.C.cutscenes[6] = lift;
         var volume = k.Across("stoppoint5", stop);
         k.Arrow(4, volume);
-        // The gold pick-up marker stands where the animals are handed over.
-        var pick = k.B.Create("PickPointPlace", k.Root);
+        // The gold pick-up marker stands where the animals are handed over, with the waiting helicopter: it goes
+        // with it when the truck arrives.
+        var pick = k.B.Create("PickPointPlace", k.C.extraob[7]);
         pick.Position = k.At(stop);
         k.C.pickpointAnchors.Add(pick);
         k.C.stoppointpos[0] = k.RoadPlace("stoppointpos0", stop + 10);
