@@ -40,7 +40,7 @@ public static class SoundBank
         yield return Jingle;
         yield return AdChime;
         foreach (var c in new[] { Level2Caller, Level2Driver, Level3Caller, Level3Driver, Level7Caller, Level8Caller, Level9Caller, DriverReply }) yield return c;
-        foreach (var c in new[] { Goats, Cows, Chickens, Trumpet, Birds, Roar, Helicopter }) yield return c;
+        foreach (var c in new[] { Goats, Cows, Chickens, Trumpet, Birds, Roar, Helicopter, MarketBustle, Flock, CamelCall }) yield return c;
     }
 
     // ----- menus -----
@@ -129,21 +129,67 @@ public static class SoundBank
 
     // ----- phone calls -----
 
+    // Each line lasts as long as its caption shows: the caller's 5 s, the driver's 6 s (7 s in level 2).
     public static readonly AudioClip Level2Caller = CallerLine("call2", 2);
-    public static readonly AudioClip Level2Driver = DriverLine("reply2", 12);
+    public static readonly AudioClip Level2Driver = DriverLine("reply2", 12, 7.0f);
     public static readonly AudioClip Level3Caller = CallerLine("call3", 3);
-    public static readonly AudioClip Level3Driver = DriverLine("reply3", 13);
+    public static readonly AudioClip Level3Driver = DriverLine("reply3", 13, 6.0f);
     public static readonly AudioClip Level7Caller = CallerLine("call7", 7);
     public static readonly AudioClip Level8Caller = CallerLine("call8", 8);
     public static readonly AudioClip Level9Caller = CallerLine("call9", 9);
     /// <summary>The driver's reply of levels 7, 8 and 9.</summary>
-    public static readonly AudioClip DriverReply = DriverLine("reply", 21);
+    public static readonly AudioClip DriverReply = DriverLine("reply", 21, 6.0f);
 
     /// <summary>The caller's line: the phone rings, then a voice talks.</summary>
-    static AudioClip CallerLine(string name, int seed) => Concat(name, (1.9f, () => Ring(1.9f)), (2.6f, () => Voice(2.6f, 205f, seed)));
+    static AudioClip CallerLine(string name, int seed) => Concat(name, (1.9f, () => Ring(1.9f)), (3.3f, () => Voice(3.3f, 205f, seed)));
 
-    /// <summary>The driver's reply: a pick-up blip and a lower voice.</summary>
-    static AudioClip DriverLine(string name, int seed) => Concat(name, (0.35f, Blip), (2.8f, () => Voice(2.8f, 118f, seed)));
+    /// <summary>The driver's reply: a pick-up blip and a lower voice, for at least <paramref name="seconds"/>.</summary>
+    static AudioClip DriverLine(string name, int seed, float seconds) => Concat(name, (0.35f, Blip), (seconds, () => Voice(seconds, 118f, seed)));
+
+    /// <summary>A market square: several people talking at once over a few bleats; loops.</summary>
+    public static readonly AudioClip MarketBustle = new("market", Rate, Frames(8f), () =>
+    {
+        var s = new float[Frames(8f)];
+        (float pitch, int seed, float gain)[] talkers = { (190f, 31, 0.5f), (125f, 32, 0.6f), (230f, 33, 0.4f), (150f, 34, 0.45f) };
+        foreach (var (pitch, seed, gain) in talkers)
+        {
+            var v = Voice(8f, pitch, seed);
+            for (int i = 0; i < s.Length; i++) s[i] += v[i] * gain;
+        }
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            s[i] += (Bleat(t - 1.1f, 320f) + Bleat(t - 4.6f, 290f) + Bleat(t - 6.3f, 350f)) * 0.35f;
+        }
+        LowpassLoop(s, 0.5f);
+        Normalise(s, 0.45f);
+        return s;
+    });
+
+    /// <summary>A flock on the move: bleats near and far for nineteen seconds.</summary>
+    public static readonly AudioClip Flock = Make("flock", 19f, (t, d) =>
+    {
+        float s = 0;
+        for (int i = 0; i < 17; i++)
+        {
+            float at = 0.1f + i * 1.05f + (i * 0.618f % 1f) * 0.5f;
+            s += Bleat(t - at, 270f + (i * 0.377f % 1f) * 120f) * (0.9f - 0.3f * (i % 3));
+        }
+        return s * Env(t, d, 0.05f, 1f);
+    }, lowpass: 0.5f);
+
+    /// <summary>Camels calling: long, low, gurgling groans, three in six seconds.</summary>
+    public static readonly AudioClip CamelCall = Make("camel", 6f, (t, _) =>
+        Groan(t - 0.1f, 1.6f, 112f) + Groan(t - 2.1f, 1.4f, 92f) * 0.85f + Groan(t - 4.0f, 1.7f, 128f) * 0.9f, lowpass: 0.25f);
+
+    static float Groan(float t, float length, float f)
+    {
+        if (t < 0 || t > length) return 0;
+        // The pitch sags through the call; a fast rattle in the throat gives the gurgle.
+        float glide = f * (1.15f - 0.3f * t / length);
+        float gurgle = 0.55f + 0.45f * MathF.Sin(MathF.Tau * 23f * t) * MathF.Sin(MathF.Tau * 3.1f * t);
+        return (Saw(t, glide) * 0.7f + Noise(t) * 0.25f) * gurgle * Env(t, length, 0.12f, 0.45f) * 0.5f;
+    }
 
     // ----- animals and machines -----
 

@@ -24,7 +24,7 @@ sealed class Mode2Game
     /// <summary>Load children the scripts reach, per vehicle (the vehicles may have other children after them).</summary>
     public static readonly int[] LoadChildren = { 4, 1, 2, 2 };
 
-    public Mode2Game(int levelNo, int memoryMb = 4096, bool online = true, int garage = 0, int coins = -1)
+    public Mode2Game(int levelNo, int memoryMb = 4096, bool online = true, int garage = 0, int coins = -1, bool sceneClips = false)
     {
         Game = SceneFixture.Game(memoryMb, online, boot: false);
         SceneCatalog.Boot(Runtime);
@@ -38,8 +38,9 @@ sealed class Mode2Game
         Runtime.Scenes.Loaded += _ => SetUpClock = Runtime.Time.Clock;
         Runtime.Scenes.LoadScene(SceneName);
         Frame();
-        // Every sound then plays until a script stops it, so that "playing" tells started from stopped whatever the clip.
-        foreach (var sound in Manager.allsounds) sound.loop = true;
+        // Every sound then plays until a script stops it, so that "playing" tells started from stopped whatever the
+        // clip; unless the test listens to the scene's own clips.
+        if (!sceneClips) foreach (var sound in Manager.allsounds) sound.loop = true;
     }
 
     public TestGame Game { get; }

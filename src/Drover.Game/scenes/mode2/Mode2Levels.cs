@@ -72,12 +72,13 @@ public static partial class Mode2Levels
         new("CheckPoint", SoundBank.AdChime),
         new("Complete", SoundBank.Jingle),
         new("DriverReply", SoundBank.DriverReply),
-        new("Call", SoundBank.Level2Caller),
-        new("Voice", SoundBank.Level2Driver),
+        // Market day's opening: the square's bustle until the camera leaves it, then the flock heard on past the hand-back.
+        new("MarketBustle", SoundBank.MarketBustle, Loop: true, Volume: 0.7f),
+        new("Flock", SoundBank.Flock),
         new("ZooTrumpet", SoundBank.Trumpet, Loop: true, Volume: 0.7f),
         new("ZooBirds", SoundBank.Birds, Loop: true, Volume: 0.6f),
         new("ZooRoar", SoundBank.Roar, Loop: true, Volume: 0.7f),
-        new("Goats", SoundBank.Goats),
+        new("CamelCall", SoundBank.CamelCall),
         new("Ambience", SoundBank.Birds, Loop: true, Volume: 0.5f),
         // The zebras arriving at the zoo: the elephants greet them.
         new("ZooWelcome", SoundBank.Trumpet),
