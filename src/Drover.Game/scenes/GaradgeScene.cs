@@ -116,7 +116,7 @@ public static class GaradgeScene
         cam.farClipPlane = 120f;
         var eye = new Vector3(0, 5f, -13.2f);
         camGo.Position = eye;
-        camGo.Rotation = MenuBackdrop.LookAt(eye, new Vector3(0, 1.2f, 0.5f));
+        camGo.Rotation = MenuBackdrop.LookAt(eye, new Vector3(0, 2.0f, 0.5f));
 
         MenuBackdrop.Prop(b, room, "Floor", Primitives.Box, floorMat, new Vector3(0, -0.5f, 4), new Vector3(44, 1, 44));
         MenuBackdrop.Prop(b, room, "BackWall", Primitives.Box, wall, new Vector3(0, 6, 14), new Vector3(44, 12, 0.5f));

@@ -80,9 +80,35 @@ public static class LevelScenes
         number.fontSize = 64f;
         number.bold = true;
         number.color = Palette.TextLight;
-        if (k > 0) MenuKit.LockCover(go, 64, screen, $"Level{k + 1}", "OPEN");
+        if (k > 0)
+        {
+            var cover = MenuKit.LockCover(go, 64, screen, $"Level{k + 1}", "OPEN");
+            // A wide number shows round the padlock through the veil: a locked tile shows none.
+            var hide = go.AddComponent<LockedTileNumber>();
+            hide.number = number;
+            hide.cover = cover;
+        }
         UiKit.Label(go, "Caption", "LEVEL", UiKit.TopCenter, new Vector2(0, 20), new Vector2(Tile - 20, 24), 18f, Palette.TextLight, bold: true);
         return go;
+    }
+}
+
+/// <summary>Keeps a level tile's number out of sight while its lock covers it; it shows again once the level opens.</summary>
+public sealed class LockedTileNumber : Behaviour
+{
+    internal Text? number;
+    internal GameObject? cover;
+    Color shown;
+
+    protected override void Awake() => shown = number?.color ?? Color.White;
+
+    protected override void Update()
+    {
+        if (number is null || cover is null) return;
+        bool locked = cover.ActiveSelf;
+        var want = locked ? Color.Clear : shown;
+        if (number.color != want) number.color = want;
+        if (number.shadow == locked) number.shadow = !locked;
     }
 }
 

@@ -140,7 +140,11 @@ public static class MenuKit
         Icon(go, "Icon", icon, UiKit.TopCenter, new Vector2(0, size.Y * 0.1f + iconSize / 2), iconSize, Palette.TextLight);
         UiKit.Label(go, "Title", title, UiKit.BottomCenter, new Vector2(0, -size.Y * 0.3f), new Vector2(size.X - 24, size.Y * 0.2f), MathF.Min(40f, size.Y * 0.16f), Palette.TextLight, bold: true);
         if (line.Length > 0)
-            UiKit.Label(go, "Line", line, UiKit.BottomCenter, new Vector2(0, -size.Y * 0.12f), new Vector2(size.X - 24, size.Y * 0.13f), MathF.Min(24f, size.Y * 0.1f), Palette.TextLight.Scale(0.92f));
+        {
+            // A deep shade of the face: light text on a bright orange or green card is hard to read.
+            var l = UiKit.Label(go, "Line", line, UiKit.BottomCenter, new Vector2(0, -size.Y * 0.12f), new Vector2(size.X - 24, size.Y * 0.13f), MathF.Min(24f, size.Y * 0.1f), color.Scale(0.36f), bold: true);
+            l.shadow = false;
+        }
         return button;
     }
 

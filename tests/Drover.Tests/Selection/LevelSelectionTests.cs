@@ -239,4 +239,21 @@ public sealed class LevelSelectionTests
         game.Script<LevelSelectionScreen>().CallByName("Level9");
         Assert.Equal((false, false), (tiles[7].GetComponent<Button>()!.interactable, tiles[7].GetChild(0).ActiveSelf));
     }
+
+    [Theory]
+    [MemberData(nameof(Twins))]
+    public void A_locked_tile_shows_no_number_round_its_padlock_until_the_level_opens(Twin twin)
+    {
+        var game = Open(twin);
+        game.Frame();
+        // Tile 10's number is wider than the padlock: it is the one that showed through the veil.
+        var ten = Screen(game).LevelButton[8];
+        var number = ten.GetComponent<Text>()!;
+        Assert.Equal("10", number.text);
+        Assert.Equal((0, false), (number.color.A, number.shadow));
+
+        game.Press("Level10");
+        game.Frame();
+        Assert.Equal((255, true), (number.color.A, number.shadow));
+    }
 }
