@@ -13,7 +13,7 @@ public sealed class TestGame
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public TestGame(int memoryMb = 4096, bool online = true, bool boot = true, IPreferenceStore? prefs = null, string? dataDirectory = null, GameOptions? options = null)
+    public TestGame(int memoryMb = 4096, bool online = true, bool boot = true, IPreferenceStore? prefs = null, string? dataDirectory = null, GameOptions? options = null, IReadOnlyList<SceneDefinition>? scenes = null)
     {
         ResetStatics();
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -22,7 +22,7 @@ public sealed class TestGame
         GameSetup.Configure(Runtime, options ?? new GameOptions());
         if (boot)
         {
-            SceneCatalog.Boot(Runtime);
+            SceneCatalog.Boot(Runtime, scenes);
             Frame();
         }
     }

@@ -140,6 +140,10 @@ public sealed partial class GameManager : Behaviour
                 instructionpanel[9].SetActive(true);
                 direction_arrow[14].SetActive(true);
                 break;
+            default:
+                // A level beyond the first ten opens on its mission card.
+                instructionpanel[level].SetActive(true);
+                break;
         }
     }
 

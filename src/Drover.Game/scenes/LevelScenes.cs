@@ -10,11 +10,17 @@ namespace Drover.Game.Scenes;
 /// </summary>
 public static class LevelScenes
 {
-    public static void BuildModeOne(SceneBuilder b) =>
-        Build(b, b.Create("LevelSelection").AddComponent<LevelSelection>(), "FARM MISSIONS", MenuBackdrop.Levels, Palette.Primary, "Level");
+    public static void BuildModeOne(SceneBuilder b) => BuildModeOne(b, Mode1Levels.All.Count);
 
-    public static void BuildModeTwo(SceneBuilder b) =>
-        Build(b, b.Create("LevelSelection2").AddComponent<LevelSelection2>(), "ANIMAL EXPRESS", MenuBackdrop.Levels2, Palette.Grass.Scale(0.88f), "Level2");
+    public static void BuildModeTwo(SceneBuilder b) => BuildModeTwo(b, Mode2LevelList.All.Count);
+
+    /// <summary>Mode one's selection with a tile for each of <paramref name="levels"/> levels.</summary>
+    public static void BuildModeOne(SceneBuilder b, int levels) =>
+        Build(b, b.Create("LevelSelection").AddComponent<LevelSelection>(), "FARM MISSIONS", MenuBackdrop.Levels, Palette.Primary, "Level", levels);
+
+    /// <summary>Mode two's selection with a tile for each of <paramref name="levels"/> levels.</summary>
+    public static void BuildModeTwo(SceneBuilder b, int levels) =>
+        Build(b, b.Create("LevelSelection2").AddComponent<LevelSelection2>(), "ANIMAL EXPRESS", MenuBackdrop.Levels2, Palette.Grass.Scale(0.88f), "Level2", levels);
 
     const int Columns = 5;
     const float Tile = 136f;
@@ -28,7 +34,8 @@ public static class LevelScenes
         new(GridCentreX + (k % Columns - (Columns - 1) / 2f) * (Tile + Gap), FirstRowY + k / Columns * (Tile + Gap));
 
     /// <param name="endKey">Prefix of the mode's level-end marks, followed by the level index.</param>
-    static void Build(SceneBuilder b, LevelSelectionScreen screen, string title, MenuView view, Color tileColor, string endKey)
+    /// <param name="levels">How many levels the mode has: one tile each.</param>
+    static void Build(SceneBuilder b, LevelSelectionScreen screen, string title, MenuView view, Color tileColor, string endKey, int levels)
     {
         MenuBackdrop.Build(b, view);
         var canvas = MenuKit.Screen(b, title);
@@ -36,7 +43,7 @@ public static class LevelScenes
         screen.totalcoins = MenuKit.Coins(canvas);
 
         DoneMark(LevelTile(canvas, screen, 0, tileColor), endKey + "0");
-        var buttons = new GameObject[9];
+        var buttons = new GameObject[levels - 1];
         for (int bIndex = 0; bIndex < buttons.Length; bIndex++)
         {
             buttons[bIndex] = LevelTile(canvas, screen, bIndex + 1, tileColor);
@@ -82,7 +89,11 @@ public static class LevelScenes
         number.color = Palette.TextLight;
         if (k > 0)
         {
-            var cover = MenuKit.LockCover(go, 64, screen, $"Level{k + 1}", "OPEN");
+            // The ten levels' locks have an operation each; a later level's lock opens it by its number.
+            var cover = k < 10
+                ? MenuKit.LockCover(go, 64, screen, $"Level{k + 1}", "OPEN")
+                : MenuKit.LockCover(go, 64, screen, nameof(LevelSelectionScreen.UnlockLevel), "OPEN");
+            if (k >= 10) cover.GetComponent<Button>()!.Bind(screen, nameof(LevelSelectionScreen.UnlockLevel), k + 1);
             // A wide number shows round the padlock through the veil: a locked tile shows none.
             var hide = go.AddComponent<LockedTileNumber>();
             hide.number = number;

@@ -34,7 +34,7 @@ public abstract class LevelSelectionScreen : Behaviour
             if (button is not null) button.interactable = true;
             LevelButton[b].GetChild(0).SetActive(false);
         }
-        for (int n = 2; n <= 10 && n - 2 < LevelButton.Length; n++)
+        for (int n = 2; n - 2 < LevelButton.Length; n++)
             if (Prefs.GetInt(Twin.UnlockKey + n) == 1) LevelButton[n - 2].GetChild(0).SetActive(false);
     }
 
@@ -73,6 +73,9 @@ public abstract class LevelSelectionScreen : Behaviour
     public void Level8() => Unlock(8);
     public void Level9() => Unlock(9);
     public void Level10() => Unlock(10);
+
+    /// <summary>Opens level number <paramref name="n"/> (2 and on) for a video, as its lock's operation.</summary>
+    public void UnlockLevel(int n) => Unlock(n);
 
     void Unlock(int n)
     {

@@ -7,33 +7,50 @@ namespace Drover.Game.Scenes;
 /// <summary>What the mode-one scene is made of while it is being built: the manager's arrays, filled level by level.</summary>
 public sealed class GameplayContent
 {
-    public const int LevelCount = 10;
-
-    public GameplayContent(SceneKit kit, GameManager manager)
+    public GameplayContent(SceneKit kit, GameManager manager, int levelCount)
     {
         Kit = kit;
         Manager = manager;
+        LevelCount = levelCount;
+        levels = Arrays.Field(nameof(GameManager.levels), levelCount, static (m, v) => m.levels = v);
+        startpos = Arrays.Field(nameof(GameManager.startpos), levelCount, static (m, v) => m.startpos = v);
+        instructionpanel = Arrays.Field(nameof(GameManager.instructionpanel), levelCount, static (m, v) => m.instructionpanel = v);
+        Level_cams = Arrays.Field(nameof(GameManager.Level_cams), 5, static (m, v) => m.Level_cams = v);
+        partical_system = Arrays.Field(nameof(GameManager.partical_system), 2, static (m, v) => m.partical_system = v);
+        extraob = Arrays.Field(nameof(GameManager.extraob), 19, static (m, v) => m.extraob = v);
+        direction_arrow = Arrays.Field(nameof(GameManager.direction_arrow), 16, static (m, v) => m.direction_arrow = v);
+        cutscenes = Arrays.Field(nameof(GameManager.cutscenes), 13, static (m, v) => m.cutscenes = v);
+        population = Arrays.Field(nameof(GameManager.population), 6, static (m, v) => m.population = v);
+        pickpoints = Arrays.Field(nameof(GameManager.pickpoints), 3, static (m, v) => m.pickpoints = v);
+        destinationpoints = Arrays.Field(nameof(GameManager.destinationpoints), 7, static (m, v) => m.destinationpoints = v);
+        stoppointpos = Arrays.Field(nameof(GameManager.stoppointpos), 2, static (m, v) => m.stoppointpos = v);
+        closeobjects = Arrays.Field(nameof(GameManager.closeobjects), 2, static (m, v) => m.closeobjects = v);
     }
+
+    public int LevelCount { get; }
+
+    /// <summary>The manager's array fields, filled by name.</summary>
+    public SlotTable<GameManager> Arrays { get; } = new();
 
     public SceneKit Kit { get; }
     public SceneBuilder B => Kit.B;
     public WorldBuilder W => Kit.W;
     public GameManager Manager { get; }
 
-    public readonly SlotArray<GameObject> levels = Slots.Objects("levels", LevelCount);
-    public readonly SlotArray<GameObject> startpos = Slots.Objects("startpos", LevelCount);
+    public readonly SlotArray<GameObject> levels;
+    public readonly SlotArray<GameObject> startpos;
     public GameObject[] Players { get => Kit.Trucks; set => Kit.Trucks = value; }
-    public readonly SlotArray<GameObject> Level_cams = Slots.Objects("Level_cams", 5);
-    public readonly SlotArray<GameObject> partical_system = Slots.Objects("partical_system", 2);
-    public readonly SlotArray<GameObject> extraob = Slots.Objects("extraob", 19);
-    public readonly SlotArray<GameObject> direction_arrow = Slots.Objects("direction_arrow", 16);
-    public readonly SlotArray<GameObject> instructionpanel = Slots.Objects("instructionpanel", LevelCount);
-    public readonly SlotArray<GameObject> cutscenes = Slots.Objects("cutscenes", 13);
-    public readonly SlotArray<GameObject> population = Slots.Objects("population", 6);
-    public readonly SlotArray<GameObject> pickpoints = Slots.Objects("pickpoints", 3);
-    public readonly SlotArray<GameObject> destinationpoints = Slots.Objects("destinationpoints", 7);
-    public readonly SlotArray<GameObject> stoppointpos = Slots.Objects("stoppointpos", 2);
-    public readonly SlotArray<GameObject> closeobjects = Slots.Objects("closeobjects", 2);
+    public readonly SlotArray<GameObject> Level_cams;
+    public readonly SlotArray<GameObject> partical_system;
+    public readonly SlotArray<GameObject> extraob;
+    public readonly SlotArray<GameObject> direction_arrow;
+    public readonly SlotArray<GameObject> instructionpanel;
+    public readonly SlotArray<GameObject> cutscenes;
+    public readonly SlotArray<GameObject> population;
+    public readonly SlotArray<GameObject> pickpoints;
+    public readonly SlotArray<GameObject> destinationpoints;
+    public readonly SlotArray<GameObject> stoppointpos;
+    public readonly SlotArray<GameObject> closeobjects;
 
     /// <summary>Where each arrow points, level by level (an arrow can serve several levels).</summary>
     public readonly List<GameObject>[] arrowTargets = Enumerable.Range(0, 16).Select(_ => new List<GameObject>()).ToArray();
@@ -44,12 +61,15 @@ public sealed class GameplayContent
 }
 
 /// <summary>
-/// The scene "Gameplay": the ten mode-one levels, one truck for each garage truck, the follow camera, the driving
+/// The scene "Gameplay": the mode-one levels (each from its definition), one truck for each garage truck, the follow camera, the driving
 /// interface with its panels, the sounds and the one <see cref="GameManager"/>.
 /// </summary>
 public static class GameplayScene
 {
-    public static void Build(SceneBuilder b)
+    public static void Build(SceneBuilder b) => Build(b, Mode1Levels.All);
+
+    /// <summary>Builds the scene with these levels, in LevelNo order.</summary>
+    public static void Build(SceneBuilder b, IReadOnlyList<Mode1Level> definitions)
     {
         var settings = b.Runtime.Rendering.Settings;
         settings.SkyTop = Color.Rgb(0x4FA3F0);
@@ -63,7 +83,7 @@ public static class GameplayScene
 
         var gm = b.Create("GameManager").AddComponent<GameManager>();
         var kit = new SceneKit(b, "Gameplay");
-        var c = new GameplayContent(kit, gm);
+        var c = new GameplayContent(kit, gm, definitions.Count);
 
         c.Players = Enumerable.Range(0, TruckCatalog.Count)
             .Select(i => GameplayParts.Vehicle(b, i, 0, truck => truck.AddComponent<Player>().manager = gm).Root).ToArray();
@@ -72,37 +92,25 @@ public static class GameplayScene
         var sounds = Sounds(b);
 
         // The shared ground of every level, and the two groups of scenery that small devices leave out.
-        kit.SharedGround(GameplayContent.LevelCount);
+        kit.SharedGround(definitions.Count);
         kit.Detail = c.closeobjects.Fill(0, c.W.Group(null, "DetailScenery"));
         kit.Forest = c.closeobjects.Fill(1, c.W.Group(null, "OuterForest"));
 
-        for (int level = 0; level < GameplayContent.LevelCount; level++) WorldLevels.Build(c, level);
+        for (int level = 0; level < definitions.Count; level++) WorldLevels.Build(c, definitions[level], level);
 
         SharedObjects(c);
         var effects = GameplayParts.Effects(c.W, c.Players);
         for (int e = 0; e < effects.Length; e++) c.partical_system.Fill(e, effects[e]);
 
         var ui = GameplayParts.Hud(b, gm);
-        var cards = GameplayParts.InstructionPanels(b, missions);
+        var cards = GameplayParts.InstructionPanels(b, definitions.Select(d => d.Mission).ToArray());
         for (int i = 0; i < cards.Length; i++) c.instructionpanel.Fill(i, cards[i]);
         var (calltexts, person, driver) = GameplayParts.CallCaptions(b);
         var outcome = GameplayParts.OutcomePanels(b, gm, nextButton: true);
 
-        gm.levels = c.levels.ToArray();
-        gm.startpos = c.startpos.ToArray();
         gm.Players = c.Players;
-        gm.Level_cams = c.Level_cams.ToArray();
-        gm.partical_system = c.partical_system.ToArray();
-        gm.extraob = c.extraob.ToArray();
-        gm.direction_arrow = c.direction_arrow.ToArray();
-        gm.instructionpanel = c.instructionpanel.ToArray();
-        gm.cutscenes = c.cutscenes.ToArray();
         gm.calltexts = calltexts;
-        gm.population = c.population.ToArray();
-        gm.pickpoints = c.pickpoints.ToArray();
-        gm.destinationpoints = c.destinationpoints.ToArray();
-        gm.stoppointpos = c.stoppointpos.ToArray();
-        gm.closeobjects = c.closeobjects.ToArray();
+        c.Arrays.FillInto(gm);
         gm.ui = ui;
         gm.rcc_cam = follow.gameObject;
         gm.completepanel = outcome.completepanel;
@@ -188,18 +196,4 @@ public static class GameplayScene
             c.pickpoints.Fill(i, p);
         }
     }
-
-    static readonly string[] missions =
-    {
-        "Drive to the Animal Market. Follow the arrow and keep out of the water!",
-        "The farmer's goats are waiting. Pick them up and bring them home.",
-        "Fetch the goats from the Animal Market and drop them at the farmer's home.",
-        "Drive to the zoo and help unload the animals the helicopter brought.",
-        "Pick up the zoo animals and take them to their new home.",
-        "Bring the animals to the farm. Drive carefully!",
-        "Collect the chickens from the Poultry Farm and deliver them.",
-        "Take the cows to the Dairy Farm.",
-        "Deliver the deer to the Farm House.",
-        "Load the camels at the desert camp and bring them to the ranch!",
-    };
 }
