@@ -33,14 +33,8 @@ public sealed class TestGame
 
     public string? SceneName => Runtime.Scenes.Active?.Name;
 
-    /// <summary>The process-wide statics the game hands between scenes, back to their start values.</summary>
-    public static void ResetStatics()
-    {
-        LevelSelection.LevelNo = 0;
-        LevelSelection2.LevelNo = 0;
-        Vehicalselection._index = 0;
-        Drover.Game.Ads.AdsManager.ResetStatics();
-    }
+    /// <summary>What the game still keeps for the whole process, back to its start (the level and truck choices are each runtime's own).</summary>
+    public static void ResetStatics() => Drover.Game.Ads.AdsManager.ResetStatics();
 
 
     public void Frame() => Runtime.Frame(FrameSeconds);

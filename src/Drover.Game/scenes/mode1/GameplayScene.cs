@@ -102,7 +102,7 @@ public static class GameplayScene
         var effects = GameplayParts.Effects(c.W, c.Players);
         for (int e = 0; e < effects.Length; e++) c.partical_system.Fill(e, effects[e]);
 
-        var ui = GameplayParts.Hud(b, gm);
+        var ui = GameplayParts.Hud(b, gm, ModeRules.One);
         var cards = GameplayParts.InstructionPanels(b, definitions.Select(d => d.Mission).ToArray());
         for (int i = 0; i < cards.Length; i++) c.instructionpanel.Fill(i, cards[i]);
         var (calltexts, person, driver) = GameplayParts.CallCaptions(b);

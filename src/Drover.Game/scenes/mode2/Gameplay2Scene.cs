@@ -99,7 +99,7 @@ public static class Gameplay2Scene
         var effects = GameplayParts.Effects(c.W, kit.Trucks);
         for (int e = 0; e < effects.Length; e++) c.partical_system.Fill(e, effects[e]);
 
-        var ui = GameplayParts.Hud(b, gm);
+        var ui = GameplayParts.Hud(b, gm, ModeRules.Two);
         c.extraob.Fill(0, GameplayParts.CheckpointFlash(b, "extraob0"));
         var cards = GameplayParts.InstructionPanels(b, definitions.Select(d => d.Mission).ToArray());
         for (int i = 0; i < cards.Length; i++) c.instructionpanel.Fill(i, cards[i]);
