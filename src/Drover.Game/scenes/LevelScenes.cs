@@ -10,9 +10,9 @@ namespace Drover.Game.Scenes;
 /// </summary>
 public static class LevelScenes
 {
-    public static void BuildModeOne(SceneBuilder b) => BuildModeOne(b, Mode1Levels.All.Count);
+    public static void BuildModeOne(SceneBuilder b) => BuildModeOne(b, GameModes.One.LevelCount);
 
-    public static void BuildModeTwo(SceneBuilder b) => BuildModeTwo(b, Mode2LevelList.All.Count);
+    public static void BuildModeTwo(SceneBuilder b) => BuildModeTwo(b, GameModes.Two.LevelCount);
 
     /// <summary>Mode one's selection with a tile for each of <paramref name="levels"/> levels.</summary>
     public static void BuildModeOne(SceneBuilder b, int levels) =>

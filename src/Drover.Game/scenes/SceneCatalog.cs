@@ -7,19 +7,23 @@ public static class SceneCatalog
 {
     public const string Splash = "Splash";
 
-    public static IReadOnlyList<SceneDefinition> All { get; } = With(Mode1Levels.All, Mode2LevelList.All);
+    public static IReadOnlyList<SceneDefinition> All { get; } = With(GameModes.One, GameModes.Two);
 
     /// <summary>The build list with these levels in the two modes: each level selection has a tile for each, each gameplay scene holds them.</summary>
-    public static IReadOnlyList<SceneDefinition> With(IReadOnlyList<Mode1Level> modeOne, IReadOnlyList<Mode2Level> modeTwo) => new SceneDefinition[]
+    public static IReadOnlyList<SceneDefinition> With(IReadOnlyList<Mode1Level> modeOne, IReadOnlyList<Mode2Level> modeTwo) =>
+        With(GameModes.One.WithLevels(modeOne), GameModes.Two.WithLevels(modeTwo));
+
+    /// <summary>The build list of these two modes: each level selection has a tile for each of its mode's levels, each gameplay scene holds them.</summary>
+    public static IReadOnlyList<SceneDefinition> With(GameplayMode modeOne, GameplayMode modeTwo) => new SceneDefinition[]
     {
         new(Splash, SplashScene.Build),
         new("Mainmenu", MainmenuScene.Build),
         new("Mode", ModeScene.Build),
         new("Garadge", GaradgeScene.Build),
-        new("Level", b => LevelScenes.BuildModeOne(b, modeOne.Count)),
-        new("Level2", b => LevelScenes.BuildModeTwo(b, modeTwo.Count)),
-        new("Gameplay", b => GameplayScene.Build(b, modeOne)),
-        new("Gameplay2", b => Gameplay2Scene.Build(b, modeTwo)),
+        new(modeOne.Rules.SelectionScene, b => LevelScenes.BuildModeOne(b, modeOne.LevelCount)),
+        new(modeTwo.Rules.SelectionScene, b => LevelScenes.BuildModeTwo(b, modeTwo.LevelCount)),
+        new(modeOne.Rules.GameplayScene, b => GameplaySceneBuilder.Build(b, modeOne)),
+        new(modeTwo.Rules.GameplayScene, b => GameplaySceneBuilder.Build(b, modeTwo)),
     };
 
     /// <summary>Registers the build list (the game's own unless given) and opens the splash.</summary>

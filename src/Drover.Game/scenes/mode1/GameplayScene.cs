@@ -61,75 +61,74 @@ public sealed class GameplayContent
 }
 
 /// <summary>
-/// The scene "Gameplay": the mode-one levels (each from its definition), one truck for each garage truck, the follow camera, the driving
-/// interface with its panels, the sounds and the one <see cref="GameManager"/>.
+/// The scene "Gameplay": mode one's levels, one truck for each garage truck (the garage's choice is driven), the
+/// zoo camera and the arrows that serve several levels, the phone-call captions and the one <see cref="GameManager"/>.
 /// </summary>
 public static class GameplayScene
 {
-    public static void Build(SceneBuilder b) => Build(b, Mode1Levels.All);
+    public static void Build(SceneBuilder b) => GameplaySceneBuilder.Build(b, GameModes.One);
 
     /// <summary>Builds the scene with these levels, in LevelNo order.</summary>
-    public static void Build(SceneBuilder b, IReadOnlyList<Mode1Level> definitions)
+    public static void Build(SceneBuilder b, IReadOnlyList<Mode1Level> definitions) => GameplaySceneBuilder.Build(b, GameModes.One.WithLevels(definitions));
+
+    public sealed class Parts : GameplaySceneParts
     {
-        var settings = b.Runtime.Rendering.Settings;
-        settings.SkyTop = Color.Rgb(0x4FA3F0);
-        settings.SkyHorizon = Color.Rgb(0xD6ECFA);
-        settings.FogColor = Color.Rgb(0xD6ECFA);
-        settings.Ambient = Color.Rgb(0x9AA6BC);
-        settings.SunColor = Color.Rgb(0xFFF1D6);
-        settings.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
-        settings.FogStart = 0.5f;
-        settings.FogEnd = 0.93f;
+        readonly SceneBuilder b;
+        readonly IReadOnlyList<Mode1Level> definitions;
+        readonly GameManager gm;
+        readonly GameplayContent c;
+        (AudioSource[] all, AudioSource helicopter, AudioSource music) sounds;
+        (GameObject[] calltexts, Text person, Text driver) captions;
 
-        var gm = b.Create("GameManager").AddComponent<GameManager>();
-        var kit = new SceneKit(b, "Gameplay");
-        var c = new GameplayContent(kit, gm, definitions.Count);
+        public Parts(SceneBuilder b, IReadOnlyList<Mode1Level> definitions)
+        {
+            this.b = b;
+            this.definitions = definitions;
+            gm = b.Create("GameManager").AddComponent<GameManager>();
+            c = new GameplayContent(new SceneKit(b, "Gameplay"), gm, definitions.Count);
+        }
 
-        c.Players = Enumerable.Range(0, TruckCatalog.Count)
+        public override Behaviour Manager => gm;
+        public override SceneKit Kit => c.Kit;
+        public override SlotArray<GameObject> closeobjects => c.closeobjects;
+        public override SlotArray<GameObject> partical_system => c.partical_system;
+        public override SlotArray<GameObject> instructionpanel => c.instructionpanel;
+
+        public override void Vehicles() => c.Players = Enumerable.Range(0, TruckCatalog.Count)
             .Select(i => GameplayParts.Vehicle(b, i, 0, truck => truck.AddComponent<Player>().manager = gm).Root).ToArray();
-        var follow = GameplayParts.FollowCam(b, 10f, 4.2f);
 
-        var sounds = Sounds(b);
+        public override void Sounds() => sounds = GameplayScene.Sounds(b);
 
-        // The shared ground of every level, and the two groups of scenery that small devices leave out.
-        kit.SharedGround(definitions.Count);
-        kit.Detail = c.closeobjects.Fill(0, c.W.Group(null, "DetailScenery"));
-        kit.Forest = c.closeobjects.Fill(1, c.W.Group(null, "OuterForest"));
+        public override void Level(int level) => WorldLevels.Build(c, definitions[level], level);
 
-        for (int level = 0; level < definitions.Count; level++) WorldLevels.Build(c, definitions[level], level);
+        public override void AfterLevels() => SharedObjects(c);
 
-        SharedObjects(c);
-        var effects = GameplayParts.Effects(c.W, c.Players);
-        for (int e = 0; e < effects.Length; e++) c.partical_system.Fill(e, effects[e]);
+        public override void AfterCards() => captions = GameplayParts.CallCaptions(b);
 
-        var ui = GameplayParts.Hud(b, gm, ModeRules.One);
-        var cards = GameplayParts.InstructionPanels(b, definitions.Select(d => d.Mission).ToArray());
-        for (int i = 0; i < cards.Length; i++) c.instructionpanel.Fill(i, cards[i]);
-        var (calltexts, person, driver) = GameplayParts.CallCaptions(b);
-        var outcome = GameplayParts.OutcomePanels(b, gm, nextButton: true);
-
-        gm.Players = c.Players;
-        gm.calltexts = calltexts;
-        c.Arrays.FillInto(gm);
-        gm.ui = ui;
-        gm.rcc_cam = follow.gameObject;
-        gm.completepanel = outcome.completepanel;
-        gm.pause_p = outcome.pause_p;
-        gm.fail_p = outcome.fail_p;
-        gm.black_p = outcome.black_p;
-        gm.zoo_camera = c.W.FixedCamera(null, "zoo_camera", new Vector3(0, 8, 0), new Vector3(0, 0, 20));
-        gm.zoo_camera.AddComponent<AnchorFollower>().anchors = c.zooCameraAnchors.ToArray();
-        gm.ENOV = b.Create("ENOV");
-        gm.adloadingpanel = outcome.adloadingpanel;
-        gm.levelcoins = outcome.levelcoins;
-        gm.totalcoins = outcome.totalcoins;
-        gm.failtotalcoins = outcome.failtotalcoins;
-        DrivingScreenKit.Build(b, gm, gm.rcc_cam, outcome, gm.instructionpanel);
-        gm.call_text_person = person;
-        gm.call_text_driver = driver;
-        gm.helicopter = sounds.helicopter;
-        gm.gamemusic = sounds.music;
-        gm.allsounds = sounds.all;
+        public override void Wire(GameObject ui, GameObject follow, OutcomeUi outcome)
+        {
+            gm.Players = c.Players;
+            gm.calltexts = captions.calltexts;
+            c.Arrays.FillInto(gm);
+            gm.ui = ui;
+            gm.rcc_cam = follow;
+            gm.completepanel = outcome.completepanel;
+            gm.pause_p = outcome.pause_p;
+            gm.fail_p = outcome.fail_p;
+            gm.black_p = outcome.black_p;
+            gm.zoo_camera = c.W.FixedCamera(null, "zoo_camera", new Vector3(0, 8, 0), new Vector3(0, 0, 20));
+            gm.zoo_camera.AddComponent<AnchorFollower>().anchors = c.zooCameraAnchors.ToArray();
+            gm.ENOV = b.Create("ENOV");
+            gm.adloadingpanel = outcome.adloadingpanel;
+            gm.levelcoins = outcome.levelcoins;
+            gm.totalcoins = outcome.totalcoins;
+            gm.failtotalcoins = outcome.failtotalcoins;
+            gm.call_text_person = captions.person;
+            gm.call_text_driver = captions.driver;
+            gm.helicopter = sounds.helicopter;
+            gm.gamemusic = sounds.music;
+            gm.allsounds = sounds.all;
+        }
     }
 
     static (AudioSource[] all, AudioSource helicopter, AudioSource music) Sounds(SceneBuilder b)

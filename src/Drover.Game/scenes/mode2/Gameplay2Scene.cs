@@ -50,76 +50,77 @@ public sealed class Gameplay2Content
 }
 
 /// <summary>
-/// The scene "Gameplay2": the mode-two levels (each from its definition), four vehicles with
-/// their loads, ten fixed cameras, the follow camera, the driving interface with its panels, the opening
-/// overlay, the sounds and the one <see cref="GameManager2"/>.
+/// The scene "Gameplay2": mode two's levels, its four vehicles with their loads (each level drives its own), ten
+/// fixed cameras, the check-point flash, the opening overlay and the one <see cref="GameManager2"/>.
 /// </summary>
 public static class Gameplay2Scene
 {
-    public static void Build(SceneBuilder b) => Build(b, Mode2LevelList.All);
+    public static void Build(SceneBuilder b) => GameplaySceneBuilder.Build(b, GameModes.Two);
 
     /// <summary>Builds the scene with these levels, in LevelNo order.</summary>
-    public static void Build(SceneBuilder b, IReadOnlyList<Mode2Level> definitions)
+    public static void Build(SceneBuilder b, IReadOnlyList<Mode2Level> definitions) => GameplaySceneBuilder.Build(b, GameModes.Two.WithLevels(definitions));
+
+    public sealed class Parts : GameplaySceneParts
     {
-        var settings = b.Runtime.Rendering.Settings;
-        settings.SkyTop = Color.Rgb(0x5AA9E6);
-        settings.SkyHorizon = Color.Rgb(0xDCEEF8);
-        settings.FogColor = Color.Rgb(0xDCEEF8);
-        settings.Ambient = Color.Rgb(0x9CA8BC);
-        settings.SunColor = Color.Rgb(0xFFEBCF);
-        settings.SunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
-        settings.FogStart = 0.5f;
-        settings.FogEnd = 0.93f;
+        readonly SceneBuilder b;
+        readonly IReadOnlyList<Mode2Level> definitions;
+        readonly GameManager2 gm;
+        readonly Gameplay2Content c;
+        AudioSource[] sounds = Array.Empty<AudioSource>();
+        GameObject panelanim = null!;
 
-        var gm = b.Create("GameManager2").AddComponent<GameManager2>();
-        var kit = new SceneKit(b, "Gameplay2");
-        var c = new Gameplay2Content(kit, gm, definitions.Count);
-
-        var loads = new GameObject[Gameplay2Content.VehicleCount][];
-        for (int v = 0; v < Gameplay2Content.VehicleCount; v++)
+        public Parts(SceneBuilder b, IReadOnlyList<Mode2Level> definitions)
         {
-            var truck = GameplayParts.Vehicle(b, Mode2Levels.VehicleModels[v], Mode2Levels.LoadCount(v), t => t.AddComponent<Player2>().manager = gm);
-            c.Players.Fill(v, truck.Root);
-            loads[v] = truck.Loads;
+            this.b = b;
+            this.definitions = definitions;
+            gm = b.Create("GameManager2").AddComponent<GameManager2>();
+            c = new Gameplay2Content(new SceneKit(b, "Gameplay2"), gm, definitions.Count);
         }
-        c.Loads = loads;
-        kit.Trucks = c.Players.ToArray();
-        Mode2Levels.FillLoads(c);
-        var follow = GameplayParts.FollowCam(b, 9.5f, 3f);
 
-        var sounds = GameplayParts.Sounds(b, Mode2Levels.Sounds);
+        public override Behaviour Manager => gm;
+        public override SceneKit Kit => c.Kit;
+        public override SlotArray<GameObject> closeobjects => c.closeobjects;
+        public override SlotArray<GameObject> partical_system => c.partical_system;
+        public override SlotArray<GameObject> instructionpanel => c.instructionpanel;
 
-        kit.SharedGround(definitions.Count);
-        kit.Detail = c.closeobjects.Fill(0, c.W.Group(null, "DetailScenery"));
-        kit.Forest = c.closeobjects.Fill(1, c.W.Group(null, "OuterForest"));
-        c.closeobjects.Fill(2, c.W.Group(null, "FarScenery"));
+        public override void Vehicles()
+        {
+            var loads = new GameObject[Gameplay2Content.VehicleCount][];
+            for (int v = 0; v < Gameplay2Content.VehicleCount; v++)
+            {
+                var truck = GameplayParts.Vehicle(b, Mode2Levels.VehicleModels[v], Mode2Levels.LoadCount(v), t => t.AddComponent<Player2>().manager = gm);
+                c.Players.Fill(v, truck.Root);
+                loads[v] = truck.Loads;
+            }
+            c.Loads = loads;
+            c.Kit.Trucks = c.Players.ToArray();
+            Mode2Levels.FillLoads(c);
+        }
 
-        for (int level = 0; level < definitions.Count; level++) Mode2Levels.Build(c, definitions[level], level);
+        public override void Sounds() => sounds = GameplayParts.Sounds(b, Mode2Levels.Sounds);
 
-        var effects = GameplayParts.Effects(c.W, kit.Trucks);
-        for (int e = 0; e < effects.Length; e++) c.partical_system.Fill(e, effects[e]);
+        public override void Level(int level) => Mode2Levels.Build(c, definitions[level], level);
 
-        var ui = GameplayParts.Hud(b, gm, ModeRules.Two);
-        c.extraob.Fill(0, GameplayParts.CheckpointFlash(b, "extraob0"));
-        var cards = GameplayParts.InstructionPanels(b, definitions.Select(d => d.Mission).ToArray());
-        for (int i = 0; i < cards.Length; i++) c.instructionpanel.Fill(i, cards[i]);
-        var panelanim = GameplayParts.FilmBars(b);
-        var outcome = GameplayParts.OutcomePanels(b, gm, nextButton: true);
+        public override void AfterHud() => c.extraob.Fill(0, GameplayParts.CheckpointFlash(b, "extraob0"));
 
-        gm.drivingStarts = definitions.Select(d => d.Start).ToArray();
-        c.Arrays.FillInto(gm);
-        gm.ui = ui;
-        gm.rcc_cam = follow.gameObject;
-        gm.completepanel = outcome.completepanel;
-        gm.pause_p = outcome.pause_p;
-        gm.fail_p = outcome.fail_p;
-        gm.panelanim = panelanim;
-        gm.adloadingpanel = outcome.adloadingpanel;
-        gm.levelcoins = outcome.levelcoins;
-        gm.totalcoins = outcome.totalcoins;
-        gm.failtotalcoins = outcome.failtotalcoins;
-        DrivingScreenKit.Build(b, gm, gm.rcc_cam, outcome, gm.instructionpanel);
-        gm.allsounds = sounds;
+        public override void AfterCards() => panelanim = GameplayParts.FilmBars(b);
+
+        public override void Wire(GameObject ui, GameObject follow, OutcomeUi outcome)
+        {
+            gm.drivingStarts = definitions.Select(d => d.Start).ToArray();
+            c.Arrays.FillInto(gm);
+            gm.ui = ui;
+            gm.rcc_cam = follow;
+            gm.completepanel = outcome.completepanel;
+            gm.pause_p = outcome.pause_p;
+            gm.fail_p = outcome.fail_p;
+            gm.panelanim = panelanim;
+            gm.adloadingpanel = outcome.adloadingpanel;
+            gm.levelcoins = outcome.levelcoins;
+            gm.totalcoins = outcome.totalcoins;
+            gm.failtotalcoins = outcome.failtotalcoins;
+            gm.allsounds = sounds;
+        }
     }
 }
 
