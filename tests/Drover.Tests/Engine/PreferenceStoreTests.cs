@@ -141,7 +141,7 @@ public sealed class PreferenceStoreTests : IDisposable
         { "NULL keys and values", p => { File.Delete(p); RemoveSides(p); Sql(p, "CREATE TABLE prefs(key TEXT, value INTEGER); INSERT INTO prefs VALUES(NULL, 5), ('TotalCash', NULL);"); }, "without a key" },
         { "text values", p => { File.Delete(p); RemoveSides(p); Sql(p, "CREATE TABLE prefs(key TEXT, value); INSERT INTO prefs VALUES('TotalCash', 'lots');"); }, "whole-number" },
         { "a folder in its place", p => { File.Delete(p); RemoveSides(p); Directory.CreateDirectory(p); File.WriteAllText(Path.Combine(p, "x"), "x"); }, "it is a folder" },
-        { "a pipe in its place", p => { File.Delete(p); RemoveSides(p); MakeFifo(p); }, "it is empty" },
+        { "a pipe in its place", p => { File.Delete(p); RemoveSides(p); MakeFifo(p); }, "it is a pipe" },
     };
 
     static void MakeFifo(string path)
