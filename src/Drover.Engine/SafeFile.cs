@@ -225,4 +225,71 @@ public static unsafe class SafeFile
 
     /// <summary>A second name for a regular file (a hard link); false where that cannot be had.</summary>
     public static bool TryLink(string from, string to) => Native && LinkNative(from, to) == 0;
+
+    /// <summary>
+    /// Frees a name the game writes: anything there that is not a regular file (a folder, a pipe) is renamed to
+    /// NAME.damaged-TIME, never deleted; the new name, or null when there was nothing to move.
+    /// </summary>
+    public static string? SetAside(string path)
+    {
+        var facts = Inspect(path);
+        if (facts.Kind is FileKind.Missing or FileKind.Regular) return null;
+        // A device node itself is never renamed (a link to one is): it is only refused.
+        if (facts.Kind == FileKind.Device && new FileInfo(path).LinkTarget is null) return null;
+        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        if (facts.Kind == FileKind.Folder) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        return aside;
+    }
+
+    /// <summary>Replaces a small file whole: written under a temporary name, synced, then renamed over it.</summary>
+    public static void WriteReplacing(string path, string text)
+    {
+        string temp = path + ".tmp";
+        SetAside(temp);
+        if (Inspect(temp).Kind == FileKind.Regular) File.Delete(temp);
+        using (var f = CreateNew(temp))
+        {
+            f.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            f.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Whether a descriptor of this process is open (standard input may have been closed by whoever started it).</summary>
+    public static bool IsOpen(int fd)
+    {
+        if (!Native) return true;
+        byte* buffer = stackalloc byte[256];
+        return Statx(fd, "", AtEmptyPath, StatxBasicStats, buffer) == 0;
+    }
+}
+
+/// <summary>A stream read up to a limit: one byte more fails with a line that names the limit.</summary>
+public sealed class LimitedReadStream(Stream inner, long limit, string what) : Stream
+{
+    long read;
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => read; set => throw new NotSupportedException(); }
+    public override void Flush() { }
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    public override int Read(byte[] buffer, int offset, int count)
+    {
+        int n = inner.Read(buffer, offset, (int)Math.Min(count, limit - read + 1));
+        read += n;
+        if (read > limit) throw new IOException($"{what} is larger than {SafeFile.SizeText(limit)}");
+        return n;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) inner.Dispose();
+        base.Dispose(disposing);
+    }
 }

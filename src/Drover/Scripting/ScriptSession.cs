@@ -86,8 +86,16 @@ public sealed class ScriptSession : IScriptContext
     {
         int lineNo = 0;
         string? line;
-        while ((line = script.ReadLine()) is not null)
+        while (true)
         {
+            try { line = script.ReadLine(); }
+            catch (IOException e)
+            {
+                errors.WriteLine($"error: line {lineNo + 1}: cannot read the script: {e.Message}");
+                errors.Flush();
+                return 1;
+            }
+            if (line is null) break;
             lineNo++;
             int hash = line.IndexOf('#');
             var text = (hash >= 0 ? line[..hash] : line).Trim();
