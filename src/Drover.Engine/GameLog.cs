@@ -26,7 +26,8 @@ public sealed class GameLog : IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
             // A folder or a pipe in the log's place is moved aside: writing to a pipe nobody reads would stop the game.
-            if (SafeFile.SetAside(filePath) is string aside) ToStderr($"error: the log file {filePath} was not a file; moved it to {aside}");
+            var facts = SafeFile.Inspect(filePath);
+            if (SafeFile.SetAside(filePath) is string aside) ToStderr($"error: the log file {filePath} is {facts.KindName}, not a file; moved it to {aside}");
             OpenFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -34,7 +34,7 @@ public static unsafe class SafeFile
 {
     const int AtFdCwd = -100, AtEmptyPath = 0x1000, StatxBasicStats = 0x7ff;
     const ulong StatxAttrImmutable = 0x10;
-    const int ORdOnly = 0, OWrOnly = 1, OCreat = 0x40, OExcl = 0x80, ONoCtty = 0x100, OAppend = 0x400, ONonBlock = 0x800, OCloExec = 0x80000;
+    const int ORdOnly = 0, OWrOnly = 1, OCreat = 0x40, OExcl = 0x80, ONoCtty = 0x100, OAppend = 0x400, OTrunc = 0x200, ONonBlock = 0x800, OCloExec = 0x80000;
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
@@ -167,6 +167,16 @@ public static unsafe class SafeFile
             return Wrap(path, OWrOnly | OCreat | OAppend | ONonBlock | ONoCtty | OCloExec, Convert.ToInt32("644", 8), FileAccess.Write, long.MaxValue, out refusal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { refusal = e.Message; return null; }
+    }
+
+    /// <summary>Opens a file for writing from its start, creating it when missing; refuses (null, with the reason) anything but a regular file, without waiting.</summary>
+    public static FileStream? OpenWrite(string path, out string? refusal)
+    {
+        var facts = Inspect(path);
+        refusal = facts.Kind is FileKind.Missing or FileKind.Regular ? null : $"it is {facts.KindName}, not a file";
+        if (refusal is not null) return null;
+        if (!Native) return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        return Wrap(path, OWrOnly | OCreat | OTrunc | ONonBlock | ONoCtty | OCloExec, Convert.ToInt32("644", 8), FileAccess.Write, long.MaxValue, out refusal);
     }
 
     /// <summary>Creates a new file for writing: never replaces a file and never follows a link at the path.</summary>

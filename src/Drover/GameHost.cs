@@ -77,7 +77,7 @@ public sealed class GameHost : IDisposable
         catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && File.Exists(lockPath) && IsHeldElsewhere(dataDir))
         {
             throw new DataFolderInUseException(dataDir, Holder(lockPath) is int pid
-                ? $"another copy of the game (process {pid}) is using the data folder {dataDir}; close it first, or start with a different --data-dir"
+                ? $"another copy of the game is using the data folder {dataDir} (process {pid}); close it first, or start with a different --data-dir"
                 : $"another program holds the lock file {lockPath}; close it first, or start with a different --data-dir");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

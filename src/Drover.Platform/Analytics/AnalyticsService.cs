@@ -56,7 +56,8 @@ public sealed class AnalyticsService : IBackgroundService
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // A pipe or a folder in the file's place is moved aside; events start a new file.
-            if (SafeFile.SetAside(path) is string aside) log.Error($"the analytics events file {path} was not a file; moved it to {aside}");
+            var facts = SafeFile.Inspect(path);
+            if (SafeFile.SetAside(path) is string aside) log.Error($"the analytics events file {path} is {facts.KindName}, not a file; moved it to {aside}");
             using var f = SafeFile.OpenAppend(path, out var refusal);
             if (f is null)
             {
