@@ -165,6 +165,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             host.Log.Error("cannot open a window: the display offers no OpenGL 3.3; install Mesa (apt-get install -y libgl1-mesa-dri libglx-mesa0 libgl1), or use --headless");
             return null;
         }
+        GlLimits.Bound(host.Log);
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
