@@ -223,6 +223,8 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         if (SafeFile.CanWriteFolder(directory)) FinishInterruptedRestore(directory, path, log);
         var found = Examine(path, inCopy: false);
         if (found.Locked) return SessionOnly(path, backup, $"the preference store {path} is locked by another program", log);
+        // Such a file can be neither written nor moved aside nor replaced.
+        if (found.Facts.Immutable) return SessionOnly(path, backup, $"the preference store {path} is marked immutable, so it takes no writes", log);
         if (found.Facts.Kind == FileKind.Missing)
         {
             // A first start, or a store deleted from outside: a copy with progress in it says which.

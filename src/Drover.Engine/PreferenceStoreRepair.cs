@@ -302,7 +302,13 @@ public sealed partial class SqlitePreferenceStore
             throw;
         }
         AfterRestoreStep?.Invoke("copied");
-        FinishRestore(directory, path, done, asideWord, out aside);
+        try { FinishRestore(directory, path, done, asideWord, out aside); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The old file could not be set aside or replaced and is still in place: no restore is left half done.
+            if (SafeFile.Inspect(path).Kind != FileKind.Missing) try { File.Delete(done); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>Gives the file at <paramref name="path"/> its aside name and renames the complete new store over it.</summary>

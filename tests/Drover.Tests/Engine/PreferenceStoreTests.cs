@@ -523,6 +523,23 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void An_immutable_store_is_read_and_said_in_one_line()
+    {
+        TwoCleanStarts();
+        var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", new[] { "+i", StorePath }) { RedirectStandardError = true })!;
+        chattr.WaitForExit();
+        if (chattr.ExitCode != 0) return; // no immutable files on this file system
+        try
+        {
+            var s = Open();
+            Assert.IsType<MemoryPreferenceStore>(s);
+            Assert.Equal(900, s.GetInt("TotalCash"));
+            Assert.Contains("is marked immutable", Assert.Single(log.TakeRecent()));
+        }
+        finally { System.Diagnostics.Process.Start("chattr", new[] { "-i", StorePath })!.WaitForExit(); }
+    }
+
+    [Fact]
     public void Changes_the_disk_never_took_are_said_once_at_quit()
     {
         var s = (SqlitePreferenceStore)Open();
