@@ -163,7 +163,8 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     /// <summary>The store's file is gone or another file took its name: a whole new one is written from memory.</summary>
     void WriteAgainFromMemory(FileFacts now)
     {
-        string what = connection is null ? "could not be written again" : now.Kind == FileKind.Missing ? "was deleted during play" : "was replaced during play";
+        bool retry = connection is null;
+        string what = now.Kind == FileKind.Missing ? "was deleted during play" : "was replaced during play";
         Detach();
         try
         {
@@ -171,8 +172,11 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             WriteStore(directory, Path, cache, "replaced", out string? aside);
             Attach(OpenConnection(Path));
             unwritten.Clear();
+            string kept = aside is null ? "" : $"; the file found in its place is kept as {aside}";
+            // After a failed try the loss was said already; now only that it is over.
+            if (retry) log.Info($"progress is written to {Path} again, in full from memory{kept}");
+            else log.Error($"the preference store {Path} {what}; wrote it again in full from memory ({cache.Count} entries){kept}");
             failing = false;
-            log.Error($"the preference store {Path} {what}; wrote it again in full from memory ({cache.Count} entries){(aside is null ? "" : $"; the file found in its place is kept as {aside}")}");
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -363,7 +367,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         string temp = backup + ".tmp";
         try
         {
-            ClearName(temp);
+            if (ClearName(temp) is string moved) log.Error($"{temp} was in the way of the last good copy; moved it to {moved}");
             using (var dest = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = temp, Pooling = false }.ToString()))
             {
                 dest.Open();

@@ -571,6 +571,23 @@ public sealed class PreferenceStoreTests : IDisposable
         Close(again);
     }
 
+    [Fact]
+    public void The_log_is_capped_and_keeps_its_older_lines_in_one_file_beside_it()
+    {
+        string file = Path.Combine(dir, "logs", "drover.log");
+        var line = new string('x', 200);
+        using (var big = new GameLog(file, echoToStderr: false))
+            for (int i = 0; i < 3 * GameLog.MaxBytes / 200; i++) big.Info(line);
+        Assert.InRange(new FileInfo(file).Length, 1, GameLog.MaxBytes);
+        Assert.InRange(new FileInfo(file + ".1").Length, GameLog.MaxBytes - 300, GameLog.MaxBytes);
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(file)!).Length);
+        // A start on a full log begins a new one.
+        File.WriteAllText(file, new string('y', (int)GameLog.MaxBytes));
+        using (var again = new GameLog(file, echoToStderr: false)) again.Info("after");
+        Assert.InRange(new FileInfo(file).Length, 1, 1000);
+        Assert.Equal(GameLog.MaxBytes, new FileInfo(file + ".1").Length);
+    }
+
     [Theory]
     [InlineData(100, 500, 600)]
     [InlineData(int.MaxValue - 100, 500, int.MaxValue)]
