@@ -362,6 +362,12 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     void KeepCopy(string backup)
     {
         if (connection is null) return;
+        try
+        {
+            // A folder or pipe under the copy's name would stop every copy from now on.
+            if (SafeFile.SetAside(backup) is string moved) log.Error($"the last good copy {backup} was not a file; moved it to {moved}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var kept = SafeFile.Inspect(backup).Kind == FileKind.Missing ? null : ReadCopy(backup)?.Rows;
         if (kept is not null && kept.Any(p => !cache.ContainsKey(p.Key))) return;
         string temp = backup + ".tmp";

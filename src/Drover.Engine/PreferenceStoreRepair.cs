@@ -148,7 +148,7 @@ public sealed partial class SqlitePreferenceStore
                 problems.AddRange((r.IsDBNull(0) ? "" : r.GetString(0)).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => !l.StartsWith("***", StringComparison.Ordinal)));
         if (problems is ["ok"]) return null;
         if (problems.Count == 0) return "no answer";
-        return problems.Count == 1 ? problems[0] : $"{problems[0]} (and {problems.Count - 1} more problems)";
+        return problems.Count == 1 ? problems[0] : $"{problems[0]} (and {(problems.Count >= 100 ? "at least " : "")}{problems.Count - 1} more problems)";
     }
 
     static string TableDifference(SqliteConnection c, string sql)
@@ -370,7 +370,7 @@ public sealed partial class SqlitePreferenceStore
             if (waiting.Kind == FileKind.Missing) return;
             if (ReadCopy(done) is not { Damage: null, Trusted: true })
             {
-                ClearName(done);
+                if (ClearName(done) is string moved) log.Error($"{done} was in the way of a restore; moved it to {moved}");
                 return;
             }
             FinishRestore(directory, path, done, "damaged", out var aside);

@@ -55,6 +55,7 @@ public sealed class PreferenceStoreTests : IDisposable
         { "random bytes", p => File.WriteAllBytes(p, Enumerable.Range(0, 8192).Select(i => (byte)(i * 37 % 251)).ToArray()) },
         { "truncated", p => { var b = File.ReadAllBytes(p); File.WriteAllBytes(p, b[..(b.Length / 3)]); } },
         { "garbage page", p => { var b = File.ReadAllBytes(p); for (int i = 100; i < Math.Min(b.Length, 4000); i++) b[i] = 0xAB; File.WriteAllBytes(p, b); } },
+        { "many damaged pages", p => { Sql(p, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID; WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 3000) INSERT OR IGNORE INTO prefs SELECT 'Key' || i, i FROM n; PRAGMA wal_checkpoint(TRUNCATE);"); var b = File.ReadAllBytes(p); for (int page = 3; page < b.Length / 4096; page += 3) for (int i = page * 4096 + 8; i < page * 4096 + 200; i++) b[i] = 0x41; File.WriteAllBytes(p, b); } },
     };
 
     [Theory]
@@ -78,6 +79,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var line = Assert.Single(lines);
         Assert.StartsWith("error: the preference store", line);
         Assert.Contains("moved it to", line);
+        Assert.DoesNotContain('\n', line); // an integrity report of many problems is still one line
         var aside = Directory.GetFiles(dir, "prefs.db.damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
         Assert.True(aside.Any(), $"{what}: the damaged file was not kept");
         recovered.SetInt("TotalCash", 950);
@@ -205,7 +207,13 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var s = Open();
         Assert.Equal(0, s.GetInt("TotalCash"));
-        Assert.Contains("started with empty progress", Assert.Single(log.TakeRecent()));
+        // Two conditions, a line each: the empty store, and the pipe set aside so the copy can be kept again.
+        var lines = log.TakeRecent();
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("started with empty progress", lines[0]);
+        Assert.Contains("the last good copy", lines[1]);
+        Assert.Contains("moved it to", lines[1]);
+        Assert.True(File.Exists(BackupPath) && new FileInfo(BackupPath).Length > 0);
         Close(s);
     }
 
