@@ -36,25 +36,26 @@ public static unsafe class SafeFile
     const ulong StatxAttrImmutable = 0x10;
     const int ORdOnly = 0, OWrOnly = 1, OCreat = 0x40, OExcl = 0x80, ONoCtty = 0x100, OAppend = 0x400, OTrunc = 0x200, ONonBlock = 0x800, OCloExec = 0x80000;
 
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    [DllImport("libc.so.6", EntryPoint = "statx", SetLastError = true)]
     static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    [DllImport("libc.so.6", EntryPoint = "open", SetLastError = true)]
     static extern int OpenNative([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
-    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    [DllImport("libc.so.6", EntryPoint = "fsync", SetLastError = true)]
     static extern int FsyncNative(int fd);
 
-    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    [DllImport("libc.so.6", EntryPoint = "close", SetLastError = true)]
     static extern int CloseNative(int fd);
 
-    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    [DllImport("libc.so.6", EntryPoint = "link", SetLastError = true)]
     static extern int LinkNative([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
 
-    [DllImport("libc", EntryPoint = "access", SetLastError = true)]
+    [DllImport("libc.so.6", EntryPoint = "access", SetLastError = true)]
     static extern int AccessNative([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 
-    static bool Native => OperatingSystem.IsLinux();
+    // Named by its soname, as the window's own calls are: the bare "libc.so" exists only where C headers are installed.
+    static readonly bool Native = OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out _);
 
     /// <summary>Whether this process may make and remove entries in a folder (not read-only, not immutable).</summary>
     public static bool CanWriteFolder(string folder)
