@@ -45,6 +45,12 @@ public sealed class AppShell
             runtime.Log.Error($"refused to open '{address}': only http and https addresses are opened");
             return false;
         }
+        // The opener is handed the escaped address, which can be several times longer than the text it came from.
+        if (uri.AbsoluteUri.Length > MaxUrlLength)
+        {
+            runtime.Log.Error($"refused to open an address of {uri.AbsoluteUri.Length} characters once escaped: browsers take at most {MaxUrlLength}");
+            return false;
+        }
         opened.Add(uri.AbsoluteUri);
         try { opener?.Open(uri); }
         catch (Exception e) { runtime.Log.Error($"could not open {uri.AbsoluteUri}: {e.Message}"); }

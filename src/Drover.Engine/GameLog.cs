@@ -12,6 +12,11 @@ public sealed class GameLog : IDisposable
     readonly bool echo;
     readonly List<string> recent = new();
 
+    /// <summary>The size at which the log starts again, the older lines kept in one file beside it (NAME.1).</summary>
+    public const long MaxBytes = 1 << 20;
+
+    long written;
+
     public GameLog(string? filePath, bool echoToStderr = true)
     {
         echo = echoToStderr;
@@ -20,13 +25,37 @@ public sealed class GameLog : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // A folder or a pipe in the log's place is moved aside: writing to a pipe nobody reads would stop the game.
+            var facts = SafeFile.Inspect(filePath);
+            if (SafeFile.SetAside(filePath) is string aside) ToStderr($"error: the log file {filePath} is {facts.KindName}, not a file; moved it to {aside}");
+            OpenFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             file = null;
             if (echo) ToStderr($"error: cannot write the log file {filePath}: {e.Message}");
         }
+    }
+
+    void OpenFile()
+    {
+        var stream = SafeFile.OpenAppend(filePath!, out var refusal) ?? throw new IOException(refusal);
+        written = stream.Length;
+        file = new StreamWriter(stream) { AutoFlush = true };
+        if (written >= MaxBytes) Rotate();
+    }
+
+    /// <summary>Keeps the lines so far as NAME.1 (replacing the older ones) and starts the log again.</summary>
+    void Rotate()
+    {
+        file?.Dispose();
+        file = null;
+        string old = filePath + ".1";
+        SafeFile.SetAside(old);
+        File.Move(filePath!, old, overwrite: true);
+        var stream = SafeFile.OpenAppend(filePath!, out var refusal) ?? throw new IOException(refusal);
+        written = stream.Length;
+        file = new StreamWriter(stream) { AutoFlush = true };
     }
 
     /// <summary>Keep lines for <see cref="TakeRecent"/> (scripted sessions print them).</summary>
@@ -43,12 +72,19 @@ public sealed class GameLog : IDisposable
             if (KeepRecent) recent.Add(line);
             if (echo) ToStderr(line);
             if (file is null) return;
-            try { file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}"); }
+            try
+            {
+                var stamped = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}";
+                int bytes = System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
+                if (written + bytes > MaxBytes) Rotate();
+                file!.WriteLine(stamped);
+                written += bytes;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
                 var failed = file;
                 file = null;
-                try { failed.Dispose(); } catch (Exception d) when (d is IOException or ObjectDisposedException) { }
+                try { failed?.Dispose(); } catch (Exception d) when (d is IOException or ObjectDisposedException) { }
                 ToStderr($"error: cannot write the log file {filePath} ({e.Message}); logging to stderr only");
                 if (!echo) ToStderr(line);
             }

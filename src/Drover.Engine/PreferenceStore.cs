@@ -34,37 +34,71 @@ public static class PreferenceStoreExtensions
     }
 }
 
+/// <summary>The SQLite result codes the store tells apart.</summary>
+static class SqliteCode
+{
+    public const int Error = 1, Busy = 5, Locked = 6, ReadOnly = 8, IoError = 10, Corrupt = 11, Full = 13, CantOpen = 14, NotADatabase = 26;
+}
+
 /// <summary>
 /// The preference store on disk: SQLite in WAL mode with full sync, so a write is durable once it returns.
 /// Reads come from a copy in memory that every write keeps in step. A write the disk refuses keeps its value in
 /// memory and is tried again with the next write; the game never stops for the store.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.db";
     public const string BackupName = "prefs.last-good.db";
 
     readonly Dictionary<string, int> cache = new(StringComparer.Ordinal);
     readonly SortedSet<string> unwritten = new(StringComparer.Ordinal);
-    readonly SqliteConnection connection;
-    readonly SqliteCommand upsert;
-    readonly SqliteParameter keyParam, valueParam;
+    readonly string directory;
+    SqliteConnection? connection;
+    SqliteCommand? upsert;
+    SqliteParameter? keyParam, valueParam;
+    FileFacts identity;
     readonly GameLog log;
     bool failing;
 
     SqlitePreferenceStore(SqliteConnection connection, string path, GameLog log)
     {
-        this.connection = connection;
         this.log = log;
         Path = path;
-        upsert = connection.CreateCommand();
+        directory = System.IO.Path.GetDirectoryName(path)!;
+        Attach(connection);
+        var rows = ReadRows(connection, out _, out _);
+        var values = Normalise(rows, out var note);
+        foreach (var (k, v) in values) cache[k] = v;
+        if (note is not null)
+        {
+            // Said once: the values as read are written back.
+            foreach (var (k, v) in rows) if (cache[k] != v) unwritten.Add(k);
+            RangeNote = $"the preference store {path} holds {note}";
+        }
+    }
+
+    void Attach(SqliteConnection c)
+    {
+        connection = c;
+        upsert = c.CreateCommand();
         upsert.CommandText = "INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
         keyParam = upsert.Parameters.Add("$k", SqliteType.Text);
         valueParam = upsert.Parameters.Add("$v", SqliteType.Integer);
-        foreach (var (k, v) in ReadAll(connection)) cache[k] = v;
+        identity = SafeFile.Inspect(Path);
+    }
+
+    void Detach()
+    {
+        upsert?.Dispose();
+        connection?.Dispose();
+        upsert = null;
+        connection = null;
     }
 
     public string Path { get; }
+
+    /// <summary>Values the file held outside what the game stores, as they were read (said once, then written back).</summary>
+    string? RangeNote { get; set; }
 
     /// <summary>Runs before every write to disk; a test throws from it to stand in for a full or failing disk.</summary>
     public Action? BeforeWrite { get; set; }
@@ -88,16 +122,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Writes every value the disk has not taken yet, in one transaction; one error line per streak of failures.</summary>
     void Flush()
     {
+        // A store deleted or replaced behind the game would take the writes into a file nobody will open again.
+        var now = SafeFile.Inspect(Path);
+        if (connection is null || !now.SameFileAs(identity)) { WriteAgainFromMemory(now); return; }
         try
         {
             BeforeWrite?.Invoke();
             using (var tx = connection.BeginTransaction())
             {
-                upsert.Transaction = tx;
+                upsert!.Transaction = tx;
                 foreach (var k in unwritten)
                 {
-                    keyParam.Value = k;
-                    valueParam.Value = cache[k];
+                    keyParam!.Value = k;
+                    valueParam!.Value = cache[k];
                     upsert.ExecuteNonQuery();
                 }
                 tx.Commit();
@@ -111,35 +148,67 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
-            if (!failing)
-            {
-                failing = true;
-                log.Error($"cannot write progress to {Path} ({Describe(e)}); keeping it in memory and trying again with the next change");
-            }
+            Failed(e);
         }
-        finally { upsert.Transaction = null; }
+        finally { if (upsert is not null) upsert.Transaction = null; }
+    }
+
+    void Failed(Exception e)
+    {
+        if (failing) return;
+        failing = true;
+        log.Error($"cannot write progress to {Path} ({Describe(e)}); keeping it in memory and trying again with the next change");
+    }
+
+    /// <summary>The store's file is gone or another file took its name: a whole new one is written from memory.</summary>
+    void WriteAgainFromMemory(FileFacts now)
+    {
+        bool retry = connection is null;
+        string what = now.Kind == FileKind.Missing ? "was deleted during play" : "was replaced during play";
+        Detach();
+        try
+        {
+            BeforeWrite?.Invoke();
+            WriteStore(directory, Path, cache, "replaced", out string? aside);
+            Attach(OpenConnection(Path));
+            unwritten.Clear();
+            string kept = aside is null ? "" : $"; the file found in its place is kept as {aside}";
+            // After a failed try the loss was said already; now only that it is over.
+            if (retry) log.Info($"progress is written to {Path} again, in full from memory{kept}");
+            else log.Error($"the preference store {Path} {what}; wrote it again in full from memory ({cache.Count} entries){kept}");
+            failing = false;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Detach();
+            foreach (var k in cache.Keys) unwritten.Add(k);
+            if (!failing) log.Error($"the preference store {Path} {what}, and cannot be written again ({Describe(e)}); keeping progress in memory and trying again with the next change");
+            failing = true;
+        }
     }
 
     public void Dispose()
     {
         if (unwritten.Count > 0) Flush();
-        upsert.Dispose();
-        connection.Dispose();
+        if (unwritten.Count > 0)
+            log.Error($"the game quit with {unwritten.Count} change(s) that {Path} did not take ({string.Join(", ", unwritten.Take(8))}): they are lost");
+        Detach();
     }
 
     static string Describe(Exception e) => e is SqliteException s ? s.SqliteErrorCode switch
     {
-        13 => "the disk is full",
-        10 => "a disk error: is the disk full?",
-        8 => "it is read-only",
-        5 or 6 => "another program holds it locked",
+        SqliteCode.Full => "the disk is full",
+        SqliteCode.IoError => "a disk error: is the disk full?",
+        SqliteCode.ReadOnly => "it is read-only",
+        SqliteCode.Busy or SqliteCode.Locked => "another program holds it locked",
         _ => s.Message,
     } : e.Message;
 
     /// <summary>
-    /// Opens the store in a folder. A damaged file is moved aside (never deleted) and progress comes back from the
-    /// copy kept at the last clean start; a store that cannot be written (read-only, locked, full disk) is read and
-    /// the changes of this session stay in memory. Either way the game starts, and one line says what happened.
+    /// Opens the store in a folder. A damaged, missing or emptied store is set aside (never deleted) and progress
+    /// comes back from what could be read of it or from the copy kept at the last clean start; a store that cannot
+    /// be written (read-only folder, locked, full disk) is read and the changes of this session stay in memory.
+    /// Either way the game starts, and one line says what happened.
     /// </summary>
     public static IPreferenceStore Open(string directory, GameLog log)
     {
@@ -155,68 +224,71 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return new MemoryPreferenceStore();
         }
 
-        string? damage = Check(path, out bool locked);
-        if (locked) return SessionOnly(path, backup, $"the preference store {path} is locked by another program", log);
-        if (damage is null)
+        if (SafeFile.CanWriteFolder(directory)) FinishInterruptedRestore(directory, path, log);
+        var found = Examine(path, inCopy: false);
+        if (found.Locked) return SessionOnly(path, backup, $"the preference store {path} is locked by another program", log);
+        // Such a file can be neither written nor moved aside nor replaced.
+        if (found.Facts.Immutable) return SessionOnly(path, backup, $"the preference store {path} is marked immutable, so it takes no writes", log);
+        if (found.Facts.Kind == FileKind.Missing)
+        {
+            // A first start, or a store deleted from outside: a copy with progress in it says which.
+            if (HasProgress(backup)) return Restore(directory, path, backup, found with { Damage = "it is missing" }, log);
+            try { WriteStore(directory, path, new Dictionary<string, int>(), "damaged", out _); }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                return OpenUnwritable(directory, path, backup, e, log);
+            }
+            found = Examine(path, inCopy: false);
+        }
+        if (found.Damage is null && found.Rows is { Count: 0 } && HasProgress(backup)) found = found with { Damage = "it holds no progress" };
+        if (found.Damage is null)
         {
             try
             {
                 var store = OpenFile(path, log);
-                store.KeepCopy(backup);
+                store.Started(backup);
                 return store;
             }
-            catch (SqliteException e) when (e.SqliteErrorCode is 13 or 10)
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteCode.Full or SqliteCode.IoError or SqliteCode.ReadOnly or SqliteCode.CantOpen or SqliteCode.Busy or SqliteCode.Locked)
             {
-                // A full disk may clear up during play: the store opens with the first write the disk takes.
-                var memory = (MemoryPreferenceStore)SessionOnly(path, backup, $"cannot write the preference store {path} ({Describe(e)})", log, "changes stay in memory and are written once the disk takes them");
-                return new DeferredPreferenceStore(memory, () => OpenFile(path, log, mustWrite: true), log, path);
+                // A store that refuses writes in a folder the game can write is damaged; elsewhere the folder is the cause.
+                if (e.SqliteErrorCode is SqliteCode.ReadOnly or SqliteCode.CantOpen && SafeFile.CanWriteFolder(directory))
+                    found = found with { Damage = $"it refuses writes ({e.Message})" };
+                else return OpenUnwritable(directory, path, backup, e, log);
             }
-            catch (SqliteException e) when (IsUnwritable(e))
-            {
-                return SessionOnly(path, backup, $"cannot write the preference store {path} ({Describe(e)})", log);
-            }
-            catch (Exception e) when (e is SqliteException or InvalidCastException or InvalidOperationException or FormatException) { damage = e.Message; }
+            catch (Exception e) when (e is SqliteException or InvalidCastException or InvalidOperationException or FormatException) { found = found with { Damage = e.Message, Trusted = false }; }
         }
-
-        // The file is damaged: set it aside, then start again from the last good copy if there is one.
-        SqliteConnection.ClearAllPools();
-        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
-        try
-        {
-            if (Directory.Exists(path)) Directory.Move(path, aside);
-            else File.Move(path, aside);
-            foreach (var side in new[] { "-wal", "-shm" })
-                if (File.Exists(path + side)) File.Move(path + side, aside + side);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return SessionOnly(path, backup, $"the preference store {path} is damaged ({damage}) and cannot be moved aside ({e.Message})", log);
-        }
-
-        string restored = "started with empty progress";
-        if (File.Exists(backup) && Check(backup) is null)
-        {
-            try
-            {
-                File.Copy(backup, path, overwrite: true);
-                restored = $"restored progress from the copy made at the last clean start ({File.GetLastWriteTimeUtc(backup):yyyy-MM-dd HH:mm} UTC)";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { restored = $"could not restore the last good copy ({e.Message}); started with empty progress"; }
-        }
-        try
-        {
-            var store = OpenFile(path, log);
-            log.Error($"the preference store {path} was damaged ({damage}); moved it to {aside}; {restored}");
-            store.KeepCopy(backup);
-            return store;
-        }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or InvalidOperationException or FormatException)
-        {
-            return SessionOnly(path, backup, $"the preference store {path} was damaged ({damage}), moved to {aside}, and a fresh one cannot be made ({(e is SqliteException s ? Describe(s) : e.Message)})", log);
-        }
+        return Restore(directory, path, backup, found, log);
     }
 
-    static bool IsUnwritable(SqliteException e) => e.SqliteErrorCode is 8 /* READONLY */ or 14 /* CANTOPEN */ or 10 /* IOERR */ or 13 /* FULL */ or 5 /* BUSY */ or 6 /* LOCKED */;
+    /// <summary>A store that opens but cannot be written now: a full disk may clear up during play, anything else lasts the session.</summary>
+    static IPreferenceStore OpenUnwritable(string directory, string path, string backup, Exception e, GameLog log)
+    {
+        if (e is SqliteException { SqliteErrorCode: SqliteCode.Full or SqliteCode.IoError } || e is IOException && !File.Exists(path))
+        {
+            var memory = (MemoryPreferenceStore)SessionOnly(path, backup, $"cannot write the preference store {path} ({Describe(e)})", log, "changes stay in memory and are written once the disk takes them");
+            return new DeferredPreferenceStore(memory, () => OpenOrCreate(directory, path, log), log, path);
+        }
+        return SessionOnly(path, backup, $"cannot write the preference store {path} ({Describe(e)})", log);
+    }
+
+    static SqlitePreferenceStore OpenOrCreate(string directory, string path, GameLog log)
+    {
+        if (SafeFile.Inspect(path).Kind == FileKind.Missing) WriteStore(directory, path, new Dictionary<string, int>(), "damaged", out _);
+        return OpenFile(path, log, mustWrite: true);
+    }
+
+    /// <summary>After a clean open: says what was out of range (once: the values are written back) and keeps the last good copy.</summary>
+    void Started(string backup)
+    {
+        if (RangeNote is not null)
+        {
+            log.Error(RangeNote);
+            RangeNote = null;
+            Flush();
+        }
+        KeepCopy(backup);
+    }
 
     /// <summary>The progress that can still be read, in a store that lasts for this session; one line says why.</summary>
     static IPreferenceStore SessionOnly(string path, string backup, string why, GameLog log, string then = "changes last for this session only")
@@ -225,9 +297,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         string from = "no progress could be read";
         foreach (var (file, name) in new[] { (path, "it"), (backup, "the last good copy") })
         {
-            var values = ReadCopy(file);
+            var values = ReadCopy(file)?.Rows;
             if (values is null) continue;
-            foreach (var (k, v) in values) memory.SetInt(k, v);
+            foreach (var (k, v) in Normalise(values, out _)) memory.SetInt(k, v);
             from = $"progress was read from {name}";
             break;
         }
@@ -235,110 +307,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return memory;
     }
 
-    /// <summary>Reads a store through a private copy, so neither a lock nor a read-only folder stands in the way.</summary>
-    static List<(string, int)>? ReadCopy(string file)
-    {
-        // Never copy a pipe or device: reading one could wait forever.
-        try { if (!File.Exists(file) || new FileInfo(file).Length < 512) return null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        string temp = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "drover-read-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(temp);
-            string copy = System.IO.Path.Combine(temp, FileName);
-            File.Copy(file, copy);
-            if (File.Exists(file + "-wal")) File.Copy(file + "-wal", copy + "-wal");
-            if (Check(copy) is not null) return null;
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 }.ToString());
-            c.Open();
-            return ReadAll(c);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException or InvalidOperationException) { return null; }
-        finally
-        {
-            try { Directory.Delete(temp, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
-    }
-
-    static List<(string, int)> ReadAll(SqliteConnection c)
-    {
-        var list = new List<(string, int)>();
-        using var read = c.CreateCommand();
-        read.CommandText = "SELECT key, value FROM prefs";
-        using var r = read.ExecuteReader();
-        while (r.Read()) list.Add((r.GetString(0), unchecked((int)r.GetInt64(1))));
-        return list;
-    }
-
-    /// <summary>
-    /// Null when the file is missing or sound, else what is wrong with it; <paramref name="locked"/> when another
-    /// program holds it. Never opens anything but a regular file.
-    /// </summary>
-    static string? Check(string path, out bool locked)
-    {
-        locked = false;
-        if (Directory.Exists(path)) return "it is a folder";
-        if (!File.Exists(path)) return null;
-        try
-        {
-            // A zero-length file would open as an empty database; a pipe or device reads as zero length and would hang.
-            long length = new FileInfo(path).Length;
-            if (length == 0) return "it is empty";
-            if (length < 512) return "it is too short to be a database";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        try
-        {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 }.ToString());
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA quick_check";
-            var result = cmd.ExecuteScalar() as string;
-            if (result != "ok") return $"integrity check: {result}";
-            cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
-            if ((long)cmd.ExecuteScalar()! == 0)
-            {
-                cmd.CommandText = "SELECT count(*) FROM sqlite_master";
-                return (long)cmd.ExecuteScalar()! > 0 ? "it holds no preference table" : null;
-            }
-            cmd.CommandText = "SELECT count(*) FROM prefs WHERE key IS NULL OR value IS NULL OR typeof(key) <> 'text' OR typeof(value) <> 'integer'";
-            long bad = (long)cmd.ExecuteScalar()!;
-            return bad > 0 ? $"{bad} entries without a key or a whole-number value" : null;
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is 26 or 11 or 1)
-        {
-            return e.Message;
-        }
-        catch (SqliteException e)
-        {
-            // Cannot read it now (permissions, a lock): reported when it is opened for use.
-            locked = e.SqliteErrorCode is 5 or 6;
-            return null;
-        }
-    }
-
-    static string? Check(string path) => Check(path, out _);
-
     /// <summary>Opens the store; with <paramref name="mustWrite"/>, a store the disk will not write to is refused (thrown) rather than opened.</summary>
     static SqlitePreferenceStore OpenFile(string path, GameLog log, bool mustWrite = false)
     {
-        // A second's wait for a lock, not the driver's default of thirty.
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString());
+        var c = OpenConnection(path);
         try
         {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;";
-            cmd.ExecuteNonQuery();
             var store = new SqlitePreferenceStore(c, path, log);
             // Find out now, not at the first coin, whether the store takes writes. A full disk may clear up during
             // play: the store stays, and the next write tries again.
             try
             {
+                using var cmd = c.CreateCommand();
                 cmd.CommandText = "BEGIN IMMEDIATE; ROLLBACK;";
                 cmd.ExecuteNonQuery();
             }
-            catch (SqliteException e) when (e.SqliteErrorCode is 13 or 10 && !mustWrite)
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteCode.Full or SqliteCode.IoError && !mustWrite)
             {
                 store.failing = true;
                 log.Error($"cannot write progress to {path} ({Describe(e)}); keeping it in memory and trying again with the next change");
@@ -352,28 +336,58 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    static SqliteConnection OpenConnection(string path)
+    {
+        // A second's wait for a lock, not the driver's default of thirty; never creates the file (a new store is made whole, then renamed in).
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 }.ToString());
+        try
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"PRAGMA trusted_schema = OFF; PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; {Schema.Replace("CREATE TABLE", "CREATE TABLE IF NOT EXISTS")};";
+            cmd.ExecuteNonQuery();
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>
-    /// Keeps a consistent copy of the store beside it, unless the store holds less than the copy already kept:
-    /// an emptied store never replaces a copy with progress in it.
+    /// Keeps a consistent copy of the store beside it, unless the copy already kept holds a key the store lacks:
+    /// the game never deletes a key, so a store with fewer keys (an emptied one above all) never replaces it.
     /// </summary>
     void KeepCopy(string backup)
     {
-        if (cache.Count == 0 && File.Exists(backup) && (ReadCopy(backup)?.Count ?? 0) > 0) return;
+        if (connection is null) return;
+        try
+        {
+            // A folder or pipe under the copy's name would stop every copy from now on.
+            if (SafeFile.SetAside(backup) is string moved) log.Error($"the last good copy {backup} was not a file; moved it to {moved}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var kept = SafeFile.Inspect(backup).Kind == FileKind.Missing ? null : ReadCopy(backup)?.Rows;
+        if (kept is not null && kept.Any(p => !cache.ContainsKey(p.Key))) return;
         string temp = backup + ".tmp";
         try
         {
-            if (File.Exists(temp)) File.Delete(temp);
+            if (ClearName(temp) is string moved) log.Error($"{temp} was in the way of the last good copy; moved it to {moved}");
             using (var dest = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = temp, Pooling = false }.ToString()))
             {
                 dest.Open();
                 connection.BackupDatabase(dest);
             }
+            SafeFile.SyncFile(temp);
             File.Move(temp, backup, overwrite: true);
+            SafeFile.SyncFolder(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
             // The copy is a safety net only; the store itself works without it.
-            try { File.Delete(temp); } catch (Exception) { }
+            try { if (SafeFile.Inspect(temp).Kind == FileKind.Regular) File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            log.Error($"cannot keep the last good copy {backup} ({Describe(e)}); progress itself is kept in {Path}");
         }
     }
 }
@@ -411,9 +425,14 @@ public sealed class DeferredPreferenceStore : IPreferenceStore, IDisposable
         if (disk is not null) { disk.SetInt(key, value); return; }
         memory.SetInt(key, value);
         changed.Add(key);
+        TakeOver();
+    }
+
+    void TakeOver()
+    {
         SqlitePreferenceStore opened;
         try { opened = open(); }
-        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException or InvalidCastException) { return; }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or InvalidCastException) { return; }
         // Only what this session changed goes over: the rest is what the file already holds.
         foreach (var k in changed) opened.SetInt(k, memory.GetInt(k));
         changed.Clear();
@@ -421,5 +440,11 @@ public sealed class DeferredPreferenceStore : IPreferenceStore, IDisposable
         if (opened.UnwrittenCount == 0) log.Info($"progress is written to {path} again");
     }
 
-    public void Dispose() => disk?.Dispose();
+    public void Dispose()
+    {
+        if (disk is null && changed.Count > 0) TakeOver();
+        if (disk is null && changed.Count > 0)
+            log.Error($"the game quit with {changed.Count} change(s) that {path} did not take ({string.Join(", ", changed.Take(8))}): they are lost");
+        disk?.Dispose();
+    }
 }

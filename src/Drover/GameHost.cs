@@ -44,9 +44,10 @@ public sealed class GameHost : IDisposable
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
         var folderLock = LockDataFolder(dataDir);
         StartTimeline.Mark("data folder locked");
-        if (noteCompiledCode && folderLock is not null) CompileAheadFrom(dataDir);
+        string? profileNote = noteCompiledCode && folderLock is not null ? CompileAheadFrom(dataDir) : null;
         whenLocked?.Invoke();
         var log = new GameLog(Path.Combine(dataDir, "logs", "drover.log")) { KeepRecent = keepRecentLog };
+        if (profileNote is not null) log.Error(profileNote);
         var prefs = SqlitePreferenceStore.Open(dataDir, log);
         StartTimeline.Mark("store checked");
         var device = DeviceInfo.FromMachine();
@@ -64,16 +65,49 @@ public sealed class GameHost : IDisposable
     /// </summary>
     static FileStream? LockDataFolder(string dataDir)
     {
+        string lockPath = Path.Combine(dataDir, LockFileName);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        // A folder nobody can write is only read (the store says so): there is nothing to keep two copies from.
+        if (!SafeFile.CanWriteFolder(dataDir)) return null;
+        var facts = SafeFile.Inspect(lockPath);
+        if (facts.Kind is not (FileKind.Missing or FileKind.Regular)) throw new DataFolderInUseException(dataDir, $"the lock file {lockPath} is {facts.KindName}, so one game per data folder cannot be kept; remove it, or start with a different --data-dir");
+        FileStream held;
+        try { held = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && File.Exists(lockPath) && IsHeldElsewhere(dataDir))
+        {
+            throw new DataFolderInUseException(dataDir, Holder(lockPath) is int pid
+                ? $"another copy of the game is using the data folder {dataDir} (process {pid}); close it first, or start with a different --data-dir"
+                : $"another program holds the lock file {lockPath}; close it first, or start with a different --data-dir");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string cause = SafeFile.Inspect(lockPath).Immutable ? "it is marked immutable" : e is UnauthorizedAccessException ? "it is read-only" : e.Message;
+            throw new DataFolderInUseException(dataDir, $"the lock file {lockPath} cannot be taken ({cause}), so one game per data folder cannot be kept; fix or remove it, or start with a different --data-dir");
+        }
+        // Who holds the folder, for a second copy to name.
         try
         {
-            Directory.CreateDirectory(dataDir);
-            return new FileStream(Path.Combine(dataDir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            held.SetLength(0);
+            held.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
+            held.Flush();
         }
-        catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && File.Exists(Path.Combine(dataDir, LockFileName)) && IsHeldElsewhere(dataDir))
+        catch (IOException) { }
+        return held;
+    }
+
+    /// <summary>The process named in the lock file, when it is alive and is this game.</summary>
+    static int? Holder(string lockPath)
+    {
+        var text = SafeFile.ReadAllText(lockPath, 64, out _);
+        if (!int.TryParse(text?.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid) || pid <= 0) return null;
+        try
         {
-            throw new DataFolderInUseException(dataDir);
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            var cmdline = OperatingSystem.IsLinux() ? SafeFile.ReadAllText($"/proc/{pid}/cmdline", 1 << 16, out _) ?? "" : p.ProcessName;
+            return cmdline.Contains("Drover", StringComparison.Ordinal) ? pid : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return null; }
     }
 
     /// <summary>
@@ -81,11 +115,38 @@ public sealed class GameHost : IDisposable
     /// on a spare core from now on: a published build carries no precompiled code for the library's collections
     /// over the game's own value types, which a level's first load would otherwise compile as it goes.
     /// </summary>
-    public static void CompileAheadFrom(string folder)
+    /// <returns>A line to log when the note found there was not a file the runtime can read (it is moved aside).</returns>
+    public static string? CompileAheadFrom(string folder)
     {
+        // The runtime reads the whole note at start and writes it at exit: a pipe there would stop the game.
+        string profile = Path.Combine(folder, ProfileFileName);
+        var facts = SafeFile.Inspect(profile);
+        string? note = null;
+        if (facts.Kind != FileKind.Missing && (facts.Kind != FileKind.Regular || facts.Size > MaxProfileBytes))
+        {
+            string what = facts.Kind == FileKind.Regular ? $"larger than {SafeFile.SizeText(MaxProfileBytes)}" : facts.KindName;
+            try
+            {
+                string? aside = SafeFile.SetAside(profile);
+                if (facts.Kind == FileKind.Regular) File.Move(profile, aside = $"{profile}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}");
+                if (aside is null) return $"the compiled-code note {profile} is {what}; code is compiled as it is first used";
+                note = $"the compiled-code note {profile} was {what}; moved it to {aside}";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"the compiled-code note {profile} is {what} and cannot be moved aside ({e.Message}); code is compiled as it is first used";
+            }
+        }
+        if (SafeFile.Inspect(profile).Kind is not (FileKind.Missing or FileKind.Regular)) return note;
         System.Runtime.ProfileOptimization.SetProfileRoot(folder);
-        System.Runtime.ProfileOptimization.StartProfile("compiled.jitprofile");
+        System.Runtime.ProfileOptimization.StartProfile(ProfileFileName);
+        return note;
     }
+
+    public const string ProfileFileName = "compiled.jitprofile";
+
+    /// <summary>The note of a whole session is about 70 KB.</summary>
+    public const long MaxProfileBytes = 4 << 20;
 
     static bool IsHeldElsewhere(string dataDir)
     {
@@ -127,8 +188,8 @@ public sealed class GameHost : IDisposable
 }
 
 /// <summary>Another copy of the game holds the data folder.</summary>
-public sealed class DataFolderInUseException(string dataDir)
-    : Exception($"another copy of the game is using the data folder {dataDir}; close it first, or start with a different --data-dir")
+public sealed class DataFolderInUseException(string dataDir, string? why = null)
+    : Exception(why ?? $"another copy of the game is using the data folder {dataDir}; close it first, or start with a different --data-dir")
 {
     public string DataDirectory { get; } = dataDir;
 }

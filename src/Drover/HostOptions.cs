@@ -118,10 +118,12 @@ public sealed class HostOptions
 
           dotnet run --project src/Drover [-- OPTIONS]
 
-          --size WxH           window size (default 1280x720)
+          --size WxH           window size (default 1280x720; from 320x240 to 16384x16384, and no more than the
+                               renderer draws: under a software renderer 8.3 million pixels, as 3840x2160)
           --fullscreen         start full screen
           --headless           no window: run the game headless (with --script, as fast as the CPU allows)
-          --script FILE        play a scripted session (FILE may be - for standard input)
+          --script FILE        play a scripted session (FILE may be - for standard input; a regular file or
+                               standard input of at most 4 MB)
           --record FILE        write what you do in the window as a session script (attach it to a bug report)
           --data-dir DIR       where progress, logs and screenshots go
           --memory-mb N        pretend the device has N MB of memory
@@ -135,7 +137,8 @@ public sealed class HostOptions
           --uncapped           no frame-rate cap (measuring)
           --timing             print the start-up's steps and when the first frame is presented
 
-        Exit codes: 0 done; 1 a script line could not be carried out; 2 a bad command line, or another copy
-        of the game uses the data folder; 3 no window could be opened.
+        Exit codes: 0 done; 1 a script line could not be carried out; 2 a bad command line (a script that is
+        not a readable file, standard input closed), another copy of the game uses the data folder, or its lock
+        cannot be taken; 3 no window could be opened.
         """;
 }

@@ -23,10 +23,12 @@ public static class Program
         if (scripted)
         {
             // Standard input is opened beside the window's opening, with the game's set-up; a file is opened here, to refuse it before anything else.
-            try { if (options.Script != "-") script = new StreamReader(options.Script!); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            // Only a regular file or standard input, read up to a limit: a pipe or a device would hang or fill memory.
+            string? why = options.Script == "-" ? ScriptSource.StandardInputProblem() : null;
+            if (options.Script != "-") script = ScriptSource.Open(options.Script!, out why);
+            if (why is not null)
             {
-                Console.Error.WriteLine($"error: cannot read the script {options.Script}: {e.Message}");
+                Console.Error.WriteLine($"error: {why}");
                 return 2;
             }
         }
@@ -41,7 +43,7 @@ public static class Program
         {
             // The game's sounds are described beside the set-up (they are made later), not in the splash's first frame.
             Task.Run(static () => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Drover.Game.Scenes.SoundBank).TypeHandle));
-            if (options.Script == "-") standardInput = new StreamReader(Console.OpenStandardInput());
+            if (options.Script == "-") standardInput = ScriptSource.Open("-", out string? _);
             try
             {
                 var h = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener(), whenLocked: () => locked.TrySetResult(), noteCompiledCode: true);

@@ -19,6 +19,9 @@ public sealed class ConsentInformation
 {
     public const string FileName = "ads-consent.json";
 
+    /// <summary>The answer is a few dozen bytes; a larger file is not one the game wrote.</summary>
+    public const long MaxFileBytes = 64 << 10;
+
     readonly Runtime runtime;
     readonly AdNetwork network;
     readonly string? path;
@@ -124,10 +127,19 @@ public sealed class ConsentInformation
 
     bool? ReadAnswer()
     {
-        if (path is null || !File.Exists(path)) return null;
+        if (path is null) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var text = SafeFile.ReadAllText(path, MaxFileBytes, out var refusal);
+            if (refusal is not null)
+            {
+                // Not an answer the game wrote: set aside, so the next answer can be kept; the form asks again.
+                string? aside = SafeFile.Inspect(path).Kind == FileKind.Regular ? null : SafeFile.SetAside(path);
+                runtime.Log.Error($"the consent answer in {path} cannot be read ({refusal}){(aside is null ? "" : $"; moved it to {aside}")}; the form asks again");
+                return null;
+            }
+            if (text is null) return null;
+            using var doc = JsonDocument.Parse(text);
             return doc.RootElement.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String
                 ? a.GetString() switch { "agree" => true, "decline" => false, _ => null }
                 : null;
@@ -147,9 +159,8 @@ public sealed class ConsentInformation
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new Stored(answer ? "agree" : "decline", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ"))));
-            File.Move(tmp, path, overwrite: true);
+            SafeFile.SetAside(path);
+            SafeFile.WriteReplacing(path, JsonSerializer.Serialize(new Stored(answer ? "agree" : "decline", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ"))));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

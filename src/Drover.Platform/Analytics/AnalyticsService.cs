@@ -41,20 +41,29 @@ public sealed class AnalyticsService : IBackgroundService
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         var path = EventsPath;
-        check = Task.Run(() => Probe(path));
+        var log = runtime.Log;
+        check = Task.Run(() => Probe(path, log));
         answer = new TaskCompletionSource<DependencyStatus>();
         answerAt = runtime.Time.realtimeSinceStartup + AnswerDelay;
         runtime.AddBackgroundService(this);
         return answer.Task;
     }
 
-    static DependencyStatus Probe(string? path)
+    static DependencyStatus Probe(string? path, GameLog log)
     {
         if (path is null) return DependencyStatus.UnavailableMissing;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // A pipe or a folder in the file's place is moved aside; events start a new file.
+            var facts = SafeFile.Inspect(path);
+            if (SafeFile.SetAside(path) is string aside) log.Error($"the analytics events file {path} is {facts.KindName}, not a file; moved it to {aside}");
+            using var f = SafeFile.OpenAppend(path, out var refusal);
+            if (f is null)
+            {
+                log.Error($"analytics events cannot be written to {path} ({refusal})");
+                return DependencyStatus.UnavailableOther;
+            }
             return DependencyStatus.Available;
         }
         catch (UnauthorizedAccessException) { return DependencyStatus.UnavailablePermission; }
@@ -89,7 +98,11 @@ public sealed class AnalyticsService : IBackgroundService
             sent.Add(name);
             if (EventsPath is null) return;
             var line = JsonSerializer.Serialize(new AnalyticsEvent(name, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ")));
-            try { File.AppendAllText(EventsPath, line + "\n"); }
+            try
+            {
+                using var f = SafeFile.OpenAppend(EventsPath, out var refusal) ?? throw new IOException(refusal);
+                f.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { runtime.Log.Error($"analytics event '{name}' not written: {e.Message}"); }
         }
     }

@@ -13,11 +13,11 @@ namespace Drover.Platform.Vehicle;
 public sealed class VehicleController : Behaviour
 {
     /// <summary>Gas (+) or brake/reverse (-), -1..1, held by a scripted session; null when the player drives.</summary>
-    public float? ScriptThrottle;
-    public float? ScriptSteer;
+    [System.ComponentModel.DataAnnotations.Range(-1.0, 1.0)] public float? ScriptThrottle;
+    [System.ComponentModel.DataAnnotations.Range(-1.0, 1.0)] public float? ScriptSteer;
     /// <summary>A scripted brake beside the throttle, and the Space brake (a replayed session holds exactly what the player held).</summary>
-    public float? ScriptBrake;
-    public float? ScriptHandbrake;
+    [System.ComponentModel.DataAnnotations.Range(0.0, 1.0)] public float? ScriptBrake;
+    [System.ComponentModel.DataAnnotations.Range(0.0, 1.0)] public float? ScriptHandbrake;
 
     /// <summary>Whether player input moves the truck.</summary>
     public bool canControl = true;

@@ -48,6 +48,9 @@ public sealed class ScriptSession : IScriptContext
     readonly IFrameDriver driver;
     readonly TextWriter output;
     readonly Dictionary<Collider, Vector3> placeBeforeEnter = new();
+
+    /// <summary>Volumes entered whose place before is still kept (for tests).</summary>
+    internal int EnteredVolumes => placeBeforeEnter.Count;
     long framesSinceStart;
 
     public ScriptSession(GameHost host, IFrameDriver driver, TextWriter output)
@@ -88,8 +91,16 @@ public sealed class ScriptSession : IScriptContext
     {
         int lineNo = 0;
         string? line;
-        while ((line = script.ReadLine()) is not null)
+        while (true)
         {
+            try { line = script.ReadLine(); }
+            catch (IOException e)
+            {
+                errors.WriteLine($"error: line {lineNo + 1}: cannot read the script: {e.Message}");
+                errors.Flush();
+                return 1;
+            }
+            if (line is null) break;
             lineNo++;
             int hash = line.IndexOf('#');
             var text = (hash >= 0 ? line[..hash] : line).Trim();
@@ -133,6 +144,7 @@ public sealed class ScriptSession : IScriptContext
                 Runtime.Prefs.SetInt(args[0], pv);
                 return null;
             case "start":
+                if (args.Length != 0) return "start takes nothing";
                 if (Started) return "the game has already started";
                 Started = true;
                 host.Start();
@@ -159,9 +171,11 @@ public sealed class ScriptSession : IScriptContext
             case "set":
                 return Set(text);
             case "background":
+                if (args.Length != 0) return "background takes nothing";
                 Runtime.SetBackground(true);
                 return null;
             case "return":
+                if (args.Length != 0) return "return takes nothing";
                 Runtime.SetBackground(false);
                 return null;
             case "pointer":
@@ -178,6 +192,7 @@ public sealed class ScriptSession : IScriptContext
                 Bench(benchSecs);
                 return null;
             case "dump":
+                if (args.Length != 0) return "dump takes nothing";
                 output.WriteLine(DumpWriter.Write(Runtime, framesSinceStart * FrameSeconds, Runtime.Time.frameCount));
                 output.Flush();
                 return null;
@@ -295,6 +310,10 @@ public sealed class ScriptSession : IScriptContext
         try { value = JsonDocument.Parse(json).RootElement.Clone(); }
         catch (JsonException e) { return $"not JSON: {e.Message}"; }
         if (!AllFinite(value)) return $"cannot set {target} to {json}: numbers must be finite";
+        // A field that says its range is held to it, as the command that sets it is (drive's throttle and steer).
+        if (field.GetCustomAttribute<System.ComponentModel.DataAnnotations.RangeAttribute>() is { } range && value.ValueKind == JsonValueKind.Number
+            && (value.GetDouble() < Convert.ToDouble(range.Minimum, CultureInfo.InvariantCulture) || value.GetDouble() > Convert.ToDouble(range.Maximum, CultureInfo.InvariantCulture)))
+            return $"cannot set {target} to {json}: it takes a number from {range.Minimum} to {range.Maximum}";
         try { field.SetValue(script, FromJson(value, field.FieldType)); }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException) { return $"cannot set {target} to {json}: {e.Message}"; }
         return null;
@@ -415,6 +434,8 @@ public sealed class ScriptSession : IScriptContext
         var volume = NearestVolume(tag, v.gameObject.Position);
         if (volume is null) return $"no shown trigger volume is tagged {tag}";
         var own = v.gameObject.GetComponent<Collider>()!.WorldBox().Center;
+        // Volumes of scenes that have gone would keep those whole scenes alive.
+        foreach (var gone in placeBeforeEnter.Keys.Where(c => c.gameObject.IsDestroyed).ToList()) placeBeforeEnter.Remove(gone);
         placeBeforeEnter[volume] = v.gameObject.Position;
         v.gameObject.Position += volume.WorldBox().Center - own;
         return null;

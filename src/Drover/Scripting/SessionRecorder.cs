@@ -42,7 +42,8 @@ public sealed class SessionRecorder : IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            return new SessionRecorder(runtime, new StreamWriter(full, append: false) { AutoFlush = true });
+            var stream = SafeFile.OpenWrite(full, out var refusal) ?? throw new IOException(refusal);
+            return new SessionRecorder(runtime, new StoppingWriter(new StreamWriter(stream) { AutoFlush = true }, full, runtime.Log));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -23,6 +23,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
     bool timing;
     string? pendingShot;
     string? shotError;
+    bool shotForScript;
 
     WindowHost(GameHost host, Opening opening, bool showVolumes, bool uncapped, bool timing, bool msaa)
     {
@@ -164,6 +165,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             host.Log.Error("cannot open a window: the display offers no OpenGL 3.3; install Mesa (apt-get install -y libgl1-mesa-dri libglx-mesa0 libgl1), or use --headless");
             return null;
         }
+        GlLimits.Bound(host.Log);
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
@@ -252,7 +254,9 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
     {
         pendingShot = path;
         shotError = null;
+        shotForScript = true;
         Draw();
+        shotForScript = false;
         return shotError;
     }
 
@@ -350,17 +354,10 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             Rlgl.DrawRenderBatchActive();
             var path = pendingShot;
             pendingShot = null;
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                var img = Raylib.LoadImageFromScreen();
-                bool ok = Raylib.ExportImage(img, path);
-                Raylib.UnloadImage(img);
-                if (!ok) shotError = $"could not write the screenshot {path}";
-                else runtime.Log.Info($"screenshot saved to {path}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { shotError = $"could not write the screenshot {path}: {e.Message}"; }
-            if (shotError is not null) runtime.Log.Error(shotError);
+            shotError = ScreenshotFile.Save(path);
+            // A script says its own failed line; a key press has only the log.
+            if (shotError is not null) { if (!shotForScript) runtime.Log.Error(shotError); }
+            else runtime.Log.Info($"screenshot saved to {path}");
         }
         // The picture is finished before the wait, so the swap at the due time only hands it over; with no wait
         // (uncapped) the swap finishes it.

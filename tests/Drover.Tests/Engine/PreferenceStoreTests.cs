@@ -9,6 +9,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     public void Dispose()
     {
+        SqlitePreferenceStore.AfterRestoreStep = null;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
@@ -54,6 +55,7 @@ public sealed class PreferenceStoreTests : IDisposable
         { "random bytes", p => File.WriteAllBytes(p, Enumerable.Range(0, 8192).Select(i => (byte)(i * 37 % 251)).ToArray()) },
         { "truncated", p => { var b = File.ReadAllBytes(p); File.WriteAllBytes(p, b[..(b.Length / 3)]); } },
         { "garbage page", p => { var b = File.ReadAllBytes(p); for (int i = 100; i < Math.Min(b.Length, 4000); i++) b[i] = 0xAB; File.WriteAllBytes(p, b); } },
+        { "many damaged pages", p => { Sql(p, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID; WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 3000) INSERT OR IGNORE INTO prefs SELECT 'Key' || i, i FROM n; PRAGMA wal_checkpoint(TRUNCATE);"); var b = File.ReadAllBytes(p); for (int page = 3; page < b.Length / 4096; page += 3) for (int i = page * 4096 + 8; i < page * 4096 + 200; i++) b[i] = 0x41; File.WriteAllBytes(p, b); } },
     };
 
     [Theory]
@@ -77,6 +79,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var line = Assert.Single(lines);
         Assert.StartsWith("error: the preference store", line);
         Assert.Contains("moved it to", line);
+        Assert.DoesNotContain('\n', line); // an integrity report of many problems is still one line
         var aside = Directory.GetFiles(dir, "prefs.db.damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
         Assert.True(aside.Any(), $"{what}: the damaged file was not kept");
         recovered.SetInt("TotalCash", 950);
@@ -141,7 +144,7 @@ public sealed class PreferenceStoreTests : IDisposable
         { "NULL keys and values", p => { File.Delete(p); RemoveSides(p); Sql(p, "CREATE TABLE prefs(key TEXT, value INTEGER); INSERT INTO prefs VALUES(NULL, 5), ('TotalCash', NULL);"); }, "without a key" },
         { "text values", p => { File.Delete(p); RemoveSides(p); Sql(p, "CREATE TABLE prefs(key TEXT, value); INSERT INTO prefs VALUES('TotalCash', 'lots');"); }, "whole-number" },
         { "a folder in its place", p => { File.Delete(p); RemoveSides(p); Directory.CreateDirectory(p); File.WriteAllText(Path.Combine(p, "x"), "x"); }, "it is a folder" },
-        { "a pipe in its place", p => { File.Delete(p); RemoveSides(p); MakeFifo(p); }, "it is empty" },
+        { "a pipe in its place", p => { File.Delete(p); RemoveSides(p); MakeFifo(p); }, "it is a pipe" },
     };
 
     static void MakeFifo(string path)
@@ -204,7 +207,13 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var s = Open();
         Assert.Equal(0, s.GetInt("TotalCash"));
-        Assert.Contains("started with empty progress", Assert.Single(log.TakeRecent()));
+        // Two conditions, a line each: the empty store, and the pipe set aside so the copy can be kept again.
+        var lines = log.TakeRecent();
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("started with empty progress", lines[0]);
+        Assert.Contains("the last good copy", lines[1]);
+        Assert.Contains("moved it to", lines[1]);
+        Assert.True(File.Exists(BackupPath) && new FileInfo(BackupPath).Length > 0);
         Close(s);
     }
 
@@ -316,6 +325,277 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, full.TakeRecent().Count);
     }
 
+    const string OurTable = "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;";
+
+    /// <summary>Puts a store of the given make in place, holding coins newer than the last good copy's.</summary>
+    static void Replace(string p, string sql)
+    {
+        File.Delete(p);
+        RemoveSides(p);
+        Sql(p, sql);
+    }
+
+    /// <summary>The store as the game left it, then spoilt beside or in its header.</summary>
+    void Written(string p, int coins)
+    {
+        var s = Open();
+        s.SetInt("TotalCash", coins);
+        Close(s);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
+
+    public static TheoryData<string, Action<PreferenceStoreTests, string>, string> RefusesWrites => new()
+    {
+        { "no primary key", (t, p) => Replace(p, "CREATE TABLE prefs(key TEXT, value INTEGER); INSERT INTO prefs VALUES('TotalCash', 1234);"), "no primary key" },
+        { "duplicate keys", (t, p) => Replace(p, "CREATE TABLE prefs(key TEXT, value INTEGER); INSERT INTO prefs VALUES('TotalCash', 9), ('TotalCash', 1234), ('TotalCash', 5);"), "more than once" },
+        { "a trigger that aborts writes", (t, p) => Replace(p, OurTable + "INSERT INTO prefs VALUES('TotalCash', 1234); CREATE TRIGGER no BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'no'); END;"), "trigger no" },
+        { "a trigger that rewrites coins", (t, p) => Replace(p, OurTable + "INSERT INTO prefs VALUES('TotalCash', 1234); CREATE TRIGGER zero AFTER UPDATE ON prefs BEGIN UPDATE prefs SET value = 0 WHERE key = 'TotalCash'; END;"), "trigger zero" },
+        { "a CHECK constraint", (t, p) => Replace(p, "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL CHECK (value < 1500)) WITHOUT ROWID; INSERT INTO prefs VALUES('TotalCash', 1234);"), "checks of its own" },
+        { "an extra NOT NULL column", (t, p) => Replace(p, "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL, extra TEXT NOT NULL); INSERT INTO prefs VALUES('TotalCash', 1234, 'x');"), "other columns (extra)" },
+        { "a view beside it", (t, p) => Replace(p, OurTable + "INSERT INTO prefs VALUES('TotalCash', 1234); CREATE VIEW v AS SELECT * FROM prefs;"), "view v" },
+        { "header write version 3", (t, p) => { t.Written(p, 1234); using var f = File.OpenWrite(p); f.Position = 18; f.WriteByte(3); }, "write version 3" },
+        { "a folder as -shm", (t, p) => { t.Written(p, 1234); File.Delete(p + "-shm"); Directory.CreateDirectory(p + "-shm"); }, "prefs.db-shm beside it is a folder" },
+        { "a pipe as -shm", (t, p) => { t.Written(p, 1234); File.Delete(p + "-shm"); MakeFifo(p + "-shm"); }, "prefs.db-shm beside it is a pipe" },
+        { "a folder as -wal", (t, p) => { t.Written(p, 1234); File.Delete(p + "-wal"); Directory.CreateDirectory(p + "-wal"); }, "prefs.db-wal beside it is a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusesWrites))]
+    public void A_store_that_refuses_writes_is_rebuilt_from_what_it_holds_and_takes_writes_again(string what, Action<PreferenceStoreTests, string> spoil, string reason)
+    {
+        TwoCleanStarts();
+        spoil(this, StorePath);
+
+        var s = Open();
+        var line = Assert.Single(log.TakeRecent());
+        Assert.IsType<SqlitePreferenceStore>(s);
+        Assert.True(1234 == s.GetInt("TotalCash"), $"{what}: {s.GetInt("TotalCash")} coins; {line}");
+        Assert.Equal(1, s.GetInt("Level0")); // what the file lacked comes from the last good copy
+        Assert.Contains(reason, line);
+        Assert.Contains("moved it to", line);
+        s.AddInt("TotalCash", 500);
+        Assert.Empty(log.TakeRecent());
+        Close(s);
+
+        var again = Open();
+        Assert.Equal(1734, again.GetInt("TotalCash"));
+        Assert.Empty(log.TakeRecent());
+        Close(again);
+    }
+
+    public static TheoryData<string, Action<PreferenceStoreTests>> Lost => new()
+    {
+        { "deleted", t => { File.Delete(t.StorePath); RemoveSides(t.StorePath); } },
+        { "emptied", t => Sql(t.StorePath, "DELETE FROM prefs") },
+        { "a database with no tables", t => { File.Delete(t.StorePath); RemoveSides(t.StorePath); Sql(t.StorePath, "PRAGMA user_version = 1"); } },
+        { "an empty table", t => Replace(t.StorePath, OurTable) },
+    };
+
+    /// <summary>Three starts, each with the writes a session makes (the garage's key, coins): the progress lives on through all of them.</summary>
+    void ThreeStarts(string what, IPreferenceStore? first, string firstLine)
+    {
+        for (int start = 0; start < 3; start++)
+        {
+            var s = start == 0 && first is not null ? first : Open();
+            var lines = log.TakeRecent();
+            if (start == 0 && first is null) Assert.Contains(firstLine, Assert.Single(lines));
+            else if (start > 0) Assert.True(lines.Count == 0, $"{what}, start {start}: {string.Join(" | ", lines)}");
+            Assert.Equal(900 + 500 * start, s.GetInt("TotalCash"));
+            Assert.Equal(1, s.GetInt("Level0"));
+            s.SetInt("Vehicle0", 1);
+            s.AddInt("TotalCash", 500);
+            Close(s);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        }
+        // The last good copy followed: it alone brings the progress back.
+        File.Delete(StorePath);
+        RemoveSides(StorePath);
+        var back = Open();
+        Assert.Equal(1900, back.GetInt("TotalCash")); // as the third start found it
+        Close(back);
+    }
+
+    [Theory]
+    [MemberData(nameof(Lost))]
+    public void A_missing_or_emptied_store_comes_back_from_the_last_good_copy_over_three_starts(string what, Action<PreferenceStoreTests> spoil)
+    {
+        TwoCleanStarts();
+        spoil(this);
+        ThreeStarts(what, null, "restored progress from the copy made at the last clean start");
+    }
+
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("replaced")]
+    public void A_store_deleted_or_replaced_during_play_is_written_again_from_memory_at_the_next_write(string how)
+    {
+        TwoCleanStarts();
+        var s = Open();
+        File.Delete(StorePath);
+        RemoveSides(StorePath);
+        if (how == "replaced") Sql(StorePath, OurTable + "INSERT INTO prefs VALUES('Other', 7);");
+        s.SetInt("count", 1);
+        var line = Assert.Single(log.TakeRecent());
+        Assert.Contains($"was {how} during play; wrote it again in full from memory", line);
+        if (how == "replaced") Assert.Contains("kept as", line);
+        s.SetInt("count", 2);
+        Assert.Empty(log.TakeRecent());
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        ThreeStarts(how, s, "");
+        Assert.Equal(0, Open().GetInt("Other"));
+    }
+
+    sealed class Killed : Exception;
+
+    public static TheoryData<string, string> KillPoints()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var what in new[] { "deleted", "emptied", "random bytes", "a folder" })
+            foreach (var step in new[] { "copied", "set aside", "renamed" })
+                d.Add(what, step);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(KillPoints))]
+    public void A_restore_killed_after_any_step_loses_nothing(string what, string step)
+    {
+        TwoCleanStarts();
+        switch (what)
+        {
+            case "deleted": File.Delete(StorePath); RemoveSides(StorePath); break;
+            case "emptied": Sql(StorePath, "DELETE FROM prefs"); break;
+            case "random bytes": RemoveSides(StorePath); File.WriteAllBytes(StorePath, Enumerable.Range(0, 8192).Select(i => (byte)(i * 37 % 251)).ToArray()); break;
+            case "a folder": File.Delete(StorePath); RemoveSides(StorePath); Directory.CreateDirectory(StorePath); break;
+        }
+        SqlitePreferenceStore.AfterRestoreStep = s => { if (s == step) throw new Killed(); };
+        Assert.Throws<Killed>(() => Open());
+        SqlitePreferenceStore.AfterRestoreStep = null;
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        log.TakeRecent();
+
+        var s = Open();
+        var lines = log.TakeRecent();
+        Assert.True(900 == s.GetInt("TotalCash"), $"{what}, killed after {step}: {s.GetInt("TotalCash")}; {string.Join(" | ", lines)}");
+        Assert.Equal(1, s.GetInt("Level0"));
+        Assert.True(lines.Count <= 1, string.Join(" | ", lines));
+        Close(s);
+        if (what != "deleted") Assert.NotEmpty(Directory.GetFileSystemEntries(dir, "prefs.db.damaged-*"));
+        Assert.Empty(Directory.GetFileSystemEntries(dir, "*.restoring*"));
+        var again = Open();
+        Assert.Equal(900, again.GetInt("TotalCash"));
+        Assert.Empty(log.TakeRecent());
+        Close(again);
+    }
+
+    [Theory]
+    [InlineData("TotalCash", 2147483648L, int.MaxValue)]
+    [InlineData("TotalCash", 4294967301L, int.MaxValue)]
+    [InlineData("TotalCash", -500L, 0)]
+    [InlineData("TotalCash", -4294967296L, 0)]
+    [InlineData("count", 4294967301L, int.MaxValue)]
+    [InlineData("count", -4294967295L, int.MinValue)]
+    [InlineData("Level0", 4294967297L, int.MaxValue)]
+    public void Stored_values_outside_the_games_range_are_never_wrapped_and_are_said_once(string key, long stored, int read)
+    {
+        Directory.CreateDirectory(dir);
+        Replace(StorePath, OurTable + $"INSERT INTO prefs VALUES('{key}', {stored}), ('Level1', 1);");
+        var s = Open();
+        Assert.Equal(read, s.GetInt(key));
+        Assert.Equal(1, s.GetInt("Level1"));
+        var line = Assert.Single(log.TakeRecent());
+        Assert.Contains("out of range", line);
+        Assert.Contains($"{key} {stored}", line);
+        Close(s);
+        var again = Open();
+        Assert.Equal(read, again.GetInt(key));
+        Assert.Empty(log.TakeRecent());
+        Close(again);
+    }
+
+    [Fact]
+    public void A_folder_under_the_last_good_copys_temporary_name_is_moved_aside_and_the_copy_follows_progress()
+    {
+        TwoCleanStarts();
+        Directory.CreateDirectory(BackupPath + ".tmp");
+        var s = Open();
+        s.SetInt("TotalCash", 5000);
+        Close(s);
+        Close(Open());
+        File.Delete(StorePath);
+        RemoveSides(StorePath);
+        log.TakeRecent();
+        var back = Open();
+        Assert.Equal(5000, back.GetInt("TotalCash"));
+        Close(back);
+    }
+
+    [Fact]
+    public void An_immutable_store_is_read_and_said_in_one_line()
+    {
+        TwoCleanStarts();
+        var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", new[] { "+i", StorePath }) { RedirectStandardError = true })!;
+        chattr.WaitForExit();
+        if (chattr.ExitCode != 0) return; // no immutable files on this file system
+        try
+        {
+            var s = Open();
+            Assert.IsType<MemoryPreferenceStore>(s);
+            Assert.Equal(900, s.GetInt("TotalCash"));
+            Assert.Contains("is marked immutable", Assert.Single(log.TakeRecent()));
+        }
+        finally { System.Diagnostics.Process.Start("chattr", new[] { "-i", StorePath })!.WaitForExit(); }
+    }
+
+    [Fact]
+    public void Changes_the_disk_never_took_are_said_once_at_quit()
+    {
+        var s = (SqlitePreferenceStore)Open();
+        s.BeforeWrite = () => throw new Microsoft.Data.Sqlite.SqliteException("database or disk is full", 13);
+        s.SetInt("TotalCash", 600);
+        s.SetInt("Level0", 1);
+        log.TakeRecent();
+        Close(s);
+        var line = Assert.Single(log.TakeRecent());
+        Assert.Contains("did not take (Level0, TotalCash): they are lost", line);
+    }
+
+    [Fact]
+    public void A_first_start_on_a_full_disk_leaves_no_empty_store_behind()
+    {
+        using var small = SmallDisk.Make();
+        if (small is null) return;
+        small.Fill();
+        var s = SqlitePreferenceStore.Open(small.Path, log);
+        s.SetInt("TotalCash", 50);
+        Close(s);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Assert.False(File.Exists(Path.Combine(small.Path, SqlitePreferenceStore.FileName)));
+        small.Free();
+        log.TakeRecent();
+        var again = SqlitePreferenceStore.Open(small.Path, log);
+        Assert.Empty(log.TakeRecent());
+        again.SetInt("TotalCash", 60);
+        Close(again);
+    }
+
+    [Fact]
+    public void The_log_is_capped_and_keeps_its_older_lines_in_one_file_beside_it()
+    {
+        string file = Path.Combine(dir, "logs", "drover.log");
+        var line = new string('x', 200);
+        using (var big = new GameLog(file, echoToStderr: false))
+            for (int i = 0; i < 3 * GameLog.MaxBytes / 200; i++) big.Info(line);
+        Assert.InRange(new FileInfo(file).Length, 1, GameLog.MaxBytes);
+        Assert.InRange(new FileInfo(file + ".1").Length, GameLog.MaxBytes - 300, GameLog.MaxBytes);
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(file)!).Length);
+        // A start on a full log begins a new one.
+        File.WriteAllText(file, new string('y', (int)GameLog.MaxBytes));
+        using (var again = new GameLog(file, echoToStderr: false)) again.Info("after");
+        Assert.InRange(new FileInfo(file).Length, 1, 1000);
+        Assert.Equal(GameLog.MaxBytes, new FileInfo(file + ".1").Length);
+    }
+
     [Theory]
     [InlineData(100, 500, 600)]
     [InlineData(int.MaxValue - 100, 500, int.MaxValue)]
@@ -367,6 +647,7 @@ sealed class ReadOnlyFolder : IDisposable
 
     public void Dispose()
     {
+        SqlitePreferenceStore.AfterRestoreStep = null;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (mounted) Run("umount", Path);
         else if (OperatingSystem.IsLinux()) File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
@@ -403,6 +684,7 @@ sealed class SmallDisk : IDisposable
 
     public void Dispose()
     {
+        SqlitePreferenceStore.AfterRestoreStep = null;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         using (var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("umount", new[] { Path }) { RedirectStandardError = true })!) p.WaitForExit();
         try { Directory.Delete(Path, true); } catch (IOException) { }

@@ -164,7 +164,22 @@ public sealed class RobustnessTests : IDisposable
         { "call LevelSelection.SelectLevel -1", "not -1" },
         { "call LevelSelection.SelectLevel 1e3", "is not a Int32" },
         { "set LevelSelection.LevelButton 1e400", "cannot set" },
+        { "dump x", "dump takes nothing" },
+        { "return 5", "return takes nothing" },
+        { "background now", "background takes nothing" },
+        { "start again", "start takes nothing" },
     };
+
+    [Theory]
+    [InlineData("set VehicleController.ScriptThrottle -1e38", "it takes a number from -1 to 1")]
+    [InlineData("set VehicleController.ScriptSteer 1.5", "it takes a number from -1 to 1")]
+    [InlineData("set VehicleController.ScriptHandbrake -0.1", "it takes a number from 0 to 1")]
+    public void A_field_set_beyond_the_range_its_command_takes_is_refused(string line, string says)
+    {
+        var (code, _, errors) = HostProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", dir }, ToLevelSelection + "call LevelSelection.SelectLevel 0\nwait 5\n" + line + "\n");
+        Assert.Equal(1, code);
+        Assert.Contains(says, Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("error: line", StringComparison.Ordinal)));
+    }
 
     [Theory]
     [MemberData(nameof(BadScriptLines))]
@@ -194,6 +209,10 @@ public sealed class RobustnessTests : IDisposable
         Assert.False(runtime.App.OpenURL("https://example.org/" + new string('a', 8200)));
         Assert.Single(runtime.App.TakeOpenedUrls());
         Assert.Contains("refused", Assert.Single(runtime.Log.TakeRecent()));
+        // Short as typed, far longer as the opener gets it: each space becomes %20.
+        Assert.False(runtime.App.OpenURL("https://example.org/?q=" + string.Concat(Enumerable.Repeat("a b", 2500))));
+        Assert.Contains("once escaped", Assert.Single(runtime.Log.TakeRecent()));
+        Assert.Empty(runtime.App.TakeOpenedUrls());
     }
 
     [Fact]

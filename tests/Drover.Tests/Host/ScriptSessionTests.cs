@@ -113,4 +113,35 @@ public sealed class ScriptSessionTests : IDisposable
         Assert.Contains("error: the preference store", errors);
         Assert.Single(Directory.GetFiles(dir, "prefs.db.damaged-*"));
     }
+
+    [Fact]
+    public void Volumes_entered_before_restarts_are_not_kept_by_the_session()
+    {
+        TestGame.ResetStatics();
+        using var host = Drover.Host.GameHost.Create(Drover.Host.HostOptions.Parse(new[] { "--headless", "--data-dir", dir }), keepRecentLog: true, opener: null);
+        var session = new Drover.Host.Scripting.ScriptSession(host, new Drover.Host.Scripting.HeadlessDriver(host.Runtime), TextWriter.Null);
+        var errors = new StringWriter();
+        Assert.True(0 == session.Run(new StringReader("""
+            ads consent not-required
+            start
+            wait 5.3
+            press Accept
+            wait 0.5
+            call MainMenu.play
+            wait 0.2
+            call Mode.driving
+            wait 0.2
+            call Mode.driving
+            wait 0.2
+            call Vehicalselection.CarrierMode
+            wait 0.2
+            call LevelSelection.SelectLevel 0
+            wait 5
+            """), errors), errors.ToString());
+        // Each restart makes a new scene; a volume kept from an old one would keep that whole scene alive.
+        for (int i = 0; i < 4; i++)
+            Assert.True(0 == session.Run(new StringReader("enter fail\nwait 0.1\ncall GameManager.restart\nwait 1\n"), errors), errors.ToString());
+        Assert.Equal(1, session.EnteredVolumes);
+        TestGame.ResetStatics();
+    }
 }

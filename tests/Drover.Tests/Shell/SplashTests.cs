@@ -73,8 +73,8 @@ public sealed class AnalyticsStartTests : IDisposable
     public void A_failing_check_logs_one_error_and_sends_nothing()
     {
         Directory.CreateDirectory(dir);
-        // A folder where the events file should be makes the file unwritable.
-        Directory.CreateDirectory(Path.Combine(dir, Drover.Platform.Analytics.AnalyticsService.EventsFileName));
+        // A link into a folder that does not exist makes the file unwritable (a folder in its place would be moved aside).
+        File.CreateSymbolicLink(Path.Combine(dir, Drover.Platform.Analytics.AnalyticsService.EventsFileName), Path.Combine(dir, "gone", "events.jsonl"));
         var game = new TestGame(dataDirectory: dir, options: SplashTests.NoConsentForm());
         game.Run(1);
         Assert.True(Drover.Platform.Analytics.AnalyticsService.Of(game.Runtime).WaitForCheck(TimeSpan.FromMinutes(1)));
