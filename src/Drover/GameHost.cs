@@ -174,7 +174,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Registers the scenes and asks for the splash; it opens on the next frame.</summary>
     public void Start()
     {
-        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(PrepareLevelsAhead);
+        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(Runtime, PrepareLevelsAhead);
         SceneCatalog.Boot(Runtime);
         StartTimeline.Mark("game started");
     }

@@ -13,12 +13,14 @@ public sealed class TestGame
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public TestGame(int memoryMb = 4096, bool online = true, bool boot = true, IPreferenceStore? prefs = null, string? dataDirectory = null, GameOptions? options = null, IReadOnlyList<SceneDefinition>? scenes = null)
+    public TestGame(int memoryMb = 4096, bool online = true, bool boot = true, IPreferenceStore? prefs = null, string? dataDirectory = null, GameOptions? options = null, IReadOnlyList<SceneDefinition>? scenes = null, LevelCache? levels = null, bool eagerly = false)
     {
         ResetStatics();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Log = new GameLog(null, echoToStderr: false) { KeepRecent = true };
         Runtime = new Runtime(new RuntimeOptions { Prefs = Prefs, Device = new DeviceInfo(memoryMb, online), Log = Log, DataDirectory = dataDirectory });
+        (levels ?? Levels).UseIn(Runtime);
+        LevelBuild.Of(Runtime).Eagerly = eagerly;
         GameSetup.Configure(Runtime, options ?? new GameOptions());
         if (boot)
         {
@@ -26,6 +28,9 @@ public sealed class TestGame
             Frame();
         }
     }
+
+    /// <summary>What the tests' games keep of the levels they build, shared by them all as a game process shares its own.</summary>
+    public static LevelCache Levels { get; } = new();
 
     public Runtime Runtime { get; }
     public IPreferenceStore Prefs { get; }

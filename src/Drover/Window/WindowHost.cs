@@ -390,7 +390,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             // What the first frame did not need is made now, before the second.
             MakeSceneRenderer();
             audio.Report();
-            Drover.Game.Scenes.WorldAssets.StartPreparing();
+            Drover.Game.Scenes.WorldAssets.StartPreparing(host.Runtime);
         }
     }
 
