@@ -4,8 +4,6 @@ using Drover.Game.Scenes;
 using Drover.Game.Selection;
 using Drover.Platform.Vehicle;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Drover.Tests;
 
 /// <summary>A headless game for tests: in-memory store, chosen device facts, frames of 1/60 s.</summary>
