@@ -53,6 +53,7 @@ public abstract class GameplayMode
 public sealed class GameplayMode<TLevel> : GameplayMode where TLevel : class
 {
     readonly Func<SceneBuilder, GameplayMode<TLevel>, GameplaySceneParts> begin;
+    readonly Func<TLevel, string> missionOf;
 
     public GameplayMode(ModeRules rules, SceneLight light, float followDistance, float followHeight, string[] closeObjects,
         IReadOnlyList<TLevel> levels, Func<TLevel, string> mission, Func<SceneBuilder, GameplayMode<TLevel>, GameplaySceneParts> begin)
@@ -63,8 +64,6 @@ public sealed class GameplayMode<TLevel> : GameplayMode where TLevel : class
         this.begin = begin;
         missionOf = mission;
     }
-
-    readonly Func<TLevel, string> missionOf;
 
     public IReadOnlyList<TLevel> Levels { get; }
     public override int LevelCount => Levels.Count;
