@@ -1,0 +1,56 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Game.Gameplay;
+using Drover.Platform.Vehicle;
+
+namespace Drover.Game.Scenes;
+
+/// <summary>
+/// What a drivable truck carries beyond its body: brake and reversing lamps that read from behind, the record of
+/// the volumes it has driven through (for the reset) and the dust its wheels throw up off the tarmac.
+/// </summary>
+public static class TruckFittings
+{
+    static readonly Material BrakeGlow = new("truck-brake", Color.Rgb(0xFF1E1E)) { Unlit = true };
+    static readonly Material BrakeHalo = new("truck-brake-halo", Color.Rgba(0xFF2A2A, 110)) { Unlit = true, Transparent = true };
+    static readonly Material ReverseGlow = new("truck-reverse", Color.Rgb(0xFFFFF4)) { Unlit = true };
+
+    public static void Fit(TruckModel truck, VehicleController controller)
+    {
+        var root = truck.Root;
+        root.AddComponent<TriggerLog>();
+
+        var tails = new List<GameObject>();
+        foreach (var child in root.Children) if (child.Name == "TailLight") tails.Add(child);
+        if (tails.Count == 0) return;
+        var brake = root.CreateChild("BrakeLamps");
+        var reverse = root.CreateChild("ReverseLamps");
+        float top = float.MinValue, back = float.MaxValue, width = 0;
+        foreach (var tail in tails)
+        {
+            var at = tail.LocalPosition;
+            Lamp(brake, "BrakeLamp", BrakeGlow, at + new Vector3(0, 0, -0.03f), new Vector3(0.34f, 0.2f, 0.03f));
+            Lamp(brake, "BrakeHalo", BrakeHalo, at + new Vector3(0, 0, -0.06f), new Vector3(0.7f, 0.46f, 0.01f));
+            Lamp(reverse, "ReverseLamp", ReverseGlow, at + new Vector3(-MathF.Sign(at.X) * 0.3f, 0, -0.03f), new Vector3(0.16f, 0.14f, 0.03f));
+            top = MathF.Max(top, at.Y);
+            back = MathF.Min(back, at.Z);
+            width = MathF.Max(width, MathF.Abs(at.X));
+        }
+        brake.SetActive(false);
+        reverse.SetActive(false);
+        var lamps = root.AddComponent<TruckLamps>();
+        lamps.controller = controller;
+        lamps.brakeLamps = brake;
+        lamps.reverseLamps = reverse;
+    }
+
+    static void Lamp(GameObject parent, string name, Material m, Vector3 at, Vector3 size)
+    {
+        var go = parent.CreateChild(name);
+        go.LocalPosition = at;
+        go.LocalScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMesh = Primitives.Box;
+        r.sharedMaterial = m;
+    }
+}
