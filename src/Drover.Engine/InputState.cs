@@ -4,7 +4,7 @@ namespace Drover.Engine;
 
 public enum Key
 {
-    Up, Down, Left, Right, W, A, S, D, Space, H, Escape, Enter, P, R, F12,
+    Up, Down, Left, Right, W, A, S, D, Space, H, Escape, Enter, P, R, F12, C,
 }
 
 /// <summary>

@@ -275,6 +275,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         Key(Engine.Key.W, KeyboardKey.W); Key(Engine.Key.A, KeyboardKey.A); Key(Engine.Key.S, KeyboardKey.S); Key(Engine.Key.D, KeyboardKey.D);
         Key(Engine.Key.Space, KeyboardKey.Space); Key(Engine.Key.H, KeyboardKey.H); Key(Engine.Key.Escape, KeyboardKey.Escape);
         Key(Engine.Key.Enter, KeyboardKey.Enter); Key(Engine.Key.P, KeyboardKey.P); Key(Engine.Key.R, KeyboardKey.R); Key(Engine.Key.F12, KeyboardKey.F12);
+        Key(Engine.Key.C, KeyboardKey.C);
         if (Raylib.IsGamepadAvailable(0))
         {
             float steer = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
