@@ -13,5 +13,5 @@ static class HotPathStart
     internal static void Prepare() => HotPath.PrepareInBackground(
         typeof(WC15PRO), typeof(Animationtexture), typeof(DragTurn), typeof(DrivingScreen), typeof(GuideArrow), typeof(Hover),
         typeof(AnchorFollower), typeof(CargoRide), typeof(Confetti),
-        typeof(RoadReset), typeof(CoursePointer), typeof(TruckLamps));
+        typeof(RoadReset), typeof(CoursePointer), typeof(TruckLamps), typeof(TruckFeel));
 }

@@ -43,6 +43,8 @@ public sealed class RoadReset : Behaviour
 
     VehicleController? Truck => VehicleWorld.Of(Runtime).Shown;
 
+    protected override void OnEnable() => LevelRoad.Of(Runtime).course = course;
+
     /// <summary>How long the shown truck has been stuck or on its side.</summary>
     public float TroubleFor => troubleFor;
 

@@ -14,11 +14,16 @@ public static class TruckFittings
     static readonly Material BrakeGlow = new("truck-brake", Color.Rgb(0xFF1E1E)) { Unlit = true };
     static readonly Material BrakeHalo = new("truck-brake-halo", Color.Rgba(0xFF2A2A, 110)) { Unlit = true, Transparent = true };
     static readonly Material ReverseGlow = new("truck-reverse", Color.Rgb(0xFFFFF4)) { Unlit = true };
+    static readonly Material Dust = new("truck-dust", Color.Rgba(0xD9C29A, 95)) { Transparent = true };
+
+    /// <summary>Dust puffs a truck keeps in the air at once.</summary>
+    public const int Puffs = 16;
 
     public static void Fit(TruckModel truck, VehicleController controller)
     {
         var root = truck.Root;
         root.AddComponent<TriggerLog>();
+        Feel(root, controller);
 
         var tails = new List<GameObject>();
         foreach (var child in root.Children) if (child.Name == "TailLight") tails.Add(child);
@@ -42,6 +47,38 @@ public static class TruckFittings
         lamps.controller = controller;
         lamps.brakeLamps = brake;
         lamps.reverseLamps = reverse;
+    }
+
+    static void Feel(GameObject root, VehicleController controller)
+    {
+        var sounds = root.CreateChild("DrivingSounds");
+        AudioSource Source(AudioClip clip, bool loop)
+        {
+            var s = sounds.AddComponent<AudioSource>();
+            s.clip = clip;
+            s.loop = loop;
+            s.volume = 0;
+            return s;
+        }
+        // The puffs stay where they were thrown up, so they hang from the world rather than the truck.
+        var dust = root.CreateChild($"{root.Name}Dust");
+        dust.SetParent(null);
+        for (int i = 0; i < Puffs; i++)
+        {
+            var puff = dust.CreateChild("Puff");
+            puff.LocalScale = Vector3.Zero;
+            var r = puff.AddComponent<MeshRenderer>();
+            r.sharedMesh = Primitives.Sphere;
+            r.sharedMaterial = Dust;
+        }
+        dust.SetActive(false);
+        var feel = root.AddComponent<TruckFeel>();
+        feel.controller = controller;
+        feel.tyres = Source(DrivingSounds.TyreSqueal, loop: true);
+        feel.wind = Source(DrivingSounds.Wind, loop: true);
+        feel.thump = Source(DrivingSounds.Thump, loop: false);
+        feel.dust = dust;
+        feel.dustWheels = controller.wheels.Where(w => w.LocalPosition.Z < 0).ToArray();
     }
 
     static void Lamp(GameObject parent, string name, Material m, Vector3 at, Vector3 size)

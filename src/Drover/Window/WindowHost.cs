@@ -284,11 +284,17 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             input.PadBrake = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
         }
         else { input.PadSteer = 0; input.PadGas = 0; input.PadBrake = 0; }
+        if (input.RumbleVersion != rumbleSent)
+        {
+            rumbleSent = input.RumbleVersion;
+            if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, input.RumbleLow, input.RumbleHigh, input.RumbleSeconds);
+        }
         if (tapped.Contains(KeyboardKey.F12)) pendingShot = Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         if (tapped.Contains(KeyboardKey.F11)) Raylib.ToggleFullscreen();
     }
 
     readonly HashSet<KeyboardKey> tapped = new();
+    int rumbleSent;
 
     void Key(Engine.Key k, KeyboardKey rk) => runtime.Input.SetKey(k, Raylib.IsKeyDown(rk) || tapped.Contains(rk));
 
