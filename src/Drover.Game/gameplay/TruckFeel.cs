@@ -76,7 +76,7 @@ public sealed class TruckFeel : Behaviour
         float slide = grounded ? MathUtil.Clamp01((lateral - 1.5f) / 4f) : 0;
         Loop(tyres, slide * 0.55f, 0.9f + 0.25f * slide);
         float rush = MathUtil.Clamp01((speed - 4f) / 24f);
-        Loop(wind, rush * rush * 0.4f, 0.75f + speed / 45f);
+        Loop(wind, rush * MathF.Sqrt(rush) * 0.45f, 0.75f + speed / 45f);
 
         Rough(speed, grounded, dt);
         Puffs(dt);
