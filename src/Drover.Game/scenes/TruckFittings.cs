@@ -24,6 +24,7 @@ public static class TruckFittings
         var root = truck.Root;
         root.AddComponent<TriggerLog>();
         Feel(root, controller);
+        ViewPoints(root);
 
         var tails = new List<GameObject>();
         foreach (var child in root.Children) if (child.Name == "TailLight") tails.Add(child);
@@ -47,6 +48,21 @@ public static class TruckFittings
         lamps.controller = controller;
         lamps.brakeLamps = brake;
         lamps.reverseLamps = reverse;
+    }
+
+    /// <summary>Where the cab and bumper views sit: the driver's eye at the windscreen, and over the front bumper.</summary>
+    static void ViewPoints(GameObject root)
+    {
+        if (root.Find("Windshield") is { } glass)
+        {
+            var eye = root.CreateChild(FollowCamera.CabPoint);
+            eye.LocalPosition = glass.LocalPosition + new Vector3(-0.4f, 0.05f, glass.LocalScale.Z / 2 + 0.06f);
+        }
+        if (root.Find("Bumper") is { } bumper)
+        {
+            var nose = root.CreateChild(FollowCamera.BumperPoint);
+            nose.LocalPosition = bumper.LocalPosition + new Vector3(0, bumper.LocalScale.Y / 2 + 0.3f, bumper.LocalScale.Z / 2 + 0.1f);
+        }
     }
 
     static void Feel(GameObject root, VehicleController controller)

@@ -19,6 +19,10 @@ public sealed class FollowCamera : Behaviour
     /// <summary>The store key of the chosen view (a <see cref="CameraView"/>).</summary>
     public const string ViewKey = "CameraView";
 
+    /// <summary>Names of the truck's children that mark where the cab and bumper views sit (else a guess from its collider).</summary>
+    public const string CabPoint = "CabView", BumperPoint = "BumperView";
+    GameObject? cabPoint, bumperPoint;
+
     public GameObject? target;
     public float distance = 9f;
     public float height = 3.6f;
@@ -120,6 +124,11 @@ public sealed class FollowCamera : Behaviour
         if (t != followed || teleport != followedTeleport)
         {
             placed = false;
+            if (t != followed)
+            {
+                cabPoint = t.Find(CabPoint);
+                bumperPoint = t.Find(BumperPoint);
+            }
             followed = t;
             followedTeleport = teleport;
         }
@@ -236,8 +245,9 @@ public sealed class FollowCamera : Behaviour
         var centre = box?.center ?? new Vector3(0, 1.4f, 0);
         var size = box?.size ?? new Vector3(2.4f, 2.8f, 6.5f);
         float front = centre.Z + size.Z / 2;
-        var offset = View == CameraView.Cab
-            ? new Vector3(-0.35f, centre.Y + size.Y / 2 - 0.75f, front - 2.4f)
+        var point = View == CameraView.Cab ? cabPoint : bumperPoint;
+        var offset = point is not null ? point.LocalPosition
+            : View == CameraView.Cab ? new Vector3(-0.35f, centre.Y + size.Y / 2 - 0.75f, front - 2.4f)
             : new Vector3(0, 1.05f, front + 0.2f);
         var rot = t.Rotation;
         cam.Position = tp + Vector3.Transform(offset, rot) + new Vector3(0, dip * 0.5f, 0);
