@@ -59,6 +59,9 @@ public sealed class FollowCamera : Behaviour
         placed = false;
     }
 
+    /// <summary>How far a hard landing has knocked the camera down now, metres (negative: down).</summary>
+    public float Dip => dip;
+
     /// <summary>How far the scenery lets the camera stand from the point it looks from, metres.</summary>
     public float Room => room;
 
@@ -215,7 +218,9 @@ public sealed class FollowCamera : Behaviour
         float change = vy - lastVy;
         lastY = y;
         lastVy = vy;
-        if (change > 3f) dipSpeed -= MathF.Min(change - 3f, 6f) * 0.6f;
+        // Stopped from falling harder than about 3.5 g: the kick grows with the speed lost beyond that.
+        float upward = change / dt;
+        if (upward > 35f) dipSpeed -= MathF.Min((upward - 35f) * dt, 4f) * 0.9f;
         float accel = -160f * dip - 18f * dipSpeed;
         dipSpeed += accel * dt;
         dip = Math.Clamp(dip + dipSpeed * dt, -0.45f, 0.45f);

@@ -86,6 +86,43 @@ public sealed class CameraTests
         Assert.InRange(Vector3.Distance(follow.gameObject.Position, truck.Position), free - 0.5f, free + 0.5f);
     }
 
+    [Fact]
+    public void A_hard_landing_knocks_the_camera_down_and_it_springs_back_while_gentle_driving_leaves_it_still()
+    {
+        var (g, follow) = Open(2, 5);
+        var truck = VehicleWorld.Of(g.Runtime).Shown!;
+        var road = Mode2Levels.Road(5);
+        truck.ScriptThrottle = 0.4f;
+        float calm = 0;
+        for (int i = 0; i < 120; i++) { g.Frame(); calm = MathF.Max(calm, MathF.Abs(follow.Dip)); }
+        Assert.True(calm < 0.02f, $"dipped {calm:F3} m on a smooth road");
+
+        truck.ScriptThrottle = null;
+        truck.gameObject.SetPositionAndRotation(road.PointAt(60) + new Vector3(0, 3.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, road.YawAt(60) * MathUtil.Deg2Rad));
+        float lowest = 0;
+        for (int i = 0; i < 90; i++) { g.Frame(); lowest = MathF.Min(lowest, follow.Dip); }
+        Assert.True(lowest < -0.08f, $"dipped only {lowest:F3} m on landing");
+        g.Run(2);
+        Assert.True(MathF.Abs(follow.Dip) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void In_a_bend_the_camera_looks_into_it_past_the_truck(float steer)
+    {
+        var (g, follow) = Open(2, 5);
+        var truck = VehicleWorld.Of(g.Runtime).Shown!;
+        truck.ScriptThrottle = 0.5f;
+        g.Run(2);
+        truck.ScriptSteer = steer;
+        g.Run(1.2);
+        var cam = follow.gameObject;
+        float across = Vector3.Dot(cam.Right, truck.gameObject.Position - cam.Position);
+        // The truck sits off the middle of the view, on the outside of the bend.
+        Assert.True(across * steer < -0.3f, $"truck {across:F2} m across the view while steering {steer}");
+    }
+
     static FollowCamera FollowOf(TestGame g) =>
         (g.Runtime.FindFirst<Drover.Game.Mode1.GameManager>()?.rcc_cam ?? g.Script<GameManager2>().rcc_cam).GetComponent<FollowCamera>()!;
 
