@@ -4,7 +4,7 @@ namespace Drover.Engine;
 
 public enum Key
 {
-    Up, Down, Left, Right, W, A, S, D, Space, H, Escape, Enter, P, R, F12,
+    Up, Down, Left, Right, W, A, S, D, Space, H, Escape, Enter, P, R, F12, C,
 }
 
 /// <summary>
@@ -33,6 +33,27 @@ public sealed class InputState
     public float PadSteer { get; set; }
     public float PadGas { get; set; }
     public float PadBrake { get; set; }
+
+    /// <summary>Whether the game may shake the gamepad (a setting of the player's).</summary>
+    public bool RumbleEnabled { get; set; } = true;
+
+    /// <summary>The last rumble asked for: the low (heavy) and high (light) motors 0..1, and for how long.</summary>
+    public float RumbleLow { get; private set; }
+    public float RumbleHigh { get; private set; }
+    public float RumbleSeconds { get; private set; }
+
+    /// <summary>Counts the rumbles asked for; the host sends one to the pad each time it changes.</summary>
+    public int RumbleVersion { get; private set; }
+
+    /// <summary>Asks for the gamepad to shake for a while (impacts, rough ground); nothing when rumble is off.</summary>
+    public void Rumble(float low, float high, float seconds)
+    {
+        if (!RumbleEnabled || seconds <= 0 || !(low > 0 || high > 0)) return;
+        RumbleLow = Math.Clamp(low, 0f, 1f);
+        RumbleHigh = Math.Clamp(high, 0f, 1f);
+        RumbleSeconds = MathF.Min(seconds, 2f);
+        RumbleVersion++;
+    }
 
     public void SetPointer(bool held)
     {

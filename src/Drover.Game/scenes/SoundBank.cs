@@ -35,6 +35,7 @@ public static class SoundBank
         yield return Click;
         yield return MenuMusic;
         yield return EngineSound.Clip;
+        foreach (var c in DrivingSounds.All) yield return c;
         yield return Horn;
         yield return Music;
         yield return Jingle;

@@ -123,6 +123,7 @@ public static class TruckCatalog
         foreach (var child in root.Children) if (child.Name.StartsWith("Wheel", StringComparison.Ordinal)) wheels.Add(child);
         controller.wheels = wheels.ToArray();
         controller.engineSound = root.GetComponent<AudioSource>() ?? EngineSound.AddTo(root);
+        TruckFittings.Fit(truck, controller);
         return controller;
     }
 

@@ -186,14 +186,28 @@ public sealed class VehicleController : Behaviour
         }
     }
 
+    int soundGear = 1;
+    float shiftDip;
+
+    /// <summary>How far the engine note is dipped by the last gear change (1 at the change, 0 once it has passed).</summary>
+    public float ShiftDip => shiftDip;
+
     void UpdateSound()
     {
         var s = engineSound;
         if (s is null || !s.IsLive) return;
         var t = tuning;
+        // Each change of gear is heard: the note sags as the clutch takes up, then picks up the new revs.
+        if (Gear != soundGear)
+        {
+            if (Gear > 0 && soundGear > 0) shiftDip = 1;
+            soundGear = Gear;
+        }
+        else shiftDip = MathF.Max(0, shiftDip - Time.deltaTime / 0.35f);
         float revs = MathUtil.Clamp01((EngineRpm - t.idleRpm) / MathF.Max(1, t.maxRpm - t.idleRpm));
-        s.pitch = 0.85f + revs * 1.15f;
-        s.volume = 0.32f + 0.38f * MathF.Max(Gas, revs * 0.5f);
+        float sag = shiftDip * shiftDip;
+        s.pitch = (0.85f + revs * 1.15f) * (1 - 0.14f * sag);
+        s.volume = (0.32f + 0.38f * MathF.Max(Gas, revs * 0.5f)) * (1 - 0.3f * sag);
         if (!s.isPlaying) s.Play();
     }
 }

@@ -279,6 +279,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         Key(Engine.Key.W, KeyboardKey.W); Key(Engine.Key.A, KeyboardKey.A); Key(Engine.Key.S, KeyboardKey.S); Key(Engine.Key.D, KeyboardKey.D);
         Key(Engine.Key.Space, KeyboardKey.Space); Key(Engine.Key.H, KeyboardKey.H); Key(Engine.Key.Escape, KeyboardKey.Escape);
         Key(Engine.Key.Enter, KeyboardKey.Enter); Key(Engine.Key.P, KeyboardKey.P); Key(Engine.Key.R, KeyboardKey.R); Key(Engine.Key.F12, KeyboardKey.F12);
+        Key(Engine.Key.C, KeyboardKey.C);
         if (Raylib.IsGamepadAvailable(0))
         {
             float steer = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
@@ -287,11 +288,17 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             input.PadBrake = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
         }
         else { input.PadSteer = 0; input.PadGas = 0; input.PadBrake = 0; }
+        if (input.RumbleVersion != rumbleSent)
+        {
+            rumbleSent = input.RumbleVersion;
+            if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, input.RumbleLow, input.RumbleHigh, input.RumbleSeconds);
+        }
         if (tapped.Contains(KeyboardKey.F12)) pendingShot = Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         if (tapped.Contains(KeyboardKey.F11)) Raylib.ToggleFullscreen();
     }
 
     readonly HashSet<KeyboardKey> tapped = new();
+    int rumbleSent;
 
     void Key(Engine.Key k, KeyboardKey rk) => runtime.Input.SetKey(k, Raylib.IsKeyDown(rk) || tapped.Contains(rk));
 

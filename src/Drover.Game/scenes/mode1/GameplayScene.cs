@@ -117,6 +117,7 @@ public static class GameplayScene
         gm.totalcoins = outcome.totalcoins;
         gm.failtotalcoins = outcome.failtotalcoins;
         DrivingScreenKit.Build(b, gm, gm.rcc_cam, outcome, gm.instructionpanel);
+        DrivingAidsKit.Build(b, gm, ui, gm.rcc_cam, outcome, static () => WorldLevels.Road(Selection.LevelSelection.LevelNo), pointer: false);
         gm.call_text_person = person;
         gm.call_text_driver = driver;
         gm.helicopter = sounds.helicopter;

@@ -109,6 +109,7 @@ public static class Gameplay2Scene
         gm.totalcoins = outcome.totalcoins;
         gm.failtotalcoins = outcome.failtotalcoins;
         DrivingScreenKit.Build(b, gm, gm.rcc_cam, outcome, gm.instructionpanel);
+        DrivingAidsKit.Build(b, gm, ui, gm.rcc_cam, outcome, static () => Mode2Levels.Road(Selection.LevelSelection2.LevelNo), pointer: true);
         gm.allsounds = sounds;
     }
 }
