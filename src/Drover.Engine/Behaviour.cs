@@ -6,6 +6,8 @@ namespace Drover.Engine;
 /// OnTriggerEnter / OnTriggerExit, Update (per frame), LateUpdate (after every Update), OnDisable,
 /// OnDestroy, and OnApplicationPause (the app going to the background and coming back).
 /// </summary>
+// Every script class keeps its public fields through trimming and ahead-of-time builds: the dump reads them.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields)]
 public abstract class Behaviour : Component
 {
     bool enabled = true;

@@ -148,7 +148,7 @@ public sealed class ConsentInformation
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new Stored(answer ? "agree" : "decline", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ"))));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(new Stored(answer ? "agree" : "decline", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ")), PlatformJson.Default.Stored));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -157,5 +157,5 @@ public sealed class ConsentInformation
         }
     }
 
-    sealed record Stored(string answer, string time);
+    internal sealed record Stored(string answer, string time);
 }
