@@ -100,8 +100,8 @@ public static class OperationTable
     /// <summary>Which per-step and per-frame hooks the class or a base script overrides.</summary>
     internal static int HookMask(Type type)
     {
-        if (Of(type) is null)
-            throw new InvalidOperationException($"{type.FullName} has no operation table: its project must run Drover.Generators (see Directory.Build.targets)");
+        // A class the build wrote no table for (a generic one) is visited by every loop; its calls by name find nothing.
+        if (Of(type) is null) return Hooks.Update | Hooks.LateUpdate | Hooks.FixedUpdate;
         int mask = 0;
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
             if (Of(t) is { } e) mask |= e.Hooks;

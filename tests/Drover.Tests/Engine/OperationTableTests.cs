@@ -20,6 +20,12 @@ public sealed class OperationTableTests
         public void Begin() => Invoke(nameof(Tick), 0.1f);
     }
 
+    sealed class Generic<T> : Behaviour
+    {
+        public int frames;
+        protected override void Update() => frames++;
+    }
+
     static readonly Assembly[] GameAssemblies =
     [
         typeof(Behaviour).Assembly, typeof(Drover.Platform.Ads.AdScreen).Assembly, typeof(SceneCatalog).Assembly,
@@ -102,5 +108,14 @@ public sealed class OperationTableTests
         OperationTable.FindField(typeof(Hidden), "label")!.Set(hidden, "set");
         Assert.Equal("set", hidden.label);
         Assert.Null(OperationTable.Find(typeof(Hidden), "Tick", 0, publicOnly: true));
+    }
+
+    [Fact]
+    public void A_generic_script_class_the_build_writes_no_table_for_still_runs_its_hooks()
+    {
+        var game = SceneFixture.Open(b => b.Create("Holder").AddComponent<Generic<int>>());
+        game.Run(0.1);
+        Assert.True(game.Script<Generic<int>>().frames > 0);
+        Assert.False(OperationTable.IsRegistered(typeof(Generic<int>)));
     }
 }
