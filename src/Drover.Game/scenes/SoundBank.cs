@@ -26,7 +26,8 @@ public static class SoundBank
         var worker = new Thread(() =>
         {
             foreach (var clip in InOrderOfNeed()) clip.Prepare();
-        }) { IsBackground = true, Name = "sound synthesis", Priority = ThreadPriority.BelowNormal };
+        })
+        { IsBackground = true, Name = "sound synthesis", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }
 

@@ -127,29 +127,10 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(options.Game.Get("msaa")) ? ConfigFlags.Msaa4xHint : 0));
         StartTimeline.Mark("window opening");
-        bool noCompose = WithoutComposeTable();
         Raylib.InitWindow(options.Width, options.Height, "Drover");
-        if (noCompose) UnsetEnv(ComposeFileVariable);
         StartTimeline.Mark("window open");
         return new Opening(fonts, Raylib.IsWindowReady(), audio, clicks);
     }
-
-    static readonly byte* ComposeFileVariable = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference("XCOMPOSEFILE\0"u8));
-
-    /// <summary>
-    /// The game reads no typed text, so the window's input method need not parse the desktop's table of compose
-    /// sequences (tens of milliseconds at every start under X11): while the window opens it is pointed at an empty
-    /// one, unless the player chose a table. True when it was; the variable is removed again once the window is open.
-    /// </summary>
-    static bool WithoutComposeTable()
-    {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("XCOMPOSEFILE") is not null) return false;
-        try { return SetEnv(ComposeFileVariable, (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference("/dev/null\0"u8)), 0) == 0; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
-    }
-
-    [DllImport("libc.so.6", EntryPoint = "setenv")] static extern int SetEnv(byte* name, byte* value, int overwrite);
-    [DllImport("libc.so.6", EntryPoint = "unsetenv")] static extern int UnsetEnv(byte* name);
 
     /// <summary>The opened window for the game; null (with an error line) when there is no display to open it on.</summary>
     public static WindowHost? Open(GameHost host, HostOptions options, Opening opening)

@@ -623,7 +623,8 @@ public static class WorldAssets
             RuntimeHelpers.RunClassConstructor(typeof(WorldLevels).TypeHandle);
             RuntimeHelpers.RunClassConstructor(typeof(Mode2Levels).TypeHandle);
             if (levels) LevelPreparation.Run();
-        }) { IsBackground = true, Name = "world assets", Priority = ThreadPriority.BelowNormal };
+        })
+        { IsBackground = true, Name = "world assets", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }
 }
