@@ -150,7 +150,7 @@ public sealed class SettingsLook : Behaviour
 
     void Show()
     {
-        bool heard = Listener.Volume > 0;
+        bool heard = Prefs.GetInt("Sound") != 1;
         for (int i = 0; i < sound.Length; i++) Light(sound[i].face, sound[i].tick, i == 0 ? heard : !heard);
         var inUse = VehicleSettings.Of(Runtime).mobileController;
         foreach (var (scheme, face, tick, underline) in schemes)

@@ -49,6 +49,7 @@ public static class SplashScene
         menu.music = b.Create("Music", root).AddComponent<AudioSource>();
         menu.music.clip = SoundBank.MenuMusic;
         menu.music.loop = true;
+        menu.music.music = true;
         // Under the UI, not over it.
         menu.music.volume = 0.35f;
         menu.click = b.Create("Click", root).AddComponent<AudioSource>();
