@@ -107,8 +107,9 @@ public sealed class UiFocus
         {
             Current = Default();
             Visible = true;
-            // The first arrow only shows where the focus is; Enter presses at once.
-            if (!press) { Consume(input); return; }
+            // The first arrow only shows where the focus is. Enter presses at once only a panel's own first
+            // choice (the instruction card's GO); elsewhere (a consent form) it first shows what it would press.
+            if (!press || scope?.first != Current) { Consume(input); return; }
         }
         else if (tab) Current = Cycle(back ? -1 : 1);
         else if (move != Vector2.Zero) Current = Nearest(Current, move) ?? Current;

@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace Drover.Engine;
 
 /// <summary>How the window shows the game when it fills the screen.</summary>
@@ -6,25 +9,93 @@ public enum FullScreenMode { Borderless = 0, Exclusive = 1 }
 /// <summary>Smooth edges: as the machine suits (on with a graphics card), always, or never.</summary>
 public enum Smoothing { Auto = 0, On = 1, Off = 2 }
 
+/// <summary>The window's remembered settings, as <c>window.json</c> in the data folder holds them.</summary>
+public sealed record WindowSettings
+{
+    public const string FileName = "window.json";
+    public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
+
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>Where the window's top-left corner was; null until the player has had a window.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+    public bool FullScreen { get; init; }
+    [JsonConverter(typeof(JsonStringEnumConverter<FullScreenMode>))]
+    public FullScreenMode Mode { get; init; }
+    [JsonConverter(typeof(JsonStringEnumConverter<Smoothing>))]
+    public Smoothing Smoothing { get; init; }
+
+    /// <summary>The same settings with every value inside what a window can take.</summary>
+    public WindowSettings Checked() => this with
+    {
+        Width = Math.Clamp(Width, MinWidth, MaxSide),
+        Height = Math.Clamp(Height, MinHeight, MaxSide),
+        X = X is { } x ? Math.Clamp(x, -MaxSide, MaxSide) : null,
+        Y = Y is { } y ? Math.Clamp(y, -MaxSide, MaxSide) : null,
+        Mode = Enum.IsDefined(Mode) ? Mode : FullScreenMode.Borderless,
+        Smoothing = Enum.IsDefined(Smoothing) ? Smoothing : Smoothing.Auto,
+    };
+
+    static readonly JsonSerializerOptions json = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
+
+    /// <summary>The settings in a data folder; the defaults when there are none or they cannot be read (with why, for the log).</summary>
+    public static WindowSettings Read(string? folder, out string? problem)
+    {
+        problem = null;
+        if (folder is null) return new WindowSettings();
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            if (!File.Exists(path)) return new WindowSettings();
+            return (JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), json) ?? new WindowSettings()).Checked();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            problem = $"the window settings in {path} could not be read ({e.Message}); the window opens at its defaults";
+            return new WindowSettings();
+        }
+    }
+
+    /// <summary>Writes the settings beside the store, whole or not at all; answers why not, or null.</summary>
+    public string? Write(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        var temp = path + ".new";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, json));
+            File.Move(temp, path, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the window settings could not be written to {path}: {e.Message}";
+        }
+    }
+}
+
 /// <summary>
-/// The desktop window as the game sees it: whether it has the keyboard's focus, and the player's window settings,
-/// kept in the store ("WindowWidth", "WindowHeight", "WindowX", "WindowY", "FullScreen" 0/1, "FullScreenMode",
-/// "Smoothing"). The game changes the settings; the window applies them, and writes back where the player moved
-/// or sized it.
+/// The desktop window as the game sees it: whether it has the keyboard's focus, the display's scale, and the
+/// player's window settings. The settings panel changes them, the window applies them and tells where the
+/// player moved or sized it; each change is written to the data folder at once.
 /// </summary>
 public sealed class WindowState
 {
-    public const string WidthKey = "WindowWidth", HeightKey = "WindowHeight", XKey = "WindowX", YKey = "WindowY";
-    public const string FullScreenKey = "FullScreen", ModeKey = "FullScreenMode", SmoothingKey = "Smoothing";
-    public const int DefaultWidth = 1280, DefaultHeight = 720;
-
     readonly Runtime runtime;
+    WindowSettings settings;
 
-    WindowState(Runtime runtime) => this.runtime = runtime;
+    WindowState(Runtime runtime)
+    {
+        this.runtime = runtime;
+        settings = WindowSettings.Read(runtime.DataDirectory, out var problem);
+        if (problem is not null) runtime.Log.Error(problem);
+    }
 
     public static WindowState Of(Runtime runtime) => runtime.GetService(static r => new WindowState(r));
 
-    IPreferenceStore Prefs => runtime.Prefs;
+    public WindowSettings Settings => settings;
 
     /// <summary>The window has the keyboard's focus (a headless run always has).</summary>
     public bool Focused { get; private set; } = true;
@@ -42,56 +113,26 @@ public sealed class WindowState
         FocusChanged?.Invoke(focused);
     }
 
-    /// <summary>Bumped at every change the game asks for, so the window knows to apply it.</summary>
+    /// <summary>Bumped at every change the player asks for in the game, so the window knows to apply it.</summary>
     public int Version { get; private set; }
 
-    public int Width => Read(WidthKey, DefaultWidth, 320, 16384);
-    public int Height => Read(HeightKey, DefaultHeight, 240, 16384);
-    /// <summary>Where the window was last placed; null until it has been.</summary>
-    public (int x, int y)? Position => Prefs.HasKey(XKey) && Prefs.HasKey(YKey) ? (Prefs.GetInt(XKey), Prefs.GetInt(YKey)) : null;
-    public bool FullScreen => Prefs.GetInt(FullScreenKey) == 1;
-    public FullScreenMode Mode => Prefs.GetInt(ModeKey) == 1 ? FullScreenMode.Exclusive : FullScreenMode.Borderless;
-    public Smoothing Smoothing => Prefs.GetInt(SmoothingKey) is 1 ? Smoothing.On : Prefs.GetInt(SmoothingKey) is 2 ? Smoothing.Off : Smoothing.Auto;
+    /// <summary>The player asks for a window size (applied when the window is not full screen).</summary>
+    public void SetSize(int width, int height) => Change(settings with { Width = width, Height = height }, apply: true);
 
-    int Read(string key, int fallback, int min, int max) =>
-        Prefs.HasKey(key) && Prefs.GetInt(key) is var v && v >= min && v <= max ? v : fallback;
+    public void SetFullScreen(bool on, FullScreenMode? mode = null) => Change(settings with { FullScreen = on, Mode = mode ?? settings.Mode }, apply: true);
 
-    /// <summary>The player asks for a window size (kept, and applied by the window when it is not full screen).</summary>
-    public void SetSize(int width, int height)
+    /// <summary>Smoothing is chosen when the window opens: it takes effect at the next start.</summary>
+    public void SetSmoothing(Smoothing s) => Change(settings with { Smoothing = s }, apply: false);
+
+    /// <summary>Where the player sized or moved the window, or that it went full screen or back: kept, nothing to apply.</summary>
+    public void Remember(WindowSettings now) => Change(now, apply: false);
+
+    void Change(WindowSettings next, bool apply)
     {
-        Store(WidthKey, Math.Clamp(width, 320, 16384));
-        Store(HeightKey, Math.Clamp(height, 240, 16384));
-        Version++;
-    }
-
-    public void SetFullScreen(bool on, FullScreenMode? mode = null)
-    {
-        Store(FullScreenKey, on ? 1 : 0);
-        if (mode is { } m) Store(ModeKey, (int)m);
-        Version++;
-    }
-
-    public void SetSmoothing(Smoothing s)
-    {
-        Store(SmoothingKey, (int)s);
-        Version++;
-    }
-
-    /// <summary>The window keeps where the player sized or moved it (no change for the window to apply).</summary>
-    public void Remember(int width, int height, int x, int y)
-    {
-        Store(WidthKey, width);
-        Store(HeightKey, height);
-        Store(XKey, x);
-        Store(YKey, y);
-    }
-
-    /// <summary>The window went full screen or back (F11): kept, with nothing more to apply.</summary>
-    public void RememberFullScreen(bool on) => Store(FullScreenKey, on ? 1 : 0);
-
-    void Store(string key, int value)
-    {
-        // A write costs a sync to disk; unchanged values are left alone.
-        if (!Prefs.HasKey(key) || Prefs.GetInt(key) != value) Prefs.SetInt(key, value);
+        next = next.Checked();
+        if (next == settings) return;
+        settings = next;
+        if (apply) Version++;
+        if (runtime.DataDirectory is { } folder && settings.Write(folder) is { } problem) runtime.Log.Error(problem);
     }
 }

@@ -22,6 +22,7 @@ public static class GameSetup
         VehicleSetup.Configure(runtime, options.Get);
         // The player's sound, rumble and keys from the last run, heard from the first frame.
         Shell.PlayerSettings.Apply(runtime, listener: true);
+        Shell.SettingsScript.Register(runtime);
         ScriptExtensions.Of(runtime).AddDumpSection("mobileController", w => w.WriteNumberValue((int)VehicleSettings.Of(runtime).mobileController));
     }
 }

@@ -44,6 +44,7 @@ public static class MainmenuScene
         var play = MenuKit.IconLabelButton(canvas, "PlayButton", "play", "PLAY", UiKit.MiddleRight, new Vector2(-210, -40), new Vector2(340, 130),
             menu, nameof(MainMenu.play), Palette.Grass.Scale(0.92f), 60f);
         play.gameObject.AddComponent<MenuPulse>();
+        UiKit.FocusFirst(canvas, play);
         MenuKit.IconLabelButton(canvas, "GarageButton", "garage", "GARAGE", UiKit.MiddleRight, new Vector2(-210, 100), new Vector2(340, 96),
             menu, nameof(MainMenu.Garadge), Palette.Primary, 40f);
 
@@ -126,7 +127,7 @@ public static class MainmenuScene
         overlay.AddComponent<Bottombanner>();
         UiKit.Label(panel, "Body", "The animals will miss you! Do you really want to quit?", UiKit.Center, new Vector2(0, -20), new Vector2(520, 90), 28f, Palette.TextLight, wrap: true);
         UiKit.Button(panel, "QuitButton", "QUIT", UiKit.BottomCenter, new Vector2(-130, -60), new Vector2(220, 76), menu, nameof(MainMenu.quit), color: Palette.Danger, fontSize: 32f);
-        UiKit.Button(panel, "StayButton", "STAY", UiKit.BottomCenter, new Vector2(130, -60), new Vector2(220, 76), menu, nameof(MainMenu.exitpanelclose), color: Palette.Grass.Scale(0.9f), fontSize: 32f);
+        UiKit.FocusFirst(overlay, UiKit.Button(panel, "StayButton", "STAY", UiKit.BottomCenter, new Vector2(130, -60), new Vector2(220, 76), menu, nameof(MainMenu.exitpanelclose), color: Palette.Grass.Scale(0.9f), fontSize: 32f));
     }
 }
 

@@ -53,6 +53,22 @@ sealed unsafe class UiRenderer : IDisposable
         var canvases = runtime.Ui.DrawOrder();
         for (int i = 0; i < canvases.Count; i++) DrawTree(canvases[i].gameObject, 1f, false);
         sprites.EndFrame();
+        DrawFocus();
+    }
+
+    /// <summary>The keyboard's and pad's focus: a bright ring that breathes around the focused button, over everything.</summary>
+    void DrawFocus()
+    {
+        var focus = runtime.Ui.Focus;
+        if (!focus.Visible || focus.Current is not { } b || !b.gameObject.ActiveInHierarchy || b.gameObject.GetComponent<UiRect>() is not { } rect) return;
+        var box = runtime.Ui.Box(rect);
+        float pulse = 0.5f + 0.5f * MathF.Sin((float)Raylib.GetTime() * 5f);
+        float grow = 7f + 3f * pulse;
+        var r = Px(new UiBox(box.X - grow, box.Y - grow, box.W + grow * 2, box.H + grow * 2));
+        bool round = b.gameObject.GetComponent<Engine.Image>()?.shape == ImageShape.Circle;
+        float roundness = round ? 1f : Math.Clamp(36f * scale / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0.05f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 16, 6f * scale, new RColor(29, 36, 51, 200));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 16, 4f * scale, new RColor((byte)255, (byte)(210 + 30 * pulse), (byte)63, (byte)255));
     }
 
     void DrawTree(GameObject o, float alpha, bool disabled)
