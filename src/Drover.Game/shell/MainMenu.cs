@@ -46,7 +46,11 @@ public sealed class MainMenu : Behaviour
     {
         if (!Input.BackDown() || adloadingpanel.ActiveSelf) return;
         // Esc closes whichever panel is open, else asks whether to leave.
-        if (seting_panel.ActiveSelf) setingclose();
+        if (seting_panel.ActiveSelf)
+        {
+            // Esc while a key is being caught cancels the catch, not the panel.
+            if (seting_panel.GetComponent<SettingsPanel>() is not { Catching: true }) setingclose();
+        }
         else if (exitpanel.ActiveSelf) exitpanelclose();
         else exitpanelopen();
     }
