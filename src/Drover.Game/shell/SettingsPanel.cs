@@ -68,6 +68,7 @@ public sealed class SettingsPanel : Behaviour
         foreach (var p in pages) if (p.name == name) page = name;
         listeningSlot = -1;
         status.text = "";
+        Show();
     }
 
     // ----- sound -----
