@@ -172,4 +172,28 @@ public sealed class KeyboardAndPadPlayTests
         m.Run(0.2);
         Assert.Equal(("Mainmenu", volume), (m.SceneName, m.Runtime.Audio.Volume));
     }
+
+    [Fact]
+    public void The_touch_controls_fade_after_a_few_seconds_of_key_driving_and_come_back_at_the_next_pointer_move()
+    {
+        var g = GameplayKit.Open(0);
+        g.Run(0.2);
+        TapKey(g, Key.Enter);
+        var fade = g.Runtime.FindFirst<Drover.Platform.Vehicle.TouchControlsFade>()!;
+        // Waiting without keys, and pointing, leave them shown.
+        g.Run(Drover.Platform.Vehicle.TouchControlsFade.QuietSeconds + 1);
+        Assert.Equal(1f, fade.alpha);
+
+        g.Runtime.Input.SetKey(Key.Up, true);
+        g.Run(Drover.Platform.Vehicle.TouchControlsFade.QuietSeconds - 0.5);
+        Assert.Equal(1f, fade.alpha);
+        g.Run(0.5 + Drover.Platform.Vehicle.TouchControlsFade.FadeSeconds + 0.1);
+        Assert.Equal(0f, fade.alpha);
+
+        g.Runtime.Ui.Pointer(new System.Numerics.Vector2(640, 300), false);
+        g.Frame();
+        Assert.Equal(1f, fade.alpha);
+        // The scheme the player chose is still the one shown.
+        Assert.True(g.Runtime.FindFirst<Drover.Platform.Vehicle.DrivingControlsView>()!.touchScreen!.ActiveSelf);
+    }
 }
