@@ -125,7 +125,7 @@ public static class SettingsPanelScene
             for (int i = 0; i < choices.Length; i++)
             {
                 var (choice, label, op) = choices[i];
-                var b = UiKit.Button(page, $"{title}{i}", label, UiKit.TopCenter, new Vector2(-60 + i * 230, y), new Vector2(210, 62), panel, op, choice, SettingsLook.NotChosen, 24f);
+                var b = UiKit.Button(page, $"{title}{i}", label, UiKit.TopCenter, new Vector2(-165 + i * 182, y), new Vector2(172, 62), panel, op, choice, SettingsLook.NotChosen, 22f);
                 faces[i] = (choice, b.gameObject.GetComponent<Image>()!);
             }
             return faces;
@@ -138,6 +138,7 @@ public static class SettingsPanelScene
         });
         panel.sizes = Row("WINDOW SIZE", FirstRow + 85, new[]
         {
+            ("960x540", "960 x 540", nameof(SettingsPanel.windowsize)),
             ("1280x720", "1280 x 720", nameof(SettingsPanel.windowsize)),
             ("1600x900", "1600 x 900", nameof(SettingsPanel.windowsize)),
             ("1920x1080", "1920 x 1080", nameof(SettingsPanel.windowsize)),
