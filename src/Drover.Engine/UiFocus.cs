@@ -91,11 +91,13 @@ public sealed class UiFocus
         if (move == Vector2.Zero && !tab && !press)
         {
             // A panel that opens, or a button that goes, while the highlight shows takes the focus along.
-            if (Visible && Current is not null && (seenStamp != scopeStamp || !Reachable(Current)))
+            // A panel that opens, a cover that goes (a loading screen), or a button that goes, while the highlight
+            // shows takes the focus along.
+            if (Visible && (Current is null || seenStamp != scopeStamp || !Reachable(Current)))
             {
                 seenStamp = scopeStamp;
                 Collect();
-                if (!candidates.Contains(Current)) Current = candidates.Count > 0 ? Default() : null;
+                if (Current is null || !candidates.Contains(Current)) Current = candidates.Count > 0 ? Default() : null;
             }
             return;
         }
@@ -129,21 +131,23 @@ public sealed class UiFocus
     {
         tab = input.RawKeyDown(Key.Tab);
         back = tab && (input.RawKey(Key.LeftShift) || input.RawKey(Key.RightShift));
-        if (input.RawKeyDown(Key.Up) || input.RawPadDown(PadButton.DpadUp)) return -Vector2.UnitY;
-        if (input.RawKeyDown(Key.Down) || input.RawPadDown(PadButton.DpadDown)) return Vector2.UnitY;
-        if (input.RawKeyDown(Key.Left) || input.RawPadDown(PadButton.DpadLeft)) return -Vector2.UnitX;
-        if (input.RawKeyDown(Key.Right) || input.RawPadDown(PadButton.DpadRight)) return Vector2.UnitX;
         var held = input.RawPad(PadButton.LeftStickUp) || input.RawPad(PadButton.DpadUp) ? -Vector2.UnitY
             : input.RawPad(PadButton.LeftStickDown) || input.RawPad(PadButton.DpadDown) ? Vector2.UnitY
             : input.RawPad(PadButton.LeftStickLeft) || input.RawPad(PadButton.DpadLeft) ? -Vector2.UnitX
             : input.RawPad(PadButton.LeftStickRight) || input.RawPad(PadButton.DpadRight) ? Vector2.UnitX
             : Vector2.Zero;
         double now = runtime.Time.RealClock;
-        if (held != heldDirection)
+        var pressed = input.RawKeyDown(Key.Up) || input.RawPadDown(PadButton.DpadUp) || input.RawPadDown(PadButton.LeftStickUp) ? -Vector2.UnitY
+            : input.RawKeyDown(Key.Down) || input.RawPadDown(PadButton.DpadDown) || input.RawPadDown(PadButton.LeftStickDown) ? Vector2.UnitY
+            : input.RawKeyDown(Key.Left) || input.RawPadDown(PadButton.DpadLeft) || input.RawPadDown(PadButton.LeftStickLeft) ? -Vector2.UnitX
+            : input.RawKeyDown(Key.Right) || input.RawPadDown(PadButton.DpadRight) || input.RawPadDown(PadButton.LeftStickRight) ? Vector2.UnitX
+            : Vector2.Zero;
+        if (pressed != Vector2.Zero || held != heldDirection)
         {
+            // A fresh press moves once; a stick or d-pad kept there moves on after a pause.
             heldDirection = held;
             heldSince = lastRepeat = now;
-            return held;
+            return pressed;
         }
         if (held == Vector2.Zero || now - heldSince < RepeatDelay || now - lastRepeat < RepeatEvery) return Vector2.Zero;
         lastRepeat = now;
