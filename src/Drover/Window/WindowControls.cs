@@ -65,9 +65,21 @@ sealed class WindowControls
                 if (w > 0 && h > 0) Raylib.SetWindowSize(w, h);
             }
         }
-        if (remembered.X is { } x && remembered.Y is { } y && !options.SizeGiven) Raylib.SetWindowPosition(x, y);
+        if (remembered.X is { } x && remembered.Y is { } y && !options.SizeGiven && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         else if (remembered.FullScreen) FillScreen(remembered.Mode);
+    }
+
+    /// <summary>Whether a window placed there would show its title bar on a monitor (one may have been unplugged since).</summary>
+    static bool OnSomeMonitor(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            if (x >= at.X - 50 && x < at.X + w - 100 && y >= at.Y - 10 && y < at.Y + h - 100) return true;
+        }
+        return false;
     }
 
     static void FillScreen(FullScreenMode mode)
