@@ -26,8 +26,9 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.True(display is not null, why);
         var data = Path.Combine(dir, "data");
         var first = Path.Combine(dir, "first.png");
+        // Straight to the menu's settings (the player's way there is tested headless).
         var (code, _, errors) = HostProcess.Run(new[] { "--script", "-", "--data-dir", data },
-            $"answer agree\nads fill 0\nstart\nwait 5.5\npress Accept\nwait 5.5\npress seting\npress tab display\npress windowsize 960x540\nwait 1\nscreenshot {first}\n", display);
+            $"ads consent not-required\nstart\nwait 0.2\ncall Splash.Accept\nwait 0.2\ncall MainMenu.seting\nwait 0.1\ncall SettingsPanel.windowsize 960x540\nwait 0.5\nscreenshot {first}\n", display);
         Assert.True(code == 0, errors);
         Assert.Equal((960, 540), PngSize(first));
 

@@ -88,7 +88,7 @@ public sealed class PlayerChoicesTests
         g.Script<GameManager>().resume();
         g.Script<GameManager>().complete();
         Assert.Equal(0f, g.Runtime.Audio.Volume);
-        // The store keeps the Parts' own meanings: Sound stays 0 for on.
+        // The store keeps its meanings: Sound stays 0 for on.
         Assert.Equal(0, prefs.GetInt("Sound"));
     }
 
