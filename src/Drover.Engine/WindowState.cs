@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Drover.Engine;
 
 /// <summary>How the window shows the game when it fills the screen.</summary>
@@ -9,10 +6,13 @@ public enum FullScreenMode { Borderless = 0, Exclusive = 1 }
 /// <summary>Smooth edges: as the machine suits (on with a graphics card), always, or never.</summary>
 public enum Smoothing { Auto = 0, On = 1, Off = 2 }
 
-/// <summary>The window's remembered settings, as <c>window.json</c> in the data folder holds them.</summary>
+/// <summary>
+/// The window's remembered settings, as <c>window.ini</c> in the data folder holds them: one <c>Name=value</c> a
+/// line (read before the window opens, so kept to what needs no parser to start up).
+/// </summary>
 public sealed record WindowSettings
 {
-    public const string FileName = "window.json";
+    public const string FileName = "window.ini";
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
 
     public int Width { get; init; } = 1280;
@@ -21,9 +21,7 @@ public sealed record WindowSettings
     public int? X { get; init; }
     public int? Y { get; init; }
     public bool FullScreen { get; init; }
-    [JsonConverter(typeof(JsonStringEnumConverter<FullScreenMode>))]
     public FullScreenMode Mode { get; init; }
-    [JsonConverter(typeof(JsonStringEnumConverter<Smoothing>))]
     public Smoothing Smoothing { get; init; }
 
     /// <summary>The same settings with every value inside what a window can take.</summary>
@@ -37,24 +35,61 @@ public sealed record WindowSettings
         Smoothing = Enum.IsDefined(Smoothing) ? Smoothing : Smoothing.Auto,
     };
 
-    static readonly JsonSerializerOptions json = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
-
-    /// <summary>The settings in a data folder; the defaults when there are none or they cannot be read (with why, for the log).</summary>
+    /// <summary>The settings in a data folder; the defaults when there are none, and for what cannot be read (with why, for the log).</summary>
     public static WindowSettings Read(string? folder, out string? problem)
     {
         problem = null;
         if (folder is null) return new WindowSettings();
         var path = Path.Combine(folder, FileName);
+        string[] lines;
         try
         {
             if (!File.Exists(path)) return new WindowSettings();
-            return (JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), json) ?? new WindowSettings()).Checked();
+            lines = File.ReadAllLines(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"the window settings in {path} could not be read ({e.Message}); the window opens at its defaults";
             return new WindowSettings();
         }
+        var s = new WindowSettings();
+        var bad = new List<string>();
+        foreach (var raw in lines)
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            int eq = line.IndexOf('=');
+            var name = eq > 0 ? line[..eq].Trim() : line;
+            var value = eq > 0 ? line[(eq + 1)..].Trim() : "";
+            bool number = int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n);
+            switch (name)
+            {
+                case "Width" when number: s = s with { Width = n }; break;
+                case "Height" when number: s = s with { Height = n }; break;
+                case "X" when number: s = s with { X = n }; break;
+                case "Y" when number: s = s with { Y = n }; break;
+                case "FullScreen" when value is "true" or "false": s = s with { FullScreen = value == "true" }; break;
+                case "Mode" when Enum.TryParse<FullScreenMode>(value, out var m) && !number: s = s with { Mode = m }; break;
+                case "Smoothing" when Enum.TryParse<Smoothing>(value, out var sm) && !number: s = s with { Smoothing = sm }; break;
+                default: bad.Add(line); break;
+            }
+        }
+        if (bad.Count > 0) problem = $"the window settings in {path} have lines that mean nothing ({string.Join("; ", bad)}); those keep their defaults";
+        return s.Checked();
+    }
+
+    public override string ToString()
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var text = new System.Text.StringBuilder();
+        text.Append("Width=").Append(Width.ToString(inv)).Append('\n');
+        text.Append("Height=").Append(Height.ToString(inv)).Append('\n');
+        if (X is { } x) text.Append("X=").Append(x.ToString(inv)).Append('\n');
+        if (Y is { } y) text.Append("Y=").Append(y.ToString(inv)).Append('\n');
+        text.Append("FullScreen=").Append(FullScreen ? "true" : "false").Append('\n');
+        text.Append("Mode=").Append(Mode).Append('\n');
+        text.Append("Smoothing=").Append(Smoothing).Append('\n');
+        return text.ToString();
     }
 
     /// <summary>Writes the settings beside the store, whole or not at all; answers why not, or null.</summary>
@@ -65,7 +100,7 @@ public sealed record WindowSettings
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, json));
+            File.WriteAllText(temp, ToString());
             File.Move(temp, path, overwrite: true);
             return null;
         }

@@ -201,19 +201,22 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ not json")]
-    [InlineData("{\"Width\": 99999999, \"Height\": -5, \"Mode\": \"Sideways\"}")]
-    [InlineData("{\"Width\": 100, \"Height\": 100, \"Smoothing\": \"On\"}")]
-    public void A_damaged_or_impossible_window_file_opens_a_window_the_screen_can_take(string text)
+    [InlineData("\u0000\u0001 not settings at all", true)]
+    [InlineData("Width=99999999\nHeight=-5\nMode=Sideways\nFullScreen=maybe", true)]
+    [InlineData("Width=100\nHeight=100\nSmoothing=On", false)]
+    public void A_damaged_or_impossible_window_file_opens_a_window_the_screen_can_take(string text, bool told)
     {
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), text);
-        var s = WindowSettings.Read(dir, out _);
+        var s = WindowSettings.Read(dir, out var problem);
+        Assert.Equal(told, problem is not null);
         Assert.InRange(s.Width, WindowSettings.MinWidth, WindowSettings.MaxSide);
         Assert.InRange(s.Height, WindowSettings.MinHeight, WindowSettings.MaxSide);
         Assert.True(Enum.IsDefined(s.Mode) && Enum.IsDefined(s.Smoothing));
-        // The game starts in any case.
+        // The game starts in any case, and says what it could not read.
         var g = new TestGame(dataDirectory: dir);
         Assert.Equal("Splash", g.SceneName);
+        _ = WindowState.Of(g.Runtime);
+        Assert.Equal(told, g.TakeLog().Any(l => l.StartsWith("error: the window settings", StringComparison.Ordinal)));
     }
 }
