@@ -179,6 +179,7 @@ public sealed class Runtime
     {
         Scenes.ApplyPending();
         Time.Advance(realDelta);
+        Ui.Focus.Step();
 
         int steps = 0;
         while (Time.PhysicsAccumulator >= GameTime.FixedStep - 1e-9)

@@ -1,5 +1,6 @@
 using Drover.Engine;
 using Drover.Game.Ads;
+using Drover.Game.Shell;
 
 namespace Drover.Game.Gameplay;
 
@@ -83,7 +84,7 @@ public sealed class GameplayOutcomes
     public void resume()
     {
         parts().pause_p.SetActive(false);
-        Runtime.Audio.Volume = 1;
+        Runtime.Audio.Volume = PlayerSettings.Volume(Runtime.Prefs);
         Runtime.Time.timeScale = 1;
     }
 
@@ -93,7 +94,7 @@ public sealed class GameplayOutcomes
         if (twin.GetLevel() >= p.levels.Length - 1)
         {
             // complete and fail muted the game; the menus would stay silent until the next level set it back.
-            Runtime.Audio.Volume = 1;
+            Runtime.Audio.Volume = PlayerSettings.Volume(Runtime.Prefs);
             Runtime.Scenes.LoadScene(twin.LevelSelectionScene);
             return;
         }
@@ -113,7 +114,7 @@ public sealed class GameplayOutcomes
     {
         Runtime.Time.timeScale = 0;
         Runtime.Scenes.LoadScene("Mainmenu");
-        Runtime.Audio.Volume = 1;
+        Runtime.Audio.Volume = PlayerSettings.Volume(Runtime.Prefs);
     }
 
     IEnumerator<Wait> closeadd(bool advance)

@@ -79,7 +79,7 @@ public sealed class RoadReset : Behaviour
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (Input.GetKeyDown(Key.R)) RequestReset();
+        if (Input.ActionDown(GameAction.Reset)) RequestReset();
         if (phase != 0) RunFade(dt);
 
         var truck = Truck;

@@ -101,7 +101,7 @@ public sealed class FollowCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Input.GetKeyDown(Key.C)) CycleView();
+        if (Input.ActionDown(GameAction.Camera)) CycleView();
         Follow(Time.deltaTime);
     }
 

@@ -136,12 +136,13 @@ public sealed class VehicleController : Behaviour
         {
             var input = Runtime.Input;
             var touch = DrivingInput.Of(Runtime);
-            float keyGas = input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1 : 0;
-            float keyBrake = input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1 : 0;
-            float keySteer = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1 : 0) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1 : 0);
+            // The player's bound keys and pad inputs, each 0..1.
+            float keyGas = input.ActionValue(GameAction.Accelerate);
+            float keyBrake = input.ActionValue(GameAction.Brake);
+            float keySteer = input.ActionValue(GameAction.SteerRight) - input.ActionValue(GameAction.SteerLeft);
             gas = Math.Clamp(MathF.Max(keyGas, MathF.Max(input.PadGas, touch.Gas)), 0, 1);
             brake = Math.Clamp(MathF.Max(keyBrake, MathF.Max(input.PadBrake, touch.Brake)), 0, 1);
-            handbrake = input.GetKey(Key.Space) ? 1 : 0;
+            handbrake = input.Action(GameAction.Handbrake) ? 1 : 0;
             steer = Math.Clamp(keySteer + input.PadSteer + touch.Steer, -1f, 1f);
         }
     }
@@ -151,8 +152,8 @@ public sealed class VehicleController : Behaviour
     {
         var input = Runtime.Input;
         bool hears = canControl && !Blind;
-        HornHeld = hears && input.GetKey(Key.H);
-        if (hears && input.GetKeyDown(Key.H)) HornPressed?.Invoke();
+        HornHeld = hears && input.Action(GameAction.Horn);
+        if (hears && input.ActionDown(GameAction.Horn)) HornPressed?.Invoke();
 
         float dt = Time.deltaTime;
         Physics.Interpolate(VehicleWorld.Of(Runtime).RenderAlpha());

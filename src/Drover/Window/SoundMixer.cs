@@ -23,6 +23,7 @@ sealed class SoundMixer
     readonly List<Voice> voices = new();
     readonly HashSet<AudioClip> requested = new();
     float targetMaster;
+    float musicVolume = 1f, effectsVolume = 1f;
     int frame;
     readonly Handover<MixFrame> handover = new();
     // The sound device's side.
@@ -87,8 +88,10 @@ sealed class SoundMixer
     }
 
     /// <summary>Takes the sources' state of this frame: fresh plays, stops, pauses, volume and pitch, the listener volume.</summary>
-    public void Sync(IReadOnlyList<AudioSource> sources, float listenerVolume)
+    public void Sync(IReadOnlyList<AudioSource> sources, float listenerVolume, float musicVolume = 1f, float effectsVolume = 1f)
     {
+        this.musicVolume = musicVolume;
+        this.effectsVolume = effectsVolume;
         // A one-shot asked for before its clip is made waits for that clip here, never inside the lock the sound
         // device needs; a loop is made off this thread and joins when it is ready.
         for (int i = 0; i < sources.Count; i++)
@@ -164,14 +167,14 @@ sealed class SoundMixer
             return;
         }
         v.WantPaused = !playing;
-        v.WantGain = Math.Max(0f, s.volume);
+        v.WantGain = Gain(s);
         v.WantPitch = Math.Clamp(s.pitch, 0.1f, 4f);
     }
 
     Voice Start(AudioSource s, double position)
     {
         var clip = s.clip!;
-        float pitch = Math.Clamp(s.pitch, 0.1f, 4f), gain = Math.Max(0f, s.volume);
+        float pitch = Math.Clamp(s.pitch, 0.1f, 4f), gain = Gain(s);
         var v = new Voice
         {
             Data = clip.Samples,
@@ -189,6 +192,8 @@ sealed class SoundMixer
         voices.Add(v);
         return v;
     }
+
+    float Gain(AudioSource s) => Math.Max(0f, s.volume) * (s.music ? musicVolume : effectsVolume);
 
     static void Release(Voice? v)
     {
