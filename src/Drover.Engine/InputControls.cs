@@ -3,8 +3,6 @@ namespace Drover.Engine;
 /// <summary>The gamepad's buttons and the player's bound actions, read from what the host wrote into the input.</summary>
 public static class InputControls
 {
-    static readonly Key[] allKeys = Enum.GetValues<Key>();
-
     /// <summary>A pad button, trigger or stick direction this frame (0..1); above a half it counts as pressed.</summary>
     public static void SetPad(this InputState input, PadButton b, float value)
     {
@@ -46,11 +44,12 @@ public static class InputControls
     /// <summary>Esc or the pad's B went down: back, as Esc has always been.</summary>
     public static bool BackDown(this InputState input) => input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.B);
 
-    /// <summary>Any key held or any pad input pressed part way this frame (the player is on the keys or the pad).</summary>
-    public static bool AnyKeyOrPad(this InputState input)
+    /// <summary>The player drives with the keys or the pad this frame: a driving action's key held, or its pad input (stick, trigger) moved.</summary>
+    public static bool DrivingByKeysOrPad(this InputState input)
     {
-        foreach (var v in input.padValues) if (v > 0.2f) return true;
-        foreach (var k in allKeys) if (input.RawKey(k)) return true;
+        foreach (var a in drivingActions) if (input.ActionValue(a) > 0.2f) return true;
         return false;
     }
+
+    static readonly GameAction[] drivingActions = { GameAction.SteerLeft, GameAction.SteerRight, GameAction.Accelerate, GameAction.Brake, GameAction.Handbrake };
 }

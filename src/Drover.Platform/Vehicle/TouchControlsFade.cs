@@ -9,7 +9,7 @@ namespace Drover.Platform.Vehicle;
 /// </summary>
 public sealed class TouchControlsFade : Behaviour
 {
-    /// <summary>Seconds of key or pad driving before the controls fade, and how long the fade takes.</summary>
+    /// <summary>Seconds of driving with keys or a pad (a menu key or a skip is no driving) before the controls fade, and how long the fade takes.</summary>
     public const float QuietSeconds = 3f, FadeSeconds = 0.6f;
 
     /// <summary>How much of the controls shows, 0 to 1.</summary>
@@ -32,7 +32,7 @@ public sealed class TouchControlsFade : Behaviour
         }
         else
         {
-            if (input.AnyKeyOrPad()) keysFor += Time.unscaledDeltaTime;
+            if (input.DrivingByKeysOrPad()) keysFor += Time.unscaledDeltaTime;
             if (keysFor >= QuietSeconds) alpha = MathUtil.MoveTowards(alpha, 0, Time.unscaledDeltaTime / FadeSeconds);
         }
         if (face is not null) face.alpha = alpha;
