@@ -150,7 +150,8 @@ public sealed class VehicleController : Behaviour
     protected override void Update()
     {
         var input = Runtime.Input;
-        bool hears = canControl && !Blind;
+        bool held = VehicleWorld.Of(Runtime).Held;
+        bool hears = canControl && !Blind && !held;
         HornHeld = hears && input.GetKey(Key.H);
         if (hears && input.GetKeyDown(Key.H)) HornPressed?.Invoke();
 
@@ -160,7 +161,8 @@ public sealed class VehicleController : Behaviour
         float rpm = Physics.HasBody ? Physics.Rpm : tuning.idleRpm;
         EngineRpm = EngineRpm <= 0 ? rpm : MathUtil.Lerp(EngineRpm, rpm, MathUtil.Damp(9f, dt));
 
-        UpdateWheels(dt);
+        // Held by the pause panel, the wheels stand still with the truck.
+        UpdateWheels(held ? 0 : dt);
         UpdateSound();
     }
 

@@ -134,12 +134,41 @@ public sealed class VehicleWorld : IPhysicsStep
         v.Physics.Release();
     }
 
+    GameObject? holdingPanel;
+
+    /// <summary>
+    /// While the panel is shown the trucks stand exactly where they are, with the speed they had, and take no
+    /// input; once it is hidden (or its scene is gone) they go on. The rest of the game runs on meanwhile.
+    /// </summary>
+    public void HoldWhileShown(GameObject panel)
+    {
+        if (holdingPanel is null) heldAlpha = runtime.Time.PhysicsAlpha;
+        holdingPanel = panel;
+    }
+
+    // How far between its last two steps the truck was drawn when the hold began: it is drawn there throughout.
+    float heldAlpha;
+
+    /// <summary>Whether a panel holds the trucks now.</summary>
+    public bool Held
+    {
+        get
+        {
+            var p = holdingPanel;
+            if (p is null) return false;
+            if (!p.IsDestroyed && p.ActiveInHierarchy) return true;
+            holdingPanel = null;
+            return false;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt)
     {
         SyncStatics();
         // With no truck shown nothing in the world moves: the scenery alone needs no step.
         if (Shown is null) return;
+        if (Held) return;
         for (int i = 0; i < vehicles.Count; i++) vehicles[i].Physics.BeforeStep(this, dt);
         if (AlwaysStepEngine || TrucksMeet(dt))
         {
@@ -191,7 +220,7 @@ public sealed class VehicleWorld : IPhysicsStep
     }
 
     /// <summary>How far this frame lies between the last two physics steps (0 to 1), for drawing the trucks in between.</summary>
-    internal float RenderAlpha() => runtime.Time.PhysicsAlpha;
+    internal float RenderAlpha() => Held ? heldAlpha : runtime.Time.PhysicsAlpha;
 
     /// <summary>
     /// Nearest static surface along a ray (direction of unit length) within a distance, over the scenery grid. A ray
