@@ -104,9 +104,25 @@ public static class HandlingTrials
 
     // ----- handling figures -----
 
-    public sealed record Figures(int Truck, int Cones40, int Cones60, double ZeroTo50, float TurningCircle, float Braking60, double Response, float Tap60);
+    public sealed record Figures(int Truck, int Cones40, int Cones60, double ZeroTo50, float TurningCircle, float Braking60, double Response, float Tap60, float Roll, float Pitch);
 
-    public static Figures Measure(int truck) => new(truck, LaneChange(truck, 40), LaneChange(truck, 60), ZeroTo50(truck), TurningCircle(truck), Braking(truck), Response(truck), Tap(truck, 60, 0.3));
+    public static Figures Measure(int truck)
+    {
+        var (braking, pitch) = Braking(truck);
+        return new(truck, LaneChange(truck, 40), LaneChange(truck, 60), ZeroTo50(truck), TurningCircle(truck), braking, Response(truck), Tap(truck, 60, 0.3), Roll(truck), pitch);
+    }
+
+    /// <summary>Largest body roll (degrees) with Right held for 3 s from 50 km/h.</summary>
+    public static float Roll(int truck)
+    {
+        var rig = new Rig(truck);
+        rig.CruiseAt(50);
+        rig.Input.SetKey(Key.Right, true);
+        float most = 0;
+        rig.EachFrame = () => most = MathF.Max(most, MathF.Abs(MathF.Asin(Vector3.Transform(Vector3.UnitX, rig.Go.Rotation).Y)) * MathUtil.Rad2Deg);
+        rig.Run(3);
+        return most;
+    }
 
     /// <summary>Seconds from rest to 50 km/h with Up held.</summary>
     public static double ZeroTo50(int truck)
@@ -118,16 +134,18 @@ public static class HandlingTrials
         return rig.RunUntil(() => rig.Kmh >= 50, 60) ? rig.Clock - t0 : double.NaN;
     }
 
-    /// <summary>Metres from 60 km/h to a stop with Up let go and Down held.</summary>
-    public static float Braking(int truck)
+    /// <summary>Metres from 60 km/h to a stop with Up let go and Down held, and the largest nose-down pitch (degrees) meanwhile.</summary>
+    public static (float metres, float pitch) Braking(int truck)
     {
         var rig = new Rig(truck);
         rig.CruiseAt(60);
         rig.ReleaseAll();
         var p0 = rig.Go.Position;
+        float most = 0;
+        rig.EachFrame = () => most = MathF.Max(most, -MathF.Asin(rig.Go.Forward.Y) * MathUtil.Rad2Deg);
         rig.Input.SetKey(Key.Down, true);
         rig.RunUntil(() => rig.Truck.ForwardSpeed < 0.1f, 20);
-        return Vector3.Distance(p0, rig.Go.Position);
+        return (Vector3.Distance(p0, rig.Go.Position), most);
     }
 
     /// <summary>Diameter (m) of the circle the truck's middle drives at 10 km/h with Right held.</summary>

@@ -136,14 +136,40 @@ public sealed class VehicleController : Behaviour
         {
             var input = Runtime.Input;
             var touch = DrivingInput.Of(Runtime);
-            float keyGas = input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1 : 0;
-            float keyBrake = input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1 : 0;
-            float keySteer = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1 : 0) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1 : 0);
+            // The stick's own curve: fine near the middle, the full lock at the end of its travel.
+            float pad = input.PadSteer * (0.45f + 0.55f * input.PadSteer * input.PadSteer);
             gas = Math.Clamp(MathF.Max(keyGas, MathF.Max(input.PadGas, touch.Gas)), 0, 1);
             brake = Math.Clamp(MathF.Max(keyBrake, MathF.Max(input.PadBrake, touch.Brake)), 0, 1);
             handbrake = input.GetKey(Key.Space) ? 1 : 0;
-            steer = Math.Clamp(keySteer + input.PadSteer + touch.Steer, -1f, 1f);
+            steer = Math.Clamp(keySteer + pad + touch.Steer, -1f, 1f);
         }
+    }
+
+    // What the keys give the truck. A key is on or off: its pedal or the wheel ramps in while it is held and out
+    // when it is let go, so that a tap is a small correction and a held key a clean bend. The pad, the on-screen
+    // controls and scripted holds are taken as they are.
+    float keySteer, keyGas, keyBrake;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void RampKeys(float dt, bool held)
+    {
+        // Held by the pause panel, the keys' ramps wait where they were.
+        if (held || dt <= 0) return;
+        var input = Runtime.Input;
+        float wantSteer = 0, wantGas = 0, wantBrake = 0;
+        if (canControl && !Blind)
+        {
+            wantGas = input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1 : 0;
+            wantBrake = input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1 : 0;
+            wantSteer = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1 : 0) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1 : 0);
+        }
+        var t = tuning;
+        // The wheel turns in more slowly the faster the truck goes; let go, or turned the other way, it first comes back.
+        if (wantSteer != 0 && (keySteer == 0 || MathF.Sign(wantSteer) == MathF.Sign(keySteer)))
+            keySteer = MathUtil.MoveTowards(keySteer, wantSteer, t.keySteerRate / (1 + MathF.Abs(Physics.ForwardSpeed) / t.keySteerFadeSpeed) * dt);
+        else keySteer = MathUtil.MoveTowards(keySteer, 0, t.keySteerReturnRate * dt);
+        keyGas = MathUtil.MoveTowards(keyGas, wantGas, (wantGas > keyGas ? t.keyGasRate : t.keyReleaseRate) * dt);
+        keyBrake = MathUtil.MoveTowards(keyBrake, wantBrake, (wantBrake > keyBrake ? t.keyBrakeRate : t.keyReleaseRate) * dt);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -156,6 +182,7 @@ public sealed class VehicleController : Behaviour
         if (hears && input.GetKeyDown(Key.H)) HornPressed?.Invoke();
 
         float dt = Time.deltaTime;
+        RampKeys(dt, held);
         Physics.Interpolate(VehicleWorld.Of(Runtime).RenderAlpha());
         Gear = Physics.Gear;
         float rpm = Physics.HasBody ? Physics.Rpm : tuning.idleRpm;

@@ -29,6 +29,7 @@ sealed class VehiclePhysics
     Vector3 boxCenter;
     Vector3 boxSize;
     Wheel[] wheels = Array.Empty<Wheel>();
+    float wheelBase = 4f;
     float shiftTimer;
     float switchTimer;
     float upsideDownTimer;
@@ -161,8 +162,10 @@ sealed class VehiclePhysics
                 wheels[i] = new Wheel { Hub = hub, Radius = owner.wheelRadius };
             }
         }
-        float front = float.MinValue;
+        float front = float.MinValue, rear = float.MaxValue;
         for (int i = 0; i < wheels.Length; i++) front = MathF.Max(front, wheels[i].Hub.Z);
+        for (int i = 0; i < wheels.Length; i++) rear = MathF.Min(rear, wheels[i].Hub.Z);
+        wheelBase = wheels.Length > 0 ? MathF.Max(1f, front - rear) : 4f;
         for (int i = 0; i < wheels.Length; i++)
         {
             wheels[i].Steered = wheels[i].Hub.Z > front - 0.3f;
@@ -257,10 +260,12 @@ sealed class VehiclePhysics
         float speed = Vector3.Dot(v, flatFwd);
         ForwardSpeed = speed;
 
-        // Steering: follows the input at a limited rate; the lock shrinks with speed.
+        // Steering: follows the input at a limited rate; with speed the lock shrinks to what gives a bend the
+        // tyres hold, so that a full lock at any speed is a clean bend rather than a slide.
         float rate = MathF.Abs(steerInput) < MathF.Abs(SteerState) || MathF.Sign(steerInput) != MathF.Sign(SteerState) ? t.steerCentreRate : t.steerTurnRate;
         SteerState = MathUtil.MoveTowards(SteerState, Math.Clamp(steerInput, -1f, 1f), rate * dt);
-        float lockDeg = MathUtil.Lerp(t.maxSteerLow, t.maxSteerHigh, MathUtil.Clamp01(MathF.Abs(speed) / t.steerFadeSpeed));
+        float lockDeg = t.maxSteerLow;
+        if (speed * speed > 1e-3f) lockDeg = Math.Clamp(MathF.Atan(wheelBase * t.lockLateralAccel / (speed * speed)) * MathUtil.Rad2Deg, t.maxSteerHigh, t.maxSteerLow);
         SteerAngle = SteerState * lockDeg;
 
         // Gearbox: brake held at a standstill selects reverse, gas held at a standstill selects drive.
