@@ -288,12 +288,13 @@ public static class HandlingTrials
 
     // ----- fences and posts -----
 
-    public enum Obstacle { Fence, Post }
+    /// <summary>A straight fence run, a fence round a bend (its joints stand out towards the truck), a post.</summary>
+    public enum Obstacle { Fence, BentFence, Post }
 
     /// <summary>Called after every frame of a trial, to look at one closely.</summary>
     public static Action<Rig>? Debug;
 
-    public readonly record struct Outcome(bool Wedged, bool Flipped, bool Launched);
+    public readonly record struct Outcome(bool Wedged, bool Flipped, bool Launched, int Knocked);
 
     /// <summary>The ten angles (degrees between the truck's heading and the fence) and the four speeds of the trials.</summary>
     public static readonly float[] Angles = { 5, 10, 20, 30, 40, 50, 60, 70, 80, 90 };
@@ -301,8 +302,8 @@ public static class HandlingTrials
 
     /// <summary>
     /// The truck meets a fence run (boxes as the levels' fences have) or a post at an angle and a speed, keeps Up
-    /// held for 2 s, then holds Down for 2 s: wedged when it is then still not moving, flipped when it tipped past
-    /// 60°, launched when a wheel rose more than 1 m off the ground.
+    /// held, then turns into it with Right for 1.5 s, then holds Down for 2 s: wedged when that reversing moved it
+    /// less than half a metre, flipped when it tipped past 60°, launched when a wheel rose more than 1 m off the ground.
     /// </summary>
     public static Outcome Hit(int truck, Obstacle obstacle, float angle, float kmh)
     {
@@ -322,11 +323,16 @@ public static class HandlingTrials
             if (obstacle == Obstacle.Fence)
             {
                 // Blockers of 9 m, as a level's fence run has them along the road.
+                for (int i = -6; i <= 6; i++) FenceSection(b, new Vector3(0, 0.8f, i * 9f), 0);
+            }
+            else if (obstacle == Obstacle.BentFence)
+            {
+                // Chords of a 60 m circle bending away from the truck: every joint's corner stands out towards it.
+                const float radius = 60f;
                 for (int i = -6; i <= 6; i++)
                 {
-                    var f = b.Create("Blocker");
-                    f.Position = new Vector3(0, 0.8f, i * 9f);
-                    f.AddComponent<BoxCollider>().size = new Vector3(0.4f, 1.6f, 9.3f);
+                    float a = i * 9f / radius;
+                    FenceSection(b, new Vector3(radius - radius * MathF.Cos(a), 0.8f, radius * MathF.Sin(a)), a * MathUtil.Rad2Deg);
                 }
             }
             else
@@ -349,21 +355,42 @@ public static class HandlingTrials
         // Up to speed at once, as if it came from afar.
         rig.Truck.Body.velocity = heading * (kmh / 3.6f);
         rig.Cruise = kmh;
-        rig.Run(3f / MathF.Max(kmh / 3.6f, 1) + 2);
+        rig.Run(3f / MathF.Max(kmh / 3.6f, 1) + 0.5);
+        // Then the player turns into it, as one trying to get round does.
+        rig.Input.SetKey(Key.Right, true);
+        rig.Run(1.5);
+        rig.Input.SetKey(Key.Right, false);
         rig.ReleaseAll();
         rig.Input.SetKey(Key.Down, true);
-        rig.Run(2);
         var at = rig.Go.Position;
-        rig.Run(0.5);
-        bool wedged = Vector3.Distance(at, rig.Go.Position) < 0.3f;
+        float covered = 0;
+        rig.EachFrame += () => { covered += Vector3.Distance(at, rig.Go.Position); at = rig.Go.Position; };
+        rig.Run(2);
+        bool wedged = covered < 0.5f;
         rig.ReleaseAll();
-        return new Outcome(wedged, flipped, launched);
+        var knockable = new List<Knockable>();
+        foreach (var go in rig.Runtime.Scenes.Active!.RootObjects) if (go.GetComponent<Knockable>() is { } k) knockable.Add(k);
+        return new Outcome(wedged, flipped, launched, knockable.Count(k => k.Down));
+    }
+
+    /// <summary>Made for each fence section of a trial (a test gives it the game's own fence section), else a bare blocker.</summary>
+    public static Func<SceneBuilder, Vector3, float, GameObject>? MakeFenceSection;
+
+    static void FenceSection(SceneBuilder b, Vector3 centre, float yaw)
+    {
+        if (MakeFenceSection is not null) { MakeFenceSection(b, centre, yaw); return; }
+        var f = b.Create("Blocker");
+        f.Position = centre;
+        f.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        f.AddComponent<BoxCollider>().size = new Vector3(0.4f, 1.6f, 9.3f);
+        // As the levels' fence sections: a hard hit knocks it over.
+        f.AddComponent<Knockable>();
     }
 
     /// <summary>Every angle and speed against one obstacle: how many cases wedged, flipped and launched.</summary>
-    public static (int wedged, int flipped, int launched, List<string> cases) Table(int truck, Obstacle obstacle, float[]? angles = null, float[]? speeds = null)
+    public static (int wedged, int flipped, int launched, int knocked, List<string> cases) Table(int truck, Obstacle obstacle, float[]? angles = null, float[]? speeds = null)
     {
-        int wedged = 0, flipped = 0, launched = 0;
+        int wedged = 0, flipped = 0, launched = 0, knocked = 0;
         var cases = new List<string>();
         foreach (var a in angles ?? Angles)
             foreach (var s in speeds ?? Speeds)
@@ -372,9 +399,10 @@ public static class HandlingTrials
                 if (o.Wedged) wedged++;
                 if (o.Flipped) flipped++;
                 if (o.Launched) launched++;
+                if (o.Knocked > 0) knocked++;
                 if (o.Wedged || o.Flipped || o.Launched)
                     cases.Add($"{obstacle} {a}° {s} km/h:{(o.Wedged ? " wedged" : "")}{(o.Flipped ? " flipped" : "")}{(o.Launched ? " launched" : "")}");
             }
-        return (wedged, flipped, launched, cases);
+        return (wedged, flipped, launched, knocked, cases);
     }
 }

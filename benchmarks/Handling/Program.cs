@@ -20,12 +20,12 @@ if (only != "fences")
 }
 if (only != "handling")
 {
-    Console.WriteLine("truck          obstacle  wedged flipped launched (of 40)");
+    Console.WriteLine("truck          obstacle   wedged flipped launched (of 40)  knocked a section over");
     for (int t = 0; t < TruckCatalog.ModelCount; t++)
-        foreach (var o in new[] { HandlingTrials.Obstacle.Fence, HandlingTrials.Obstacle.Post })
+        foreach (var o in Enum.GetValues<HandlingTrials.Obstacle>())
         {
-            var (w, f, l, cases) = HandlingTrials.Table(t, o);
-            Console.WriteLine($"{TruckCatalog.ModelNames[t],-14} {o,-8} {w,7} {f,7} {l,8}");
+            var (w, f, l, k, cases) = HandlingTrials.Table(t, o);
+            Console.WriteLine($"{TruckCatalog.ModelNames[t],-14} {o,-9} {w,7} {f,7} {l,8} {k,16}");
             foreach (var c in cases) Console.WriteLine($"    {c}");
         }
 }

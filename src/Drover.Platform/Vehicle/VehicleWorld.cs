@@ -43,6 +43,8 @@ public sealed class VehicleWorld : IPhysicsStep
         // The engine body lent to it while a truck is near, or null.
         public Lent? Body;
         public bool Huge;
+        // What gives way when a truck hits it hard (a fence section), or null.
+        public Knockable? Knockable;
     }
 
     /// <summary>A static body of the engine's world, lent to one scenery box at a time and parked out of the way between.</summary>
@@ -284,12 +286,18 @@ public sealed class VehicleWorld : IPhysicsStep
 
     /// <summary>The static boxes that overlap the given box, each once.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void NearBoxes(in OrientedBox box, List<OrientedBox> into)
+    internal void NearBoxes(in OrientedBox box, List<OrientedBox> into, List<Knockable?> knockable)
     {
         into.Clear();
+        knockable.Clear();
         var (min, max) = box.Aabb();
         var boxes = Near(min, max);
-        for (int i = 0; i < boxes.Count; i++) if (boxes[i].Box.Overlaps(box)) into.Add(boxes[i].Box);
+        for (int i = 0; i < boxes.Count; i++)
+            if (boxes[i].Box.Overlaps(box))
+            {
+                into.Add(boxes[i].Box);
+                knockable.Add(boxes[i].Knockable);
+            }
     }
 
     /// <summary>The static boxes whose bounds overlap the given bounds, each once: the big ones first, then square by square.</summary>
@@ -381,7 +389,7 @@ public sealed class VehicleWorld : IPhysicsStep
             staticOf.TryGetValue(c, out var s);
             if (scenery && s is null)
             {
-                s = new StaticBox { Collider = c, Index = statics.Count };
+                s = new StaticBox { Collider = c, Index = statics.Count, Knockable = c.gameObject.GetComponent<Knockable>() };
                 Place(s);
                 staticOf[c] = s;
                 statics.AddClearingOld(s);
