@@ -104,12 +104,37 @@ public static class HandlingTrials
 
     // ----- handling figures -----
 
-    public sealed record Figures(int Truck, int Cones40, int Cones60, double ZeroTo50, float TurningCircle, float Braking60, double Response, float Tap60, float Roll, float Pitch);
+    public sealed record Figures(int Truck, int Cones40, int Cones60, double ZeroTo50, float TurningCircle, float Braking60, double Response, float Tap60, float Roll, float Pitch, float Slip, float SlipSpace);
 
     public static Figures Measure(int truck)
     {
         var (braking, pitch) = Braking(truck);
-        return new(truck, LaneChange(truck, 40), LaneChange(truck, 60), ZeroTo50(truck), TurningCircle(truck), braking, Response(truck), Tap(truck, 60, 0.3), Roll(truck), pitch);
+        return new(truck, LaneChange(truck, 40), LaneChange(truck, 60), ZeroTo50(truck), TurningCircle(truck), braking, Response(truck), Tap(truck, 60, 0.3), Roll(truck), pitch, Slip(truck, false), Slip(truck, true));
+    }
+
+    /// <summary>
+    /// Largest angle (degrees) between where the truck points and where it goes, in a bend at 50 km/h with Right
+    /// held for 2.5 s, with or without Space held through its second second: how far the rear steps out.
+    /// </summary>
+    public static float Slip(int truck, bool space)
+    {
+        var rig = new Rig(truck);
+        rig.CruiseAt(50);
+        rig.Input.SetKey(Key.Right, true);
+        float most = 0;
+        rig.EachFrame = () =>
+        {
+            var v = rig.Truck.Body.velocity;
+            if (new Vector2(v.X, v.Z).Length() < 2) return;
+            float slip = Unwrap(MathF.Atan2(v.X, v.Z) * MathUtil.Rad2Deg - rig.Heading);
+            most = MathF.Max(most, MathF.Abs(slip));
+        };
+        rig.Run(1);
+        if (space) { rig.Cruise = 0; rig.Input.SetKey(Key.Up, false); rig.Input.SetKey(Key.Space, true); }
+        rig.Run(1);
+        rig.Input.SetKey(Key.Space, false);
+        rig.Run(0.5);
+        return most;
     }
 
     /// <summary>Largest body roll (degrees) with Right held for 3 s from 50 km/h.</summary>
@@ -248,7 +273,7 @@ public static class HandlingTrials
                 if (touched[i]) continue;
                 var d = new Vector3(cones[i].X, 0, cones[i].Y) - centre;
                 float along = MathF.Abs(Vector3.Dot(d, fwd)), across = MathF.Abs(Vector3.Dot(d, side));
-                if (along < col.size.Z / 2 + 0.05f && across < width / 2 + 0.05f) { touched[i] = true; if (Environment.GetEnvironmentVariable("TRIAL_DEBUG") is not null) Console.WriteLine($"cone {cones[i]} at truck z {rig.Go.Position.Z:F1} x {rig.Go.Position.X:F2} heading {rig.Heading:F1}"); }
+                if (along < col.size.Z / 2 + 0.05f && across < width / 2 + 0.05f) touched[i] = true;
             }
         }
         return touched.Count(t => t);

@@ -10,11 +10,11 @@ string only = args.Length > 0 ? args[0] : "";
 var sw = Stopwatch.StartNew();
 if (only != "fences")
 {
-    Console.WriteLine("truck          cones@40 cones@60  0-50 km/h  turning circle  braking from 60  response (10°)  0.3 s tap at 60  roll (bend at 50)  pitch (braking)");
+    Console.WriteLine("truck          cones@40 cones@60  0-50 km/h  turning circle  braking from 60  response (10°)  0.3 s tap at 60  roll (bend at 50)  pitch (braking)  slip in the bend  with Space");
     for (int t = 0; t < TruckCatalog.ModelCount; t++)
     {
         var f = HandlingTrials.Measure(t);
-        Console.WriteLine($"{TruckCatalog.ModelNames[t],-14} {f.Cones40,8} {f.Cones60,8} {f.ZeroTo50,8:F1} s {f.TurningCircle,12:F1} m {f.Braking60,14:F1} m {f.Response,13:F2} s {f.Tap60,14:F1}° {f.Roll,16:F1}° {f.Pitch,15:F1}°");
+        Console.WriteLine($"{TruckCatalog.ModelNames[t],-14} {f.Cones40,8} {f.Cones60,8} {f.ZeroTo50,8:F1} s {f.TurningCircle,12:F1} m {f.Braking60,14:F1} m {f.Response,13:F2} s {f.Tap60,14:F1}° {f.Roll,16:F1}° {f.Pitch,15:F1}° {f.Slip,15:F1}° {f.SlipSpace,10:F1}°");
     }
     Console.WriteLine();
 }

@@ -290,7 +290,8 @@ sealed class VehiclePhysics
         // A heavy drag is the game stopping the truck: the engine gives way to it, so no gas held by the
         // player keeps it crawling (full pull up to drag 2, none from drag 10).
         accel *= MathUtil.Clamp01((10f - rb.drag) / 8f);
-        float brakePedal = MathF.Max(Gear > 0 ? brake : gas, handbrake);
+        float footBrake = Gear > 0 ? brake : gas;
+        float brakePedal = MathF.Max(footBrake, handbrake);
         if (wantReverse || wantForward) accel = 0;
 
         float radius = MathF.Max(0.05f, wheels.Length > 0 ? wheels[0].Radius : owner.wheelRadius);
@@ -407,7 +408,9 @@ sealed class VehiclePhysics
             float cancel = share / dt;
             float fLat = -vLat * cancel * t.lateralStiffness;
             float fLong = wh.Driven && driven > 0 ? driveForce / driven : 0;
-            float resist = brakePedal * t.brakeDeceleration * share;
+            // The Space brake bites hardest at the back: braked with it in a bend, the rear lets go first.
+            float wheelBrake = wh.Steered ? MathF.Max(footBrake, handbrake * t.handbrakeFront) : brakePedal;
+            float resist = wheelBrake * t.brakeDeceleration * share;
             if (accel < 0.05f) resist += t.coastDeceleration * share;
             if (holding) resist = MathF.Max(resist, Gravity * share);
             fLong -= MathF.Sign(vLong) * MathF.Min(resist, MathF.Abs(vLong) * cancel);

@@ -35,6 +35,8 @@ public sealed class VehicleTuning
     public float brakeDeceleration = 7.5f;
     /// <summary>Engine braking and rolling loss while coasting (m/s²).</summary>
     public float coastDeceleration = 0.35f;
+    /// <summary>Share of the Space brake the steered wheels get (the others get all of it), so it can swing the rear out.</summary>
+    public float handbrakeFront = 0.4f;
 
     // ----- steering -----
 
