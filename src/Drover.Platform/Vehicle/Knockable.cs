@@ -10,7 +10,7 @@ namespace Drover.Platform.Vehicle;
 public sealed class Knockable : Behaviour
 {
     /// <summary>Closing speed (m/s) at which a truck knocks it over; slower contacts meet it as solid.</summary>
-    public float speed = 6.5f;
+    public float speed = 7.5f;
 
     /// <summary>Share of the closing speed the truck loses going through.</summary>
     public float speedLost = 0.35f;

@@ -590,7 +590,6 @@ sealed class VehiclePhysics
     readonly List<OrientedBox> near = new(16);
     readonly List<Knockable?> nearKnockable = new(16);
     Contact[] contacts = new Contact[64];
-    int[] contactBox = new int[64];
     int contactCount;
 
     /// <summary>
@@ -718,10 +717,10 @@ sealed class VehiclePhysics
                         switch (Locate(box, p, reach, out var n, out float depth))
                         {
                             case Where.Inside:
-                                if (WayOut(b, p, out n, out depth)) Add(b, p, n, -depth, com, invMass, invI, dt);
+                                if (WayOut(b, p, out n, out depth)) Add(p, n, -depth, com, invMass, invI, dt);
                                 break;
                             case Where.Near:
-                                if (Heading(box, p, v + Vector3.Cross(w, p - com), dt, out n, out float sep)) Add(b, p, n, sep, com, invMass, invI, dt);
+                                if (Heading(box, p, v + Vector3.Cross(w, p - com), dt, out n, out float sep)) Add(p, n, sep, com, invMass, invI, dt);
                                 break;
                         }
                     }
@@ -734,8 +733,8 @@ sealed class VehiclePhysics
                         var q = Corner(box, sx, sy, sz);
                         var where = LocateInChassis(chassis, r, q, reach, out var n, out float depth);
                         if (where == Where.Far || (near.Count > 1 && InsideOther(b, q - (q - box.Center) * 0.01f))) continue;
-                        if (where == Where.Inside) Add(b, q, -n, -depth, com, invMass, invI, dt);
-                        else if (Heading(chassis, q, -(v + Vector3.Cross(w, q - com)), dt, out n, out float sep)) Add(b, q, -n, sep, com, invMass, invI, dt);
+                        if (where == Where.Inside) Add(q, -n, -depth, com, invMass, invI, dt);
+                        else if (Heading(chassis, q, -(v + Vector3.Cross(w, q - com)), dt, out n, out float sep)) Add(q, -n, sep, com, invMass, invI, dt);
                     }
             if (nearKnockable[b] is { } k && contactCount > first) KnockIfHard(k, first, ref v, ref w, invMass, invI);
         }
@@ -797,10 +796,9 @@ sealed class VehiclePhysics
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Add(int box, Vector3 point, Vector3 n, float separation, Vector3 com, float invMass, in Matrix4x4 invI, float dt)
+    void Add(Vector3 point, Vector3 n, float separation, Vector3 com, float invMass, in Matrix4x4 invI, float dt)
     {
-        if (contactCount == contacts.Length) { Array.Resize(ref contacts, contacts.Length * 2); Array.Resize(ref contactBox, contacts.Length); }
-        contactBox[contactCount] = box;
+        if (contactCount == contacts.Length) Array.Resize(ref contacts, contacts.Length * 2);
         ref var c = ref contacts[contactCount++];
         c.R = point - com;
         c.N = n;
