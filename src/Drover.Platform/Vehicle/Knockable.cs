@@ -5,9 +5,9 @@ namespace Drover.Platform.Vehicle;
 
 /// <summary>
 /// Scenery a truck knocks over when it hits it hard enough (a fence section): the box collider on this object
-/// gives way, stays down until the scene is built again, and tells whoever shows it fallen.
+/// gives way and stays down until the scene is built again. Whatever shows it fallen derives from this.
 /// </summary>
-public sealed class Knockable : Behaviour
+public class Knockable : Behaviour
 {
     /// <summary>Closing speed (m/s) at which a truck knocks it over; slower contacts meet it as solid.</summary>
     public float speed = 7.5f;
@@ -18,14 +18,14 @@ public sealed class Knockable : Behaviour
     /// <summary>Whether it has been knocked over.</summary>
     public bool Down { get; private set; }
 
-    /// <summary>Raised once, when a truck knocks it over, with the push it got (m/s, along the ground).</summary>
-    public event Action<Knockable, Vector3>? KnockedOver;
-
     internal void Knock(Vector3 push)
     {
         if (Down) return;
         Down = true;
         if (gameObject.GetComponent<BoxCollider>() is { } c) c.enabled = false;
-        KnockedOver?.Invoke(this, new Vector3(push.X, 0, push.Z));
+        KnockedOver(new Vector3(push.X, 0, push.Z));
     }
+
+    /// <summary>Called once, when a truck knocks it over, with the push it got (m/s, along the ground).</summary>
+    protected virtual void KnockedOver(Vector3 push) { }
 }

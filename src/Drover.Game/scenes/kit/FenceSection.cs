@@ -10,31 +10,22 @@ namespace Drover.Game.Scenes;
 /// down away from the truck. The baked squares are shared by every build of the level, so a section stood up
 /// again when its scene goes: the next build of the level has its fences standing.
 /// </summary>
-public sealed class FenceSection : Behaviour
+public sealed class FenceSection : Knockable
 {
-    /// <summary>The section's spans as the props batch placed them: where each starts and its turn and size.</summary>
+    /// <summary>The fence run's spans as the props batch placed them (where each starts, its turn and size); this section's are <see cref="first"/> on.</summary>
     internal (Vector3 at, Matrix4x4 shape)[] spans = Array.Empty<(Vector3, Matrix4x4)>();
+    internal int first, count;
 
     // Posts of the span models stand wider than this from the fence's line; rails and blocks are thinner.
     const float PostHalfWidth = 0.1f;
     const float FallDegrees = 84f;
 
-    Knockable? knockable;
     // What was laid down: the mesh, the vertex and what it was, to stand it up again.
     readonly List<(Mesh mesh, int index, Vector3 vertex, Vector3 normal)> moved = new();
 
-    /// <summary>Whether the section lies knocked over.</summary>
-    public bool Down => knockable?.Down ?? false;
-
-    protected override void Awake()
-    {
-        knockable = gameObject.GetComponent<Knockable>();
-        if (knockable is not null) knockable.KnockedOver += Fall;
-    }
-
     protected override void OnDestroy() => StandUp();
 
-    void Fall(Knockable k, Vector3 push)
+    protected override void KnockedOver(Vector3 push)
     {
         if (gameObject.GetComponent<BoxCollider>() is not { } col || gameObject.Parent is not { } parent) return;
         var box = col.WorldBox();
@@ -43,9 +34,9 @@ public sealed class FenceSection : Behaviour
         // Over its far foot, away from the truck.
         var pivot = box.Center - Vector3.UnitY * box.HalfExtents.Y + side * 0.12f;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, side)), FallDegrees * MathUtil.Deg2Rad);
-        var toSpan = new Matrix4x4[spans.Length];
-        for (int i = 0; i < spans.Length; i++)
-            Matrix4x4.Invert(spans[i].shape * Matrix4x4.CreateTranslation(spans[i].at), out toSpan[i]);
+        var toSpan = new Matrix4x4[count];
+        for (int i = 0; i < count; i++)
+            Matrix4x4.Invert(spans[first + i].shape * Matrix4x4.CreateTranslation(spans[first + i].at), out toSpan[i]);
         float reach = box.HalfExtents.Z + 25f;
         foreach (var square in parent.Children)
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
 using Drover.Game.Effects;
-using Drover.Platform.Vehicle;
 
 namespace Drover.Game.Scenes;
 
@@ -305,9 +304,10 @@ public sealed class WorldBuilder
         foreach (var (centre, size, yaw, first, count) in run.blockers)
         {
             // A hard hit knocks a section over; a brush slides along it.
-            var section = Blocker(parent, centre, size, yaw);
-            section.AddComponent<Knockable>();
-            section.AddComponent<FenceSection>().spans = run.spans[first..(first + count)];
+            var section = Blocker(parent, centre, size, yaw).AddComponent<FenceSection>();
+            section.spans = run.spans;
+            section.first = first;
+            section.count = count;
         }
     }
 
