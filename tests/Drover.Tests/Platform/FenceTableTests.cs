@@ -39,6 +39,8 @@ public sealed class FenceTableTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
     [InlineData(TruckCatalog.Pickup)]
     public void A_tap_at_60_kmh_is_a_small_correction_and_a_held_key_a_clean_bend(int truck)
     {
