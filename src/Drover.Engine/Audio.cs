@@ -49,6 +49,11 @@ public sealed class AudioListener
     /// <summary>The listener volume, 0 to 1.</summary>
     public float Volume { get => volume; set => volume = Math.Clamp(value, 0f, 1f); }
 
+    /// <summary>The player's level for music and for every other sound, 0 to 1, applied by the host's mix under the listener volume.</summary>
+    public float MusicVolume { get => music; set => music = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); }
+    public float EffectsVolume { get => effects; set => effects = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); }
+    float music = 1f, effects = 1f;
+
     public IReadOnlyList<AudioSource> Sources => sources;
 }
 
@@ -64,6 +69,8 @@ public sealed class AudioSource : Component
     public float volume = 1f;
     public float pitch = 1f;
     public bool playOnAwake;
+    /// <summary>Music, heard at the player's music level; every other source is an effect.</summary>
+    public bool music;
 
     /// <summary>Counts plays, so the host can tell a fresh play from one already sounding.</summary>
     public int PlayCount { get; private set; }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Drover.Engine;
 
 /// <summary>
@@ -8,6 +6,8 @@ namespace Drover.Engine;
 /// OnTriggerEnter / OnTriggerExit, Update (per frame), LateUpdate (after every Update), OnDisable,
 /// OnDestroy, and OnApplicationPause (the app going to the background and coming back).
 /// </summary>
+// Every script class keeps its public fields through trimming and ahead-of-time builds: the dump reads them.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields)]
 public abstract class Behaviour : Component
 {
     bool enabled = true;
@@ -88,24 +88,14 @@ public abstract class Behaviour : Component
     /// <summary>Calls an operation of this script by name, with an optional argument (the button and scheduled-call path).</summary>
     public void CallByName(string operation, object? argument = null)
     {
-        var m = OperationCache.Find(GetType(), operation, argument is null ? 0 : 1)
-                ?? throw new MissingMethodException(GetType().Name, operation);
-        if (argument is null) m.Invoke(this, null);
-        else m.Invoke(this, new[] { ConvertArgument(argument, m.GetParameters()[0].ParameterType) });
+        var op = OperationTable.Find(GetType(), operation, argument is null ? 0 : 1)
+                 ?? throw new MissingMethodException(GetType().Name, operation);
+        op.Call(this, argument);
     }
 
     /// <summary>Whether a button or a scheduled call could reach the named operation with that argument (or none).</summary>
-    public bool HasOperation(string operation, object? argument = null)
-    {
-        var m = OperationCache.Find(GetType(), operation, argument is null ? 0 : 1);
-        if (m is null) return false;
-        if (argument is null) return true;
-        try { ConvertArgument(argument, m.GetParameters()[0].ParameterType); return true; }
-        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException) { return false; }
-    }
-
-    static object ConvertArgument(object arg, Type to) =>
-        to.IsInstanceOfType(arg) ? arg : Convert.ChangeType(arg, to, System.Globalization.CultureInfo.InvariantCulture);
+    public bool HasOperation(string operation, object? argument = null) =>
+        OperationTable.Find(GetType(), operation, argument is null ? 0 : 1)?.Accepts(argument) == true;
 }
 
 /// <summary>The per-step and per-frame hooks a script class overrides: only those scripts are visited by each loop.</summary>
@@ -119,38 +109,9 @@ static class Hooks
         lock (masks)
         {
             if (masks.TryGetValue(type, out int mask)) return mask;
-            mask = Overrides(type, nameof(Update)) * Update | Overrides(type, nameof(LateUpdate)) * LateUpdate | Overrides(type, nameof(FixedUpdate)) * FixedUpdate;
+            mask = OperationTable.HookMask(type);
             masks[type] = mask;
             return mask;
-        }
-    }
-
-    static int Overrides(Type type, string hook)
-    {
-        const BindingFlags instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var root = typeof(Behaviour).GetMethod(hook, instance, Type.EmptyTypes)!;
-        foreach (var m in type.GetMethods(instance))
-            if (m.DeclaringType != typeof(Behaviour) && m.GetBaseDefinition() == root) return 1;
-        return 0;
-    }
-}
-
-static class OperationCache
-{
-    static readonly Dictionary<(Type, string, int), MethodInfo?> cache = new();
-
-    public static MethodInfo? Find(Type type, string name, int arity)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue((type, name, arity), out var m)) return m;
-            for (var t = type; t is not null && m is null; t = t.BaseType)
-            {
-                foreach (var candidate in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (candidate.Name == name && candidate.GetParameters().Length == arity && !candidate.IsGenericMethod) { m = candidate; break; }
-            }
-            cache[(type, name, arity)] = m;
-            return m;
         }
     }
 }

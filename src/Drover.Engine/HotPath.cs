@@ -23,9 +23,13 @@ public static class HotPath
     public static void PrepareInBackground(params Type[] types)
     {
         lock (asked) asked.UnionWith(types);
+        // Compiled ahead of time, there is nothing left to compile.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         ThreadPool.UnsafeQueueUserWorkItem(static t => Prepare(t), types, preferLocal: false);
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only a head start: a trimmed method is compiled on its first call")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Only a head start: a trimmed method is compiled on its first call")]
     static void Prepare(Type[] types)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;

@@ -5,6 +5,12 @@ namespace Drover.Engine;
 public enum Key
 {
     Up, Down, Left, Right, W, A, S, D, Space, H, Escape, Enter, P, R, F12,
+    // Every other key a player may bind an action to.
+    B, C, E, F, G, I, J, K, L, M, N, O, Q, T, U, V, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11,
+    Tab, Backspace, Insert, Delete, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Comma, Period, Slash, Semicolon, Apostrophe, Minus, Equal, LeftBracket, RightBracket, Backslash, Grave,
 }
 
 /// <summary>
@@ -34,6 +40,34 @@ public sealed class InputState
     public float PadGas { get; set; }
     public float PadBrake { get; set; }
 
+    /// <summary>Gamepad buttons, triggers and stick directions as the window reads them (0..1); see <see cref="InputControls"/>.</summary>
+    internal readonly float[] padValues = new float[Enum.GetValues<PadButton>().Length];
+    internal readonly bool[] padDown = new bool[Enum.GetValues<PadButton>().Length];
+
+    /// <summary>Which key and pad button sets off each action.</summary>
+    public ControlBindings Bindings { get; } = new();
+
+    /// <summary>Whether the game may shake the gamepad (a setting of the player's).</summary>
+    public bool RumbleEnabled { get; set; } = true;
+
+    /// <summary>The last rumble asked for: the low (heavy) and high (light) motors 0..1, and for how long.</summary>
+    public float RumbleLow { get; private set; }
+    public float RumbleHigh { get; private set; }
+    public float RumbleSeconds { get; private set; }
+
+    /// <summary>Counts the rumbles asked for; the host sends one to the pad each time it changes.</summary>
+    public int RumbleVersion { get; private set; }
+
+    /// <summary>Asks for the gamepad to shake for a while (impacts, rough ground); nothing when rumble is off.</summary>
+    public void Rumble(float low, float high, float seconds)
+    {
+        if (!RumbleEnabled || seconds <= 0 || !(low > 0 || high > 0)) return;
+        RumbleLow = Math.Clamp(low, 0f, 1f);
+        RumbleHigh = Math.Clamp(high, 0f, 1f);
+        RumbleSeconds = MathF.Min(seconds, 2f);
+        RumbleVersion++;
+    }
+
     public void SetPointer(bool held)
     {
         if (held && !PointerHeld) PointerWentDown = true;
@@ -60,6 +94,12 @@ public sealed class InputState
         keysHeld[i] = held;
     }
 
+    /// <summary>Held or went down this frame, whatever covers the screen (for the layer on top).</summary>
+    internal bool RawKey(Key key) => keysHeld[(int)key];
+    internal bool RawKeyDown(Key key) => keysDown[(int)key];
+    /// <summary>A key press that something has answered, so nothing else in this frame acts on it too.</summary>
+    internal void ConsumeKey(Key key) => keysDown[(int)key] = false;
+
     public bool GetKey(Key key) => !Covered && keysHeld[(int)key];
     public bool GetKeyDown(Key key) => !Covered && keysDown[(int)key];
 
@@ -82,5 +122,6 @@ public sealed class InputState
         PointerWentUp = false;
         MouseX = 0;
         Array.Clear(keysDown);
+        Array.Clear(padDown);
     }
 }

@@ -186,6 +186,7 @@ public sealed class Runtime
         current.Value = this;
         Scenes.ApplyPending();
         Time.Advance(realDelta);
+        Ui.Focus.Step();
 
         int steps = 0;
         while (Time.PhysicsAccumulator >= GameTime.FixedStep - 1e-9)

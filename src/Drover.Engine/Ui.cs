@@ -159,6 +159,8 @@ public sealed record ButtonBinding(Behaviour Target, string Operation, object? A
 public sealed class Button : Component
 {
     public bool interactable = true;
+    /// <summary>Whether the keyboard's and pad's focus stops here (not on held controls such as pedals).</summary>
+    public bool focusable = true;
     public ButtonBinding? onClick;
     /// <summary>Other listeners (platform controls); called after the binding.</summary>
     public Action? clicked;
@@ -197,7 +199,14 @@ public sealed class UiSystem
     Button? hovered;
     Button? pressed;
 
-    internal UiSystem(Runtime runtime) => this.runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Focus = new UiFocus(runtime);
+    }
+
+    /// <summary>The keyboard's and gamepad's focus.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>The canvas size the last layout used (the reference size stretched to the window's aspect).</summary>
     public float CanvasWidth { get; private set; } = ReferenceCanvas.Width;
@@ -349,26 +358,33 @@ public sealed class UiSystem
             boundSeen = true;
             if (!b.interactable) continue;
             shownSeen = true;
-            var p = ClickablePoint(b);
-            if (p is null) continue;
-            var restore = runtime.Input.PointerPosition;
-            bool wasHeld = runtime.Input.PointerHeld;
-            Pointer(p.Value, true);
-            if (wasHeld)
-            {
-                // A pointer already down lets go over the button, as a recorded press that went down on it did.
-                if (pressed is not null) pressed.Held = false;
-                pressed = b;
-                b.Held = true;
-            }
-            Pointer(p.Value, false);
-            runtime.Input.PointerPosition = restore;
+            if (!Click(b)) continue;
             return null;
         }
         string what = argument is null ? operation : $"{operation} {argument}";
         if (!boundSeen) return $"no shown button is bound to {what}";
         if (!shownSeen) return $"the button bound to {what} is not interactable";
         return $"the button bound to {what} is covered";
+    }
+
+    /// <summary>Clicks the button at its uncovered centre, as a player's pointer would; false when it is covered.</summary>
+    internal bool Click(Button b)
+    {
+        var p = ClickablePoint(b);
+        if (p is null) return false;
+        var restore = runtime.Input.PointerPosition;
+        bool wasHeld = runtime.Input.PointerHeld;
+        Pointer(p.Value, true);
+        if (wasHeld)
+        {
+            // A pointer already down lets go over the button, as a recorded press that went down on it did.
+            if (pressed is not null) pressed.Held = false;
+            pressed = b;
+            b.Held = true;
+        }
+        Pointer(p.Value, false);
+        runtime.Input.PointerPosition = restore;
+        return true;
     }
 
     /// <summary>Every live button, in drawing order.</summary>

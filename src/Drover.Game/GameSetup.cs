@@ -20,6 +20,9 @@ public static class GameSetup
     {
         Ads.AdsSetup.Configure(runtime, options);
         VehicleSetup.Configure(runtime, options.Get);
+        // The player's sound, rumble and keys from the last run, heard from the first frame.
+        Shell.PlayerSettings.Apply(runtime, listener: true);
+        Shell.SettingsScript.Register(runtime);
         ScriptExtensions.Of(runtime).AddDumpSection("mobileController", w => w.WriteNumberValue((int)VehicleSettings.Of(runtime).mobileController));
     }
 }

@@ -19,6 +19,8 @@ public sealed class HostOptions
     public string? DataDir { get; private set; }
     public int? MemoryMb { get; private set; }
     public bool Offline { get; private set; }
+    /// <summary>Whether --size chose the window's size (it wins over the remembered one).</summary>
+    public bool SizeGiven { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public GameOptions Game { get; } = new();
@@ -79,6 +81,7 @@ public sealed class HostOptions
                         throw new ArgumentException($"--size takes WIDTHxHEIGHT, from 320x240 to {MaxWindowSide}x{MaxWindowSide}");
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 case "msaa":
                     if (value is not ("on" or "off")) throw new ArgumentException("--msaa takes on or off");

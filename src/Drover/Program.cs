@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        DesktopEnvironment.Prepare();
         HostOptions options;
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e)

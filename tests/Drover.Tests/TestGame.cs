@@ -13,7 +13,6 @@ public sealed class TestGame
 
     public TestGame(int memoryMb = 4096, bool online = true, bool boot = true, IPreferenceStore? prefs = null, string? dataDirectory = null, GameOptions? options = null, IReadOnlyList<SceneDefinition>? scenes = null, LevelCache? levels = null, bool eagerly = false)
     {
-        ResetStatics();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Log = new GameLog(null, echoToStderr: false) { KeepRecent = true };
         Runtime = new Runtime(new RuntimeOptions { Prefs = Prefs, Device = new DeviceInfo(memoryMb, online), Log = Log, DataDirectory = dataDirectory });
@@ -36,7 +35,7 @@ public sealed class TestGame
 
     public string? SceneName => Runtime.Scenes.Active?.Name;
 
-    /// <summary>What the game still keeps for the whole process, back to its start (the level and truck choices are each runtime's own).</summary>
+    /// <summary>The ad manager of the game running on this flow let go (the level and truck choices, the ad manager and the level cache are each game's own: a new game starts with none).</summary>
     public static void ResetStatics() => Drover.Game.Ads.AdsManager.ResetStatics();
 
 

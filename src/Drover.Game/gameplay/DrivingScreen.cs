@@ -37,19 +37,38 @@ public sealed class DrivingScreen : Behaviour
 
     Func<bool>? holding;
 
-    protected override void OnEnable() => Skipper.Offer(this, holding ??= () => Holding);
+    protected override void OnEnable()
+    {
+        Skipper.Offer(this, holding ??= () => Holding);
+        // While driving or holding a shot, the arrows, Enter and Space are the truck's and the skip's, not the menus'.
+        Runtime.Ui.Focus.TakeKeys(this, drivingKeys ??= () => !PanelShown && !Input.Covered);
+        WindowState.Of(Runtime).FocusChanged += FocusChanged;
+    }
 
-    protected override void OnDisable() => Skipper.Withdraw(this);
+    protected override void OnDisable()
+    {
+        Skipper.Withdraw(this);
+        Runtime.Ui.Focus.ReleaseKeys(this);
+        WindowState.Of(Runtime).FocusChanged -= FocusChanged;
+    }
+
+    Func<bool>? drivingKeys;
+
+    /// <summary>A player who leaves the window mid-drive finds the level paused; anywhere else nothing changes.</summary>
+    void FocusChanged(bool focused)
+    {
+        if (!focused && rcc_cam.ActiveInHierarchy && !PanelShown && !Input.Covered) controller.CallByName("Pause");
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.BackDown() || Input.ActionDown(GameAction.Pause))
         {
             if (pause_p.ActiveInHierarchy) controller.CallByName("resume");
             else if (!completepanel.ActiveInHierarchy && !fail_p.ActiveInHierarchy && !adloadingpanel.ActiveInHierarchy) controller.CallByName("Pause");
         }
-        if (Input.GetKeyDown(Key.Enter) && Holding) Skip();
+        if (Input.ActionDown(GameAction.Skip) && Holding) Skip();
         bool show = Holding;
         if (skipbutton.ActiveSelf != show) skipbutton.SetActive(show);
     }

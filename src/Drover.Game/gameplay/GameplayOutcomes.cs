@@ -1,5 +1,7 @@
 using Drover.Engine;
 using Drover.Game.Ads;
+using Drover.Game.Shell;
+using Drover.Platform.Vehicle;
 
 namespace Drover.Game.Gameplay;
 
@@ -76,6 +78,8 @@ public sealed class GameplayOutcomes
     {
         Runtime.Audio.Volume = 0;
         parts().pause_p.SetActive(true);
+        // The truck waits where it is while the panel is up, so it cannot roll off unseen.
+        VehicleWorld.Of(Runtime).HoldWhileShown(parts().pause_p);
         // Only the sound stops: play and cutscenes go on behind the panel.
         Runtime.Time.timeScale = 1;
     }
@@ -83,7 +87,7 @@ public sealed class GameplayOutcomes
     public void resume()
     {
         parts().pause_p.SetActive(false);
-        Runtime.Audio.Volume = 1;
+        Runtime.Audio.Volume = PlayerSettings.Volume(Runtime.Prefs);
         Runtime.Time.timeScale = 1;
     }
 
@@ -93,7 +97,7 @@ public sealed class GameplayOutcomes
         if (twin.GetLevel() >= p.levels.Length - 1)
         {
             // complete and fail muted the game; the menus would stay silent until the next level set it back.
-            Runtime.Audio.Volume = 1;
+            Runtime.Audio.Volume = PlayerSettings.Volume(Runtime.Prefs);
             Runtime.Scenes.LoadScene(twin.LevelSelectionScene);
             return;
         }
@@ -113,7 +117,7 @@ public sealed class GameplayOutcomes
     {
         Runtime.Time.timeScale = 0;
         Runtime.Scenes.LoadScene("Mainmenu");
-        Runtime.Audio.Volume = 1;
+        Runtime.Audio.Volume = PlayerSettings.Volume(Runtime.Prefs);
     }
 
     IEnumerator<Wait> closeadd(bool advance)

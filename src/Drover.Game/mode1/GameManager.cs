@@ -1,5 +1,6 @@
 using Drover.Engine;
 using Drover.Game.Selection;
+using Drover.Game.Shell;
 
 namespace Drover.Game.Mode1;
 
@@ -61,7 +62,7 @@ public sealed partial class GameManager : Behaviour
 
         Time.timeScale = 1;
         Application.targetFrameRate = 0;
-        Listener.Volume = 1;
+        Listener.Volume = PlayerSettings.Volume(Prefs);
         Application.NeverSleep = true;
 
         int level = Session.LevelNo;

@@ -1,5 +1,6 @@
 using Drover.Engine;
 using Drover.Game.Selection;
+using Drover.Game.Shell;
 using Drover.Platform.Vehicle;
 
 namespace Drover.Game.Mode2;
@@ -53,7 +54,7 @@ public sealed partial class GameManager2 : Behaviour
 
         Time.timeScale = 1;
         Application.targetFrameRate = 0;
-        Listener.Volume = 1;
+        Listener.Volume = PlayerSettings.Volume(Prefs);
         Application.NeverSleep = true;
 
         int level = PlaySession.Of(Runtime).LevelNo2;

@@ -26,8 +26,9 @@ public sealed record SceneLight(Color SkyTop, Color SkyHorizon, Color Ambient, C
 /// </summary>
 public abstract class GameplayMode
 {
-    protected GameplayMode(ModeRules rules, SceneLight light, float followDistance, float followHeight, string[] closeObjects)
+    protected GameplayMode(ModeRules rules, SceneLight light, float followDistance, float followHeight, string[] closeObjects, bool coursePointer)
     {
+        CoursePointer = coursePointer;
         Rules = rules;
         Light = light;
         FollowDistance = followDistance;
@@ -41,37 +42,42 @@ public abstract class GameplayMode
     public float FollowHeight { get; }
     /// <summary>The groups of scenery that memory tiers hide, in <c>closeobjects</c> order: the details, the forest, then any more.</summary>
     public IReadOnlyList<string> CloseObjects { get; }
+    /// <summary>Whether the HUD points to the next check point (a mode without guide arrows).</summary>
+    public bool CoursePointer { get; }
 
     public abstract int LevelCount { get; }
     public abstract IReadOnlyList<string> Missions { get; }
+
+    /// <summary>The centre line of the road of the scene's level (LevelNo).</summary>
+    public abstract Course Road(int level);
 
     /// <summary>Creates the scene's manager and what its content is gathered in.</summary>
     public abstract GameplaySceneParts Begin(SceneBuilder b);
 }
 
 /// <summary>A mode with its list of level definitions, in LevelNo order.</summary>
-public sealed class GameplayMode<TLevel> : GameplayMode where TLevel : class
+public sealed class GameplayMode<TLevel> : GameplayMode where TLevel : class, ILevelDefinition
 {
     readonly Func<SceneBuilder, GameplayMode<TLevel>, GameplaySceneParts> begin;
-    readonly Func<TLevel, string> missionOf;
 
-    public GameplayMode(ModeRules rules, SceneLight light, float followDistance, float followHeight, string[] closeObjects,
-        IReadOnlyList<TLevel> levels, Func<TLevel, string> mission, Func<SceneBuilder, GameplayMode<TLevel>, GameplaySceneParts> begin)
-        : base(rules, light, followDistance, followHeight, closeObjects)
+    public GameplayMode(ModeRules rules, SceneLight light, float followDistance, float followHeight, string[] closeObjects, bool coursePointer,
+        IReadOnlyList<TLevel> levels, Func<SceneBuilder, GameplayMode<TLevel>, GameplaySceneParts> begin)
+        : base(rules, light, followDistance, followHeight, closeObjects, coursePointer)
     {
         Levels = levels;
-        Missions = levels.Select(mission).ToArray();
+        Missions = levels.Select(l => l.Mission).ToArray();
         this.begin = begin;
-        missionOf = mission;
     }
 
     public IReadOnlyList<TLevel> Levels { get; }
     public override int LevelCount => Levels.Count;
     public override IReadOnlyList<string> Missions { get; }
 
+    public override Course Road(int level) => Levels[level].Road(SceneKit.Origin(level));
+
     /// <summary>The same mode with other levels.</summary>
     public GameplayMode<TLevel> WithLevels(IReadOnlyList<TLevel> levels) =>
-        new(Rules, Light, FollowDistance, FollowHeight, CloseObjects.ToArray(), levels, missionOf, begin);
+        new(Rules, Light, FollowDistance, FollowHeight, CloseObjects.ToArray(), CoursePointer, levels, begin);
 
     public override GameplaySceneParts Begin(SceneBuilder b) => begin(b, this);
 }
@@ -130,6 +136,8 @@ public static class GameplaySceneBuilder
 
         parts.Wire(ui, follow.gameObject, outcome);
         DrivingScreenKit.Build(b, parts.Manager, follow.gameObject, outcome, parts.instructionpanel.ToArray());
+        var session = PlaySession.Of(b.Runtime);
+        DrivingAidsKit.Build(b, parts.Manager, ui, follow.gameObject, outcome, () => mode.Road(mode.Rules.GetLevel(session)), pointer: mode.CoursePointer);
     }
 }
 
@@ -138,11 +146,11 @@ public static class GameModes
 {
     public static GameplayMode<Mode1Level> One { get; } = new(ModeRules.One,
         new SceneLight(Color.Rgb(0x4FA3F0), Color.Rgb(0xD6ECFA), Color.Rgb(0x9AA6BC), Color.Rgb(0xFFF1D6), new Vector3(-0.45f, -1f, 0.35f)),
-        followDistance: 10f, followHeight: 4.2f, new[] { "DetailScenery", "OuterForest" },
-        Mode1Levels.All, static l => l.Mission, static (b, mode) => new GameplayScene.Parts(b, mode.Levels));
+        followDistance: 10f, followHeight: 4.2f, new[] { "DetailScenery", "OuterForest" }, coursePointer: false,
+        Mode1Levels.All, static (b, mode) => new GameplayScene.Parts(b, mode.Levels));
 
     public static GameplayMode<Mode2Level> Two { get; } = new(ModeRules.Two,
         new SceneLight(Color.Rgb(0x5AA9E6), Color.Rgb(0xDCEEF8), Color.Rgb(0x9CA8BC), Color.Rgb(0xFFEBCF), new Vector3(0.4f, -1f, 0.3f)),
-        followDistance: 9.5f, followHeight: 3f, new[] { "DetailScenery", "OuterForest", "FarScenery" },
-        Mode2LevelList.All, static l => l.Mission, static (b, mode) => new Gameplay2Scene.Parts(b, mode.Levels));
+        followDistance: 9.5f, followHeight: 3f, new[] { "DetailScenery", "OuterForest", "FarScenery" }, coursePointer: true,
+        Mode2LevelList.All, static (b, mode) => new Gameplay2Scene.Parts(b, mode.Levels));
 }

@@ -63,7 +63,7 @@ public static class GameplayParts
             UiKit.Label(badge, "Level", $"LEVEL {i + 1}", UiKit.Center, Vector2.Zero, new Vector2(220, 44), 28f, Palette.TextLight, bold: true);
             UiKit.Label(card, "Mission", missions[i], UiKit.Center, new Vector2(-70, 12), new Vector2(490, 90), 24f, Palette.TextLight, wrap: true);
             var closer = card.AddComponent<PanelCloser>();
-            UiKit.Button(card, "Go", "GO!", UiKit.MiddleRight, new Vector2(-74, 12), new Vector2(112, 64), closer, nameof(PanelCloser.close), color: Palette.Grass.Scale(0.9f), fontSize: 32f);
+            UiKit.FocusFirst(card, UiKit.Button(card, "Go", "GO!", UiKit.MiddleRight, new Vector2(-74, 12), new Vector2(112, 64), closer, nameof(PanelCloser.close), color: Palette.Grass.Scale(0.9f), fontSize: 32f));
             card.SetActive(false);
             panels[i] = card;
         }
@@ -238,8 +238,8 @@ public static class GameplayParts
         var totalcoins = UiKit.CoinCounter(cp, "totalcoins", UiKit.Center, new Vector2(60, 60));
         float bx = nextButton ? -200 : -110;
         UiKit.Button(cp, "Home", "HOME", UiKit.BottomCenter, new Vector2(bx, -64), new Vector2(180, 76), controller, "home", color: Palette.Calm, fontSize: 28f);
-        UiKit.Button(cp, "Restart", "RETRY", UiKit.BottomCenter, new Vector2(bx + 200, -64), new Vector2(180, 76), controller, "restart", color: Palette.Secondary, fontSize: 28f);
-        if (nextButton) UiKit.Button(cp, "Next", "NEXT", UiKit.BottomCenter, new Vector2(bx + 400, -64), new Vector2(180, 76), controller, "next", color: Palette.Grass.Scale(0.9f), fontSize: 30f);
+        UiKit.FocusFirst(complete, UiKit.Button(cp, "Restart", "RETRY", UiKit.BottomCenter, new Vector2(bx + 200, -64), new Vector2(180, 76), controller, "restart", color: Palette.Secondary, fontSize: 28f));
+        if (nextButton) UiKit.FocusFirst(complete, UiKit.Button(cp, "Next", "NEXT", UiKit.BottomCenter, new Vector2(bx + 400, -64), new Vector2(180, 76), controller, "next", color: Palette.Grass.Scale(0.9f), fontSize: 30f));
         complete.SetActive(false);
         complete.AddComponent<RectangeleBanners>();
 
@@ -248,12 +248,12 @@ public static class GameplayParts
         UiKit.Label(fp, "TotalLabel", "Total", UiKit.Center, new Vector2(-150, 30), new Vector2(140, 44), 28f, Palette.TextLight, TextAlign.Right);
         var failtotal = UiKit.CoinCounter(fp, "failtotalcoins", UiKit.Center, new Vector2(60, 30));
         UiKit.Button(fp, "Home", "HOME", UiKit.BottomCenter, new Vector2(-110, -64), new Vector2(190, 76), controller, "home", color: Palette.Calm, fontSize: 28f);
-        UiKit.Button(fp, "Restart", "RETRY", UiKit.BottomCenter, new Vector2(110, -64), new Vector2(190, 76), controller, "restart", color: Palette.Grass.Scale(0.9f), fontSize: 28f);
+        UiKit.FocusFirst(fail, UiKit.Button(fp, "Restart", "RETRY", UiKit.BottomCenter, new Vector2(110, -64), new Vector2(190, 76), controller, "restart", color: Palette.Grass.Scale(0.9f), fontSize: 28f));
         fail.SetActive(false);
         fail.AddComponent<RectangeleBanners>();
 
         var (pause, pp) = UiKit.Dialog(canvas, "pause_p", new Vector2(560, 440), "PAUSED");
-        UiKit.Button(pp, "Resume", "RESUME", UiKit.Center, new Vector2(0, -60), new Vector2(320, 84), controller, "resume", color: Palette.Grass.Scale(0.9f), fontSize: 32f);
+        UiKit.FocusFirst(pause, UiKit.Button(pp, "Resume", "RESUME", UiKit.Center, new Vector2(0, -60), new Vector2(320, 84), controller, "resume", color: Palette.Grass.Scale(0.9f), fontSize: 32f));
         UiKit.Button(pp, "Restart", "RESTART", UiKit.Center, new Vector2(0, 40), new Vector2(320, 76), controller, "restart", color: Palette.Secondary, fontSize: 28f);
         UiKit.Button(pp, "Home", "HOME", UiKit.Center, new Vector2(0, 130), new Vector2(320, 76), controller, "home", color: Palette.Calm, fontSize: 28f);
         pause.SetActive(false);

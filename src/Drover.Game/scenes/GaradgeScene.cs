@@ -53,6 +53,7 @@ public static class GaradgeScene
         var select = MenuKit.IconLabelButton(canvas, "SelectButton", "play", "SELECT", UiKit.BottomRight, new Vector2(-175, -75), new Vector2(290, 100),
             garage, nameof(Vehicalselection.SelectVehicle), Palette.Grass.Scale(0.92f), 44f);
         select.gameObject.AddComponent<MenuPulse>();
+        UiKit.FocusFirst(canvas, select);
         MenuKit.IconLabelButton(canvas, "CarrierButton", "truck", "CARRIER MODE", UiKit.BottomRight, new Vector2(-175, -180), new Vector2(290, 70),
             garage, nameof(Vehicalselection.CarrierMode), Palette.Calm, 24f);
     }

@@ -4,12 +4,19 @@ using Drover.Game.Mode2;
 
 namespace Drover.Game.Scenes;
 
+/// <summary>What any mode knows of one of its levels.</summary>
+public interface ILevelDefinition
+{
+    string Mission { get; }
+    Course Road(Vector3 origin);
+}
+
 /// <summary>
 /// One level of a gameplay mode, all of it in one place: the mission its card shows, its road, and what its
 /// builder puts along the road (relief, light, places and props, cameras, and the pieces the scripts reach).
 /// A mode's levels are its list of these; a new level is a new definition.
 /// </summary>
-public class LevelDefinition<TKit> where TKit : LevelKit
+public class LevelDefinition<TKit> : ILevelDefinition where TKit : LevelKit
 {
     readonly Func<Vector3, Course> road;
     // A course never changes once made: every build of the scene shares it (levels are also prepared on a worker).

@@ -80,6 +80,7 @@ public static class LevelScenes
     {
         var button = UiKit.Button(canvas, $"Level{k + 1}", "", UiKit.TopCenter, TilePosition(k), new Vector2(Tile, Tile), screen, nameof(LevelSelectionScreen.SelectLevel), k, color);
         var go = button.gameObject;
+        if (k == 0) UiKit.FocusFirst(canvas, button);
         // Every tile takes presses; a locked one is covered by its lock, which takes them instead.
         button.interactable = true;
         var number = go.AddComponent<Text>();

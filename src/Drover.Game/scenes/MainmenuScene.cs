@@ -44,6 +44,7 @@ public static class MainmenuScene
         var play = MenuKit.IconLabelButton(canvas, "PlayButton", "play", "PLAY", UiKit.MiddleRight, new Vector2(-210, -40), new Vector2(340, 130),
             menu, nameof(MainMenu.play), Palette.Grass.Scale(0.92f), 60f);
         play.gameObject.AddComponent<MenuPulse>();
+        UiKit.FocusFirst(canvas, play);
         MenuKit.IconLabelButton(canvas, "GarageButton", "garage", "GARAGE", UiKit.MiddleRight, new Vector2(-210, 100), new Vector2(340, 96),
             menu, nameof(MainMenu.Garadge), Palette.Primary, 40f);
 
@@ -69,16 +70,20 @@ public static class MainmenuScene
 
     static void Settings(GameObject canvas, MainMenu menu)
     {
-        var (overlay, panel) = MenuKit.Dialog(canvas, "seting_panel", new Vector2(820, 450), "Settings", menu, nameof(MainMenu.setingclose));
+        var (overlay, frame) = MenuKit.Dialog(canvas, "seting_panel", SettingsPanelScene.Size, "Settings", menu, nameof(MainMenu.setingclose));
         menu.seting_panel = overlay;
         var look = overlay.AddComponent<SettingsLook>();
+        var pages = SettingsPanelScene.Build(overlay, frame);
 
-        UiKit.Label(panel, "SoundTitle", "SOUND", UiKit.TopLeft, new Vector2(150, 105), new Vector2(220, 40), 30f, Palette.Title, TextAlign.Left, bold: true);
-        var on = MenuKit.IconLabelButton(panel, "SoundOn", "sound", "ON", UiKit.TopCenter, new Vector2(-10, 105), new Vector2(200, 72), menu, nameof(MainMenu.SoundOn), SettingsLook.Chosen, 30f);
-        var off = MenuKit.IconLabelButton(panel, "SoundOff", "mute", "OFF", UiKit.TopCenter, new Vector2(220, 105), new Vector2(200, 72), menu, nameof(MainMenu.SoundOff), SettingsLook.NotChosen, 30f);
+        // The menu's own choices, on the first page: sound (beside the volumes) and the touch scheme.
+        var panel = pages.general;
+        float y0 = SettingsPanelScene.FirstRow;
+        UiKit.Label(panel, "SoundTitle", "SOUND", UiKit.TopLeft, new Vector2(170, y0), new Vector2(240, 40), 28f, Palette.Title, TextAlign.Left, bold: true);
+        var on = MenuKit.IconLabelButton(panel, "SoundOn", "sound", "ON", UiKit.TopCenter, new Vector2(-235, y0), new Vector2(150, 56), menu, nameof(MainMenu.SoundOn), SettingsLook.Chosen, 26f);
+        var off = MenuKit.IconLabelButton(panel, "SoundOff", "mute", "OFF", UiKit.TopCenter, new Vector2(-75, y0), new Vector2(150, 56), menu, nameof(MainMenu.SoundOff), SettingsLook.NotChosen, 26f);
         look.sound = new[] { (on.gameObject.GetComponent<Image>()!, Tick(on.gameObject)), (off.gameObject.GetComponent<Image>()!, Tick(off.gameObject)) };
 
-        UiKit.Label(panel, "ControlsTitle", "CONTROLS", UiKit.TopLeft, new Vector2(150, 185), new Vector2(220, 40), 30f, Palette.Title, TextAlign.Left, bold: true);
+        UiKit.Label(panel, "ControlsTitle", "TOUCH CONTROLS", UiKit.TopLeft, new Vector2(250, y0 + 240), new Vector2(400, 40), 28f, Palette.Title, TextAlign.Left, bold: true);
         var bars = new GameObject[2];
         var choices = new (string name, string icon, string label, string op, MobileController scheme)[]
         {
@@ -87,15 +92,16 @@ public static class MainmenuScene
             ("Tilt", "phone", "TILT", nameof(MainMenu.setcontrolsGyro), MobileController.Tilt),
         };
         look.schemes = new (MobileController, Image, GameObject, GameObject)[choices.Length];
+        float ty = y0 + 324;
         for (int i = 0; i < choices.Length; i++)
         {
             var (name, icon, label, op, scheme) = choices[i];
             var x = -230 + i * 230;
-            var tile = MenuKit.Card(panel, name, icon, label, "", UiKit.TopCenter, new Vector2(x, 285), new Vector2(200, 140), menu, op, SettingsLook.NotChosen);
+            var tile = MenuKit.Card(panel, name, icon, label, "", UiKit.TopCenter, new Vector2(x, ty), new Vector2(200, 116), menu, op, SettingsLook.NotChosen);
             // The underline of the chosen tile. The menu's own selector bars (wheel, arrows) sit in it, so a bar
             // the menu leaves shown is seen only while its scheme is the one in use.
             var slot = UiKit.Fill(panel, $"{name}Underline");
-            var bar = UiKit.Element(slot, i < bars.Length ? $"SelectedBar{i}" : "TiltBar", UiKit.TopCenter, new Vector2(x, 374), new Vector2(180, 14));
+            var bar = UiKit.Element(slot, i < bars.Length ? $"SelectedBar{i}" : "TiltBar", UiKit.TopCenter, new Vector2(x, ty + 72), new Vector2(180, 12));
             UiKit.Paint(bar, Palette.Coin, ImageShape.Rounded, 7f).raycastTarget = false;
             if (i < bars.Length) bars[i] = bar;
             look.schemes[i] = (scheme, tile.gameObject.GetComponent<Image>()!, Tick(tile.gameObject), slot);
@@ -126,7 +132,7 @@ public static class MainmenuScene
         overlay.AddComponent<Bottombanner>();
         UiKit.Label(panel, "Body", "The animals will miss you! Do you really want to quit?", UiKit.Center, new Vector2(0, -20), new Vector2(520, 90), 28f, Palette.TextLight, wrap: true);
         UiKit.Button(panel, "QuitButton", "QUIT", UiKit.BottomCenter, new Vector2(-130, -60), new Vector2(220, 76), menu, nameof(MainMenu.quit), color: Palette.Danger, fontSize: 32f);
-        UiKit.Button(panel, "StayButton", "STAY", UiKit.BottomCenter, new Vector2(130, -60), new Vector2(220, 76), menu, nameof(MainMenu.exitpanelclose), color: Palette.Grass.Scale(0.9f), fontSize: 32f);
+        UiKit.FocusFirst(overlay, UiKit.Button(panel, "StayButton", "STAY", UiKit.BottomCenter, new Vector2(130, -60), new Vector2(220, 76), menu, nameof(MainMenu.exitpanelclose), color: Palette.Grass.Scale(0.9f), fontSize: 32f));
     }
 }
 
@@ -150,7 +156,7 @@ public sealed class SettingsLook : Behaviour
 
     void Show()
     {
-        bool heard = Listener.Volume > 0;
+        bool heard = Prefs.GetInt("Sound") != 1;
         for (int i = 0; i < sound.Length; i++) Light(sound[i].face, sound[i].tick, i == 0 ? heard : !heard);
         var inUse = VehicleSettings.Of(Runtime).mobileController;
         foreach (var (scheme, face, tick, underline) in schemes)

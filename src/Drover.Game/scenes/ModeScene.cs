@@ -34,6 +34,7 @@ public static class ModeScene
                 UiKit.Label(tag, "Text", "WATCH A VIDEO TO UNLOCK", UiKit.MiddleLeft, new Vector2(185, 0), new Vector2(260, 36), 21f, Palette.TextLight, bold: true);
             });
         mode.mode2btn = driving.gameObject;
+        UiKit.FocusFirst(canvas, driving);
 
         MenuKit.Card(canvas, "Mode2Button", "star", "ANIMAL EXPRESS", "Ten quick deliveries", UiKit.Center, new Vector2(235, -20), size,
             mode, nameof(Mode.mode2), Palette.Grass.Scale(0.88f));

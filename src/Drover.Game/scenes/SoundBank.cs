@@ -26,7 +26,8 @@ public static class SoundBank
         var worker = new Thread(() =>
         {
             foreach (var clip in InOrderOfNeed()) clip.Prepare();
-        }) { IsBackground = true, Name = "sound synthesis", Priority = ThreadPriority.BelowNormal };
+        })
+        { IsBackground = true, Name = "sound synthesis", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }
 
@@ -35,6 +36,7 @@ public static class SoundBank
         yield return Click;
         yield return MenuMusic;
         yield return EngineSound.Clip;
+        foreach (var c in DrivingSounds.All) yield return c;
         yield return Horn;
         yield return Music;
         yield return Jingle;

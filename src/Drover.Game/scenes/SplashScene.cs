@@ -33,7 +33,7 @@ public static class SplashScene
             "We use advertising and anonymous analytics to keep Drover free. Read our privacy policy to learn what is collected and how it is used.",
             UiKit.Center, new Vector2(0, -30), new Vector2(640, 170), 26f, Palette.TextLight, wrap: true);
         UiKit.Button(panel, "PrivacyButton", "Privacy Policy", UiKit.BottomCenter, new Vector2(-160, -70), new Vector2(280, 76), splash, nameof(Splash.privacy), color: Palette.Calm, fontSize: 28f);
-        UiKit.Button(panel, "AcceptButton", "Accept", UiKit.BottomCenter, new Vector2(160, -70), new Vector2(280, 76), splash, nameof(Splash.Accept), color: Palette.Grass.Scale(0.9f), fontSize: 32f);
+        UiKit.FocusFirst(overlay, UiKit.Button(panel, "AcceptButton", "Accept", UiKit.BottomCenter, new Vector2(160, -70), new Vector2(280, 76), splash, nameof(Splash.Accept), color: Palette.Grass.Scale(0.9f), fontSize: 32f));
         overlay.SetActive(false);
         splash.privacypanel = overlay;
 
@@ -49,6 +49,7 @@ public static class SplashScene
         menu.music = b.Create("Music", root).AddComponent<AudioSource>();
         menu.music.clip = SoundBank.MenuMusic;
         menu.music.loop = true;
+        menu.music.music = true;
         // Under the UI, not over it.
         menu.music.volume = 0.35f;
         menu.click = b.Create("Click", root).AddComponent<AudioSource>();

@@ -73,6 +73,8 @@ public static class UiKit
     {
         var overlay = Fill(parent, name);
         Paint(overlay, Palette.Dim, ImageShape.Rect);
+        // The keyboard's and pad's focus stays on the dialog while it is up.
+        overlay.AddComponent<FocusScope>();
         var panel = Element(overlay, "Frame", Center, Vector2.Zero, size);
         var img = Paint(panel, Palette.PanelFill, ImageShape.Rounded, 22f);
         img.borderColor = Palette.PanelEdge;
@@ -85,6 +87,13 @@ public static class UiKit
             Label(banner, "Title", title, Center, Vector2.Zero, new Vector2(400, 60), 34f, Palette.TextLight, bold: true);
         }
         return (overlay, panel);
+    }
+
+    /// <summary>Where the keyboard's and pad's focus lands when the panel (or screen) comes up.</summary>
+    public static Button FocusFirst(GameObject scope, Button first)
+    {
+        (scope.GetComponent<FocusScope>() ?? scope.AddComponent<FocusScope>()).first = first;
+        return first;
     }
 
     public static Text Label(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,

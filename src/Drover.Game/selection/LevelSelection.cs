@@ -36,7 +36,7 @@ public abstract class LevelSelectionScreen : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!Input.BackDown()) return;
         if (internetpanel.ActiveSelf) internetpanel.SetActive(false);
         // Leaving during the loading pause would keep the game silent.
         else if (!loading_p.ActiveSelf) Back();

@@ -29,7 +29,7 @@ public sealed class Vehicalselection : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Back();
+        if (Input.BackDown()) Back();
     }
 
     public void Left()

@@ -28,6 +28,7 @@ public sealed class MainMenu : Behaviour
         Application.NeverSleep = true;
         Time.timeScale = 1;
         count = Prefs.GetInt("count");
+        RestoreControl();
         AdsManager.instance?.showAdmobAdpativeBannerTop();
     }
 
@@ -43,11 +44,27 @@ public sealed class MainMenu : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape) || adloadingpanel.ActiveSelf) return;
+        if (!Input.BackDown() || adloadingpanel.ActiveSelf) return;
         // Esc closes whichever panel is open, else asks whether to leave.
-        if (seting_panel.ActiveSelf) setingclose();
+        if (seting_panel.ActiveSelf)
+        {
+            // Esc while a key is being caught cancels the catch, not the panel.
+            if (seting_panel.GetComponent<SettingsPanel>() is not { Catching: true }) setingclose();
+        }
         else if (exitpanel.ActiveSelf) exitpanelclose();
         else exitpanelopen();
+    }
+
+    /// <summary>The scheme the player chose last time, as its choice sets it; a fresh start keeps the scene's.</summary>
+    void RestoreControl()
+    {
+        if (!Prefs.HasKey("Control")) return;
+        switch (Prefs.GetInt("Control"))
+        {
+            case 0: setcontrolsStearing(); break;
+            case 1: setcontrolsarrow(); break;
+            case 2: setcontrolsGyro(); break;
+        }
     }
 
     public void Dailyreward()
@@ -113,8 +130,9 @@ public sealed class MainMenu : Behaviour
 
     public void SoundOn()
     {
-        Listener.Volume = 1;
         Prefs.SetInt("Sound", 0);
+        // On brings back the player's own level, not always the loudest.
+        Listener.Volume = PlayerSettings.Volume(Prefs);
     }
 
     public void SoundOff()

@@ -18,7 +18,7 @@ public sealed class Mode : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!Input.BackDown()) return;
         if (internetpanel.ActiveSelf) internetpanel.SetActive(false);
         else Back();
     }

@@ -160,7 +160,7 @@ public sealed class ConsentInformation
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             SafeFile.SetAside(path);
-            SafeFile.WriteReplacing(path, JsonSerializer.Serialize(new Stored(answer ? "agree" : "decline", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ"))));
+            SafeFile.WriteReplacing(path, JsonSerializer.Serialize(new Stored(answer ? "agree" : "decline", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ")), PlatformJson.Default.Stored));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -168,5 +168,5 @@ public sealed class ConsentInformation
         }
     }
 
-    sealed record Stored(string answer, string time);
+    internal sealed record Stored(string answer, string time);
 }

@@ -97,7 +97,7 @@ public sealed class AnalyticsService : IBackgroundService
             if (!ready) { runtime.Log.Error($"analytics event '{name}' dropped: the service is not ready"); return; }
             sent.Add(name);
             if (EventsPath is null) return;
-            var line = JsonSerializer.Serialize(new AnalyticsEvent(name, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ")));
+            var line = JsonSerializer.Serialize(new AnalyticsEvent(name, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ")), PlatformJson.Default.AnalyticsEvent);
             try
             {
                 using var f = SafeFile.OpenAppend(EventsPath, out var refusal) ?? throw new IOException(refusal);
@@ -118,5 +118,5 @@ public sealed class AnalyticsService : IBackgroundService
         }
     }
 
-    sealed record AnalyticsEvent(string @event, string time);
+    internal sealed record AnalyticsEvent(string @event, string time);
 }

@@ -37,6 +37,10 @@ public static class DrivingControls
         var go = uiParent.CreateChild("DrivingControls");
         go.AddComponent<UiRect>().Fill();
         var view = go.AddComponent<DrivingControlsView>();
+        // An invisible face whose opacity the fade sets for every control under it.
+        var face = Paint(go, Color.Clear, ImageShape.Rect);
+        face.raycastTarget = false;
+        go.AddComponent<TouchControlsFade>().face = face;
 
         // Arrows: left and right buttons right of where the bottom-left rectangle banner goes, pedals on the right.
         var touch = Group(go, "TouchScreen");

@@ -216,13 +216,19 @@ public static class DumpWriter
 
     static bool IsFormatted(ScriptExtensions ext, object value) => ext.FormatterFor(value.GetType()) is not null;
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Behaviour keeps the public fields of every script class")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Behaviour keeps the public fields of every script class")]
     static FieldInfo[] FieldsOf(Type t)
     {
         if (fieldCache.TryGetValue(t, out var f)) return f;
         // Declared order, the class's own fields before those it inherits.
         var list = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Behaviour); x = x.BaseType)
-            list.AddRange(x.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).OrderBy(fi => fi.MetadataToken));
+        {
+            var declared = x.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly);
+            // Compiled ahead of time there are no metadata tokens, and the fields come in declared order already.
+            list.AddRange(System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? declared.OrderBy(fi => fi.MetadataToken) : declared);
+        }
         f = list.ToArray();
         fieldCache[t] = f;
         return f;

@@ -285,19 +285,20 @@ public sealed class ScriptSession : IScriptContext
         if (script is null) return error;
         var op = args[0][(dot + 1)..];
         int arity = args.Length - 1;
-        var method = script.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .FirstOrDefault(m => m.Name == op && m.GetParameters().Length == arity);
+        var method = OperationTable.Find(script.GetType(), op, arity, publicOnly: true);
         if (method is null) return $"{script.GetType().Name} has no public operation {op} taking {arity} argument(s)";
-        object?[]? callArgs = null;
+        object? callArg = null;
         if (arity == 1)
         {
-            var pt = method.GetParameters()[0].ParameterType;
-            try { callArgs = new[] { Convert.ChangeType(args[1], pt, CultureInfo.InvariantCulture) }; }
+            var pt = method.ParameterType!;
+            try { callArg = Convert.ChangeType(args[1], pt, CultureInfo.InvariantCulture); }
             catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException) { return $"'{args[1]}' is not a {pt.Name}"; }
-            if (callArgs[0] is float f && !float.IsFinite(f) || callArgs[0] is double dv && !double.IsFinite(dv)) return $"'{args[1]}' is not a finite number";
+            if (callArg is float f && !float.IsFinite(f) || callArg is double dv && !double.IsFinite(dv)) return $"'{args[1]}' is not a finite number";
             if (ArgumentProblem(script, op, args[1]) is { } problem) return problem;
         }
-        method.Invoke(script, callArgs);
+        // What the operation throws is said as a failed invocation, the way the run has always reported it.
+        try { method.Call(script, callArg); }
+        catch (Exception e) when (e is not OutOfMemoryException) { throw new TargetInvocationException(e); }
         return null;
     }
 
@@ -312,17 +313,17 @@ public sealed class ScriptSession : IScriptContext
         if (dot <= 0) return "set takes CLASS.FIELD JSON";
         var (script, error) = Find(target[..dot]);
         if (script is null) return error;
-        var field = script.GetType().GetField(target[(dot + 1)..], BindingFlags.Public | BindingFlags.Instance);
+        var field = OperationTable.FindField(script.GetType(), target[(dot + 1)..]);
         if (field is null) return $"{script.GetType().Name} has no public field {target[(dot + 1)..]}";
         JsonElement value;
         try { value = JsonDocument.Parse(json).RootElement.Clone(); }
         catch (JsonException e) { return $"not JSON: {e.Message}"; }
         if (!AllFinite(value)) return $"cannot set {target} to {json}: numbers must be finite";
         // A field that says its range is held to it, as the command that sets it is (drive's throttle and steer).
-        if (field.GetCustomAttribute<System.ComponentModel.DataAnnotations.RangeAttribute>() is { } range && value.ValueKind == JsonValueKind.Number
+        if (script.GetType().GetField(field.Name)?.GetCustomAttribute<System.ComponentModel.DataAnnotations.RangeAttribute>() is { } range && value.ValueKind == JsonValueKind.Number
             && (value.GetDouble() < Convert.ToDouble(range.Minimum, CultureInfo.InvariantCulture) || value.GetDouble() > Convert.ToDouble(range.Maximum, CultureInfo.InvariantCulture)))
             return $"cannot set {target} to {json}: it takes a number from {range.Minimum} to {range.Maximum}";
-        try { field.SetValue(script, FromJson(value, field.FieldType)); }
+        try { field.Set(script, FromJson(value, field.FieldType)); }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException) { return $"cannot set {target} to {json}: {e.Message}"; }
         return null;
     }

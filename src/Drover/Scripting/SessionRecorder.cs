@@ -17,6 +17,7 @@ public sealed class SessionRecorder : IDisposable
     readonly TextWriter output;
     readonly List<string> pending = new();
     readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
+    readonly bool[] pads = new bool[Enum.GetValues<PadButton>().Length];
     bool pointerHeld;
     bool background;
     Controls segment;
@@ -103,6 +104,13 @@ public sealed class SessionRecorder : IDisposable
             if (held == keys[(int)k]) continue;
             keys[(int)k] = held;
             pending.Add($"key {k} {(held ? "down" : "up")}");
+        }
+        foreach (var b in Enum.GetValues<PadButton>())
+        {
+            bool held = input.GetPad(b);
+            if (held == pads[(int)b]) continue;
+            pads[(int)b] = held;
+            pending.Add($"pad {b} {(held ? "down" : "up")}");
         }
         if (runtime.InBackground != background)
         {

@@ -76,7 +76,7 @@ sealed unsafe class AudioBridge : IDisposable
     {
         if (!device.Ready) return;
         // A skip runs the game's frames unheard; the listener volume the game set stays as it is.
-        device.Mixer.Sync(runtime.Audio.Sources, FastForward.Of(runtime).Active ? 0 : runtime.Audio.Volume);
+        device.Mixer.Sync(runtime.Audio.Sources, FastForward.Of(runtime).Active ? 0 : runtime.Audio.Volume, runtime.Audio.MusicVolume, runtime.Audio.EffectsVolume);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

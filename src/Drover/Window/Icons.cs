@@ -26,11 +26,13 @@ static class Icons
                 Raylib.DrawRectangleRounded(new Rectangle(ctr.X - s * 0.55f, ctr.Y - s * 0.7f, s * 0.38f, s * 1.4f), 0.4f, 4, c);
                 Raylib.DrawRectangleRounded(new Rectangle(ctr.X + s * 0.17f, ctr.Y - s * 0.7f, s * 0.38f, s * 1.4f), 0.4f, 4, c);
                 break;
-            case "play": case "next":
+            case "play":
+            case "next":
                 Raylib.DrawTriangle(ctr + new Vector2(-s * 0.5f, -s * 0.7f), ctr + new Vector2(-s * 0.5f, s * 0.7f), ctr + new Vector2(s * 0.75f, 0), c);
                 if (name == "next") Raylib.DrawRectangleRec(new Rectangle(ctr.X + s * 0.6f, ctr.Y - s * 0.7f, s * 0.22f, s * 1.4f), c);
                 break;
-            case "left": case "back":
+            case "left":
+            case "back":
                 Chevron(ctr, s, line * 1.3f, c, -1);
                 break;
             case "right":
@@ -57,7 +59,8 @@ static class Icons
                 Raylib.DrawCircleV(ctr, s * 0.6f, c);
                 Raylib.DrawCircleV(ctr, s * 0.25f, new Color(0, 0, 0, 90));
                 break;
-            case "sound": case "mute":
+            case "sound":
+            case "mute":
                 Raylib.DrawRectangleRec(new Rectangle(ctr.X - s * 0.75f, ctr.Y - s * 0.3f, s * 0.35f, s * 0.6f), c);
                 Raylib.DrawTriangle(ctr + new Vector2(-s * 0.45f, -s * 0.3f), ctr + new Vector2(-s * 0.45f, s * 0.3f), ctr + new Vector2(0.05f * s, s * 0.75f), c);
                 Raylib.DrawTriangle(ctr + new Vector2(-s * 0.45f, -s * 0.3f), ctr + new Vector2(0.05f * s, s * 0.75f), ctr + new Vector2(0.05f * s, -s * 0.75f), c);
@@ -87,7 +90,8 @@ static class Icons
             case "star":
                 Star(ctr, s, c);
                 break;
-            case "garage": case "truck":
+            case "garage":
+            case "truck":
                 Raylib.DrawRectangleRounded(new Rectangle(ctr.X - s * 0.9f, ctr.Y - s * 0.55f, s * 1.1f, s * 0.8f), 0.2f, 4, c);
                 Raylib.DrawRectangleRounded(new Rectangle(ctr.X + s * 0.25f, ctr.Y - s * 0.3f, s * 0.65f, s * 0.55f), 0.3f, 4, c);
                 Raylib.DrawCircleV(ctr + new Vector2(-s * 0.5f, s * 0.4f), s * 0.22f, c);
@@ -102,7 +106,8 @@ static class Icons
                     Raylib.DrawLineEx(ctr, ctr + new Vector2(MathF.Cos(a), MathF.Sin(a)) * s * 0.78f, line * 1.4f, c);
                 }
                 break;
-            case "exit": case "power":
+            case "exit":
+            case "power":
                 Raylib.DrawRing(ctr, s * 0.55f, s * 0.55f + line, -55 - 90 + 180, 235, 24, c);
                 Raylib.DrawLineEx(ctr + new Vector2(0, -s * 0.85f), ctr + new Vector2(0, -s * 0.15f), line * 1.2f, c);
                 break;
@@ -115,10 +120,12 @@ static class Icons
                 Raylib.DrawCircleV(ctr + new Vector2(0, -s * 0.55f), s * 0.16f, c);
                 Raylib.DrawRectangleRounded(new Rectangle(ctr.X - s * 0.14f, ctr.Y - s * 0.25f, s * 0.28f, s * 1f), 0.5f, 4, c);
                 break;
-            case "up": case "gas":
+            case "up":
+            case "gas":
                 Raylib.DrawTriangle(ctr + new Vector2(0, -s * 0.75f), ctr + new Vector2(-s * 0.7f, s * 0.45f), ctr + new Vector2(s * 0.7f, s * 0.45f), c);
                 break;
-            case "down": case "brake":
+            case "down":
+            case "brake":
                 Raylib.DrawTriangle(ctr + new Vector2(0, s * 0.75f), ctr + new Vector2(s * 0.7f, -s * 0.45f), ctr + new Vector2(-s * 0.7f, -s * 0.45f), c);
                 break;
             case "check":

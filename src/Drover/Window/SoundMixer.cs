@@ -7,21 +7,30 @@ namespace Drover.Host.Window;
 /// once a frame); the sound device's thread asks for samples (<see cref="Render"/>). Loops wrap inside the mix,
 /// and volume, pitch and the listener volume glide over a few milliseconds, so that nothing the scripts set
 /// reaches the speaker as a step.
+/// The two threads share no lock: each frame the main thread writes the whole state it wants (every voice's
+/// targets, the listener volume) into a <see cref="MixFrame"/> and hands it over with one atomic exchange; the
+/// device takes the newest at the start of each buffer. A frame it never saw is wholly replaced by a later one,
+/// so no change is lost, and a frame is never written while the device reads it, so none is torn.
 /// </summary>
 sealed class SoundMixer
 {
     const float GainSeconds = 0.012f;
     const float PitchSeconds = 0.03f;
 
-    readonly object gate = new();
+    // The main thread's side.
     readonly Dictionary<AudioSource, Track> tracks = new();
     readonly List<AudioSource> gone = new();
     readonly List<Voice> voices = new();
     readonly HashSet<AudioClip> requested = new();
-    readonly float gainStep, pitchStep;
-    float master, targetMaster;
-    bool masterSet;
+    float targetMaster;
+    float musicVolume = 1f, effectsVolume = 1f;
     int frame;
+    readonly Handover<MixFrame> handover = new();
+    // The sound device's side.
+    readonly List<Voice> mixing = new();
+    readonly float gainStep, pitchStep;
+    float master, frameMaster;
+    bool masterSet;
 
     public SoundMixer(int outputRate)
     {
@@ -32,8 +41,24 @@ sealed class SoundMixer
 
     public int OutputRate { get; }
 
-    /// <summary>Voices sounding or fading, for the host's own checks.</summary>
-    public int VoiceCount { get { lock (gate) return voices.Count; } }
+    /// <summary>Voices sounding or fading as of the last frame, for the host's own checks (main thread).</summary>
+    public int VoiceCount => voices.Count;
+
+    /// <summary>What the main thread wants of the mix in one frame: the listener volume and every live voice's targets.</summary>
+    internal sealed class MixFrame
+    {
+        public float Master;
+        public int Count;
+        public VoiceState[] Voices = new VoiceState[16];
+
+        public void Add(in VoiceState state)
+        {
+            if (Count == Voices.Length) Array.Resize(ref Voices, Count * 2);
+            Voices[Count++] = state;
+        }
+    }
+
+    internal readonly record struct VoiceState(Voice Voice, float TargetGain, float TargetPitch, bool Paused, bool Releasing);
 
     /// <summary>What one source last asked of the mix.</summary>
     sealed class Track
@@ -45,20 +70,28 @@ sealed class SoundMixer
         public bool Started;
     }
 
-    /// <summary>One play of one clip; owned by the mix once made, steered by the main thread under the lock.</summary>
-    sealed class Voice
+    /// <summary>One play of one clip: steered by the main thread's targets, mixed by the device's thread.</summary>
+    internal sealed class Voice
     {
         public required float[] Data;
         public required double Step;
         public required bool Loop;
+        // What the main thread wants; the device sees it only through a frame.
+        public float WantGain, WantPitch;
+        public bool WantPaused, WantReleasing;
+        // The device's own: where the mix is in the clip, and the values gliding towards the targets.
         public double Position;
         public float Gain, TargetGain, Pitch, TargetPitch;
-        public bool Paused, Releasing, Done;
+        public bool Paused, Releasing, Mixing;
+        // Set by the device when the voice has ended; the main thread then lets it go.
+        public volatile bool Done;
     }
 
     /// <summary>Takes the sources' state of this frame: fresh plays, stops, pauses, volume and pitch, the listener volume.</summary>
-    public void Sync(IReadOnlyList<AudioSource> sources, float listenerVolume)
+    public void Sync(IReadOnlyList<AudioSource> sources, float listenerVolume, float musicVolume = 1f, float effectsVolume = 1f)
     {
+        this.musicVolume = musicVolume;
+        this.effectsVolume = effectsVolume;
         // A one-shot asked for before its clip is made waits for that clip here, never inside the lock the sound
         // device needs; a loop is made off this thread and joins when it is ready.
         for (int i = 0; i < sources.Count; i++)
@@ -68,22 +101,29 @@ sealed class SoundMixer
             else if (requested.Add(c)) ThreadPool.QueueUserWorkItem(static clip => clip.Prepare(), c, preferLocal: false);
         }
 
-        lock (gate)
+        frame++;
+        targetMaster = Math.Clamp(listenerVolume, 0f, 1f);
+        for (int i = 0; i < sources.Count; i++) SyncOne(sources[i]);
+        foreach (var (s, t) in tracks)
+            if (t.SeenFrame != frame) gone.Add(s);
+        foreach (var s in gone)
         {
-            frame++;
-            targetMaster = Math.Clamp(listenerVolume, 0f, 1f);
-            if (!masterSet) { master = targetMaster; masterSet = true; }
-            for (int i = 0; i < sources.Count; i++) SyncOne(sources[i]);
-            foreach (var (s, t) in tracks)
-                if (t.SeenFrame != frame) gone.Add(s);
-            foreach (var s in gone)
-            {
-                Release(tracks[s].Voice);
-                tracks.Remove(s);
-            }
-            gone.Clear();
-            voices.RemoveAll(static v => v.Done);
+            Release(tracks[s].Voice);
+            tracks.Remove(s);
         }
+        gone.Clear();
+        voices.RemoveAll(static v => v.Done);
+        Publish();
+    }
+
+    /// <summary>Hands this frame's whole state to the device: the frame it had not taken yet, if any, comes back to be written again.</summary>
+    void Publish()
+    {
+        var f = handover.Back;
+        f.Master = targetMaster;
+        f.Count = 0;
+        foreach (var v in voices) f.Add(new VoiceState(v, v.WantGain, v.WantPitch, v.WantPaused, v.WantReleasing));
+        handover.Publish();
     }
 
     void SyncOne(AudioSource s)
@@ -126,15 +166,15 @@ sealed class SoundMixer
             t.Voice = null;
             return;
         }
-        v.Paused = !playing;
-        v.TargetGain = Math.Max(0f, s.volume);
-        v.TargetPitch = Math.Clamp(s.pitch, 0.1f, 4f);
+        v.WantPaused = !playing;
+        v.WantGain = Gain(s);
+        v.WantPitch = Math.Clamp(s.pitch, 0.1f, 4f);
     }
 
     Voice Start(AudioSource s, double position)
     {
         var clip = s.clip!;
-        float pitch = Math.Clamp(s.pitch, 0.1f, 4f), gain = Math.Max(0f, s.volume);
+        float pitch = Math.Clamp(s.pitch, 0.1f, 4f), gain = Gain(s);
         var v = new Voice
         {
             Data = clip.Samples,
@@ -144,6 +184,8 @@ sealed class SoundMixer
             Pitch = pitch,
             TargetPitch = pitch,
             TargetGain = gain,
+            WantPitch = pitch,
+            WantGain = gain,
             // A one-shot begins at its own start, which is shaped; a loop may begin anywhere, so it fades in.
             Gain = !s.loop && position == 0 ? gain : 0f,
         };
@@ -151,23 +193,45 @@ sealed class SoundMixer
         return v;
     }
 
+    float Gain(AudioSource s) => Math.Max(0f, s.volume) * (s.music ? musicVolume : effectsVolume);
+
     static void Release(Voice? v)
     {
-        if (v is not null) v.Releasing = true;
+        if (v is not null) v.WantReleasing = true;
     }
 
     /// <summary>Fills the buffer with the mix (mono, [-1, 1]); called on the sound device's thread.</summary>
     public void Render(Span<float> output)
     {
         output.Clear();
-        lock (gate)
+        if (handover.Take() is { } f)
         {
-            for (int i = 0; i < voices.Count; i++) Mix(voices[i], output);
-            for (int i = 0; i < output.Length; i++)
-            {
-                master += (targetMaster - master) * gainStep;
-                output[i] = Math.Clamp(output[i] * master, -1f, 1f);
-            }
+            Take(f);
+            handover.Return(f);
+        }
+        for (int i = 0; i < mixing.Count; i++) Mix(mixing[i], output);
+        for (int i = 0; i < output.Length; i++)
+        {
+            master += (frameMaster - master) * gainStep;
+            output[i] = Math.Clamp(output[i] * master, -1f, 1f);
+        }
+        mixing.RemoveAll(static v => v.Done);
+    }
+
+    /// <summary>The device's side takes a frame: new voices join the mix, every voice's targets are set.</summary>
+    void Take(MixFrame f)
+    {
+        frameMaster = f.Master;
+        if (!masterSet) { master = frameMaster; masterSet = true; }
+        for (int i = 0; i < f.Count; i++)
+        {
+            ref readonly var s = ref f.Voices[i];
+            var v = s.Voice;
+            if (!v.Mixing) { v.Mixing = true; mixing.Add(v); }
+            v.TargetGain = s.TargetGain;
+            v.TargetPitch = s.TargetPitch;
+            v.Paused = s.Paused;
+            v.Releasing = s.Releasing;
         }
     }
 

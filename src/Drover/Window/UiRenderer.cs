@@ -53,6 +53,24 @@ sealed unsafe class UiRenderer : IDisposable
         var canvases = runtime.Ui.DrawOrder();
         for (int i = 0; i < canvases.Count; i++) DrawTree(canvases[i].gameObject, 1f, false);
         sprites.EndFrame();
+        DrawFocus();
+    }
+
+    /// <summary>The keyboard's and pad's focus: a bright ring that breathes around the focused button, over everything.</summary>
+    void DrawFocus()
+    {
+        var focus = runtime.Ui.Focus;
+        if (!focus.Visible || focus.Current is not { } b || !b.gameObject.ActiveInHierarchy || b.gameObject.GetComponent<UiRect>() is not { } rect) return;
+        var box = runtime.Ui.Box(rect);
+        float pulse = 0.5f + 0.5f * MathF.Sin((float)Raylib.GetTime() * 5f);
+        float grow = 7f + 3f * pulse;
+        var r = Px(new UiBox(box.X - grow, box.Y - grow, box.W + grow * 2, box.H + grow * 2));
+        bool round = b.gameObject.GetComponent<Engine.Image>()?.shape == ImageShape.Circle;
+        float roundness = round ? 1f : Math.Clamp(36f * scale / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0.05f, 1f);
+        var outer = new Rectangle(r.X - 3 * scale, r.Y - 3 * scale, r.Width + 6 * scale, r.Height + 6 * scale);
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 16, 3f * scale, new RColor(29, 36, 51, 210));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 16, 7f * scale, new RColor((byte)255, (byte)(200 + 40 * pulse), (byte)40, (byte)255));
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X + 7 * scale, r.Y + 7 * scale, r.Width - 14 * scale, r.Height - 14 * scale), roundness, 16, 2f * scale, new RColor(255, 255, 255, 200));
     }
 
     void DrawTree(GameObject o, float alpha, bool disabled)
@@ -116,7 +134,7 @@ sealed unsafe class UiRenderer : IDisposable
             {
                 if (disabled) c = Desaturate(c);
                 else if (button.Held) c = c.Scale(0.82f);
-                else if (button.Hovered) c = EColor.Mix(c, EColor.White, 0.18f);
+                else if (button.Hovered || (runtime.Ui.Focus.Visible && runtime.Ui.Focus.Current == button)) c = EColor.Mix(c, EColor.White, 0.18f);
             }
             d.Image = img;
             d.ImageColor = c;

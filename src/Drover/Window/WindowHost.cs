@@ -44,7 +44,13 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         pacer.Rate = uncapped ? 0 : 60;
         ScriptExtensions.Of(runtime).AddCommand("uibench", UiBench);
         ScriptExtensions.Of(runtime).AddCommand("uisprites", UiSprites);
+        controls = new WindowControls(runtime);
     }
+
+    readonly WindowControls controls;
+    // A player's own window is remembered; a size or full screen the command line chose, or a script's, is not.
+    bool rememberPlacement;
+    bool interactive;
 
     // While "uibench" runs: the driver finishes the 3D view before the UI is sent and the UI before the wait, so
     // each frame's 2D layer is timed on its own, its sending and the driver's drawing of it both.
@@ -100,6 +106,9 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         internal Task<QuickClicks?>? Clicks { get; }
         /// <summary>Why no window was opened, when the display could not be reached at all.</summary>
         internal string? Problem { get; }
+        /// <summary>The player's window settings from the last run, and why they could not be read.</summary>
+        internal WindowSettings? Remembered { get; init; }
+        internal string? SettingsProblem { get; init; }
 
         /// <summary>Closes the window again (with what was opened beside it) when the game cannot go on.</summary>
         public void Close()
@@ -125,31 +134,22 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         var audio = AudioBridge.OpenDevice(soundAllowed);
         var clicks = Task.Run(() => QuickClicks.Open(connection));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(options.Game.Get("msaa")) ? ConfigFlags.Msaa4xHint : 0));
+        var remembered = WindowSettings.Read(Path.GetFullPath(options.DataDir ?? GameHost.DefaultDataDirectory()), out var settingsProblem);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(Smoothing(options, remembered)) ? ConfigFlags.Msaa4xHint : 0));
         StartTimeline.Mark("window opening");
-        bool noCompose = WithoutComposeTable();
-        Raylib.InitWindow(options.Width, options.Height, "Drover");
-        if (noCompose) UnsetEnv(ComposeFileVariable);
+        var (width, height) = WindowControls.OpeningSize(options, remembered);
+        Raylib.InitWindow(width, height, "Drover");
         StartTimeline.Mark("window open");
-        return new Opening(fonts, Raylib.IsWindowReady(), audio, clicks);
+        return new Opening(fonts, Raylib.IsWindowReady(), audio, clicks) { Remembered = remembered, SettingsProblem = settingsProblem };
     }
 
-    static readonly byte* ComposeFileVariable = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference("XCOMPOSEFILE\0"u8));
-
-    /// <summary>
-    /// The game reads no typed text, so the window's input method need not parse the desktop's table of compose
-    /// sequences (tens of milliseconds at every start under X11): while the window opens it is pointed at an empty
-    /// one, unless the player chose a table. True when it was; the variable is removed again once the window is open.
-    /// </summary>
-    static bool WithoutComposeTable()
+    /// <summary>The command line's smoothing, else the player's remembered choice.</summary>
+    static string? Smoothing(HostOptions options, WindowSettings remembered) => options.Game.Get("msaa") ?? remembered.Smoothing switch
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("XCOMPOSEFILE") is not null) return false;
-        try { return SetEnv(ComposeFileVariable, (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference("/dev/null\0"u8)), 0) == 0; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
-    }
-
-    [DllImport("libc.so.6", EntryPoint = "setenv")] static extern int SetEnv(byte* name, byte* value, int overwrite);
-    [DllImport("libc.so.6", EntryPoint = "unsetenv")] static extern int UnsetEnv(byte* name);
+        Engine.Smoothing.On => "on",
+        Engine.Smoothing.Off => "off",
+        _ => null,
+    };
 
     /// <summary>The opened window for the game; null (with an error line) when there is no display to open it on.</summary>
     public static WindowHost? Open(GameHost host, HostOptions options, Opening opening)
@@ -168,10 +168,15 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         GlLimits.Bound(host.Log);
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        if (opening.SettingsProblem is { } problem2) host.Log.Error(problem2);
+        var remembered = opening.Remembered ?? new WindowSettings();
+        WindowControls.Restore(options, remembered, firstStart: !File.Exists(Path.Combine(host.DataDirectory, WindowSettings.FileName)));
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         host.WorldAssetsAfterFirstFrame = true;
-        return new WindowHost(host, opening, options.Game.Has("show-volumes"), options.Uncapped, options.Timing, UseMsaa(options.Game.Get("msaa")));
+        return new WindowHost(host, opening, options.Game.Has("show-volumes"), options.Uncapped, options.Timing, UseMsaa(Smoothing(options, remembered)))
+        {
+            rememberPlacement = !options.SizeGiven && !options.Fullscreen,
+        };
     }
 
     /// <summary>
@@ -193,11 +198,14 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
     /// <summary>The player's game: real input and real time until the window closes or the game quits.</summary>
     public void RunInteractive()
     {
+        interactive = true;
         while (!Raylib.WindowShouldClose() && !runtime.App.QuitRequested)
         {
             int fps = runtime.App.targetFrameRate;
             pacer.Rate = uncapped ? 0 : fps > 0 ? fps : 60;
             FeedInput();
+            controls.Watch();
+            controls.Update(note: rememberPlacement);
             Recorder?.BeforeFrame();
             BeginReport();
             runtime.Frame(Recorder is null ? Raylib.GetFrameTime() : ScriptSession.FrameSeconds);
@@ -235,6 +243,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
     /// <summary>A scripted frame: fixed 1/60 s, no real input, drawn and paced like a real one.</summary>
     public void Frame()
     {
+        controls.Update(note: false);
         runtime.Ui.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         BeginReport();
         runtime.Frame(ScriptSession.FrameSeconds);
@@ -274,26 +283,18 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
         // The axis "Mouse X" reads a tenth of the pointer's movement in pixels.
         input.MouseX = Raylib.GetMouseDelta().X * 0.1f;
-        Key(Engine.Key.Up, KeyboardKey.Up); Key(Engine.Key.Down, KeyboardKey.Down);
-        Key(Engine.Key.Left, KeyboardKey.Left); Key(Engine.Key.Right, KeyboardKey.Right);
-        Key(Engine.Key.W, KeyboardKey.W); Key(Engine.Key.A, KeyboardKey.A); Key(Engine.Key.S, KeyboardKey.S); Key(Engine.Key.D, KeyboardKey.D);
-        Key(Engine.Key.Space, KeyboardKey.Space); Key(Engine.Key.H, KeyboardKey.H); Key(Engine.Key.Escape, KeyboardKey.Escape);
-        Key(Engine.Key.Enter, KeyboardKey.Enter); Key(Engine.Key.P, KeyboardKey.P); Key(Engine.Key.R, KeyboardKey.R); Key(Engine.Key.F12, KeyboardKey.F12);
-        if (Raylib.IsGamepadAvailable(0))
+        controls.Feed(tapped);
+        if (input.RumbleVersion != rumbleSent)
         {
-            float steer = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            input.PadSteer = MathF.Abs(steer) < 0.12f ? 0 : steer;
-            input.PadGas = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
-            input.PadBrake = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
+            rumbleSent = input.RumbleVersion;
+            if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, input.RumbleLow, input.RumbleHigh, input.RumbleSeconds);
         }
-        else { input.PadSteer = 0; input.PadGas = 0; input.PadBrake = 0; }
-        if (tapped.Contains(KeyboardKey.F12)) pendingShot = Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        if (tapped.Contains(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (controls.Tapped(GameAction.Screenshot, tapped)) pendingShot = Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        if (controls.Tapped(GameAction.FullScreen, tapped)) controls.ToggleFullScreen();
     }
 
     readonly HashSet<KeyboardKey> tapped = new();
-
-    void Key(Engine.Key k, KeyboardKey rk) => runtime.Input.SetKey(k, Raylib.IsKeyDown(rk) || tapped.Contains(rk));
+    int rumbleSent;
 
     readonly FramePacer pacer = new(SystemPacingClock.Instance);
     FrameReport report;
@@ -402,6 +403,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
 
     public void Dispose()
     {
+        if (interactive && rememberPlacement) controls.Note();
         audio.Dispose();
         quickClicks?.Dispose();
         ui.Dispose();

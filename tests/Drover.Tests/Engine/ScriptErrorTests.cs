@@ -66,6 +66,7 @@ public sealed class ScriptErrorTests
     public void Every_path_reports_one_line_and_the_frame_goes_on(string path, string line)
     {
         var (runtime, faulty, healthy, button) = Rig();
+#pragma warning disable DRV001 // names of no operation, on purpose: the build rejects them anywhere else
         switch (path)
         {
             case "hook": faulty.throwIn = true; break;
@@ -76,6 +77,7 @@ public sealed class ScriptErrorTests
             case "scheduled call": faulty.Invoke(nameof(Faulty.Later), 0.05f); break;
             case "scheduled call to nothing": faulty.Invoke("Nothing", 0.05f); break;
         }
+#pragma warning restore DRV001
         if (path is "binding" or "missing operation") Assert.Null(runtime.Ui.Press(button.onClick!.Operation, null));
         if (path == "listener")
         {

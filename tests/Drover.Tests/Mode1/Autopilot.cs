@@ -43,6 +43,12 @@ sealed class Autopilot
     /// <summary>Press the Skip button once, in the first held shot that offers it.</summary>
     public bool SkipOnce { get; set; }
     public int Skips { get; private set; }
+    /// <summary>What the autopilot drives with: the scripted hold, or the player's keys or pad through the input the window feeds.</summary>
+    public Hands Using { get; set; }
+    public enum Hands { Script, Keys, Pad }
+    float steerDebt, gasDebt;
+    bool tapping;
+
     /// <summary>The deepest the truck has been below the road's surface beneath it (metres; negative is below).</summary>
     public float LowestY { get; private set; } = float.MaxValue;
 
@@ -76,20 +82,25 @@ sealed class Autopilot
     /// <summary>Hands the truck back and runs frames, as a player who lets go.</summary>
     public void Idle(double seconds)
     {
-        controller.ScriptThrottle = 0;
-        controller.ScriptSteer = 0;
+        Drive(0, 0);
         int frames = (int)Math.Round(seconds / TestGame.FrameSeconds);
         for (int i = 0; i < frames; i++) Frame();
     }
 
     void Step(Vector3? target)
     {
+        if (tapping)
+        {
+            // A button tapped last frame is let go.
+            tapping = false;
+            if (Using == Hands.Keys) g.Runtime.Input.SetKey(Key.Enter, false);
+            else g.Runtime.Input.SetPad(PadButton.A, 0);
+        }
         Follow();
         if (Held)
         {
             if (heldSince < 0) (heldSince, heldAlong, holdSkipped) = (Seconds, Along, false);
-            controller.ScriptThrottle = 0;
-            controller.ScriptSteer = 0;
+            Drive(0, 0);
             if (SkipOnce && Skips == 0 && Seconds - heldSince > 1 && TrySkip()) return;
             Frame();
             return;
@@ -100,16 +111,60 @@ sealed class Autopilot
             heldSince = -1;
         }
         // The mission card comes with the hand-back: read it and press GO!, as a player does.
-        if (gm.instructionpanel.Any(p => p.ActiveSelf)) g.Runtime.Ui.Press("close", null);
+        if (gm.instructionpanel.Any(p => p.ActiveSelf))
+        {
+            if (Using == Hands.Script) g.Runtime.Ui.Press("close", null);
+            else if (!tapping)
+            {
+                // Enter or A, held for one frame and let go the next.
+                tapping = true;
+                if (Using == Hands.Keys) g.Runtime.Input.SetKey(Key.Enter, true);
+                else g.Runtime.Input.SetPad(PadButton.A, 1);
+            }
+        }
         var p = Truck.Position;
         var aim = (target ?? Road.PointAt(Along + 14)) - p;
         var f = Truck.Forward;
         float err = Angle(MathF.Atan2(aim.X, aim.Z) - MathF.Atan2(f.X, f.Z));
-        controller.ScriptSteer = Math.Clamp(err * 2.5f, -1f, 1f);
+        float steer = Math.Clamp(err * 2.5f, -1f, 1f);
         float want = target is null ? SafeSpeed() : 30;
         float speed = controller.SpeedKmh;
-        controller.ScriptThrottle = speed < want - 3 ? 0.9f : speed > want + 8 ? -0.4f : speed < want ? 0.4f : 0f;
+        Drive(speed < want - 3 ? 0.9f : speed > want + 8 ? -0.4f : speed < want ? 0.4f : 0f, steer);
         Frame();
+    }
+
+    /// <summary>
+    /// Gas (+) or brake (−) and steering: held as the scripted hold, as the pad's trigger and stick, or as keys
+    /// pressed in the share of frames that makes up a part-way press.
+    /// </summary>
+    void Drive(float throttle, float steer)
+    {
+        var input = g.Runtime.Input;
+        switch (Using)
+        {
+            case Hands.Script:
+                controller.ScriptThrottle = throttle;
+                controller.ScriptSteer = steer;
+                break;
+            case Hands.Pad:
+                input.SetPad(PadButton.RightTrigger, MathF.Max(0, throttle));
+                input.SetPad(PadButton.LeftTrigger, MathF.Max(0, -throttle));
+                input.SetPad(PadButton.LeftStickRight, MathF.Max(0, steer));
+                input.SetPad(PadButton.LeftStickLeft, MathF.Max(0, -steer));
+                break;
+            case Hands.Keys:
+                steerDebt += steer;
+                int s = steerDebt > 0.5f ? 1 : steerDebt < -0.5f ? -1 : 0;
+                steerDebt -= s;
+                gasDebt += throttle;
+                int t = gasDebt > 0.5f ? 1 : gasDebt < -0.5f ? -1 : 0;
+                gasDebt -= t;
+                input.SetKey(Key.Right, s > 0);
+                input.SetKey(Key.Left, s < 0);
+                input.SetKey(Key.Up, t > 0);
+                input.SetKey(Key.Down, t < 0);
+                break;
+        }
     }
 
     /// <summary>A bend ahead sharper than a gentle curve halves the cruising speed's margin.</summary>

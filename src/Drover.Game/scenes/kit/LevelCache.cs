@@ -18,7 +18,7 @@ public sealed class LevelCache
     internal readonly Dictionary<(string scene, Vector3 origin, Vector3 end, float length, float width, float shoulder), (Vector3 at, Mesh road, Mesh dirt)[]> Roads = new();
 
     internal readonly Dictionary<(string scene, Vector3 start, Vector3 end, float length, float from, float to, float side, string span),
-        ((Vector3 at, Matrix4x4 shape)[] spans, (Vector3 centre, Vector3 size, float yaw)[] blockers)> Fences = new();
+        ((Vector3 at, Matrix4x4 shape)[] spans, (Vector3 centre, Vector3 size, float yaw, int first, int count)[] blockers)> Fences = new();
 
     internal readonly Dictionary<(string scene, Vector3 origin, float length, Vector4 area, Vector2 band, int count, int seed, bool ground, string models), WorldBuilder.Placement[]> Scattered = new();
 

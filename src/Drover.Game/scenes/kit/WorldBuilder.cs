@@ -298,7 +298,7 @@ public sealed class WorldBuilder
         var key = (B.Scene.Name, course.Points[0], course.Points[^1], course.Length, from, to, side, span.Name);
         // A fence run's spans and blockers are the same in every build of its scene.
         var fences = Cache.Fences;
-        ((Vector3 at, Matrix4x4 shape)[] spans, (Vector3 centre, Vector3 size, float yaw)[] blockers) run;
+        ((Vector3 at, Matrix4x4 shape)[] spans, (Vector3 centre, Vector3 size, float yaw, int first, int count)[] blockers) run;
         lock (fences)
             if (!fences.TryGetValue(key, out run))
             {
@@ -306,14 +306,21 @@ public sealed class WorldBuilder
                 fences[key] = run;
             }
         foreach (var (at, shape) in run.spans) batch.Add(span, at, shape);
-        foreach (var (centre, size, yaw) in run.blockers) Blocker(parent, centre, size, yaw);
+        foreach (var (centre, size, yaw, first, count) in run.blockers)
+        {
+            // A hard hit knocks a section over; a brush slides along it.
+            var section = Blocker(parent, centre, size, yaw).AddComponent<FenceSection>();
+            section.spans = run.spans;
+            section.first = first;
+            section.count = count;
+        }
     }
 
-    static ((Vector3, Matrix4x4)[], (Vector3, Vector3, float)[]) FenceRun(Course course, float from, float to, float side)
+    static ((Vector3, Matrix4x4)[], (Vector3, Vector3, float, int, int)[]) FenceRun(Course course, float from, float to, float side)
     {
         const float step = 3f;
         var spans = new List<(Vector3, Matrix4x4)>();
-        var blockers = new List<(Vector3, Vector3, float)>();
+        var blockers = new List<(Vector3, Vector3, float, int, int)>();
         Vector3? runStart = null;
         int inRun = 0;
         for (float s = from; s + step <= to + 0.01f; s += step)
@@ -331,7 +338,7 @@ public sealed class WorldBuilder
             if (++inRun == 3 || s + 2 * step > to + 0.01f)
             {
                 var chord = b - runStart.Value;
-                blockers.Add(((runStart.Value + b) / 2 + new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, chord.Length() + 0.3f), MathF.Atan2(chord.X, chord.Z) * MathUtil.Rad2Deg));
+                blockers.Add(((runStart.Value + b) / 2 + new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, chord.Length() + 0.3f), MathF.Atan2(chord.X, chord.Z) * MathUtil.Rad2Deg, spans.Count - inRun, inRun));
                 runStart = null;
                 inRun = 0;
             }

@@ -627,7 +627,8 @@ public static class WorldAssets
                 if (levels) cache.Prepared = LevelPreparation.Run(cache);
             }
             finally { done.TrySetResult(); }
-        }) { IsBackground = true, Name = "world assets", Priority = ThreadPriority.BelowNormal };
+        })
+        { IsBackground = true, Name = "world assets", Priority = ThreadPriority.BelowNormal };
         worker.Start();
         return done.Task;
     }

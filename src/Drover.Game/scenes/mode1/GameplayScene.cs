@@ -157,6 +157,7 @@ public static class GameplayScene
         var heli = GameplayParts.Source(b, root, new("Helicopter", SoundBank.Helicopter, Loop: true, Volume: 0.8f));
         var music = GameplayParts.Source(b, root, new("GameMusic", SoundBank.Music, Loop: true, Volume: 0.3f));
         music.playOnAwake = true;
+        music.music = true;
         return (all, heli, music);
     }
 
