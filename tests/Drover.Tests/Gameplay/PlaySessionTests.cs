@@ -44,6 +44,15 @@ public sealed class PlaySessionTests
         Assert.True(m2.levels[5].ActiveSelf);
         Assert.Single(m2.levels, l => l.ActiveSelf);
 
+        // Each game reaches its own ad manager.
+        one.Frame();
+        var ads = Drover.Game.Ads.AdsManager.instance;
+        two.Frame();
+        Assert.NotNull(ads);
+        Assert.NotNull(Drover.Game.Ads.AdsManager.instance);
+        Assert.NotSame(ads, Drover.Game.Ads.AdsManager.instance);
+        Assert.True(ads!.Enabled && Drover.Game.Ads.AdsManager.instance!.Enabled);
+
         // A write through the static goes to the game that runs here, and the other's next level follows its own.
         one.Frame();
         LevelSelection.LevelNo = 7;
