@@ -9,9 +9,9 @@ public readonly record struct LevelKey(string Scene, int Level);
 /// <summary>
 /// What building a level works out that never changes afterwards, kept so a later build of the same level replays
 /// it: road pieces, fence runs, scattered placements, rolling ground and baked scenery squares (their meshes are
-/// kept, never freed). It lives as long as its owner keeps it: the host makes one for the process and hands it to
-/// its runtime and to the worker that prepares levels ahead; a runtime given none makes its own, which goes with it.
-/// Safe to share between threads.
+/// kept, never freed). It lives as long as its owner keeps it. A runtime uses the one it is given, else makes its own,
+/// which goes with it: the host's runtime keeps the game's for the whole run and hands it to the worker that prepares
+/// levels ahead; tests give their games a shared one, or a fresh one to build from nothing. Safe to share between threads.
 /// </summary>
 public sealed class LevelCache
 {

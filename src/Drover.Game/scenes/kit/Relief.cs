@@ -319,7 +319,7 @@ public sealed class Relief
                 ushort a = (ushort)(i * (n + 1) + j), b = (ushort)(a + 1), c = (ushort)(a + n + 1), d = (ushort)(c + 1);
                 t[q++] = a; t[q++] = b; t[q++] = c; t[q++] = c; t[q++] = b; t[q++] = d;
             }
-        // Tiles are kept for the process (see the cache above): their data stays outside the collector's heap.
+        // Tiles are kept in the level cache: their data stays outside the collector's heap.
         return (centre, Mesh.BuildKept($"{k.Scene.Name}.{k.Root.Name}_ground_{x0}_{z0}", v, nm, uv, t));
     }
 }

@@ -332,7 +332,7 @@ public sealed class SceneryBatch
         Bake(new[] { probe }, keep: false);
     }
 
-    // Each batch's squares: the ones baked before, or baked now side by side (and kept for the process if asked).
+    // Each batch's squares: the ones baked before, or baked now side by side (and kept in the level cache if asked).
     static (Vector3 at, Mesh mesh)[][] Bake(SceneryBatch[] batches, bool keep)
     {
         var pieces = new (Vector3 at, Mesh mesh)[]?[batches.Length];
