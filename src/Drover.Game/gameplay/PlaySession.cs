@@ -16,11 +16,20 @@ public sealed class PlaySession
     /// <summary>The garage's truck for mode one.</summary>
     public int VehicleIndex;
 
-    public static PlaySession Of(Runtime runtime) => runtime.GetService(static _ => new PlaySession());
+    public static PlaySession Of(Runtime runtime) => runtime.GetService(static _ => TakeWaiting() ?? new PlaySession());
 
-    /// <summary>The session of the runtime made or last run on this flow.</summary>
-    public static PlaySession Current =>
-        Runtime.Current is { } runtime ? Of(runtime) : throw new InvalidOperationException("the level and truck choices belong to a running game, and none runs here");
+    // Choices made on a flow where no game runs yet: the next game made there starts with them.
+    static readonly AsyncLocal<PlaySession?> waiting = new();
+
+    static PlaySession? TakeWaiting()
+    {
+        var s = waiting.Value;
+        if (s is not null) waiting.Value = null;
+        return s;
+    }
+
+    /// <summary>The session of the runtime made or last run on this flow (where none is yet, the one the next will take).</summary>
+    public static PlaySession Current => Runtime.Current is { } runtime ? Of(runtime) : waiting.Value ??= new PlaySession();
 }
 
 /// <summary>What tells the two modes apart, for the scripts: their scenes, store keys, horn and memory tiers, and their level in the session.</summary>

@@ -77,4 +77,31 @@ public sealed class PlaySessionTests
         Assert.Equal((2, 0), seen[0]);
         Assert.Equal((0, 4), seen[1]);
     }
+
+    [Fact]
+    public void A_choice_made_where_no_game_runs_yet_goes_to_the_next_game_made_there()
+    {
+        (int, int, int) seen = default;
+        bool shown = false;
+        Exception? failed = null;
+        // A flow of its own, on which no game has run.
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                LevelSelection2.LevelNo = 3;
+                Vehicalselection._index = 1;
+                var g = new TestGame();
+                g.Load("Gameplay2");
+                seen = (LevelSelection.LevelNo, LevelSelection2.LevelNo, Vehicalselection._index);
+                shown = g.Script<GameManager2>().levels[3].ActiveSelf;
+            }
+            catch (Exception e) { failed = e; }
+        });
+        using (ExecutionContext.SuppressFlow()) thread.Start();
+        thread.Join();
+        Assert.Null(failed);
+        Assert.Equal((0, 3, 1), seen);
+        Assert.True(shown);
+    }
 }
