@@ -22,16 +22,20 @@ public static class LevelScenes
     public static void BuildModeTwo(SceneBuilder b, int levels) =>
         Build(b, b.Create("LevelSelection2").AddComponent<LevelSelection2>(), "ANIMAL EXPRESS", MenuBackdrop.Levels2, Palette.Grass.Scale(0.88f), "Level2", levels);
 
-    const int Columns = 5;
+    /// <summary>Tiles a row: five for ten levels; a mode with more keeps to two rows, clear of the hint below them.</summary>
+    public static int Columns(int levels) => Math.Max(5, (levels + 1) / 2);
     const float Tile = 136f;
     const float Gap = 24f;
     /// <summary>The grid sits right of centre so its lower-left tile stays clear of the rectangle banner.</summary>
     const float GridCentreX = 60f;
     const float FirstRowY = 262f;
 
-    /// <summary>Where the tile of level index k sits, from the top centre of the screen.</summary>
-    public static Vector2 TilePosition(int k) =>
-        new(GridCentreX + (k % Columns - (Columns - 1) / 2f) * (Tile + Gap), FirstRowY + k / Columns * (Tile + Gap));
+    /// <summary>Where the tile of level index k of a mode with that many levels sits, from the top centre of the screen.</summary>
+    public static Vector2 TilePosition(int k, int levels = 10)
+    {
+        int columns = Columns(levels);
+        return new(GridCentreX + (k % columns - (columns - 1) / 2f) * (Tile + Gap), FirstRowY + k / columns * (Tile + Gap));
+    }
 
     /// <param name="endKey">Prefix of the mode's level-end marks, followed by the level index.</param>
     /// <param name="levels">How many levels the mode has: one tile each.</param>
@@ -42,11 +46,11 @@ public static class LevelScenes
         MenuKit.Back(canvas, screen, nameof(LevelSelectionScreen.Back));
         screen.totalcoins = MenuKit.Coins(canvas);
 
-        DoneMark(LevelTile(canvas, screen, 0, tileColor), endKey + "0");
+        DoneMark(LevelTile(canvas, screen, 0, levels, tileColor), endKey + "0");
         var buttons = new GameObject[levels - 1];
         for (int bIndex = 0; bIndex < buttons.Length; bIndex++)
         {
-            buttons[bIndex] = LevelTile(canvas, screen, bIndex + 1, tileColor);
+            buttons[bIndex] = LevelTile(canvas, screen, bIndex + 1, levels, tileColor);
             DoneMark(buttons[bIndex], endKey + (bIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         screen.LevelButton = buttons;
@@ -76,9 +80,9 @@ public static class LevelScenes
     }
 
     /// <summary>The tile of level index k: its number, and for every level after the first a lock as child 0.</summary>
-    static GameObject LevelTile(GameObject canvas, LevelSelectionScreen screen, int k, Color color)
+    static GameObject LevelTile(GameObject canvas, LevelSelectionScreen screen, int k, int levels, Color color)
     {
-        var button = UiKit.Button(canvas, $"Level{k + 1}", "", UiKit.TopCenter, TilePosition(k), new Vector2(Tile, Tile), screen, nameof(LevelSelectionScreen.SelectLevel), k, color);
+        var button = UiKit.Button(canvas, $"Level{k + 1}", "", UiKit.TopCenter, TilePosition(k, levels), new Vector2(Tile, Tile), screen, nameof(LevelSelectionScreen.SelectLevel), k, color);
         var go = button.gameObject;
         if (k == 0) UiKit.FocusFirst(canvas, button);
         // Every tile takes presses; a locked one is covered by its lock, which takes them instead.

@@ -46,6 +46,10 @@ public sealed class LevelDefinitionTests
         Assert.Equal(10, screen.LevelButton.Length);
         Assert.False(screen.LevelButton[9].GetChild(0).ActiveSelf);
         Assert.True(screen.LevelButton[8].GetChild(0).ActiveSelf);
+        // Eleven tiles keep to two rows, inside the canvas, clear of the hint under them.
+        var tiles = Enumerable.Range(0, 11).Select(k => LevelScenes.TilePosition(k, 11)).ToList();
+        Assert.Equal(2, tiles.Select(t => t.Y).Distinct().Count());
+        Assert.All(tiles, t => Assert.InRange(t.X, -640 + 70, 640 - 70));
 
         g.Press(nameof(LevelSelectionScreen.SelectLevel), 10);
         g.Run(LevelSelectionScreen.LoadingSeconds + 0.5);
