@@ -60,6 +60,23 @@ public sealed class PlaySessionTests
         Assert.Equal(0, LevelSelection.LevelNo);
         one.Frame();
         Assert.Equal(7, LevelSelection.LevelNo);
+        LevelSelection.LevelNo = 3;
+
+        // The first game goes on to its next level; the second stays where it is.
+        one.Script<GameManager>().complete();
+        one.Script<GameManager>().next();
+        for (int i = 0; i < 300; i++)
+        {
+            one.Frame();
+            two.Frame();
+        }
+        one.Frame();
+        Assert.Equal(4, LevelSelection.LevelNo);
+        Assert.True(one.Script<GameManager>().levels[4].ActiveSelf);
+        Assert.Equal(1, one.Prefs.GetInt("Level3"));
+        two.Frame();
+        Assert.Equal((0, 5), (LevelSelection.LevelNo, LevelSelection2.LevelNo));
+        Assert.Equal(0, two.Prefs.GetInt("Level3"));
     }
 
     [Fact]
