@@ -144,19 +144,13 @@ public sealed class Mode2LevelKit : LevelKit
     /// <summary>A fixed camera of this level as <c>Level_cams[index]</c>, hidden.</summary>
     public GameObject LevelCam(int index, Vector3 from, Vector3 at) => C.Level_cams.Fill(index, Camera($"Level_cams{index}", from, at));
 
-    /// <summary>A check point across the road: a glowing gate and the volume with its tag, in the level's check-point set.</summary>
+    /// <summary>A check point across the road: an arch over it and the volume with its tag, in the level's check-point set.</summary>
     public GameObject CheckPoint(float s, string tag = "checkpoint")
     {
         var gate = W.Group(CheckPoints, $"CheckPoint{CheckPoints.ChildCount}");
         gate.Position = At(s);
         gate.Rotation = WorldBuilder.Yaw(YawAt(s));
-        foreach (var x in new[] { -Half - 0.8f, Half + 0.8f })
-        {
-            var post = W.Box(gate, "Post", Vector3.Zero, new Vector3(0.5f, 4.5f, 0.5f), 0, W.GlowGold, solid: false);
-            post.LocalPosition = new Vector3(x, 2.25f, 0);
-        }
-        var band = W.Box(gate, "Band", Vector3.Zero, new Vector3(Course.Width + 2.1f, 0.5f, 0.3f), 0, W.GlowGold, solid: false);
-        band.LocalPosition = new Vector3(0, 4.3f, 0);
+        CheckPointArch.Build(W, gate, Half);
         var volume = W.Trigger(gate, tag, Vector3.Zero, new Vector3(Course.Width + 2, 3, 4));
         volume.LocalPosition = new Vector3(0, 1.5f, 0);
         return volume;
