@@ -89,11 +89,15 @@ public sealed class Relief
         // The strip runs across the road and out to both sides, beyond the fences.
         const float length = 320f;
         var surface = k.B.Create("Surface", g);
-        surface.LocalScale = new Vector3(length, 1, width);
+        // Out to where the carved banks come up through it, so no dry hollow shows between water and shore.
+        float wide = width + 2 * ShoreReach;
+        surface.LocalScale = new Vector3(length, 1, wide);
         var sr = surface.AddComponent<MeshRenderer>();
-        sr.sharedMesh = Primitives.Quad;
-        sr.sharedMaterial = k.W.Water;
-        surface.AddComponent<Animationtexture>().Animationspeed = new Vector2(0.05f, 0.02f);
+        // Points every 10 m or so: fog is worked out at the points, and one quad's far corners fogged it all white.
+        sr.sharedMesh = RiverGrid;
+        // About 10 m a tile, drifting downstream at about half a metre a second.
+        sr.sharedMaterial = new Material("river", k.W.Water.color, k.W.Water.mainTexture) { mainTextureScale = new Vector2(length / 10, wide / 10), renderQueue = k.W.Water.renderQueue, Unlit = true };
+        surface.AddComponent<Animationtexture>().Animationspeed = new Vector2(0.05f, 0.01f);
         // From the river bed up to well under the deck: a truck on the bridge stays clear of it.
         float bottom = MathF.Min(river.Water - 2f, Course.Origin.Y - 1f);
         float top = river.Deck - 1.2f;
@@ -102,13 +106,23 @@ public sealed class Relief
         return volume;
     }
 
+    static readonly Mesh RiverGrid = Primitives.Grid(32, 3);
+
+    /// <summary>How far past a river's edge its carved bank rises through the water's level.</summary>
+    const float ShoreReach = 4f;
+
+    /// <summary>What a bank's mud makes of the ground's texture.</summary>
+    static readonly Color Shore = Color.Rgb(0xC9A77C);
+
     void Bridge(float s, float width)
     {
         var w = k.W;
         float half = k.Half + 0.6f, from = s - width / 2 - 8, to = s + width / 2 + 8;
         var g = w.Group(k.Root, "Bridge");
-        var stone = w.Plain(WorldColors.Stone);
-        var rail = w.Plain(WorldColors.WoodDark);
+        var stone = new Material("masonry", Color.White, BridgeLook.Masonry);
+        var kerb = new Material("kerb", Color.White, BridgeLook.Concrete) { mainTextureScale = new Vector2(1, 4) };
+        var rail = w.Plain(WorldColors.White);
+        var post = w.Plain(Color.Rgb(0x3B5B7A));
         const float step = 4f;
         for (float a = from; a < to - 0.01f; a += step)
         {
@@ -120,18 +134,28 @@ public sealed class Relief
             {
                 var ra = Course.Beside(a, side * half) + new Vector3(0, 0.55f, 0);
                 var rb = Course.Beside(b, side * half) + new Vector3(0, 0.55f, 0);
-                w.Beam(g, "Kerb", ra - new Vector3(0, 0.35f, 0), rb - new Vector3(0, 0.35f, 0), new Vector2(0.5f, 0.5f), stone);
-                w.Beam(g, "Rail", ra + new Vector3(0, 0.45f, 0), rb + new Vector3(0, 0.45f, 0), new Vector2(0.18f, 0.18f), rail, solid: false);
-                var post = w.Box(g, "Post", ra + new Vector3(0, 0.15f, 0), new Vector3(0.22f, 1.1f, 0.22f), Course.YawAt(a), rail, solid: false);
-                post.Name = "RailPost";
+                w.Beam(g, "Kerb", ra - new Vector3(0, 0.35f, 0), rb - new Vector3(0, 0.35f, 0), new Vector2(0.5f, 0.5f), kerb);
+                // A railing on the kerb: a top rail and a middle one on posts every two metres.
+                w.Beam(g, "Rail", ra + new Vector3(0, 0.75f, 0), rb + new Vector3(0, 0.75f, 0), new Vector2(0.14f, 0.14f), rail, solid: false);
+                w.Beam(g, "Rail", ra + new Vector3(0, 0.35f, 0), rb + new Vector3(0, 0.35f, 0), new Vector2(0.08f, 0.08f), rail, solid: false);
+                foreach (float f in new[] { 0f, 0.5f })
+                {
+                    float at = a + (b - a) * f;
+                    var p = w.Box(g, "RailPost", Course.Beside(at, side * half) + new Vector3(0, 0.95f, 0), new Vector3(0.12f, 0.8f, 0.12f), Course.YawAt(at), post, solid: false);
+                    p.Name = "RailPost";
+                }
             }
         }
+        // The last posts at the far end.
+        foreach (var side in new[] { -1f, 1f })
+            w.Box(g, "RailPost", Course.Beside(to, side * half) + new Vector3(0, 0.95f, 0), new Vector3(0.12f, 0.8f, 0.12f), Course.YawAt(to), post, solid: false);
         // Piers standing in the water.
         foreach (var f in new[] { -0.25f, 0.25f })
         {
             var top = Course.PointAt(s + f * width);
             float h = top.Y - Course.Origin.Y + 1f;
-            w.Box(g, "Pier", top - new Vector3(0, h / 2 + 0.9f, 0), new Vector3(half * 2 - 1, h, 1.6f), Course.YawAt(s), stone, solid: false);
+            var pier = new Material("pier", Color.White, BridgeLook.Masonry) { mainTextureScale = new Vector2(2, MathF.Max(1, MathF.Round(h / 1.5f))) };
+            w.Box(g, "Pier", top - new Vector3(0, h / 2 + 0.9f, 0), new Vector3(half * 2 - 1, h, 1.6f), Course.YawAt(s), pier, solid: false);
         }
     }
 
@@ -311,6 +335,22 @@ public sealed class Relief
                 nm[idx] = Vector3.Normalize(new Vector3(h[i, j + 1] - h[i + 2, j + 1], 2 * grid, h[i + 1, j] - h[i + 1, j + 2]));
                 uv[idx] = new Vector2(i / (float)n, j / (float)n);
             }
+        // Muddy banks where the ground comes up out of a river.
+        Color[]? colours = null;
+        if (rivers.Count > 0)
+        {
+            colours = new Color[v.Length];
+            for (int i = 0; i < v.Length; i++)
+            {
+                float shore = 0;
+                foreach (var river in rivers)
+                {
+                    float across = MathF.Abs(Vector3.Dot(v[i] + centre - river.Centre, river.Normal));
+                    shore = MathF.Max(shore, 1 - SmoothStep(river.Width / 2 + ShoreReach - 1, river.Width / 2 + ShoreReach + 4, across));
+                }
+                colours[i] = Color.Mix(Color.White, Shore, shore);
+            }
+        }
         var t = new ushort[n * n * 6];
         int q = 0;
         for (int i = 0; i < n; i++)
@@ -320,6 +360,6 @@ public sealed class Relief
                 t[q++] = a; t[q++] = b; t[q++] = c; t[q++] = c; t[q++] = b; t[q++] = d;
             }
         // Tiles are kept in the level cache: their data stays outside the collector's heap.
-        return (centre, Mesh.BuildKept($"{k.Scene.Name}.{k.Root.Name}_ground_{x0}_{z0}", v, nm, uv, t));
+        return (centre, Mesh.BuildKept($"{k.Scene.Name}.{k.Root.Name}_ground_{x0}_{z0}", v, nm, uv, t, colours));
     }
 }

@@ -26,7 +26,8 @@ public sealed class WorldBuilder
         Sand = new Material("sand", Color.White, WorldTextures.SandGround) { mainTextureScale = new Vector2(4, 4), renderQueue = TheGround };
         Road = new Material("road", Color.White, WorldTextures.Road) { renderQueue = OnTheGround };
         Dirt = new Material("dirt", Color.White, WorldTextures.Dirt) { mainTextureScale = new Vector2(1, 1), renderQueue = OnTheGround };
-        Water = new Material("water", Color.Rgb(0xB4CCE4), WorldTextures.Water) { mainTextureScale = new Vector2(3, 3), renderQueue = OnTheGround };
+        // Unlit: the sun would wash a flat blue surface out to white.
+        Water = new Material("water", Color.White, WorldTextures.Water) { mainTextureScale = new Vector2(3, 3), renderQueue = OnTheGround, Unlit = true };
         Glow = new Material("glow", Color.Rgba(0x5CFF8A, 150)) { Unlit = true, Transparent = true };
         GlowGold = new Material("glowgold", Color.Rgba(0xFFD23F, 160)) { Unlit = true, Transparent = true };
         Arrow = new Material("arrow", Color.Rgb(0xFFD23F)) { Unlit = true };

@@ -52,13 +52,13 @@ public static class WorldTextures
         return n > 0.96f ? Color.Rgb(0x8F6A45) : c;
     });
 
-    /// <summary>Water with soft light bands, scrolled to look alive.</summary>
+    /// <summary>Deep blue water with soft lighter bands and a few glints, scrolled to look alive; tiles seamlessly.</summary>
     public static readonly Texture Water = Paint("water", 64, 64, (x, y) =>
     {
         float w = MathF.Sin(x * MathF.Tau / 32f + MathF.Sin(y * MathF.Tau / 64f) * 2f) * 0.5f + 0.5f;
         float n = Hash(x, y, 5);
-        var c = Color.Mix(Color.Rgb(0x2F9BDA), Color.Rgb(0x45B0EA), w * 0.8f + n * 0.2f);
-        return w > 0.985f ? Color.Rgb(0x7FCDF3) : c;
+        var c = Color.Mix(Color.Rgb(0x1E6598), Color.Rgb(0x2F86BE), w * 0.8f + n * 0.2f);
+        return w > 0.985f ? Color.Rgb(0x9AD6F2) : c;
     });
 
     public static readonly Texture Checker = Paint("checker", 64, 16, (x, y) =>
