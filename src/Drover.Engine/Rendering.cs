@@ -505,4 +505,8 @@ public sealed class RenderSettings
     public float FogStart = 0.55f;
     public float FogEnd = 0.95f;
     public bool Draw3D = true;
+    /// <summary>The land drawn on out to the horizon past the far clip (hazy plain and hills), in this colour; none when clear.</summary>
+    public Color HorizonColor;
+    /// <summary>The height of that distant land.</summary>
+    public float HorizonHeight;
 }

@@ -28,6 +28,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<SiblingBatches.Group?> groupOf = new();
     readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     readonly Raylib_cs.Mesh shadowDisc;
+    readonly HorizonRenderer horizon = new();
 
     sealed class Lit
     {
@@ -185,6 +186,8 @@ sealed unsafe class SceneRenderer : IDisposable
             draws += DrawSeen(group);
         }
         EndPass();
+        Blend(false);
+        horizon.Draw(pos, settings);
         if (solidSky) DrawSkyBehind(settings);
         Drawn = opaque.Count + transparent.Count;
         DrawCalls = draws + transparent.Count;
@@ -497,6 +500,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         batches.Dispose();
+        horizon.Dispose();
         foreach (var (m, _) in meshes.Values) Raylib.UnloadMesh(m);
         foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadShader(textured.Shader);

@@ -121,6 +121,7 @@ public class LevelKit
         // Bridges carry their own rails.
         if (Relief is not null) gaps = gaps.Concat(Relief.FenceGaps().SelectMany(g => new[] { (g.from, g.to, 1f), (g.from, g.to, -1f) })).ToArray();
         W.RoadSurface(Root, Course);
+        LevelHorizon.Ask(Root, Course.Origin.Y);
         foreach (var side in new[] { -(Half + 3.6f), Half + 3.6f })
         {
             float from = fenceFrom;

@@ -97,7 +97,7 @@ public sealed class Relief
         sr.sharedMesh = RiverGrid;
         // About 10 m a tile, drifting downstream at about half a metre a second.
         sr.sharedMaterial = new Material("river", k.W.Water.color, k.W.Water.mainTexture) { mainTextureScale = new Vector2(length / 10, wide / 10), renderQueue = k.W.Water.renderQueue, Unlit = true };
-        surface.AddComponent<Animationtexture>().Animationspeed = new Vector2(0.05f, 0.01f);
+        surface.AddComponent<Animationtexture>().Animationspeed = new Vector2(0.05f, 0.02f);
         // From the river bed up to well under the deck: a truck on the bridge stays clear of it.
         float bottom = MathF.Min(river.Water - 2f, Course.Origin.Y - 1f);
         float top = river.Deck - 1.2f;
