@@ -29,6 +29,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     readonly Raylib_cs.Mesh shadowDisc;
     readonly HorizonRenderer horizon = new();
+    readonly PlanarShadows planar = new();
 
     sealed class Lit
     {
@@ -198,11 +199,14 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < shadows.Count; i++)
         {
             var r = shadows[i];
+            // A caster whose whole body throws its shadow along the sun needs no disc.
+            if (planar.Take(r)) continue;
             var (at, radius) = r.ShadowDisc();
             var m = Matrix4x4.CreateScale(radius, 1, radius * 1.2f) * Matrix4x4.CreateFromYawPitchRoll(r.gameObject.EulerAngles.Y * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(at);
             SetUniforms(new EColor(0, 0, 0, 90), Vector2.Zero, Vector2.One, unlit: true, null);
             Raylib.DrawMesh(shadowDisc, material, Matrix4x4.Transpose(m));
         }
+        ShadowDraws = planar.Draw(sunDir, drawShadow ??= DrawShadow);
         for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i].Renderer);
         Rlgl.EnableDepthMask();
 
@@ -224,6 +228,19 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
     }
+
+    /// <summary>Parts drawn flattened as sun shadows in the last frame.</summary>
+    public int ShadowDraws { get; private set; }
+
+    Action<MeshRenderer, Matrix4x4>? drawShadow;
+
+    void DrawShadow(MeshRenderer r, Matrix4x4 world)
+    {
+        SetUniforms(ShadowColour, Vector2.Zero, Vector2.One, unlit: true, null);
+        Raylib.DrawMesh(MeshOf(r.sharedMesh!), material, Matrix4x4.Transpose(world));
+    }
+
+    static readonly EColor ShadowColour = new(20, 30, 50, 105);
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int Drawn { get; private set; }
@@ -254,6 +271,7 @@ sealed unsafe class SceneRenderer : IDisposable
             // What a scene holds hidden (a truck, a level's markers) is grouped at its load rather than when first shown.
             sceneLoaded = false;
             batches.ForgetDestroyed();
+            planar.Forget();
             runtime.ForEachRoot(o => o.GetComponentsInChildren(everyRenderer, includeInactive: true));
             foreach (var r in everyRenderer) batches.Prepare(r);
             Reserve(everyRenderer.Count);
