@@ -99,8 +99,9 @@ sealed unsafe class HorizonRenderer : IDisposable
                 idx.Add((ushort)(a + i + 1)); idx.Add((ushort)(b + i)); idx.Add((ushort)(b + i + 1));
             }
         }
-        // The plain, hazier further out.
-        float[] radii = { 20, 60, 120, 200, 320, 480 };
+        // The plain, hazier further out. It starts where the world's own ground is lost in the fog: closer in, the
+        // ground is drawn, and every pixel the plain covers costs the rasteriser even where the world hides it.
+        float[] radii = { 60, 120, 200, 320, 480 };
         for (int i = 0; i < radii.Length; i++)
         {
             float r = radii[i];

@@ -206,7 +206,7 @@ sealed unsafe class SceneRenderer : IDisposable
             SetUniforms(new EColor(0, 0, 0, 90), Vector2.Zero, Vector2.One, unlit: true, null);
             Raylib.DrawMesh(shadowDisc, material, Matrix4x4.Transpose(m));
         }
-        ShadowDraws = planar.Draw(sunDir, drawShadow ??= DrawShadow);
+        ShadowDraws = planar.Draw(sunDir, drawShadow ??= DrawShadow, drawMergedShadow ??= DrawMergedShadow);
         for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i].Renderer);
         Rlgl.EnableDepthMask();
 
@@ -233,6 +233,13 @@ sealed unsafe class SceneRenderer : IDisposable
     public int ShadowDraws { get; private set; }
 
     Action<MeshRenderer, Matrix4x4>? drawShadow;
+    Action<Raylib_cs.Mesh, Matrix4x4>? drawMergedShadow;
+
+    void DrawMergedShadow(Raylib_cs.Mesh mesh, Matrix4x4 world)
+    {
+        SetUniforms(ShadowColour, Vector2.Zero, Vector2.One, unlit: true, null);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+    }
 
     void DrawShadow(MeshRenderer r, Matrix4x4 world)
     {
@@ -519,6 +526,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         batches.Dispose();
         horizon.Dispose();
+        planar.Forget();
         foreach (var (m, _) in meshes.Values) Raylib.UnloadMesh(m);
         foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadShader(textured.Shader);

@@ -11,10 +11,8 @@ public static class LevelHorizon
     /// <summary>Lets the land go on past this level's ground to the horizon, at the height of its base ground.</summary>
     public static void Ask(GameObject levelRoot, float height)
     {
-        if (levelRoot.GetComponent<LevelLight>() is not { } light) return;
-        light.horizon = true;
-        light.horizonHeight = height;
-        if (light.gameObject.ActiveInHierarchy) light.Runtime.Rendering.Settings.HorizonHeight = height;
+        var land = levelRoot.GetComponent<DistantLand>() ?? levelRoot.AddComponent<DistantLand>();
+        land.height = height;
     }
 
     /// <summary>A texture's mean colour, worked out once.</summary>
@@ -29,4 +27,43 @@ public static class LevelHorizon
         averages.AddOrUpdate(t, c);
         return c;
     }
+}
+
+/// <summary>On a level's root: while the level is shown, the distant land takes the colour of its built ground.</summary>
+public sealed class DistantLand : Behaviour
+{
+    internal float height;
+    Material? seen;
+    Color seenTint;
+
+    protected override void OnEnable()
+    {
+        seen = null;
+        Runtime.Rendering.Settings.HorizonHeight = height;
+    }
+
+    protected override void OnDisable() => Runtime.Rendering.Settings.HorizonColor = default;
+
+    // The ground is built when the level is first shown and may be tinted after: its colour is read once it stands.
+    protected override void LateUpdate()
+    {
+        var ground = GroundMaterial();
+        if (ground is null || (ReferenceEquals(ground, seen) && ground.color == seenTint)) return;
+        seen = ground;
+        seenTint = ground.color;
+        var c = ground.mainTexture is { } t ? Multiply(LevelHorizon.Average(t), ground.color) : ground.color;
+        var s = Runtime.Rendering.Settings;
+        s.HorizonColor = c with { A = 255 };
+        s.HorizonHeight = height;
+    }
+
+    Material? GroundMaterial()
+    {
+        for (int i = 0; i < gameObject.ChildCount; i++)
+            if (gameObject.GetChild(i) is { Name: "Ground" } g && g.ChildCount > 0 && g.GetChild(0).GetComponent<MeshRenderer>() is { sharedMaterial: { } m })
+                return m;
+        return null;
+    }
+
+    static Color Multiply(Color a, Color b) => new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), 255);
 }

@@ -17,9 +17,6 @@ public sealed class LevelLight : Behaviour
     /// <summary>Materials the level tints (its grass), with the colour each takes.</summary>
     public Material[] tinted = Array.Empty<Material>();
     public Color[] tints = Array.Empty<Color>();
-    /// <summary>Whether the land goes on past the level's ground to the horizon, at <see cref="horizonHeight"/>, in the ground's colour.</summary>
-    internal bool horizon;
-    internal float horizonHeight;
 
     protected override void OnEnable()
     {
@@ -33,33 +30,5 @@ public sealed class LevelLight : Behaviour
         s.FogStart = fogStart;
         s.FogEnd = fogEnd;
         for (int i = 0; i < tinted.Length && i < tints.Length; i++) tinted[i].color = tints[i];
-        s.HorizonColor = default;
-        s.HorizonHeight = horizonHeight;
-        groundLook = null;
     }
-
-    Material? groundLook;
-    Color groundTint;
-
-    // The ground is built when the level is first shown and may be tinted after: its colour is read once it stands.
-    protected override void LateUpdate()
-    {
-        if (!horizon) return;
-        var ground = GroundMaterial();
-        if (ground is null || (ReferenceEquals(ground, groundLook) && ground.color == groundTint)) return;
-        groundLook = ground;
-        groundTint = ground.color;
-        var c = ground.mainTexture is { } t ? Multiply(LevelHorizon.Average(t), ground.color) : ground.color;
-        Runtime.Rendering.Settings.HorizonColor = c with { A = 255 };
-    }
-
-    Material? GroundMaterial()
-    {
-        for (int i = 0; i < gameObject.ChildCount; i++)
-            if (gameObject.GetChild(i) is { Name: "Ground" } g && g.ChildCount > 0 && g.GetChild(0).GetComponent<MeshRenderer>() is { sharedMaterial: { } m })
-                return m;
-        return null;
-    }
-
-    static Color Multiply(Color a, Color b) => new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), 255);
 }
