@@ -45,7 +45,12 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         ScriptExtensions.Of(runtime).AddCommand("uibench", UiBench);
         ScriptExtensions.Of(runtime).AddCommand("uisprites", UiSprites);
         controls = new WindowControls(runtime);
+        keeper = RunKeeper.Of(runtime);
+        // Uncapped frames are for measuring: a run of them is not the 1/60 s frames a replay plays.
+        if (uncapped && keeper is not null) keeper.Enabled = false;
     }
+
+    readonly RunKeeper? keeper;
 
     readonly WindowControls controls;
     // A player's own window is remembered; a size or full screen the command line chose, or a script's, is not.
@@ -208,7 +213,8 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             controls.Update(note: rememberPlacement);
             Recorder?.BeforeFrame();
             BeginReport();
-            runtime.Frame(Recorder is null ? Raylib.GetFrameTime() : ScriptSession.FrameSeconds);
+            // A recording, and a level run being kept as a replay, take the 1/60 s frames a script plays.
+            runtime.Frame(Recorder is null && keeper?.WantsFixedFrames != true ? Raylib.GetFrameTime() : ScriptSession.FrameSeconds);
             if (timing) StartTimeline.Mark("runtime frame");
             SkipBurst();
             EndRuntimePart();

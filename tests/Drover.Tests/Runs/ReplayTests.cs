@@ -1,0 +1,91 @@
+using System.Numerics;
+using System.Text.Json;
+using Drover.Engine;
+using Drover.Game.Gameplay;
+using Drover.Game.Selection;
+using Drover.Host;
+using Drover.Host.Scripting;
+using Drover.Tests.Mode1;
+
+namespace Drover.Tests.Runs;
+
+/// <summary>A finished run is kept as a replay that plays to exactly the state the run reached.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "drover-replay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        TestGame.ResetStatics();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    GameHost Host(string dir) => GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", Path.Combine(root, dir), "--ads-fill", "0", "--memory-mb", "4096" }), keepRecentLog: true, opener: null);
+
+    /// <summary>Drives level 1 of mode one to its end with the keys, as a player would; answers the game at the complete panel.</summary>
+    static TestGame DriveLevelOne(string folder, int coins)
+    {
+        var g = new TestGame(dataDirectory: folder);
+        RunKeeper.Configure(g.Runtime, folder);
+        g.Prefs.SetInt("TotalCash", coins);
+        g.Prefs.SetInt("Best.1.1", 600_000);
+        LevelSelection.LevelNo = 0;
+        g.Load("Gameplay");
+        g.Run(0.7);
+        var pilot = new Autopilot(g, 0) { Using = Autopilot.Hands.Keys };
+        pilot.DriveToEnd(240);
+        Assert.True(pilot.Completed, "the autopilot did not finish level 1");
+        // The frame after the end keeps the replay.
+        g.Frame();
+        return g;
+    }
+
+    [Fact]
+    public void A_finished_runs_replay_reaches_exactly_the_runs_final_state()
+    {
+        string folder = Path.Combine(root, "player");
+        var g = DriveLevelOne(folder, coins: 1000);
+        var keeper = RunKeeper.Of(g.Runtime)!;
+        var clock = g.Script<RunClock>();
+        Assert.True(clock.NewBest);
+        string best = Path.Combine(folder, "replays", RunKeeper.BestName(1, 1));
+        Assert.True(File.Exists(best));
+        Assert.Equal(File.ReadAllText(best), File.ReadAllText(keeper.LastReplay!));
+        var truck = g.Truck().Position;
+        var prefs = g.Prefs.All();
+        int ms = clock.Milliseconds;
+        var (bytes, keptMs) = keeper.LastSize;
+        Console.WriteLine($"replay of level 1: {bytes} bytes for {keptMs} ms of driving, {bytes * 60_000.0 / keptMs:0} bytes a minute");
+
+        TestGame.ResetStatics();
+        using var replay = Host("replay");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = new ScriptSession(replay, new HeadlessDriver(replay.Runtime), output).Run(new StringReader(File.ReadAllText(best) + "dump\n"), errors);
+        Assert.True(code == 0, errors.ToString());
+        var replayedClock = replay.Runtime.FindFirst<RunClock>()!;
+        Assert.Equal(ms, replayedClock.Milliseconds);
+        var replayedTruck = Drover.Platform.Vehicle.VehicleWorld.Of(replay.Runtime).Shown!.gameObject.Position;
+        Assert.Equal(truck, replayedTruck);
+        Assert.Equal(prefs, replay.Prefs.All());
+        // The replay keeps nothing of its own.
+        Assert.False(Directory.Exists(Path.Combine(root, "replay", "replays")));
+        var dump = JsonDocument.Parse(output.ToString().Trim().Split('\n').Last()).RootElement;
+        Assert.Equal(ms, dump.GetProperty("records").GetProperty("1.1").GetProperty("ms").GetInt32());
+    }
+
+    [Fact]
+    public void A_replay_made_by_another_version_is_refused_in_one_line()
+    {
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(root).FullName, "old.replay"), "# old\nreplay 0.9.1+0000000\nrun 1 0 0\nwait 1\n");
+        using var host = Host("refuse");
+        var errors = new StringWriter();
+        int code = new ScriptSession(host, new HeadlessDriver(host.Runtime), new StringWriter()).Run(new StringReader(File.ReadAllText(Path.Combine(root, "old.replay"))), errors);
+        Assert.Equal(1, code);
+        var lines = errors.ToString().Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.Equal($"error: line 2: this replay was made by version 0.9.1+0000000 and cannot be played by {RunKeeper.Version}", lines[0]);
+        Assert.Null(host.Runtime.Scenes.Active);
+    }
+}
