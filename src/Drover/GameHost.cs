@@ -181,6 +181,9 @@ public sealed class GameHost : IDisposable
         StartTimeline.Mark("game started");
     }
 
+    /// <summary>A host around a runtime of its own that owns no data folder (a replay's).</summary>
+    internal static GameHost Detached(Runtime runtime, GameLog log, IPreferenceStore prefs) => new(runtime, log, "", prefs);
+
     /// <summary>Registers the scenes and asks for one of them (a replay opens its level so); it opens on the next frame.</summary>
     public void StartInto(string scene)
     {

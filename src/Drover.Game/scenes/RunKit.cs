@@ -30,6 +30,17 @@ public static class RunKit
         UiKit.Label(mark, "Text", "NEW!", UiKit.Center, Vector2.Zero, new Vector2(92, 32), 22f, Palette.TextLight, bold: true);
         mark.SetActive(false);
         clock.newbest = mark;
+
+        // Right of the stars: beside the panel's own buttons and clear of the rectangle banner at the bottom left.
+        var replay = clock.gameObject.AddComponent<RunReplay>();
+        var button = UiKit.Button(frame, "Replay", "REPLAY", UiKit.TopRight, new Vector2(-100, 112), new Vector2(150, 56), replay, nameof(RunReplay.Replay), color: Palette.Calm, fontSize: 24f);
+        button.gameObject.GetChild(0).GetComponent<UiRect>()!.offsetMin = new Vector2(30, 4);
+        var icon = UiKit.Element(button.gameObject, "Icon", UiKit.MiddleLeft, new Vector2(26, 0), new Vector2(26, 26));
+        var ii = UiKit.Paint(icon, Palette.TextLight, ImageShape.Icon);
+        ii.icon = "next";
+        ii.raycastTarget = false;
+        replay.note = UiKit.Label(outcome.completepanel, "ReplayNote", "", UiKit.Center, new Vector2(0, 272), new Vector2(900, 40), 22f, Palette.Title, bold: true);
+        replay.note.gameObject.SetActive(false);
         return clock;
     }
 

@@ -243,8 +243,8 @@ public sealed class RunKeeper
 
 /// <summary>
 /// The lines a replay adds to a session script: <c>replay VERSION</c> (a replay made by another version is refused
-/// in one line), <c>clock</c> (the clocks at the run's start), <c>run MODE LEVELNO TRUCK</c> (opens the level
-/// straight away, as its selection did) and <c>finish MS</c> (the run's time, checked against the replayed one).
+/// in one line), <c>clock</c> (the clocks at the run's start), <c>run MODE LEVELNO TRUCK [keep]</c> (opens the
+/// level straight away, as its selection did; keep: the run played is kept as a replay of its own) and <c>finish MS</c> (the run's time, checked against the replayed one).
 /// </summary>
 public static class ReplayCommands
 {
@@ -270,13 +270,16 @@ public static class ReplayCommands
         ext.AddCommand("run", static (ctx, args) =>
         {
             var inv = CultureInfo.InvariantCulture;
+            bool keep = args.Length == 4 && args[3] == "keep";
+            if (keep) args = args[..3];
             if (args.Length != 3 || !int.TryParse(args[0], NumberStyles.Integer, inv, out var mode) || mode is < 1 or > 2
                 || !int.TryParse(args[1], NumberStyles.Integer, inv, out var level) || level is < 0 or > 9
                 || !int.TryParse(args[2], NumberStyles.Integer, inv, out var truck) || truck < 0 || truck >= TruckCatalog.Count)
-                return $"run takes MODE (1 or 2), LEVELNO (0 to 9) and TRUCK (0 to {TruckCatalog.Count - 1})";
+                return $"run takes MODE (1 or 2), LEVELNO (0 to 9), TRUCK (0 to {TruckCatalog.Count - 1}) and perhaps keep";
             if (ctx is not ScriptSession session) return "run needs a scripted session";
             if (ctx.Started) return "the game has already started";
-            if (RunKeeper.Of(ctx.Runtime) is { } keeper) keeper.Enabled = false;
+            // A replay keeps nothing, unless told to keep the run it plays (to try the replay screens on it).
+            if (RunKeeper.Of(ctx.Runtime) is { } keeper) keeper.Enabled = keep;
             if (mode == 2) LevelSelection2.LevelNo = level;
             else LevelSelection.LevelNo = level;
             Vehicalselection._index = truck;

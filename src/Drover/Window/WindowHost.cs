@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Drover.Engine;
+using Drover.Game.Gameplay;
 using Drover.Host.Scripting;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -9,7 +10,7 @@ using RColor = Raylib_cs.Color;
 namespace Drover.Host.Window;
 
 /// <summary>The desktop window: feeds the runtime the player's input, runs its frames and draws what it holds.</summary>
-public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
+public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
 {
     readonly GameHost host;
     readonly Runtime runtime;
@@ -33,6 +34,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         this.host = host;
         runtime = host.Runtime;
         ui = new UiRenderer(runtime, opening.Fonts!, cacheSprites: !msaa);
+        this.msaa = msaa;
         StartTimeline.Mark("ui renderer and fonts");
         if (!ui.FontsLoaded) runtime.Log.Error("the game's fonts could not be loaded; text falls back to the default font");
         audio = new AudioBridge(runtime, opening.Audio!);
@@ -219,6 +221,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             SkipBurst();
             EndRuntimePart();
             Draw();
+            if (ReplayRequest.Of(runtime).Take()) WatchReplay();
         }
     }
 
@@ -256,6 +259,8 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         if (timing) StartTimeline.Mark("runtime frame");
         EndRuntimePart();
         Draw();
+        // A script's press of Replay plays it in the window too, watched with the real keys.
+        if (ReplayRequest.Of(runtime).Take()) WatchReplay();
     }
 
     public double LastRuntimeMs => report.RuntimeMs;
