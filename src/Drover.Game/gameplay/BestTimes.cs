@@ -83,7 +83,11 @@ public sealed class RunClock : Behaviour
 
     public static RunClock? Of(Runtime runtime) => runtime.FindFirst<RunClock>();
 
-    bool PanelShown
+    /// <summary>This run's driving time so far, in seconds.</summary>
+    public double Seconds => seconds;
+
+    /// <summary>A panel (complete, fail, pause, loading, a mission card) is up.</summary>
+    public bool PanelShown
     {
         get
         {

@@ -18,6 +18,7 @@ public static class RunKit
         clock.fail_p = outcome.fail_p;
         clock.adloadingpanel = outcome.adloadingpanel;
         clock.instructionpanel = instructionpanel;
+        clock.gameObject.AddComponent<GhostTruck>().clock = clock;
 
         // Between the coin total and the buttons.
         var frame = outcome.completepanel.Find("Frame") ?? outcome.completepanel;

@@ -23,8 +23,13 @@ public sealed class RunKeeper
 
     readonly Runtime runtime;
     readonly string? folder;
-    readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
-    readonly bool[] pads = new bool[Enum.GetValues<PadButton>().Length];
+    // Read once: asking for an enum's values makes a new array each time, and a driving frame allocates nothing.
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    static readonly PadButton[] AllPads = Enum.GetValues<PadButton>();
+    readonly bool[] keys = new bool[AllKeys.Length];
+    readonly bool[] pads = new bool[AllPads.Length];
+    readonly GhostTrack ghost = new();
+    double ghostNext;
     readonly List<string> pending = new();
     StringBuilder? text;
     RunClock? clock;
@@ -91,14 +96,16 @@ public sealed class RunKeeper
         t.AppendLine(string.Create(inv, $"run {mode} {level} {Vehicalselection._index}"));
         // What is held as the level opens is held in the replay's first frame too.
         var input = runtime.Input;
-        foreach (var k in Enum.GetValues<Key>()) if (keys[(int)k] = input.GetKey(k)) t.Append("key ").Append(k).AppendLine(" down");
-        foreach (var b in Enum.GetValues<PadButton>()) if (pads[(int)b] = input.GetPad(b)) t.Append("pad ").Append(b).AppendLine(" down");
+        foreach (var k in AllKeys) if (keys[(int)k] = input.GetKey(k)) t.Append("key ").Append(k).AppendLine(" down");
+        foreach (var b in AllPads) if (pads[(int)b] = input.GetPad(b)) t.Append("pad ").Append(b).AppendLine(" down");
         background = runtime.InBackground;
         pending.Clear();
         segment = default;
         // This frame has begun already: it is the replay's first.
         segmentFrames = 1;
         frames = 1;
+        ghost.Clear();
+        ghostNext = 0;
         text = t;
     }
 
@@ -125,16 +132,25 @@ public sealed class RunKeeper
             text = null;
             return;
         }
+        if (clock is { Driving: true } && VehicleWorld.Of(runtime).Shown is { } shown)
+        {
+            // Where the truck is at each tenth of a second of driving time, for the ghost of a best run.
+            while (clock.Seconds >= ghostNext)
+            {
+                ghost.Add(shown.gameObject.Position, shown.gameObject.Rotation);
+                ghostNext += GhostTrack.Interval;
+            }
+        }
         var input = runtime.Input;
         if (input.MouseX != 0) pending.Add(string.Create(CultureInfo.InvariantCulture, $"pointer move {input.MouseX:R}"));
-        foreach (var k in Enum.GetValues<Key>())
+        foreach (var k in AllKeys)
         {
             bool held = input.GetKey(k);
             if (held == keys[(int)k]) continue;
             keys[(int)k] = held;
             pending.Add($"key {k} {(held ? "down" : "up")}");
         }
-        foreach (var b in Enum.GetValues<PadButton>())
+        foreach (var b in AllPads)
         {
             bool held = input.GetPad(b);
             if (held == pads[(int)b]) continue;
@@ -207,7 +223,11 @@ public sealed class RunKeeper
             Write(path, body);
             LastReplay = path;
             LastSize = (Encoding.UTF8.GetByteCount(body), c.Milliseconds);
-            if (c.NewBest) Write(BestPath(c.mode, c.LevelNumber)!, body);
+            if (c.NewBest)
+            {
+                Write(BestPath(c.mode, c.LevelNumber)!, body);
+                ghost.Write(Path.Combine(folder, Path.GetFileNameWithoutExtension(BestName(c.mode, c.LevelNumber)) + ".ghost"));
+            }
             var runs = Directory.GetFiles(folder, "run-*.replay").OrderByDescending(f => f, StringComparer.Ordinal).Skip(KeptRuns);
             foreach (var old in runs) File.Delete(old);
         }

@@ -24,7 +24,7 @@ public sealed class ReplayTests : IDisposable
     GameHost Host(string dir) => GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", Path.Combine(root, dir), "--ads-fill", "0", "--memory-mb", "4096" }), keepRecentLog: true, opener: null);
 
     /// <summary>Drives level 1 of mode one to its end with the keys, as a player would; answers the game at the complete panel.</summary>
-    static TestGame DriveLevelOne(string folder, int coins)
+    internal static TestGame DriveLevelOne(string folder, int coins)
     {
         var g = new TestGame(dataDirectory: folder);
         RunKeeper.Configure(g.Runtime, folder);
