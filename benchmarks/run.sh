@@ -10,6 +10,8 @@ echo "== scene load times, published ahead of time as the player runs the game =
 benchmarks/Loading/published.sh
 echo "== headless speed =="
 dotnet run -c Release --project benchmarks/Headless
+echo "== handling of every truck, and fences and posts met at every angle =="
+dotnet run -c Release --project benchmarks/Handling
 echo "== cost against the amount of content =="
 dotnet run -c Release --project benchmarks/Scaling
 echo "== cold start beside the bare window =="

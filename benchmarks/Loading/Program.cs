@@ -48,8 +48,8 @@ try
         if (!quickSplash && splash.Elapsed.TotalSeconds < (i + 1) / 60.0) Thread.Sleep(TimeSpan.FromSeconds((i + 1) / 60.0) - splash.Elapsed);
     }
     // The levels' ground, placements and fence runs are worked out on a worker while the splash runs (as in the game).
-    Console.WriteLine(LevelPreparation.Done.IsCompleted
-        ? $"levels prepared ahead in {LevelPreparation.Took.TotalMilliseconds:F0} ms ({LevelPreparation.Allocated / 1e6:F0} MB allocated), before the first load"
+    Console.WriteLine(LevelCache.Of(runtime).Prepared is { } prepared
+        ? $"levels prepared ahead in {prepared.Took.TotalMilliseconds:F0} ms ({prepared.Allocated / 1e6:F0} MB allocated), before the first load"
         : "levels not yet prepared at the first load (a load works out what it lacks itself)");
     // Profiling aid: DROVER_BENCH_WARM=n loads the named scene's level n a few times first, so its code is compiled.
     if (onlyScene is not null && int.TryParse(Environment.GetEnvironmentVariable("DROVER_BENCH_WARM"), out var warm))

@@ -33,10 +33,7 @@ while (clock.Elapsed.TotalSeconds < wallSeconds)
 {
     sessions++;
     string dir = Path.Combine(tmp, sessions.ToString(CultureInfo.InvariantCulture));
-    LevelSelection.LevelNo = 0;
-    LevelSelection2.LevelNo = 0;
-    Vehicalselection._index = 0;
-    AdsManager.ResetStatics();
+    // Each session's game starts with choices and an ad manager of its own.
     var opts = new List<string> { "--headless", "--data-dir", dir, "--memory-mb", rng.Next(4) switch { 0 => "2047", 1 => "2050", 2 => "4999", _ => "8192" },
         "--ads-fill", (rng.Next(3) * 0.5).ToString(CultureInfo.InvariantCulture), "--ads-latency", (rng.NextDouble() * 2).ToString("0.##", CultureInfo.InvariantCulture) };
     if (rng.Next(4) == 0) opts.Add("--offline");

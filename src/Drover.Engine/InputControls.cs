@@ -34,6 +34,16 @@ public static class InputControls
 
     public static bool Action(this InputState input, GameAction a) => input.ActionValue(a) >= 0.5f;
 
+    /// <summary>Whether one of the action's bound keys is held, its pad input aside.</summary>
+    public static bool ActionKey(this InputState input, GameAction a)
+    {
+        var b = input.Bindings[a];
+        return (b.Key1 is { } k1 && input.GetKey(k1)) || (b.Key2 is { } k2 && input.GetKey(k2));
+    }
+
+    /// <summary>How far the action's bound pad input is pressed (0..1), its keys aside.</summary>
+    public static float ActionPad(this InputState input, GameAction a) => input.Bindings[a].Pad is { } p ? input.GetPadValue(p) : 0;
+
     /// <summary>The action's key or pad button went down this frame.</summary>
     public static bool ActionDown(this InputState input, GameAction a)
     {

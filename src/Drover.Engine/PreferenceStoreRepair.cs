@@ -14,8 +14,13 @@ public sealed partial class SqlitePreferenceStore
     /// <summary>A store of a few dozen integers is a few KB; a larger file is not the game's.</summary>
     public const long MaxStoreBytes = 16 << 20;
 
-    /// <summary>Runs after each step of a restore ("copied", "set aside", "renamed"); a test throws from it to stand in for a kill.</summary>
-    internal static Action<string>? AfterRestoreStep { get; set; }
+    /// <summary>
+    /// Runs after each step of a restore ("copied", "set aside", "renamed"); a test throws from it to stand in for a
+    /// kill. Set for the flow that sets it only, so other stores opened meanwhile elsewhere in the process are not killed.
+    /// </summary>
+    internal static Action<string>? AfterRestoreStep { get => afterRestoreStep.Value; set => afterRestoreStep.Value = value; }
+
+    static readonly AsyncLocal<Action<string>?> afterRestoreStep = new();
 
     static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff");
 

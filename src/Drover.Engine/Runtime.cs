@@ -9,8 +9,14 @@ public sealed class Runtime
     readonly List<IPhysicsStep> physicsSteps = new();
     readonly List<IBackgroundService> backgroundServices = new();
 
+    static readonly AsyncLocal<Runtime?> current = new();
+
+    /// <summary>The runtime made or last run on this flow of control: whose state a process-wide name of the game reads.</summary>
+    public static Runtime? Current => current.Value;
+
     public Runtime(RuntimeOptions? options = null)
     {
+        current.Value = this;
         options ??= new RuntimeOptions();
         Log = options.Log ?? new GameLog(null, echoToStderr: false);
         Time = new GameTime();
@@ -183,6 +189,7 @@ public sealed class Runtime
     /// </summary>
     public void Frame(double realDelta)
     {
+        current.Value = this;
         FrameStarting?.Invoke();
         Scenes.ApplyPending();
         Time.Advance(realDelta);

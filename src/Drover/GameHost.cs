@@ -176,7 +176,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Registers the scenes and asks for the splash; it opens on the next frame.</summary>
     public void Start()
     {
-        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(PrepareLevelsAhead);
+        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(Runtime, PrepareLevelsAhead);
         SceneCatalog.Boot(Runtime);
         StartTimeline.Mark("game started");
     }
@@ -187,7 +187,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Registers the scenes and asks for one of them (a replay opens its level so); it opens on the next frame.</summary>
     public void StartInto(string scene)
     {
-        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(PrepareLevelsAhead);
+        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(Runtime, PrepareLevelsAhead);
         Runtime.Scenes.Register(SceneCatalog.All);
         Runtime.Scenes.LoadScene(scene);
     }

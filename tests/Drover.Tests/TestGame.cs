@@ -4,8 +4,6 @@ using Drover.Game.Scenes;
 using Drover.Game.Selection;
 using Drover.Platform.Vehicle;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Drover.Tests;
 
 /// <summary>A headless game for tests: in-memory store, chosen device facts, frames of 1/60 s.</summary>
@@ -13,19 +11,23 @@ public sealed class TestGame
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public TestGame(int memoryMb = 4096, bool online = true, bool boot = true, IPreferenceStore? prefs = null, string? dataDirectory = null, GameOptions? options = null)
+    public TestGame(int memoryMb = 4096, bool online = true, bool boot = true, IPreferenceStore? prefs = null, string? dataDirectory = null, GameOptions? options = null, IReadOnlyList<SceneDefinition>? scenes = null, LevelCache? levels = null, bool eagerly = false)
     {
-        ResetStatics();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Log = new GameLog(null, echoToStderr: false) { KeepRecent = true };
         Runtime = new Runtime(new RuntimeOptions { Prefs = Prefs, Device = new DeviceInfo(memoryMb, online), Log = Log, DataDirectory = dataDirectory });
+        (levels ?? Levels).UseIn(Runtime);
+        LevelBuild.Of(Runtime).Eagerly = eagerly;
         GameSetup.Configure(Runtime, options ?? new GameOptions());
         if (boot)
         {
-            SceneCatalog.Boot(Runtime);
+            SceneCatalog.Boot(Runtime, scenes);
             Frame();
         }
     }
+
+    /// <summary>What the tests' games keep of the levels they build, shared by them all as a game process shares its own.</summary>
+    public static LevelCache Levels { get; } = new();
 
     public Runtime Runtime { get; }
     public IPreferenceStore Prefs { get; }
@@ -33,14 +35,8 @@ public sealed class TestGame
 
     public string? SceneName => Runtime.Scenes.Active?.Name;
 
-    /// <summary>The process-wide statics the game hands between scenes, back to their start values.</summary>
-    public static void ResetStatics()
-    {
-        LevelSelection.LevelNo = 0;
-        LevelSelection2.LevelNo = 0;
-        Vehicalselection._index = 0;
-        Drover.Game.Ads.AdsManager.ResetStatics();
-    }
+    /// <summary>The ad manager of the game running on this flow let go (the level and truck choices, the ad manager and the level cache are each game's own: a new game starts with none).</summary>
+    public static void ResetStatics() => Drover.Game.Ads.AdsManager.ResetStatics();
 
 
     public void Frame() => Runtime.Frame(FrameSeconds);

@@ -9,7 +9,22 @@ namespace Drover.Game.Ads;
 /// </summary>
 public sealed partial class AdsManager : Behaviour
 {
-    public static AdsManager? instance;
+    /// <summary>The ad manager of the runtime running on the caller's flow (each game has its own; none where no game runs).</summary>
+    public static AdsManager? instance
+    {
+        get => Runtime.Current?.FindService<Holder>()?.Manager;
+        set
+        {
+            if (Runtime.Current is { } runtime) Holder.Of(runtime).Manager = value;
+        }
+    }
+
+    /// <summary>Where a runtime keeps its one ad manager.</summary>
+    sealed class Holder
+    {
+        public AdsManager? Manager;
+        public static Holder Of(Runtime runtime) => runtime.GetService(static _ => new Holder());
+    }
 
     // Banner slots: handles, then loaded flags, then showing flags, each in slot order.
     public BannerView? bannerViewTop;
@@ -138,8 +153,9 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this) Destroy(gameObject);
-        else instance = this;
+        var holder = Holder.Of(Runtime);
+        if (holder.Manager is not null && holder.Manager != this) Destroy(gameObject);
+        else holder.Manager = this;
         minRamSize = LowMemoryMb;
         deviceRam = Device.MemoryMb;
         DontDestroyOnLoad();
@@ -147,7 +163,8 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        var holder = Holder.Of(Runtime);
+        if (holder.Manager == this) holder.Manager = null;
     }
 
     /// <summary>Closed on small devices when the switch is set; fixed for the whole run.</summary>

@@ -80,9 +80,9 @@ public sealed class DrivingScreen : Behaviour
 /// <summary>The level badge of the driving screen: writes the number of the level being played when the scene opens.</summary>
 public sealed class LevelBadge : Behaviour
 {
-    /// <summary>The mode's chosen level index; the badge shows it counted from 1.</summary>
-    internal Func<int> level = static () => 0;
+    /// <summary>The mode whose chosen level the badge shows, counted from 1.</summary>
+    internal ModeRules mode = ModeRules.One;
     internal Text? label;
 
-    protected override void Start() => label?.SetNumber(level() + 1);
+    protected override void Start() => label?.SetNumber(mode.GetLevel(PlaySession.Of(Runtime)) + 1);
 }

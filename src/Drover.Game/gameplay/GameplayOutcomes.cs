@@ -1,6 +1,7 @@
 using Drover.Engine;
 using Drover.Game.Ads;
 using Drover.Game.Shell;
+using Drover.Platform.Vehicle;
 
 namespace Drover.Game.Gameplay;
 
@@ -77,6 +78,8 @@ public sealed class GameplayOutcomes
     {
         Runtime.Audio.Volume = 0;
         parts().pause_p.SetActive(true);
+        // The truck waits where it is while the panel is up, so it cannot roll off unseen.
+        VehicleWorld.Of(Runtime).HoldWhileShown(parts().pause_p);
         // Only the sound stops: play and cutscenes go on behind the panel.
         Runtime.Time.timeScale = 1;
     }

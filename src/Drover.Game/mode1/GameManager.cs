@@ -44,11 +44,13 @@ public sealed partial class GameManager : Behaviour
     public AudioSource[] allsounds = Array.Empty<AudioSource>();
 
     /// <summary>Mode one's differences from mode two.</summary>
-    static readonly GameplayTwin twin = new(static () => LevelSelection.LevelNo, static n => LevelSelection.LevelNo = n, "Level", "Level", HornSound: 15);
+    static ModeRules Mode => ModeRules.One;
+
+    PlaySession Session => PlaySession.Of(Runtime);
 
     GameplayOutcomes? outcomes;
 
-    GameplayOutcomes Outcomes => outcomes ??= new GameplayOutcomes(this, twin,
+    GameplayOutcomes Outcomes => outcomes ??= new GameplayOutcomes(this, Mode.Twin(Runtime),
         () => new OutcomeParts(levels, completepanel, pause_p, fail_p, adloadingpanel, levelcoins, totalcoins, failtotalcoins, allsounds));
 
     /// <summary>The camera that renders the follow view.</summary>
@@ -56,16 +58,16 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Start()
     {
-        MemoryTiers.Apply(Device, Lens, closeobjects, MemoryTierTable.ModeOne);
+        MemoryTiers.Apply(Device, Lens, closeobjects, Mode.Tiers);
 
         Time.timeScale = 1;
         Application.targetFrameRate = 0;
         Listener.Volume = PlayerSettings.Volume(Prefs);
         Application.NeverSleep = true;
 
-        int level = LevelSelection.LevelNo;
+        int level = Session.LevelNo;
         levels[level].SetActive(true);
-        var truck = Players[Vehicalselection._index];
+        var truck = Players[Session.VehicleIndex];
         truck.SetActive(true);
         truck.Position = startpos[level].Position;
         truck.Rotation = startpos[level].Rotation;
@@ -140,6 +142,10 @@ public sealed partial class GameManager : Behaviour
             case 9:
                 instructionpanel[9].SetActive(true);
                 direction_arrow[14].SetActive(true);
+                break;
+            default:
+                // A level beyond the first ten opens on its mission card.
+                instructionpanel[level].SetActive(true);
                 break;
         }
     }

@@ -108,7 +108,7 @@ public sealed partial class Player : Behaviour
             case "zoogate":
                 var gate = touched.GetComponentInParent<Animator>();
                 if (gate is not null) gate.Enabled = true;
-                if (LevelSelection.LevelNo is not (3 or 4)) break;
+                if (PlaySession.Of(Runtime).LevelNo is not (3 or 4)) break;
                 SetDrag(SlowDrag);
                 m.allsounds[0].Play();
                 m.allsounds[1].Play();
@@ -120,7 +120,7 @@ public sealed partial class Player : Behaviour
                 break;
             case "chickentriger":
                 Destroy(touched);
-                if (LevelSelection.LevelNo != 6) break;
+                if (PlaySession.Of(Runtime).LevelNo != 6) break;
                 SetDrag(SlowDrag);
                 m.allsounds[3].Play();
                 m.rcc_cam.SetActive(false);

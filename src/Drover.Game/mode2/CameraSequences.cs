@@ -3,25 +3,13 @@ using Drover.Engine;
 namespace Drover.Game.Mode2;
 
 /// <summary>How a level hands over to the player: its vehicle, the follow camera's distance and height, and the load it carries (none: null).</summary>
-sealed record LevelStart(int Vehicle, float Distance, float Height, int? Load);
+public sealed record LevelStart(int Vehicle, float Distance, float Height, int? Load);
 
 /// <summary>The fixed-camera openings of levels 1 to 5, each ending in the level's driving start.</summary>
 public sealed partial class GameManager2
 {
-    /// <summary>Every level's driving start, by LevelNo.</summary>
-    static readonly LevelStart[] drivingStarts =
-    {
-        new(0, 9.5f, 3, 0),
-        new(1, 12, 4, 0),
-        new(2, 12, 4, 0),
-        new(3, 9, 3, 0),
-        new(0, 9, 3, 1),
-        new(2, 12, 4, 1),
-        new(0, 9.5f, 3, 2),
-        new(3, 9, 3, 1),
-        new(0, 9.5f, 3, 3),
-        new(0, 9.5f, 3, null),
-    };
+    /// <summary>Every level's driving start, by LevelNo, from the levels' definitions.</summary>
+    internal LevelStart[] drivingStarts = Array.Empty<LevelStart>();
 
     /// <summary>The opening of one level, by LevelNo; each level's steps are its own routine below.</summary>
     IEnumerator<Wait> closecam(int level)

@@ -36,11 +36,11 @@ public sealed partial class GameManager2 : Behaviour
     public const int CheckpointMemoryMb = 2050;
 
     /// <summary>Mode two's differences from mode one.</summary>
-    static readonly GameplayTwin twin = new(static () => LevelSelection2.LevelNo, static n => LevelSelection2.LevelNo = n, "Level2", "Level2", HornSound: 12);
+    static ModeRules Mode => ModeRules.Two;
 
     GameplayOutcomes? outcomes;
 
-    GameplayOutcomes Outcomes => outcomes ??= new GameplayOutcomes(this, twin,
+    GameplayOutcomes Outcomes => outcomes ??= new GameplayOutcomes(this, Mode.Twin(Runtime),
         () => new OutcomeParts(levels, completepanel, pause_p, fail_p, adloadingpanel, levelcoins, totalcoins, failtotalcoins, allsounds));
 
     /// <summary>The camera that renders the follow view.</summary>
@@ -50,14 +50,14 @@ public sealed partial class GameManager2 : Behaviour
 
     protected override void Start()
     {
-        MemoryTiers.Apply(Device, Lens, closeobjects, MemoryTierTable.ModeTwo);
+        MemoryTiers.Apply(Device, Lens, closeobjects, Mode.Tiers);
 
         Time.timeScale = 1;
         Application.targetFrameRate = 0;
         Listener.Volume = PlayerSettings.Volume(Prefs);
         Application.NeverSleep = true;
 
-        int level = LevelSelection2.LevelNo;
+        int level = PlaySession.Of(Runtime).LevelNo2;
         levels[level].SetActive(true);
         Opening(level);
     }

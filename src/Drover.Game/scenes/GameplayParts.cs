@@ -20,7 +20,7 @@ public sealed record SoundRow(string Name, AudioClip? Clip, bool Loop = false, f
 public static class GameplayParts
 {
     /// <summary>The driving interface: controls, speedometer, pause and horn, bound to the controller's operations.</summary>
-    public static GameObject Hud(SceneBuilder b, Behaviour controller)
+    public static GameObject Hud(SceneBuilder b, Behaviour controller, ModeRules mode)
     {
         var ui = UiKit.Canvas(b, "ui", sortOrder: 10);
         DrivingControls.Create(ui);
@@ -28,12 +28,12 @@ public static class GameplayParts
         DrivingControls.CreateSpeedometer(ui, UiKit.TopLeft, new Vector2(115, MenuKit.BannerBottom + 60));
         UiKit.IconButton(ui, "PauseButton", "pause", UiKit.TopRight, new Vector2(-62, MenuKit.BannerBottom + 60), 84, controller, "Pause", color: Palette.Primary);
         UiKit.IconButton(ui, "HornButton", "horn", UiKit.BottomRight, new Vector2(-112, -312), 100, controller, "Horn", color: Palette.Calm);
-        LevelBadge(ui, controller is Mode2.GameManager2 ? static () => Selection.LevelSelection2.LevelNo : static () => Selection.LevelSelection.LevelNo);
+        LevelBadge(ui, mode);
         return ui;
     }
 
     /// <summary>"LEVEL n" under the speedometer, clear of the instruction cards in the middle.</summary>
-    static void LevelBadge(GameObject ui, Func<int> level)
+    static void LevelBadge(GameObject ui, ModeRules mode)
     {
         var badge = UiKit.Element(ui, "HudLevelBadge", UiKit.TopLeft, new Vector2(115, MenuKit.BannerBottom + 146), new Vector2(160, 64));
         var img = UiKit.Paint(badge, Color.Rgba(0x0B1220, 185), ImageShape.Rounded, 20f);
@@ -43,7 +43,7 @@ public static class GameplayParts
         UiKit.Label(badge, "Caption", "LEVEL", UiKit.MiddleLeft, new Vector2(52, 0), new Vector2(90, 40), 24f, Palette.TextLight, bold: true);
         var number = UiKit.Label(badge, "Number", "1", UiKit.MiddleRight, new Vector2(-32, -1), new Vector2(56, 52), 38f, Palette.Title, bold: true);
         var writer = badge.AddComponent<LevelBadge>();
-        writer.level = level;
+        writer.mode = mode;
         writer.label = number;
     }
 

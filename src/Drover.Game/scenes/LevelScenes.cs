@@ -10,25 +10,36 @@ namespace Drover.Game.Scenes;
 /// </summary>
 public static class LevelScenes
 {
-    public static void BuildModeOne(SceneBuilder b) =>
-        Build(b, b.Create("LevelSelection").AddComponent<LevelSelection>(), "FARM MISSIONS", MenuBackdrop.Levels, Palette.Primary, "Level");
+    public static void BuildModeOne(SceneBuilder b) => BuildModeOne(b, GameModes.One.LevelCount);
 
-    public static void BuildModeTwo(SceneBuilder b) =>
-        Build(b, b.Create("LevelSelection2").AddComponent<LevelSelection2>(), "ANIMAL EXPRESS", MenuBackdrop.Levels2, Palette.Grass.Scale(0.88f), "Level2");
+    public static void BuildModeTwo(SceneBuilder b) => BuildModeTwo(b, GameModes.Two.LevelCount);
 
-    const int Columns = 5;
+    /// <summary>Mode one's selection with a tile for each of <paramref name="levels"/> levels.</summary>
+    public static void BuildModeOne(SceneBuilder b, int levels) =>
+        Build(b, b.Create("LevelSelection").AddComponent<LevelSelection>(), "FARM MISSIONS", MenuBackdrop.Levels, Palette.Primary, "Level", levels);
+
+    /// <summary>Mode two's selection with a tile for each of <paramref name="levels"/> levels.</summary>
+    public static void BuildModeTwo(SceneBuilder b, int levels) =>
+        Build(b, b.Create("LevelSelection2").AddComponent<LevelSelection2>(), "ANIMAL EXPRESS", MenuBackdrop.Levels2, Palette.Grass.Scale(0.88f), "Level2", levels);
+
+    /// <summary>Tiles a row: five for ten levels; a mode with more keeps to two rows, clear of the hint below them.</summary>
+    public static int Columns(int levels) => Math.Max(5, (levels + 1) / 2);
     const float Tile = 136f;
     const float Gap = 24f;
     /// <summary>The grid sits right of centre so its lower-left tile stays clear of the rectangle banner.</summary>
     const float GridCentreX = 60f;
     const float FirstRowY = 262f;
 
-    /// <summary>Where the tile of level index k sits, from the top centre of the screen.</summary>
-    public static Vector2 TilePosition(int k) =>
-        new(GridCentreX + (k % Columns - (Columns - 1) / 2f) * (Tile + Gap), FirstRowY + k / Columns * (Tile + Gap));
+    /// <summary>Where the tile of level index k of a mode with that many levels sits, from the top centre of the screen.</summary>
+    public static Vector2 TilePosition(int k, int levels = 10)
+    {
+        int columns = Columns(levels);
+        return new(GridCentreX + (k % columns - (columns - 1) / 2f) * (Tile + Gap), FirstRowY + k / columns * (Tile + Gap));
+    }
 
     /// <param name="endKey">Prefix of the mode's level-end marks, followed by the level index.</param>
-    static void Build(SceneBuilder b, LevelSelectionScreen screen, string title, MenuView view, Color tileColor, string endKey)
+    /// <param name="levels">How many levels the mode has: one tile each.</param>
+    static void Build(SceneBuilder b, LevelSelectionScreen screen, string title, MenuView view, Color tileColor, string endKey, int levels)
     {
         MenuBackdrop.Build(b, view);
         var canvas = MenuKit.Screen(b, title);
@@ -36,13 +47,13 @@ public static class LevelScenes
         screen.totalcoins = MenuKit.Coins(canvas);
 
         int mode = endKey == "Level2" ? 2 : 1;
-        var first = LevelTile(canvas, screen, 0, tileColor);
+        var first = LevelTile(canvas, screen, 0, levels, tileColor);
         DoneMark(first, endKey + "0");
         RunKit.TileBest(first, mode, 1);
-        var buttons = new GameObject[9];
+        var buttons = new GameObject[levels - 1];
         for (int bIndex = 0; bIndex < buttons.Length; bIndex++)
         {
-            buttons[bIndex] = LevelTile(canvas, screen, bIndex + 1, tileColor);
+            buttons[bIndex] = LevelTile(canvas, screen, bIndex + 1, levels, tileColor);
             DoneMark(buttons[bIndex], endKey + (bIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             RunKit.TileBest(buttons[bIndex], mode, bIndex + 2);
         }
@@ -73,9 +84,9 @@ public static class LevelScenes
     }
 
     /// <summary>The tile of level index k: its number, and for every level after the first a lock as child 0.</summary>
-    static GameObject LevelTile(GameObject canvas, LevelSelectionScreen screen, int k, Color color)
+    static GameObject LevelTile(GameObject canvas, LevelSelectionScreen screen, int k, int levels, Color color)
     {
-        var button = UiKit.Button(canvas, $"Level{k + 1}", "", UiKit.TopCenter, TilePosition(k), new Vector2(Tile, Tile), screen, nameof(LevelSelectionScreen.SelectLevel), k, color);
+        var button = UiKit.Button(canvas, $"Level{k + 1}", "", UiKit.TopCenter, TilePosition(k, levels), new Vector2(Tile, Tile), screen, nameof(LevelSelectionScreen.SelectLevel), k, color);
         var go = button.gameObject;
         if (k == 0) UiKit.FocusFirst(canvas, button);
         // Every tile takes presses; a locked one is covered by its lock, which takes them instead.
@@ -87,7 +98,11 @@ public static class LevelScenes
         number.color = Palette.TextLight;
         if (k > 0)
         {
-            var cover = MenuKit.LockCover(go, 64, screen, $"Level{k + 1}", "OPEN");
+            // The ten levels' locks have an operation each; a later level's lock opens it by its number.
+            var cover = k < 10
+                ? MenuKit.LockCover(go, 64, screen, $"Level{k + 1}", "OPEN")
+                : MenuKit.LockCover(go, 64, screen, nameof(LevelSelectionScreen.UnlockLevel), "OPEN");
+            if (k >= 10) cover.GetComponent<Button>()!.Bind(screen, nameof(LevelSelectionScreen.UnlockLevel), k + 1);
             // A wide number shows round the padlock through the veil: a locked tile shows none.
             var hide = go.AddComponent<LockedTileNumber>();
             hide.number = number;

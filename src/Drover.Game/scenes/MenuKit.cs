@@ -250,7 +250,7 @@ public sealed class MenuTruckName : Behaviour
 
     protected override void LateUpdate()
     {
-        int i = Vehicalselection._index;
+        int i = Drover.Game.Gameplay.PlaySession.Of(Runtime).VehicleIndex;
         if (i == shown) return;
         shown = i;
         label.text = i >= 0 && i < TruckCatalog.Names.Length ? TruckCatalog.Names[i] : "";

@@ -50,6 +50,7 @@ public static class TruckCatalog
         {
             t.topSpeed = 26f;
             t.torqueNm = new[] { 850f, 1200f, 1300f, 1150f, 880f };
+            // Balanced: the tuning's own steering, springs and roll.
         }),
         // Heavy cab-over with a tall cage: the most pull, the lowest top speed.
         new(5200f, 0.55f, new Vector3(0, 1.75f, 0.1f), new Vector3(2.55f, 3.3f, 6.9f), t =>
@@ -58,6 +59,14 @@ public static class TruckCatalog
             t.torqueNm = new[] { 1300f, 1750f, 1900f, 1700f, 1250f };
             t.maxSteerLow = 32f;
             t.centreOfMassHeight = 0.6f;
+            // Tall and soft: leans most in bends and dips most under the brakes; slow, deliberate steering.
+            t.keySteerRate = 2.8f;
+            t.keySteerFadeSpeed = 8f;
+            t.lockLateralAccel = 5.5f;
+            t.keyGasRate = 3f;
+            t.suspensionHz = 1.15f;
+            t.antiRoll = 0.25f;
+            t.rollMomentShare = 0.9f;
         }),
         // Long-nosed hauler: heavy, but geared for the open road.
         new(5600f, 0.58f, new Vector3(0, 1.75f, 0.3f), new Vector3(2.5f, 3.3f, 7.9f), t =>
@@ -67,6 +76,13 @@ public static class TruckCatalog
             t.gearRatios = new[] { 4.4f, 2.8f, 1.8f, 1.25f, 0.92f };
             t.maxSteerLow = 30f;
             t.centreOfMassHeight = 0.62f;
+            // Long and steady: the slowest wheel, firm springs, a little roll; runs straight at speed.
+            t.keySteerRate = 2.7f;
+            t.lockLateralAccel = 5.5f;
+            t.keyGasRate = 3f;
+            t.suspensionHz = 1.25f;
+            t.antiRoll = 0.35f;
+            t.rollMomentShare = 0.8f;
         }),
         // Light pickup: nimble, quick off the line, not much pull.
         new(3000f, 0.46f, new Vector3(0, 1.3f, 0.1f), new Vector3(2.2f, 2.4f, 5.8f), t =>
@@ -74,6 +90,15 @@ public static class TruckCatalog
             t.topSpeed = 27f;
             t.torqueNm = new[] { 760f, 1050f, 1120f, 1000f, 780f };
             t.maxSteerLow = 34f;
+            // Nimble and stiff: the quickest wheel and pedals, the tightest bends, the least lean.
+            t.keySteerRate = 3.8f;
+            t.keySteerFadeSpeed = 10f;
+            t.lockLateralAccel = 7.5f;
+            t.keyGasRate = 5f;
+            t.keyBrakeRate = 9f;
+            t.suspensionHz = 1.6f;
+            t.antiRoll = 0.4f;
+            t.rollMomentShare = 0.6f;
         }),
     };
 

@@ -1,12 +1,8 @@
 using Drover.Engine;
 using Drover.Game.Ads;
+using Drover.Game.Gameplay;
 
 namespace Drover.Game.Selection;
-
-/// <summary>What tells the two level selections apart.</summary>
-/// <param name="EndKey">Prefix of the level-end keys, followed by the level index.</param>
-/// <param name="UnlockKey">Prefix of the ad-unlock keys, followed by the level number.</param>
-public sealed record LevelSelectionTwin(string GameplayScene, string BackScene, string EndKey, string UnlockKey, Action<int> SetLevel);
 
 /// <summary>One level selection; the twins differ only in their data.</summary>
 public abstract class LevelSelectionScreen : Behaviour
@@ -19,7 +15,7 @@ public abstract class LevelSelectionScreen : Behaviour
     public GameObject internetpanel = null!;
     public Text totalcoins = null!;
 
-    protected abstract LevelSelectionTwin Twin { get; }
+    protected abstract ModeRules Twin { get; }
 
     protected override void Start()
     {
@@ -34,7 +30,7 @@ public abstract class LevelSelectionScreen : Behaviour
             if (button is not null) button.interactable = true;
             LevelButton[b].GetChild(0).SetActive(false);
         }
-        for (int n = 2; n <= 10 && n - 2 < LevelButton.Length; n++)
+        for (int n = 2; n - 2 < LevelButton.Length; n++)
             if (Prefs.GetInt(Twin.UnlockKey + n) == 1) LevelButton[n - 2].GetChild(0).SetActive(false);
     }
 
@@ -49,7 +45,7 @@ public abstract class LevelSelectionScreen : Behaviour
     public void SelectLevel(int level)
     {
         Time.timeScale = 1;
-        Twin.SetLevel(level);
+        Twin.SetLevel(PlaySession.Of(Runtime), level);
         AdsManager.instance?.showAdmobInterstitial();
         loading_p.SetActive(true);
         Listener.Volume = 0;
@@ -74,6 +70,9 @@ public abstract class LevelSelectionScreen : Behaviour
     public void Level9() => Unlock(9);
     public void Level10() => Unlock(10);
 
+    /// <summary>Opens level number <paramref name="n"/> (2 and on) for a video, as its lock's operation.</summary>
+    public void UnlockLevel(int n) => Unlock(n);
+
     void Unlock(int n)
     {
         string key = Twin.UnlockKey + n;
@@ -93,15 +92,13 @@ public abstract class LevelSelectionScreen : Behaviour
 /// <summary>The mode-one level selection, in the scene "Level".</summary>
 public sealed class LevelSelection : LevelSelectionScreen
 {
-    public static int LevelNo;
-    static readonly LevelSelectionTwin twin = new("Gameplay", "Garadge", "Level", "unlock", static k => LevelNo = k);
-    protected override LevelSelectionTwin Twin => twin;
+    public static int LevelNo { get => PlaySession.Current.LevelNo; set => PlaySession.Current.LevelNo = value; }
+    protected override ModeRules Twin => ModeRules.One;
 }
 
 /// <summary>The mode-two level selection, in the scene "Level2".</summary>
 public sealed class LevelSelection2 : LevelSelectionScreen
 {
-    public static int LevelNo;
-    static readonly LevelSelectionTwin twin = new("Gameplay2", "Mode", "Level2", "unlocklevel", static k => LevelNo = k);
-    protected override LevelSelectionTwin Twin => twin;
+    public static int LevelNo { get => PlaySession.Current.LevelNo2; set => PlaySession.Current.LevelNo2 = value; }
+    protected override ModeRules Twin => ModeRules.Two;
 }

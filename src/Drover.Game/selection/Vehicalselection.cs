@@ -1,11 +1,12 @@
 using Drover.Engine;
+using Drover.Game.Gameplay;
 
 namespace Drover.Game.Selection;
 
 /// <summary>The garage: one truck shown at a time, two paints; the choice goes to mode one through the static.</summary>
 public sealed class Vehicalselection : Behaviour
 {
-    public static int _index;
+    public static int _index { get => PlaySession.Current.VehicleIndex; set => PlaySession.Current.VehicleIndex = value; }
 
     public GameObject[] Vehicle = Array.Empty<GameObject>();
     public Text totalCoins = null!;

@@ -136,32 +136,63 @@ public sealed class VehicleController : Behaviour
         {
             var input = Runtime.Input;
             var touch = DrivingInput.Of(Runtime);
-            // The player's bound keys and pad inputs, each 0..1.
-            float keyGas = input.ActionValue(GameAction.Accelerate);
-            float keyBrake = input.ActionValue(GameAction.Brake);
-            float keySteer = input.ActionValue(GameAction.SteerRight) - input.ActionValue(GameAction.SteerLeft);
-            gas = Math.Clamp(MathF.Max(keyGas, MathF.Max(input.PadGas, touch.Gas)), 0, 1);
-            brake = Math.Clamp(MathF.Max(keyBrake, MathF.Max(input.PadBrake, touch.Brake)), 0, 1);
+            // The stick's own curve: fine near the middle, the full lock at the end of its travel.
+            float stick = Math.Clamp(input.ActionPad(GameAction.SteerRight) - input.ActionPad(GameAction.SteerLeft) + input.PadSteer, -1f, 1f);
+            float pad = stick * (0.45f + 0.55f * stick * stick);
+            float padGas = MathF.Max(input.ActionPad(GameAction.Accelerate), input.PadGas);
+            float padBrake = MathF.Max(input.ActionPad(GameAction.Brake), input.PadBrake);
+            gas = Math.Clamp(MathF.Max(keyGas, MathF.Max(padGas, touch.Gas)), 0, 1);
+            brake = Math.Clamp(MathF.Max(keyBrake, MathF.Max(padBrake, touch.Brake)), 0, 1);
             handbrake = input.Action(GameAction.Handbrake) ? 1 : 0;
-            steer = Math.Clamp(keySteer + input.PadSteer + touch.Steer, -1f, 1f);
+            steer = Math.Clamp(keySteer + pad + touch.Steer, -1f, 1f);
         }
+    }
+
+    // What the keys give the truck. A key is on or off: its pedal or the wheel ramps in while it is held and out
+    // when it is let go, so that a tap is a small correction and a held key a clean bend. The pad, the on-screen
+    // controls and scripted holds are taken as they are.
+    float keySteer, keyGas, keyBrake;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void RampKeys(float dt, bool held)
+    {
+        // Held by the pause panel, the keys' ramps wait where they were.
+        if (held || dt <= 0) return;
+        var input = Runtime.Input;
+        float wantSteer = 0, wantGas = 0, wantBrake = 0;
+        if (canControl && !Blind)
+        {
+            wantGas = input.ActionKey(GameAction.Accelerate) ? 1 : 0;
+            wantBrake = input.ActionKey(GameAction.Brake) ? 1 : 0;
+            wantSteer = (input.ActionKey(GameAction.SteerRight) ? 1 : 0) - (input.ActionKey(GameAction.SteerLeft) ? 1 : 0);
+        }
+        var t = tuning;
+        // The wheel turns in more slowly the faster the truck goes; let go, or turned the other way, it first comes back.
+        if (wantSteer != 0 && (keySteer == 0 || MathF.Sign(wantSteer) == MathF.Sign(keySteer)))
+            keySteer = MathUtil.MoveTowards(keySteer, wantSteer, t.keySteerRate / (1 + MathF.Abs(Physics.ForwardSpeed) / t.keySteerFadeSpeed) * dt);
+        else keySteer = MathUtil.MoveTowards(keySteer, 0, t.keySteerReturnRate * dt);
+        keyGas = MathUtil.MoveTowards(keyGas, wantGas, (wantGas > keyGas ? t.keyGasRate : t.keyReleaseRate) * dt);
+        keyBrake = MathUtil.MoveTowards(keyBrake, wantBrake, (wantBrake > keyBrake ? t.keyBrakeRate : t.keyReleaseRate) * dt);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         var input = Runtime.Input;
-        bool hears = canControl && !Blind;
+        bool held = VehicleWorld.Of(Runtime).Held;
+        bool hears = canControl && !Blind && !held;
         HornHeld = hears && input.Action(GameAction.Horn);
         if (hears && input.ActionDown(GameAction.Horn)) HornPressed?.Invoke();
 
         float dt = Time.deltaTime;
+        RampKeys(dt, held);
         Physics.Interpolate(VehicleWorld.Of(Runtime).RenderAlpha());
         Gear = Physics.Gear;
         float rpm = Physics.HasBody ? Physics.Rpm : tuning.idleRpm;
         EngineRpm = EngineRpm <= 0 ? rpm : MathUtil.Lerp(EngineRpm, rpm, MathUtil.Damp(9f, dt));
 
-        UpdateWheels(dt);
+        // Held by the pause panel, the wheels stand still with the truck.
+        UpdateWheels(held ? 0 : dt);
         UpdateSound();
     }
 

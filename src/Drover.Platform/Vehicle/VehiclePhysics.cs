@@ -23,12 +23,15 @@ sealed class VehiclePhysics
     int teleportSeen;
     float massSeen;
     float inverseMass;
+    // The chassis's inverse inertia in its own frame (pitch, yaw, roll).
+    Vector3 inverseInertia = Vector3.One;
     Vector3 written;
     Vector3 writtenAngular;
     Vector3 comLocal;
     Vector3 boxCenter;
     Vector3 boxSize;
     Wheel[] wheels = Array.Empty<Wheel>();
+    float wheelBase = 4f;
     float shiftTimer;
     float switchTimer;
     float upsideDownTimer;
@@ -130,6 +133,7 @@ sealed class VehiclePhysics
         float iy = mass * (w * w + l * l) / 12f;
         float iz = mass * (w * w + h * h) / 12f * 1.6f;
         body!.SetMassInertia(JSymmetricMatrix.CreateScale(ix, iy, iz), mass);
+        inverseInertia = new Vector3(1f / ix, 1f / iy, 1f / iz);
     }
 
     void SetUpWheels()
@@ -161,8 +165,10 @@ sealed class VehiclePhysics
                 wheels[i] = new Wheel { Hub = hub, Radius = owner.wheelRadius };
             }
         }
-        float front = float.MinValue;
+        float front = float.MinValue, rear = float.MaxValue;
         for (int i = 0; i < wheels.Length; i++) front = MathF.Max(front, wheels[i].Hub.Z);
+        for (int i = 0; i < wheels.Length; i++) rear = MathF.Min(rear, wheels[i].Hub.Z);
+        wheelBase = wheels.Length > 0 ? MathF.Max(1f, front - rear) : 4f;
         for (int i = 0; i < wheels.Length; i++)
         {
             wheels[i].Steered = wheels[i].Hub.Z > front - 0.3f;
@@ -257,10 +263,12 @@ sealed class VehiclePhysics
         float speed = Vector3.Dot(v, flatFwd);
         ForwardSpeed = speed;
 
-        // Steering: follows the input at a limited rate; the lock shrinks with speed.
+        // Steering: follows the input at a limited rate; with speed the lock shrinks to what gives a bend the
+        // tyres hold, so that a full lock at any speed is a clean bend rather than a slide.
         float rate = MathF.Abs(steerInput) < MathF.Abs(SteerState) || MathF.Sign(steerInput) != MathF.Sign(SteerState) ? t.steerCentreRate : t.steerTurnRate;
         SteerState = MathUtil.MoveTowards(SteerState, Math.Clamp(steerInput, -1f, 1f), rate * dt);
-        float lockDeg = MathUtil.Lerp(t.maxSteerLow, t.maxSteerHigh, MathUtil.Clamp01(MathF.Abs(speed) / t.steerFadeSpeed));
+        float lockDeg = t.maxSteerLow;
+        if (speed * speed > 1e-3f) lockDeg = Math.Clamp(MathF.Atan(wheelBase * t.lockLateralAccel / (speed * speed)) * MathUtil.Rad2Deg, t.maxSteerHigh, t.maxSteerLow);
         SteerAngle = SteerState * lockDeg;
 
         // Gearbox: brake held at a standstill selects reverse, gas held at a standstill selects drive.
@@ -282,7 +290,8 @@ sealed class VehiclePhysics
         // A heavy drag is the game stopping the truck: the engine gives way to it, so no gas held by the
         // player keeps it crawling (full pull up to drag 2, none from drag 10).
         accel *= MathUtil.Clamp01((10f - rb.drag) / 8f);
-        float brakePedal = MathF.Max(Gear > 0 ? brake : gas, handbrake);
+        float footBrake = Gear > 0 ? brake : gas;
+        float brakePedal = MathF.Max(footBrake, handbrake);
         if (wantReverse || wantForward) accel = 0;
 
         float radius = MathF.Max(0.05f, wheels.Length > 0 ? wheels[0].Radius : owner.wheelRadius);
@@ -399,7 +408,9 @@ sealed class VehiclePhysics
             float cancel = share / dt;
             float fLat = -vLat * cancel * t.lateralStiffness;
             float fLong = wh.Driven && driven > 0 ? driveForce / driven : 0;
-            float resist = brakePedal * t.brakeDeceleration * share;
+            // The Space brake bites hardest at the back: braked with it in a bend, the rear lets go first.
+            float wheelBrake = wh.Steered ? MathF.Max(footBrake, handbrake * t.handbrakeFront) : brakePedal;
+            float resist = wheelBrake * t.brakeDeceleration * share;
             if (accel < 0.05f) resist += t.coastDeceleration * share;
             if (holding) resist = MathF.Max(resist, Gravity * share);
             fLong -= MathF.Sign(vLong) * MathF.Min(resist, MathF.Abs(vLong) * cancel);
@@ -566,12 +577,18 @@ sealed class VehiclePhysics
     }
 
 
-    const float Friction = 0.6f;
+    // Scenery is met with little friction, so that a truck brushing a wall or a fence slides along it.
+    const float Friction = 0.3f;
     const float SpeculativeMargin = 0.02f;
     const float Slop = 0.005f;
     const float PushOut = 0.2f;
     const int Iterations = 10;
+    // Scenery resists the truck's roll and pitch this much less than its turning: a knock turns it, never tips it.
+    const float TipShare = 0.2f;
+    // Radius of the chassis's rounded corners seen from above (at most this share of its half width).
+    const float CornerRadius = 0.6f;
     readonly List<OrientedBox> near = new(16);
+    readonly List<Knockable?> nearKnockable = new(16);
     Contact[] contacts = new Contact[64];
     int contactCount;
 
@@ -586,9 +603,78 @@ sealed class VehiclePhysics
     {
         if (body is null || !owner.IsLive || body.MotionType != MotionType.Dynamic) return;
         if (!ChassisReach(dt, out var reach)) return;
-        vw.NearBoxes(reach, near);
+        vw.NearBoxes(reach, near, nearKnockable);
         if (near.Count > 0) Solve(dt);
         FreeStep(dt);
+    }
+
+    /// <summary>Whether a point lies inside any near box but one: a face there is a seam between boxes, not an outside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool InsideOther(int except, Vector3 p)
+    {
+        for (int i = 0; i < near.Count; i++)
+            if (i != except && near[i].Contains(p)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The way out of a box for a point inside it: by the nearest face that does not open into another box (so that
+    /// boxes laid end to end, as fence runs are, meet the truck as one smooth side).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool WayOut(int index, Vector3 p, out Vector3 normal, out float depth)
+    {
+        var b = near[index];
+        var d = p - b.Center;
+        float x = Vector3.Dot(d, b.AxisX), y = Vector3.Dot(d, b.AxisY), z = Vector3.Dot(d, b.AxisZ);
+        Span<float> depths = stackalloc float[3] { b.HalfExtents.X - MathF.Abs(x), b.HalfExtents.Y - MathF.Abs(y), b.HalfExtents.Z - MathF.Abs(z) };
+        normal = Vector3.Zero;
+        depth = 0;
+        if (depths[0] < 0 || depths[1] < 0 || depths[2] < 0) return false;
+        bool found = false;
+        float best = float.MaxValue;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            if (depths[axis] >= best) continue;
+            var n = axis == 0 ? (x >= 0 ? b.AxisX : -b.AxisX) : axis == 1 ? (y >= 0 ? b.AxisY : -b.AxisY) : (z >= 0 ? b.AxisZ : -b.AxisZ);
+            if (near.Count > 1 && InsideOther(index, p + n * (depths[axis] + 0.02f))) continue;
+            best = depths[axis];
+            normal = n;
+            depth = best;
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>A contact point of the chassis: its corners seen from above are rounded off.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    Vector3 ChassisPoint(in OrientedBox c, float r, int sx, int sy, int sz)
+    {
+        if (sx == 0 || sz == 0) return Corner(c, sx, sy, sz);
+        const float diagonal = 0.70710678f;
+        float x = c.HalfExtents.X - r + r * diagonal, z = c.HalfExtents.Z - r + r * diagonal;
+        return c.Center + c.AxisX * (sx * x) + c.AxisY * (sy * c.HalfExtents.Y) + c.AxisZ * (sz * z);
+    }
+
+    /// <summary>
+    /// Where a scenery box's corner lies against the chassis with its rounded corners: inside (the way out and how
+    /// deep), near, or farther.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static Where LocateInChassis(in OrientedBox c, float r, Vector3 p, float within, out Vector3 normal, out float depth)
+    {
+        var where = Locate(c, p, within, out normal, out depth);
+        if (where != Where.Inside) return where;
+        var d = p - c.Center;
+        float x = Vector3.Dot(d, c.AxisX), z = Vector3.Dot(d, c.AxisZ);
+        float ox = MathF.Abs(x) - (c.HalfExtents.X - r), oz = MathF.Abs(z) - (c.HalfExtents.Z - r);
+        if (ox <= 0 || oz <= 0) return where;
+        // In a rounded corner: out along its radius, or not in the chassis at all.
+        float len = MathF.Sqrt(ox * ox + oz * oz);
+        if (len >= r) return len - r > within ? Where.Far : Where.Near;
+        normal = Vector3.Normalize(c.AxisX * (MathF.Sign(x) * ox) + c.AxisZ * (MathF.Sign(z) * oz));
+        depth = r - len;
+        return Where.Inside;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -600,11 +686,14 @@ sealed class VehiclePhysics
         Vector3 v = d.Velocity;
         Vector3 w = d.AngularVelocity;
         float invMass = inverseMass;
-        var ii = (JMatrix)d.InverseInertiaWorld;
-        var invI = new Matrix4x4(ii.M11, ii.M12, ii.M13, 0, ii.M21, ii.M22, ii.M23, 0, ii.M31, ii.M32, ii.M33, 0, 0, 0, 0, 1);
-        var m = Matrix4x4.CreateFromQuaternion(rot);
+        // Against scenery the chassis turns freely about its upright but hardly rolls or pitches.
+        var toLocal = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rot));
+        var toWorld = Matrix4x4.CreateFromQuaternion(rot);
+        var invI = toLocal * Matrix4x4.CreateScale(inverseInertia.X * TipShare, inverseInertia.Y, inverseInertia.Z * TipShare) * toWorld;
+        var m = toWorld;
         var chassis = new OrientedBox(com + Vector3.Transform(boxCenter - comLocal, rot),
             new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33), boxSize / 2);
+        float r = MathF.Min(CornerRadius, boxSize.X * 0.3f);
 
         contactCount = 0;
         // How far any point of the chassis can move in this step, and then some: points farther from a box are left out.
@@ -616,6 +705,7 @@ sealed class VehiclePhysics
         for (int b = 0; b < near.Count; b++)
         {
             var box = near[b];
+            int first = contactCount;
             // The chassis's corners and the middles of its edges against the box.
             for (int sx = -1; sx <= 1; sx++)
                 for (int sy = -1; sy <= 1; sy++)
@@ -623,35 +713,37 @@ sealed class VehiclePhysics
                     {
                         int zeros = (sx == 0 ? 1 : 0) + (sy == 0 ? 1 : 0) + (sz == 0 ? 1 : 0);
                         if (zeros > 1) continue;
-                        var p = Corner(chassis, sx, sy, sz);
+                        var p = ChassisPoint(chassis, r, sx, sy, sz);
                         switch (Locate(box, p, reach, out var n, out float depth))
                         {
-                            case Where.Inside: Add(p, n, -depth, com, invMass, invI, dt); break;
+                            case Where.Inside:
+                                if (WayOut(b, p, out n, out depth)) Add(p, n, -depth, com, invMass, invI, dt);
+                                break;
                             case Where.Near:
                                 if (Heading(box, p, v + Vector3.Cross(w, p - com), dt, out n, out float sep)) Add(p, n, sep, com, invMass, invI, dt);
                                 break;
                         }
                     }
-            // The box's corners against the chassis: the chassis is pushed away from them.
+            // The box's corners against the chassis: the chassis is pushed away from them (a corner buried in a
+            // neighbouring box is no corner of the scenery's outside).
             for (int sx = -1; sx <= 1; sx += 2)
                 for (int sy = -1; sy <= 1; sy += 2)
                     for (int sz = -1; sz <= 1; sz += 2)
                     {
                         var q = Corner(box, sx, sy, sz);
-                        switch (Locate(chassis, q, reach, out var n, out float depth))
-                        {
-                            case Where.Inside: Add(q, -n, -depth, com, invMass, invI, dt); break;
-                            case Where.Near:
-                                if (Heading(chassis, q, -(v + Vector3.Cross(w, q - com)), dt, out n, out float sep)) Add(q, -n, sep, com, invMass, invI, dt);
-                                break;
-                        }
+                        var where = LocateInChassis(chassis, r, q, reach, out var n, out float depth);
+                        if (where == Where.Far || (near.Count > 1 && InsideOther(b, q - (q - box.Center) * 0.01f))) continue;
+                        if (where == Where.Inside) Add(q, -n, -depth, com, invMass, invI, dt);
+                        else if (Heading(chassis, q, -(v + Vector3.Cross(w, q - com)), dt, out n, out float sep)) Add(q, -n, sep, com, invMass, invI, dt);
                     }
+            if (nearKnockable[b] is { } k && contactCount > first) KnockIfHard(k, first, ref v, ref w, invMass, invI);
         }
 
         for (int it = 0; it < Iterations; it++)
             for (int i = 0; i < contactCount; i++)
             {
                 ref var c = ref contacts[i];
+                if (c.Kn <= 0) continue;
                 var pv = v + Vector3.Cross(w, c.R);
                 float dl = (c.Target - Vector3.Dot(pv, c.N)) / c.Kn;
                 float ln = MathF.Max(0, c.Ln + dl);
@@ -671,6 +763,29 @@ sealed class VehiclePhysics
             }
         d.Velocity = v;
         d.AngularVelocity = w;
+    }
+
+    /// <summary>
+    /// A knockable box (a fence section) hit hard enough gives way: its contacts are dropped and the truck goes
+    /// through, losing some of its speed into it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void KnockIfHard(Knockable k, int first, ref Vector3 v, ref Vector3 w, float invMass, in Matrix4x4 invI)
+    {
+        if (k.Down) return;
+        float closing = 0;
+        Vector3 n = Vector3.Zero;
+        for (int i = first; i < contactCount; i++)
+        {
+            ref var c = ref contacts[i];
+            float s = -Vector3.Dot(v + Vector3.Cross(w, c.R), c.N);
+            if (s > closing) { closing = s; n = c.N; }
+        }
+        if (closing < k.speed) return;
+        for (int i = first; i < contactCount; i++) contacts[i].Kn = 0;
+        // What knocking it over costs the truck.
+        v += n * (closing * k.speedLost);
+        k.Knock(-n * closing);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

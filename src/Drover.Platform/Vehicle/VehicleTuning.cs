@@ -35,16 +35,36 @@ public sealed class VehicleTuning
     public float brakeDeceleration = 7.5f;
     /// <summary>Engine braking and rolling loss while coasting (m/s²).</summary>
     public float coastDeceleration = 0.35f;
+    /// <summary>Share of the Space brake the steered wheels get (the others get all of it), so it can swing the rear out.</summary>
+    public float handbrakeFront = 0.4f;
 
     // ----- steering -----
 
-    /// <summary>Largest wheel angle (degrees) at walking pace and at <see cref="steerFadeSpeed"/>.</summary>
+    /// <summary>
+    /// Largest wheel angle (degrees) at walking pace; with speed it shrinks to what gives a bend of
+    /// <see cref="lockLateralAccel"/>, never below <see cref="maxSteerHigh"/>.
+    /// </summary>
     public float maxSteerLow = 34f;
-    public float maxSteerHigh = 7f;
-    public float steerFadeSpeed = 24f;
-    /// <summary>How fast the steering follows the input, in full locks per second (towards centre, and away).</summary>
+    public float maxSteerHigh = 3f;
+    /// <summary>Sideways acceleration (m/s²) a full lock asks for once the speed limits the lock: a held key gives a clean bend.</summary>
+    public float lockLateralAccel = 6.5f;
+    /// <summary>How fast the wheels follow the input, in full locks per second (towards centre, and away).</summary>
     public float steerCentreRate = 4.5f;
     public float steerTurnRate = 2.6f;
+
+    // ----- keyboard -----
+
+    /// <summary>
+    /// A steering key turns the wheel in at this many full locks per second at a standstill, less with speed
+    /// (half of it at <see cref="keySteerFadeSpeed"/> m/s); let go, the wheel comes back at <see cref="keySteerReturnRate"/>.
+    /// </summary>
+    public float keySteerRate = 3.4f;
+    public float keySteerFadeSpeed = 9f;
+    public float keySteerReturnRate = 3.2f;
+    /// <summary>The gas and brake keys press their pedal in (and let it out) at these rates, per second.</summary>
+    public float keyGasRate = 4f;
+    public float keyBrakeRate = 8f;
+    public float keyReleaseRate = 10f;
 
     // ----- tyres -----
 
@@ -56,16 +76,16 @@ public sealed class VehicleTuning
     // ----- suspension and body -----
 
     /// <summary>Natural frequency of the suspension (Hz) and its damping as a fraction of critical.</summary>
-    public float suspensionHz = 1.5f;
+    public float suspensionHz = 1.3f;
     public float suspensionDamping = 0.55f;
     /// <summary>Travel above the rest position before the bump stop (m).</summary>
     public float bumpTravel = 0.2f;
     /// <summary>Anti-roll bar stiffness as a fraction of the spring rate.</summary>
-    public float antiRoll = 0.9f;
+    public float antiRoll = 0.3f;
     /// <summary>Height of the centre of mass above the ground at rest (m): low, for a truck that stays on its wheels.</summary>
     public float centreOfMassHeight = 0.55f;
     /// <summary>Share of the tyres' rolling moment kept (0: forces act at the centre-of-mass height).</summary>
-    public float rollMomentShare = 0.25f;
+    public float rollMomentShare = 0.75f;
 
     public VehicleTuning Clone() => (VehicleTuning)MemberwiseClone();
 

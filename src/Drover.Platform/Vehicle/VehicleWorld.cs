@@ -43,6 +43,8 @@ public sealed class VehicleWorld : IPhysicsStep
         // The engine body lent to it while a truck is near, or null.
         public Lent? Body;
         public bool Huge;
+        // What gives way when a truck hits it hard (a fence section), or null.
+        public Knockable? Knockable;
     }
 
     /// <summary>A static body of the engine's world, lent to one scenery box at a time and parked out of the way between.</summary>
@@ -134,12 +136,41 @@ public sealed class VehicleWorld : IPhysicsStep
         v.Physics.Release();
     }
 
+    GameObject? holdingPanel;
+
+    /// <summary>
+    /// While the panel is shown the trucks stand exactly where they are, with the speed they had, and take no
+    /// input; once it is hidden (or its scene is gone) they go on. The rest of the game runs on meanwhile.
+    /// </summary>
+    public void HoldWhileShown(GameObject panel)
+    {
+        if (holdingPanel is null) heldAlpha = runtime.Time.PhysicsAlpha;
+        holdingPanel = panel;
+    }
+
+    // How far between its last two steps the truck was drawn when the hold began: it is drawn there throughout.
+    float heldAlpha;
+
+    /// <summary>Whether a panel holds the trucks now.</summary>
+    public bool Held
+    {
+        get
+        {
+            var p = holdingPanel;
+            if (p is null) return false;
+            if (!p.IsDestroyed && p.ActiveInHierarchy) return true;
+            holdingPanel = null;
+            return false;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt)
     {
         SyncStatics();
         // With no truck shown nothing in the world moves: the scenery alone needs no step.
         if (Shown is null) return;
+        if (Held) return;
         for (int i = 0; i < vehicles.Count; i++) vehicles[i].Physics.BeforeStep(this, dt);
         if (AlwaysStepEngine || TrucksMeet(dt))
         {
@@ -191,7 +222,7 @@ public sealed class VehicleWorld : IPhysicsStep
     }
 
     /// <summary>How far this frame lies between the last two physics steps (0 to 1), for drawing the trucks in between.</summary>
-    internal float RenderAlpha() => runtime.Time.PhysicsAlpha;
+    internal float RenderAlpha() => Held ? heldAlpha : runtime.Time.PhysicsAlpha;
 
     /// <summary>
     /// Nearest static surface along a ray (direction of unit length) within a distance, over the scenery grid. A ray
@@ -255,12 +286,18 @@ public sealed class VehicleWorld : IPhysicsStep
 
     /// <summary>The static boxes that overlap the given box, each once.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void NearBoxes(in OrientedBox box, List<OrientedBox> into)
+    internal void NearBoxes(in OrientedBox box, List<OrientedBox> into, List<Knockable?> knockable)
     {
         into.Clear();
+        knockable.Clear();
         var (min, max) = box.Aabb();
         var boxes = Near(min, max);
-        for (int i = 0; i < boxes.Count; i++) if (boxes[i].Box.Overlaps(box)) into.Add(boxes[i].Box);
+        for (int i = 0; i < boxes.Count; i++)
+            if (boxes[i].Box.Overlaps(box))
+            {
+                into.Add(boxes[i].Box);
+                knockable.Add(boxes[i].Knockable);
+            }
     }
 
     /// <summary>The static boxes whose bounds overlap the given bounds, each once: the big ones first, then square by square.</summary>
@@ -352,7 +389,7 @@ public sealed class VehicleWorld : IPhysicsStep
             staticOf.TryGetValue(c, out var s);
             if (scenery && s is null)
             {
-                s = new StaticBox { Collider = c, Index = statics.Count };
+                s = new StaticBox { Collider = c, Index = statics.Count, Knockable = c.gameObject.GetComponent<Knockable>() };
                 Place(s);
                 staticOf[c] = s;
                 statics.AddClearingOld(s);

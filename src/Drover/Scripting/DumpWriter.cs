@@ -32,9 +32,10 @@ public static class DumpWriter
             w.WriteBoolean("neverSleep", runtime.App.NeverSleep);
 
             w.WriteStartObject("statics");
-            w.WriteNumber("LevelSelection.LevelNo", LevelSelection.LevelNo);
-            w.WriteNumber("LevelSelection2.LevelNo", LevelSelection2.LevelNo);
-            w.WriteNumber("Vehicalselection._index", Vehicalselection._index);
+            var session = Drover.Game.Gameplay.PlaySession.Of(runtime);
+            w.WriteNumber("LevelSelection.LevelNo", session.LevelNo);
+            w.WriteNumber("LevelSelection2.LevelNo", session.LevelNo2);
+            w.WriteNumber("Vehicalselection._index", session.VehicleIndex);
             w.WriteEndObject();
 
             w.WriteStartObject("prefs");

@@ -1,9 +1,7 @@
 using Drover.Engine;
 using Drover.Game;
-using Drover.Game.Ads;
 using Drover.Game.Gameplay;
 using Drover.Game.Scenes;
-using Drover.Game.Selection;
 
 namespace Drover.Host.Scripting;
 
@@ -21,7 +19,7 @@ public interface IReplayScreen
 
 /// <summary>
 /// Plays a kept run in a runtime of its own: a copy of the store as the run began (in memory, so the player's store
-/// is never written), no advertising (the ad manager is out of reach while it plays) and no analytics; the
+/// is never written), no advertising (the replay's runtime has no ad manager) and no analytics; the
 /// player's own game stays as it was, at the complete panel, until the replay is left.
 /// </summary>
 public sealed class ReplayTheatre
@@ -63,13 +61,11 @@ public sealed class ReplayTheatre
         ReplayCommands.Register(replay);
         replay.Scenes.Loaded += scene =>
         {
-            Course? road = scene.Name == "Gameplay2" ? Mode2Levels.Road(LevelSelection2.LevelNo) : scene.Name == "Gameplay" ? WorldLevels.Road(LevelSelection.LevelNo) : null;
+            var session = PlaySession.Of(replay);
+            Course? road = scene.Name == "Gameplay2" ? Mode2Levels.Road(session.LevelNo2) : scene.Name == "Gameplay" ? WorldLevels.Road(session.LevelNo) : null;
             Director = ReplayDirector.Add(replay, road);
         };
         var host = GameHost.Detached(replay, log, prefs);
-        // The hand-overs and the ad manager are process-wide: the replay borrows the first and hides the second.
-        var keep = (LevelSelection.LevelNo, LevelSelection2.LevelNo, Vehicalselection._index, AdsManager.instance);
-        AdsManager.instance = null;
         var errors = new StringWriter();
         int code;
         try
@@ -81,7 +77,6 @@ public sealed class ReplayTheatre
         }
         finally
         {
-            (LevelSelection.LevelNo, LevelSelection2.LevelNo, Vehicalselection._index, AdsManager.instance) = keep;
             screen.Closed(replay);
         }
         if (left) return null;

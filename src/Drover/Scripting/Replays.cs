@@ -5,7 +5,6 @@ using System.Text.Json;
 using Drover.Engine;
 using Drover.Game.Gameplay;
 using Drover.Game.Scenes;
-using Drover.Game.Selection;
 using Drover.Platform.Vehicle;
 
 namespace Drover.Host.Scripting;
@@ -82,7 +81,8 @@ public sealed class RunKeeper
         clock = null;
         if (!Enabled || scene.Name is not ("Gameplay" or "Gameplay2")) return;
         int mode = scene.Name == "Gameplay2" ? 2 : 1;
-        int level = mode == 2 ? LevelSelection2.LevelNo : LevelSelection.LevelNo;
+        var session = PlaySession.Of(runtime);
+        int level = mode == 2 ? session.LevelNo2 : session.LevelNo;
         var t = new StringBuilder(16 * 1024);
         var inv = CultureInfo.InvariantCulture;
         var (c, rc, fc, phase) = runtime.Time.Capture();
@@ -93,7 +93,7 @@ public sealed class RunKeeper
         t.AppendLine(runtime.Device.InternetReachable ? "network online" : "network offline");
         foreach (var (k, v) in runtime.Prefs.All())
             if (k.Length > 0 && !k.Any(char.IsWhiteSpace) && !k.Contains('#')) t.AppendLine(string.Create(inv, $"pref {k} {v}"));
-        t.AppendLine(string.Create(inv, $"run {mode} {level} {Vehicalselection._index}"));
+        t.AppendLine(string.Create(inv, $"run {mode} {level} {session.VehicleIndex}"));
         // What is held as the level opens is held in the replay's first frame too.
         var input = runtime.Input;
         foreach (var k in AllKeys) if (keys[(int)k] = input.GetKey(k)) t.Append("key ").Append(k).AppendLine(" down");
@@ -300,9 +300,10 @@ public static class ReplayCommands
             if (ctx.Started) return "the game has already started";
             // A replay keeps nothing, unless told to keep the run it plays (to try the replay screens on it).
             if (RunKeeper.Of(ctx.Runtime) is { } keeper) keeper.Enabled = keep;
-            if (mode == 2) LevelSelection2.LevelNo = level;
-            else LevelSelection.LevelNo = level;
-            Vehicalselection._index = truck;
+            var play = PlaySession.Of(ctx.Runtime);
+            if (mode == 2) play.LevelNo2 = level;
+            else play.LevelNo = level;
+            play.VehicleIndex = truck;
             session.StartInto(mode == 2 ? "Gameplay2" : "Gameplay");
             return null;
         });

@@ -157,6 +157,14 @@ public sealed class ScriptSession : IScriptContext
                 host.Start();
                 Runtime.ApplyPendingLoad();
                 return null;
+            case "open":
+                if (args.Length != 1) return "open takes SCENE";
+                if (!Started) return "the game has not started";
+                if (Runtime.Scenes.IndexOf(args[0]) < 0) return $"no scene '{args[0]}'";
+                // A screen opened at once, for tests of one screen: the splash, the consent form and the menus are not passed through.
+                Runtime.Scenes.LoadScene(args[0]);
+                Runtime.ApplyPendingLoad();
+                return null;
             case "wait":
                 if (args.Length != 1 || !Finite(args[0], out var secs) || secs < 0 || secs > 86400) return "wait takes SECONDS, from 0 to 86400";
                 Wait(secs);

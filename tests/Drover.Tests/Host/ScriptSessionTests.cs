@@ -62,6 +62,20 @@ public sealed class ScriptSessionTests : IDisposable
     }
 
     [Fact]
+    public void Open_shows_a_scene_at_once_and_names_one_that_is_not_there()
+    {
+        var (code, dumps, _) = Play("start\nopen Gameplay2\nwait 1\ndump\n");
+        Assert.Equal(0, code);
+        var d = dumps.Single();
+        Assert.Equal("Gameplay2", d.GetProperty("scene").GetString());
+        Assert.True(d.GetProperty("fields").GetProperty("GameManager2.levels[0]").GetProperty("active").GetBoolean());
+
+        var (badCode, _, errors) = Play("start\nopen Nowhere\n");
+        Assert.Equal(1, badCode);
+        Assert.Contains("error: line 2: no scene 'Nowhere'", errors);
+    }
+
+    [Fact]
     public void Prefs_device_facts_and_links_show_in_the_dump()
     {
         var (code, dumps, _) = Play("""

@@ -137,7 +137,8 @@ public sealed class SessionRecorderTests : IDisposable
         }
         var text = File.ReadAllText(recording);
         Assert.Contains("press SelectLevel 0", text);
-        Assert.Contains("drive 1 0 8", text);
+        // The gas key presses its pedal in over a few frames, then holds it.
+        Assert.Contains("drive 1 0 7.", text);
         Assert.Contains("drive 1 -1 ", text);
         Assert.Contains("handbrake 1", text);
         Assert.Contains("pointer move 2.5", text);

@@ -23,8 +23,8 @@ public sealed class UiSpriteTests : IDisposable
         // sprites, then with every layer drawn again.
         string Shots(string name) =>
             $"uibench 0.3\nscreenshot {Path.Combine(dir, name + "-sprites.png")}\nuisprites off\nscreenshot {Path.Combine(dir, name + "-layers.png")}\nuisprites on\n";
-        var script = "ads consent not-required\nads fill 0\npref mode2 1\nstart\nwait 5.3\npress Accept\nwait 5.5\npress play\nwait 0.5\n"
-            + "call Mode.driving\nwait 0.5\npress SelectVehicle\nwait 1\n" + Shots(screens[0])
+        // The level selection opened at once: the splash, the consent form and the menus are not what is compared.
+        var script = "ads consent not-required\nads fill 0\nstart\nopen Level\nwait 1\n" + Shots(screens[0])
             + "call LevelSelection.SelectLevel 0\nwait 4.5\nset VehicleController.ScriptThrottle 0.7\nwait 1\n" + Shots(screens[1])
             + "call GameManager.complete\nwait 3\n" + Shots(screens[2]);
         var (code, output, errors) = HostProcess.Run(new[] { "--uncapped", "--msaa", "off", "--script", "-", "--data-dir", dir }, script, display);

@@ -10,9 +10,9 @@ namespace Drover.Tests.Mode1;
 static class GameplayKit
 {
     /// <summary>A game on the "Gameplay" scene, opened on a level (LevelNo) with a garage truck.</summary>
-    public static TestGame Open(int levelNo, int memoryMb = 4096, int truck = 0, bool online = true, int coins = -1)
+    public static TestGame Open(int levelNo, int memoryMb = 4096, int truck = 0, bool online = true, int coins = -1, Drover.Game.Scenes.LevelCache? levels = null)
     {
-        var g = new TestGame(memoryMb, online);
+        var g = new TestGame(memoryMb, online, levels: levels);
         if (coins >= 0) g.Prefs.SetInt("TotalCash", coins);
         LevelSelection.LevelNo = levelNo;
         Vehicalselection._index = truck;

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Drover.Engine;
 using Drover.Game.Ads;
 using Drover.Game.Mode1;
 using Drover.Game.Mode2;
@@ -63,6 +65,35 @@ public sealed class OutcomeTests
         Assert.False(gm.pause_p.ActiveSelf);
         Assert.Equal(1f, g.Runtime.Audio.Volume);
         Assert.Equal(1f, g.Runtime.Time.timeScale);
+    }
+
+    [Fact]
+    public void Pause_holds_the_truck_where_it_is_while_the_cutscene_goes_on_and_resume_lets_it_go_at_its_speed()
+    {
+        var g = GameplayKit.Open(2);
+        var gm = g.Manager();
+        g.Run(0.5);
+        // Rolling along at about 43 km/h while the opening plays.
+        var truck = g.Truck();
+        g.Body().velocity = truck.Forward * 12f;
+        g.Run(0.3);
+        float speed = g.Body().Speed;
+        Assert.True(speed > 10f, $"only {speed:F1} m/s before the pause");
+        g.Press(nameof(GameManager.Pause));
+        var held = truck.Position;
+        var facing = truck.Rotation;
+        g.Runtime.Input.SetKey(Key.Up, true);
+        g.Run(3.9);
+        g.Runtime.Input.SetKey(Key.Up, false);
+        Assert.Equal(held, truck.Position);
+        Assert.Equal(facing, truck.Rotation);
+        Assert.Equal(1f, g.Runtime.Time.timeScale);
+        Assert.True(gm.calltexts[0].ActiveSelf, "the cutscene stopped behind the panel");
+
+        g.Press(nameof(GameManager.resume));
+        g.Run(0.1);
+        Assert.True(Vector3.Distance(held, truck.Position) > 0.8f, "still held after resume");
+        Assert.InRange(g.Body().Speed, speed - 1f, speed + 0.5f);
     }
 
     [Fact]

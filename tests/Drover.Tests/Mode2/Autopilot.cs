@@ -29,6 +29,10 @@ sealed class Autopilot
     public GameManager2 Manager => Game.Script<GameManager2>();
     public double Seconds { get; private set; }
 
+    /// <summary>Drive with the arrow keys through the input the window feeds, as a keyboard player does, instead of scripted holds.</summary>
+    public bool ByKeys { get; set; }
+    float steerDebt, gasDebt;
+
     /// <summary>How far along the road the vehicle has come (metres).</summary>
     public float Along { get; private set; }
 
@@ -63,11 +67,29 @@ sealed class Autopilot
         var aim = Road.PointAt(Along + 12) - p;
         var f = truck.Forward;
         float err = Wrap(MathF.Atan2(aim.X, aim.Z) - MathF.Atan2(f.X, f.Z));
-        controller.ScriptSteer = Math.Clamp(err * 2.5f, -1f, 1f);
+        float steer = Math.Clamp(err * 2.5f, -1f, 1f);
         float bend = MathF.Abs(Wrap((Road.YawAt(Along + 35) - Road.YawAt(Along + 8)) * MathUtil.Deg2Rad)) * MathUtil.Rad2Deg;
         float target = Math.Clamp(48f - bend * 0.7f, 24f, 48f);
         float speed = controller.SpeedKmh;
-        controller.ScriptThrottle = speed < target ? 0.8f : speed > target + 8 ? -0.6f : 0f;
+        float throttle = speed < target ? 0.8f : speed > target + 8 ? -0.6f : 0f;
+        if (!ByKeys)
+        {
+            controller.ScriptSteer = steer;
+            controller.ScriptThrottle = throttle;
+            return;
+        }
+        // A part-way press is a key held in that share of the frames.
+        steerDebt += steer;
+        int st = steerDebt > 0.5f ? 1 : steerDebt < -0.5f ? -1 : 0;
+        steerDebt -= st;
+        gasDebt += throttle;
+        int th = gasDebt > 0.5f ? 1 : gasDebt < -0.5f ? -1 : 0;
+        gasDebt -= th;
+        var input = Game.Runtime.Input;
+        input.SetKey(Key.Right, st > 0);
+        input.SetKey(Key.Left, st < 0);
+        input.SetKey(Key.Up, th > 0);
+        input.SetKey(Key.Down, th < 0);
     }
 
     /// <summary>Steers and runs frames until the condition holds; false when the time ran out first.</summary>

@@ -26,6 +26,11 @@ public sealed class WalkthroughTests
         { 2, 2, 0, 5, false },
         { 3, 3, 0, 7, false },
         { 4, 0, 1, 9, true },    // the zoo: through its gate
+    };
+
+    /// <summary>Levels 6 to 10, driven in a class of their own so they run beside the first five.</summary>
+    public static TheoryData<int, int, int, int, bool> LaterTrips => new()
+    {
         { 5, 2, 1, -1, true },   // canyon ranch: through the ranch gate
         { 6, 0, 2, -1, false },  // orchard poultry farm
         { 7, 3, 1, -1, false },  // mountain pass
@@ -35,7 +40,10 @@ public sealed class WalkthroughTests
 
     [Theory]
     [MemberData(nameof(Trips))]
-    public void A_driver_who_follows_the_road_passes_every_check_point_and_reaches_the_finish(int levelNo, int vehicle, int load, int closeUp, bool gate)
+    public void A_driver_who_follows_the_road_passes_every_check_point_and_reaches_the_finish(int levelNo, int vehicle, int load, int closeUp, bool gate) =>
+        Walk(levelNo, vehicle, load, closeUp, gate);
+
+    internal static void Walk(int levelNo, int vehicle, int load, int closeUp, bool gate)
     {
         var run = new Autopilot(levelNo);
         var gm = run.Manager;
@@ -205,4 +213,13 @@ public sealed class WalkthroughTests
             Assert.False(gm.completepanel.ActiveSelf);
         }
     }
+}
+
+/// <summary>Levels 6 to 10 of <see cref="WalkthroughTests"/>: a class of their own runs beside the first five.</summary>
+public sealed class LaterWalkthroughTests
+{
+    [Theory]
+    [MemberData(nameof(WalkthroughTests.LaterTrips), MemberType = typeof(WalkthroughTests))]
+    public void A_driver_who_follows_the_road_passes_every_check_point_and_reaches_the_finish(int levelNo, int vehicle, int load, int closeUp, bool gate) =>
+        WalkthroughTests.Walk(levelNo, vehicle, load, closeUp, gate);
 }

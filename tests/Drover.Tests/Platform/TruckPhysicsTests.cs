@@ -102,7 +102,8 @@ public sealed class TruckPhysicsTests
             turned += d;
             last = h;
         });
-        Assert.True(turned > 150, $"turned only {turned:F0} degrees in 6 s at full lock");
+        // At speed a full lock asks for a bend the tyres hold (about 0.6 g), not a slide.
+        Assert.True(turned > 90, $"turned only {turned:F0} degrees in 6 s at full lock");
         int frame = 0;
         rig.Truck.ScriptThrottle = 1;
         rig.Run(8, () =>
@@ -353,7 +354,8 @@ public sealed class TruckPhysicsTests
         rig.Run(3);
         Assert.Equal(1, horns);
         Assert.True(rig.Truck.HornHeld);
-        Assert.True(rig.Go.Position.Z > 5);
+        // Mostly sideways by now: a held key at walking pace is a tight bend.
+        Assert.True(rig.Go.Position.Length() > 5);
         Assert.True(rig.Heading > 10, "did not turn right");
         input.SetKey(Key.W, false);
         input.SetKey(Key.D, false);
@@ -376,7 +378,7 @@ public sealed class TruckPhysicsTests
         rig.Run(3);
         input.PadGas = 0;
         input.PadSteer = 0;
-        Assert.True(rig.Go.Position.Z > 5);
+        Assert.True(rig.Go.Position.Length() > 5);
         Assert.True(rig.Heading < -10, "did not turn left");
     }
 

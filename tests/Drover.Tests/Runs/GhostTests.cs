@@ -42,7 +42,9 @@ public sealed class GhostTests : IDisposable
         var g = ReplayTests.DriveLevelOne(folder, coins: 0);
         string ghostFile = GhostTrack.PathOf(folder, 1, 1);
         var track = GhostTrack.Read(ghostFile)!;
-        Assert.InRange(track.Count, 500, 560);
+        // A sample every tenth of a second of the run's driving time.
+        int ms = g.Script<RunClock>().Milliseconds;
+        Assert.InRange(track.Count, ms / 100 - 1, ms / 100 + 2);
         string replay = File.ReadAllText(RunKeeper.Of(g.Runtime)!.LastReplay!);
 
         // The same run again, once with the ghost of itself (where the player's truck is, all the way through the

@@ -35,9 +35,7 @@ public sealed class LevelGeometryTests
     {
         // What the process keeps of a level (its scattered placements, road pieces and ground) is worked out again
         // for the first build here; every later build reuses it.
-        WorldBuilder.ForgetKept();
-        Relief.ForgetKept();
-        var g = Open(scene, level, eagerly: false);
+        var g = Open(scene, level, eagerly: false, new LevelCache());
         var first = Shown(g, level);
         g.Load(scene);
         g.Run(0.5);
@@ -80,19 +78,14 @@ public sealed class LevelGeometryTests
         Assert.Contains(g.Runtime.Triggers.Colliders, c => c.IsLive && !c.isTrigger && IsUnder(c.gameObject, levels[5]));
     }
 
-    static TestGame Open(string scene, int level, bool eagerly)
+    static TestGame Open(string scene, int level, bool eagerly, LevelCache? levels = null)
     {
-        LevelKit.BuildEagerly = eagerly;
-        try
-        {
-            var g = new TestGame();
-            LevelSelection.LevelNo = level;
-            LevelSelection2.LevelNo = level;
-            g.Load(scene);
-            g.Run(0.5);
-            return g;
-        }
-        finally { LevelKit.BuildEagerly = false; }
+        var g = new TestGame(levels: levels, eagerly: eagerly);
+        LevelSelection.LevelNo = level;
+        LevelSelection2.LevelNo = level;
+        g.Load(scene);
+        g.Run(0.5);
+        return g;
     }
 
     static (List<string> objects, List<string> colliders, List<string> renderers, int otherLevels) Shown(string scene, int level, bool eagerly) =>

@@ -13,12 +13,10 @@ public sealed class LevelPreparationTests
     [InlineData("Gameplay2", 2)]
     public void A_level_prepared_ahead_shows_the_same_world_as_one_worked_out_at_its_load(string scene, int level)
     {
-        Forget();
-        var worked = Shown(scene, level);
-        Forget();
-        LevelPreparation.Run();
-        Assert.True(LevelPreparation.Done.IsCompleted);
-        var prepared = Shown(scene, level);
+        var worked = Shown(scene, level, new LevelCache());
+        var cache = new LevelCache();
+        Assert.True(LevelPreparation.Run(cache).Completed);
+        var prepared = Shown(scene, level, cache);
         Assert.True(worked.objects.Count > 300, $"only {worked.objects.Count} objects of the level shown");
         Assert.Contains(worked.colliders, c => c.StartsWith("trigger", StringComparison.Ordinal));
         Assert.Equal(worked.objects, prepared.objects);
@@ -30,26 +28,19 @@ public sealed class LevelPreparationTests
     public async Task A_level_loaded_while_the_preparation_still_runs_shows_the_same_world()
     {
         // A player who clicks through the menus quickly may open a level before the worker is done with it.
-        Forget();
-        var worked = Shown("Gameplay", 3);
-        Forget();
-        var preparing = Task.Run(LevelPreparation.Run);
-        var meanwhile = Shown("Gameplay", 3);
+        var worked = Shown("Gameplay", 3, new LevelCache());
+        var cache = new LevelCache();
+        var preparing = Task.Run(() => LevelPreparation.Run(cache));
+        var meanwhile = Shown("Gameplay", 3, cache);
         await preparing;
         Assert.Equal(worked.objects, meanwhile.objects);
         Assert.Equal(worked.colliders, meanwhile.colliders);
         Assert.Equal(worked.renderers, meanwhile.renderers);
     }
 
-    static void Forget()
+    static (List<string> objects, List<string> colliders, List<string> renderers) Shown(string scene, int level, LevelCache cache)
     {
-        WorldBuilder.ForgetKept();
-        Relief.ForgetKept();
-    }
-
-    static (List<string> objects, List<string> colliders, List<string> renderers) Shown(string scene, int level)
-    {
-        var g = new TestGame();
+        var g = new TestGame(levels: cache);
         LevelSelection.LevelNo = level;
         LevelSelection2.LevelNo = level;
         g.Load(scene);

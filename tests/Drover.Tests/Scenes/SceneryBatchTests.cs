@@ -32,7 +32,7 @@ public sealed class SceneryBatchTests
                 var renderers = new List<MeshRenderer>();
                 foreach (var r in roots) r.GetComponentsInChildren(renderers, includeInactive: true);
                 string who = $"{scene} level {level + 1}";
-                foreach (var mesh in renderers.Select(r => r.sharedMesh).Where(m => m is not null && SceneryBatch.IsBaked(m)).Distinct())
+                foreach (var mesh in renderers.Select(r => r.sharedMesh).Where(m => m is not null && LevelCache.Of(g.Runtime).IsBaked(m)).Distinct())
                 {
                     seen++;
                     if (owner.TryGetValue(mesh!, out var other)) Assert.True(other == who, $"{mesh!.Name} is drawn in {other} and in {who}");

@@ -58,9 +58,9 @@ public class LevelKit
         Level = level;
         Root = root;
         Course = course;
-        Props = new SceneryBatch(scene.Name, level, "Props");
-        Detail = new SceneryBatch(scene.Name, level, "Detail");
-        Forest = new SceneryBatch(scene.Name, level, "Forest");
+        Props = new SceneryBatch(scene.W.Cache, scene.Name, level, "Props");
+        Detail = new SceneryBatch(scene.W.Cache, scene.Name, level, "Detail");
+        Forest = new SceneryBatch(scene.W.Cache, scene.Name, level, "Forest");
     }
 
     public SceneKit Scene { get; }
@@ -158,9 +158,6 @@ public class LevelKit
             finally { W.GroundHeight = null; }
         });
     }
-
-    /// <summary>Builds a level's geometry at once, as the scene is made, rather than when it is first shown (for comparing the two).</summary>
-    public static bool BuildEagerly { get; set; }
 
     /// <summary>Trees, details and the forest, scattered clear of the road, the water and the buildings.</summary>
     void Scenery()
@@ -351,7 +348,7 @@ public class LevelKit
             });
         var steps = heavy.ToArray();
         heavy.Clear();
-        if (BuildEagerly) foreach (var step in steps) step();
+        if (W.Build.Eagerly) foreach (var step in steps) step();
         else Root.AddComponent<LevelGeometry>().steps = steps;
     }
 }

@@ -222,14 +222,10 @@ public sealed class Relief
         return (left, right);
     }
 
-    // Like the scenery batches, each level's ground is made once per process and reused by later builds.
-    static readonly Dictionary<(string scene, int level), (Vector3 at, Mesh mesh)[]> grounds = new();
+    // Like the scenery batches, each level's ground is made once and reused by later builds.
+    Dictionary<LevelKey, (Vector3 at, Mesh mesh)[]> grounds => k.W.Cache.Grounds;
 
-    /// <summary>Forgets the grounds kept for the process, so the next build makes them again.</summary>
-    internal static void ForgetKept()
-    {
-        lock (grounds) grounds.Clear();
-    }
+    LevelKey Key => new(k.Scene.Name, k.Level);
 
     Task<(Vector3 at, Mesh mesh)[]>? making;
     (Vector2, Vector2) startedFor;
@@ -240,10 +236,11 @@ public sealed class Relief
     /// </summary>
     public void StartGround(Vector2 min, Vector2 max)
     {
-        lock (grounds) if (grounds.ContainsKey((k.Scene.Name, k.Level))) return;
+        lock (grounds) if (grounds.ContainsKey(Key)) return;
         if (making is not null) return;
         startedFor = (min, max);
-        making = LevelPreparation.Start(() => Tiles(min, max));
+        var build = k.W.Build;
+        making = build.Start(() => Tiles(min, max, build.Spread));
     }
 
     /// <summary>The ground as 40 m squares of rolling mesh over a rectangle, and the solid deck under the road.</summary>
@@ -251,11 +248,11 @@ public sealed class Relief
     {
         var group = k.W.Group(k.Root, "Ground");
         (Vector3 at, Mesh mesh)[]? tiles;
-        lock (grounds) tiles = grounds.GetValueOrDefault((k.Scene.Name, k.Level));
+        lock (grounds) tiles = grounds.GetValueOrDefault(Key);
         if (tiles is null)
         {
-            tiles = making is { } started && startedFor == (min, max) ? started.Result : Tiles(min, max);
-            lock (grounds) if (!grounds.TryAdd((k.Scene.Name, k.Level), tiles)) tiles = grounds[(k.Scene.Name, k.Level)];
+            tiles = making is { } started && startedFor == (min, max) ? started.Result : Tiles(min, max, k.W.Build.Spread);
+            lock (grounds) if (!grounds.TryAdd(Key, tiles)) tiles = grounds[Key];
         }
         foreach (var (at, mesh) in tiles)
         {
@@ -268,9 +265,8 @@ public sealed class Relief
         k.W.RoadDeck(k.Root, Course, DeckWidths);
     }
 
-    (Vector3 at, Mesh mesh)[] Tiles(Vector2 min, Vector2 max)
+    (Vector3 at, Mesh mesh)[] Tiles(Vector2 min, Vector2 max, ParallelOptions options)
     {
-        var options = LevelPreparation.Spread;
         const float cell = SceneryBatch.Cell, grid = 4f;
         const int n = (int)(cell / grid);
         int across = 0, down = 0;
@@ -323,7 +319,7 @@ public sealed class Relief
                 ushort a = (ushort)(i * (n + 1) + j), b = (ushort)(a + 1), c = (ushort)(a + n + 1), d = (ushort)(c + 1);
                 t[q++] = a; t[q++] = b; t[q++] = c; t[q++] = c; t[q++] = b; t[q++] = d;
             }
-        // Tiles are kept for the process (see the cache above): their data stays outside the collector's heap.
+        // Tiles are kept in the level cache: their data stays outside the collector's heap.
         return (centre, Mesh.BuildKept($"{k.Scene.Name}.{k.Root.Name}_ground_{x0}_{z0}", v, nm, uv, t));
     }
 }

@@ -54,3 +54,27 @@ public static class Slots
 {
     public static SlotArray<Drover.Engine.GameObject> Objects(string name, int length) => new(name, length);
 }
+
+/// <summary>
+/// The one way content reaches a script's array fields: each field a <see cref="SlotArray{T}"/> under the field's
+/// name, filled by whichever level owns each element, and written into the script once the scene is built.
+/// </summary>
+public sealed class SlotTable<TScript> where TScript : class
+{
+    readonly List<(SlotArray<Drover.Engine.GameObject> slots, Action<TScript, Drover.Engine.GameObject[]> assign)> fields = new();
+
+    /// <summary>The array field <paramref name="name"/> of <paramref name="length"/> elements, given to the script by <paramref name="assign"/>.</summary>
+    public SlotArray<Drover.Engine.GameObject> Field(string name, int length, Action<TScript, Drover.Engine.GameObject[]> assign)
+    {
+        if (fields.Any(f => f.slots.Name == name)) throw new InvalidOperationException($"the field {name} is declared twice");
+        var slots = Slots.Objects(name, length);
+        fields.Add((slots, assign));
+        return slots;
+    }
+
+    /// <summary>Writes every field into the script; an element never filled is a content error.</summary>
+    public void FillInto(TScript script)
+    {
+        foreach (var (slots, assign) in fields) assign(script, slots.ToArray());
+    }
+}

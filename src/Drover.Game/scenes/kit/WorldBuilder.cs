@@ -19,6 +19,8 @@ public sealed class WorldBuilder
     public WorldBuilder(SceneBuilder b)
     {
         B = b;
+        Cache = LevelCache.Of(b.Runtime);
+        Build = LevelBuild.Of(b.Runtime);
         Vertex = new Material("world", Color.White);
         Grass = new Material("grass", Color.White, WorldTextures.Grass) { mainTextureScale = new Vector2(5, 5), renderQueue = TheGround };
         Sand = new Material("sand", Color.White, WorldTextures.SandGround) { mainTextureScale = new Vector2(4, 4), renderQueue = TheGround };
@@ -217,14 +219,19 @@ public sealed class WorldBuilder
             }
     }
 
-    // A road's pieces are the same in every build of its scene: made once per process (meshes never change).
-    static readonly Dictionary<(string scene, Vector3 origin, Vector3 end, float length, float width, float shoulder), (Vector3 at, Mesh road, Mesh dirt)[]> roads = new();
+    /// <summary>What this build replays from earlier builds of the same levels, and keeps for later ones.</summary>
+    public LevelCache Cache { get; }
+
+    /// <summary>How this runtime builds levels.</summary>
+    public LevelBuild Build { get; }
 
     /// <summary>The road surface with its markings and dirt shoulders, in pieces of about 40 m.</summary>
     public void RoadSurface(GameObject parent, Course course, float shoulder = 1.6f)
     {
         var group = Group(parent, "Road");
         var key = (B.Scene.Name, course.Points[0], course.Points[^1], course.Length, course.Width, shoulder);
+        // A road's pieces are the same in every build of its scene (meshes never change).
+        var roads = Cache.Roads;
         (Vector3 at, Mesh road, Mesh dirt)[]? pieces;
         lock (roads) pieces = roads.GetValueOrDefault(key);
         if (pieces is null)
@@ -284,16 +291,14 @@ public sealed class WorldBuilder
         return pieces.ToArray();
     }
 
-    // A fence run's spans and blockers are the same in every build of its scene: worked out once per process.
-    static readonly Dictionary<(string scene, Vector3 start, Vector3 end, float length, float from, float to, float side, string span),
-        ((Vector3 at, Matrix4x4 shape)[] spans, (Vector3 centre, Vector3 size, float yaw)[] blockers)> fences = new();
-
     /// <summary>A fence along the road from one distance to another, <paramref name="side"/> metres right of the centre (negative: left).</summary>
     public void FenceAlong(SceneryBatch batch, GameObject parent, Course course, float from, float to, float side, Mesh? span = null)
     {
         span ??= WorldModels.FenceSpan;
         var key = (B.Scene.Name, course.Points[0], course.Points[^1], course.Length, from, to, side, span.Name);
-        ((Vector3 at, Matrix4x4 shape)[] spans, (Vector3 centre, Vector3 size, float yaw)[] blockers) run;
+        // A fence run's spans and blockers are the same in every build of its scene.
+        var fences = Cache.Fences;
+        ((Vector3 at, Matrix4x4 shape)[] spans, (Vector3 centre, Vector3 size, float yaw, int first, int count)[] blockers) run;
         lock (fences)
             if (!fences.TryGetValue(key, out run))
             {
@@ -301,14 +306,21 @@ public sealed class WorldBuilder
                 fences[key] = run;
             }
         foreach (var (at, shape) in run.spans) batch.Add(span, at, shape);
-        foreach (var (centre, size, yaw) in run.blockers) Blocker(parent, centre, size, yaw);
+        foreach (var (centre, size, yaw, first, count) in run.blockers)
+        {
+            // A hard hit knocks a section over; a brush slides along it.
+            var section = Blocker(parent, centre, size, yaw).AddComponent<FenceSection>();
+            section.spans = run.spans;
+            section.first = first;
+            section.count = count;
+        }
     }
 
-    static ((Vector3, Matrix4x4)[], (Vector3, Vector3, float)[]) FenceRun(Course course, float from, float to, float side)
+    static ((Vector3, Matrix4x4)[], (Vector3, Vector3, float, int, int)[]) FenceRun(Course course, float from, float to, float side)
     {
         const float step = 3f;
         var spans = new List<(Vector3, Matrix4x4)>();
-        var blockers = new List<(Vector3, Vector3, float)>();
+        var blockers = new List<(Vector3, Vector3, float, int, int)>();
         Vector3? runStart = null;
         int inRun = 0;
         for (float s = from; s + step <= to + 0.01f; s += step)
@@ -326,7 +338,7 @@ public sealed class WorldBuilder
             if (++inRun == 3 || s + 2 * step > to + 0.01f)
             {
                 var chord = b - runStart.Value;
-                blockers.Add(((runStart.Value + b) / 2 + new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, chord.Length() + 0.3f), MathF.Atan2(chord.X, chord.Z) * MathUtil.Rad2Deg));
+                blockers.Add(((runStart.Value + b) / 2 + new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, chord.Length() + 0.3f), MathF.Atan2(chord.X, chord.Z) * MathUtil.Rad2Deg, spans.Count - inRun, inRun));
                 runStart = null;
                 inRun = 0;
             }
@@ -339,19 +351,7 @@ public sealed class WorldBuilder
 
 
     /// <summary>Where one scattered model stands, how it is turned and sized.</summary>
-    readonly record struct Placement(Mesh Model, Vector3 At, float Yaw, float Scale);
-
-    // Levels are built by the same code with the same seeds every time, so where a scatter put its models is
-    // worked out once per process (by scene, place and arguments) and replayed by every later build.
-    static readonly Dictionary<(string scene, Vector3 origin, float length, Vector4 area, Vector2 band, int count, int seed, bool ground, string models), Placement[]> scattered = new();
-
-    /// <summary>Forgets the placements, fence runs and road pieces kept for the process, so the next build works them out again.</summary>
-    internal static void ForgetKept()
-    {
-        lock (scattered) scattered.Clear();
-        lock (roads) roads.Clear();
-        lock (fences) fences.Clear();
-    }
+    internal readonly record struct Placement(Mesh Model, Vector3 At, float Yaw, float Scale);
 
     /// <summary>A scatter asked for inside <see cref="Together"/>: its placements are worked out side by side with the others', then placed in order.</summary>
     List<(Task<Placement[]> placements, SceneryBatch batch, GameObject parent, bool solid)>? together;
@@ -376,6 +376,9 @@ public sealed class WorldBuilder
         Func<Func<Vector3, float>?, int, Placement[]> place)
     {
         var key = (B.Scene.Name, course?.Origin ?? Vector3.Zero, course?.Length ?? 0, area, band, count, seed, GroundHeight is not null, string.Join(",", models.Select(m => m.Name)));
+        // Levels are built by the same code with the same seeds every time, so where a scatter put its models is
+        // worked out once (by scene, place and arguments) and replayed by every later build.
+        var scattered = Cache.Scattered;
         Placement[]? known;
         lock (scattered) known = scattered.GetValueOrDefault(key);
         // What the placements read is fixed now, so they can be worked out later on another thread.
@@ -386,7 +389,7 @@ public sealed class WorldBuilder
             var made = place(ground, limit);
             lock (scattered) return scattered.TryAdd(key, made) ? made : scattered[key];
         }
-        if (together is not null) together.Add((known is not null ? Task.FromResult(known) : LevelPreparation.Start(Make), batch, parent, solid));
+        if (together is not null) together.Add((known is not null ? Task.FromResult(known) : Build.Start(Make), batch, parent, solid));
         else Place(batch, parent, known ?? Make(), solid);
     }
 

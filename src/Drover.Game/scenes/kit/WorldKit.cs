@@ -223,31 +223,25 @@ public sealed class SceneryBatch
     public const float Square = 20f;
 
     // Levels are built by the same code with the same seeds every time, so each batch's baked squares are made
-    // once per process and reused by every later build of the same scene and level (meshes are never changed
-    // after baking). The scene is part of the key: two scenes' level 1 are different places.
-    static readonly Dictionary<(string scene, int level, string part), (Vector3 at, Mesh mesh)[]> baked = new();
-    static readonly HashSet<Mesh> bakedMeshes = new();
+    // once and reused by every later build of the same scene and level (meshes are never changed after baking).
+    readonly LevelCache cache;
 
     // What was added, kept as references until the batch is baked: adding copies no vertices.
     readonly List<(Mesh model, Vector3 position, Matrix4x4 shape)> added = new();
-    readonly (string scene, int level, string part) key;
+    readonly (LevelKey level, string part) key;
     readonly string name;
     readonly (Vector3 at, Mesh mesh)[]? reused;
 
+    /// <param name="cache">Where squares baked before are found and new ones kept.</param>
     /// <param name="scene">The scene being built.</param>
     /// <param name="level">Its level (LevelNo), or -1 for scenery that belongs to no level.</param>
     /// <param name="part">Which of the level's batches (props, detail, forest...).</param>
-    public SceneryBatch(string scene, int level, string part)
+    public SceneryBatch(LevelCache cache, string scene, int level, string part)
     {
-        key = (scene, level, part);
+        this.cache = cache;
+        key = (new LevelKey(scene, level), part);
         name = level >= 0 ? $"{scene}.L{level + 1}{part}" : $"{scene}.{part}";
-        lock (baked) reused = baked.GetValueOrDefault(key);
-    }
-
-    /// <summary>Whether a mesh is a baked square of some batch.</summary>
-    public static bool IsBaked(Mesh mesh)
-    {
-        lock (baked) return bakedMeshes.Contains(mesh);
+        lock (cache.Baked) reused = cache.Baked.GetValueOrDefault(key);
     }
 
     public void Add(Mesh model, Vector3 position, float yawDegrees = 0, float scale = 1)
@@ -300,9 +294,9 @@ public sealed class SceneryBatch
     public static void BuildAll(SceneBuilder b, params (SceneryBatch batch, GameObject parent, Material material)[] batches)
     {
         // A level prepared ahead bakes nothing: its squares are made when a player first opens it.
-        if (LevelPreparation.Preparing)
+        if (LevelBuild.Of(b.Runtime).Preparing)
         {
-            if (batches.Length > 0 && Interlocked.Exchange(ref warmedUp, 1) == 0) WarmUp(batches[0].batch);
+            if (batches.Length > 0 && Interlocked.Exchange(ref batches[0].batch.cache.WarmedUp, 1) == 0) WarmUp(batches[0].batch);
             foreach (var (batch, _, _) in batches) batch.added.Clear();
             return;
         }
@@ -324,15 +318,13 @@ public sealed class SceneryBatch
         }
     }
 
-    static int warmedUp;
-
     // A few of a batch's models go through the whole bake on the preparing thread, and the squares are let go: the
     // code a bake runs (much of it the runtime's own generic code, which the game compiled ahead of time does not
     // carry) is then compiled there, not in a player's first load.
     static void WarmUp(SceneryBatch batch)
     {
         // One model in each of a few dozen squares: enough squares that sorting them runs its whole code too.
-        var probe = new SceneryBatch(batch.key.scene, -1, "warm-up");
+        var probe = new SceneryBatch(batch.cache, batch.key.level.Scene, -1, "warm-up");
         var squares = new HashSet<(int, int)>();
         foreach (var added in batch.added)
             if (squares.Count < 40 && squares.Add(SquareOf(added.position)))
@@ -340,7 +332,7 @@ public sealed class SceneryBatch
         Bake(new[] { probe }, keep: false);
     }
 
-    // Each batch's squares: the ones baked before, or baked now side by side (and kept for the process if asked).
+    // Each batch's squares: the ones baked before, or baked now side by side (and kept in the level cache if asked).
     static (Vector3 at, Mesh mesh)[][] Bake(SceneryBatch[] batches, bool keep)
     {
         var pieces = new (Vector3 at, Mesh mesh)[]?[batches.Length];
@@ -350,7 +342,7 @@ public sealed class SceneryBatch
         {
             var batch = batches[i];
             pieces[i] = batch.reused;
-            if (keep) lock (baked) pieces[i] ??= baked.GetValueOrDefault(batch.key);
+            if (keep) lock (batch.cache.Baked) pieces[i] ??= batch.cache.Baked.GetValueOrDefault(batch.key);
             if (pieces[i] is not null) continue;
             cut[i] = batch.Cut();
             for (int j = 0; j < cut[i].Length; j++) todo.Add((i, j, cut[i][j]));
@@ -371,10 +363,11 @@ public sealed class SceneryBatch
             var list = new (Vector3, Mesh)[made.Length];
             for (int j = 0; j < made.Length; j++) list[j] = (SquareCentre(made[j].At), meshes[i][j]);
             if (keep)
-                lock (baked)
+                lock (batches[i].cache.Baked)
                 {
+                    var baked = batches[i].cache.Baked;
                     if (!baked.TryAdd(batches[i].key, list)) list = baked[batches[i].key];
-                    foreach (var (_, mesh) in list) bakedMeshes.Add(mesh);
+                    foreach (var (_, mesh) in list) batches[i].cache.BakedMeshes.Add(mesh);
                 }
             pieces[i] = list;
         }
@@ -604,27 +597,39 @@ public sealed class Course
     }
 }
 
-/// <summary>The world's shared textures and models, made once per process.</summary>
+/// <summary>The world's shared textures and models (immutable, made once per process), and the levels prepared ahead into a runtime's level cache.</summary>
 public static class WorldAssets
 {
-    static int started;
-
-    /// <summary>Makes them on a worker thread while the menus run, so the first level's load does not wait for them.</summary>
+    /// <summary>
+    /// Makes them on a worker thread while the menus run, so the first level's load does not wait for them; once per
+    /// level cache (a second call returns the first one's task). The task ends when the worker is done.
+    /// </summary>
     /// <param name="levels">Whether the worker then prepares every level too (see <see cref="LevelPreparation"/>).</param>
-    public static void StartPreparing(bool levels = true)
+    public static Task StartPreparing(Runtime runtime, bool levels = true)
     {
-        if (Interlocked.Exchange(ref started, 1) != 0) return;
+        var cache = LevelCache.Of(runtime);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (cache)
+        {
+            if (cache.Preparation is { } started) return started;
+            cache.Preparation = done.Task;
+        }
         var worker = new Thread(() =>
         {
-            RuntimeHelpers.RunClassConstructor(typeof(WorldTextures).TypeHandle);
-            RuntimeHelpers.RunClassConstructor(typeof(WorldModels).TypeHandle);
-            // The levels' own models too, so the first gameplay load finds them made.
-            RuntimeHelpers.RunClassConstructor(typeof(WorldModelsMore).TypeHandle);
-            RuntimeHelpers.RunClassConstructor(typeof(WorldLevels).TypeHandle);
-            RuntimeHelpers.RunClassConstructor(typeof(Mode2Levels).TypeHandle);
-            if (levels) LevelPreparation.Run();
+            try
+            {
+                RuntimeHelpers.RunClassConstructor(typeof(WorldTextures).TypeHandle);
+                RuntimeHelpers.RunClassConstructor(typeof(WorldModels).TypeHandle);
+                // The levels' own models too, so the first gameplay load finds them made.
+                RuntimeHelpers.RunClassConstructor(typeof(WorldModelsMore).TypeHandle);
+                RuntimeHelpers.RunClassConstructor(typeof(WorldLevels).TypeHandle);
+                RuntimeHelpers.RunClassConstructor(typeof(Mode2Levels).TypeHandle);
+                if (levels) cache.Prepared = LevelPreparation.Run(cache);
+            }
+            finally { done.TrySetResult(); }
         })
         { IsBackground = true, Name = "world assets", Priority = ThreadPriority.BelowNormal };
         worker.Start();
+        return done.Task;
     }
 }

@@ -7,33 +7,50 @@ namespace Drover.Game.Scenes;
 /// <summary>What the mode-one scene is made of while it is being built: the manager's arrays, filled level by level.</summary>
 public sealed class GameplayContent
 {
-    public const int LevelCount = 10;
-
-    public GameplayContent(SceneKit kit, GameManager manager)
+    public GameplayContent(SceneKit kit, GameManager manager, int levelCount)
     {
         Kit = kit;
         Manager = manager;
+        LevelCount = levelCount;
+        levels = Arrays.Field(nameof(GameManager.levels), levelCount, static (m, v) => m.levels = v);
+        startpos = Arrays.Field(nameof(GameManager.startpos), levelCount, static (m, v) => m.startpos = v);
+        instructionpanel = Arrays.Field(nameof(GameManager.instructionpanel), levelCount, static (m, v) => m.instructionpanel = v);
+        Level_cams = Arrays.Field(nameof(GameManager.Level_cams), 5, static (m, v) => m.Level_cams = v);
+        partical_system = Arrays.Field(nameof(GameManager.partical_system), 2, static (m, v) => m.partical_system = v);
+        extraob = Arrays.Field(nameof(GameManager.extraob), 19, static (m, v) => m.extraob = v);
+        direction_arrow = Arrays.Field(nameof(GameManager.direction_arrow), 16, static (m, v) => m.direction_arrow = v);
+        cutscenes = Arrays.Field(nameof(GameManager.cutscenes), 13, static (m, v) => m.cutscenes = v);
+        population = Arrays.Field(nameof(GameManager.population), 6, static (m, v) => m.population = v);
+        pickpoints = Arrays.Field(nameof(GameManager.pickpoints), 3, static (m, v) => m.pickpoints = v);
+        destinationpoints = Arrays.Field(nameof(GameManager.destinationpoints), 7, static (m, v) => m.destinationpoints = v);
+        stoppointpos = Arrays.Field(nameof(GameManager.stoppointpos), 2, static (m, v) => m.stoppointpos = v);
+        closeobjects = Arrays.Field(nameof(GameManager.closeobjects), 2, static (m, v) => m.closeobjects = v);
     }
+
+    public int LevelCount { get; }
+
+    /// <summary>The manager's array fields, filled by name.</summary>
+    public SlotTable<GameManager> Arrays { get; } = new();
 
     public SceneKit Kit { get; }
     public SceneBuilder B => Kit.B;
     public WorldBuilder W => Kit.W;
     public GameManager Manager { get; }
 
-    public readonly SlotArray<GameObject> levels = Slots.Objects("levels", LevelCount);
-    public readonly SlotArray<GameObject> startpos = Slots.Objects("startpos", LevelCount);
+    public readonly SlotArray<GameObject> levels;
+    public readonly SlotArray<GameObject> startpos;
     public GameObject[] Players { get => Kit.Trucks; set => Kit.Trucks = value; }
-    public readonly SlotArray<GameObject> Level_cams = Slots.Objects("Level_cams", 5);
-    public readonly SlotArray<GameObject> partical_system = Slots.Objects("partical_system", 2);
-    public readonly SlotArray<GameObject> extraob = Slots.Objects("extraob", 19);
-    public readonly SlotArray<GameObject> direction_arrow = Slots.Objects("direction_arrow", 16);
-    public readonly SlotArray<GameObject> instructionpanel = Slots.Objects("instructionpanel", LevelCount);
-    public readonly SlotArray<GameObject> cutscenes = Slots.Objects("cutscenes", 13);
-    public readonly SlotArray<GameObject> population = Slots.Objects("population", 6);
-    public readonly SlotArray<GameObject> pickpoints = Slots.Objects("pickpoints", 3);
-    public readonly SlotArray<GameObject> destinationpoints = Slots.Objects("destinationpoints", 7);
-    public readonly SlotArray<GameObject> stoppointpos = Slots.Objects("stoppointpos", 2);
-    public readonly SlotArray<GameObject> closeobjects = Slots.Objects("closeobjects", 2);
+    public readonly SlotArray<GameObject> Level_cams;
+    public readonly SlotArray<GameObject> partical_system;
+    public readonly SlotArray<GameObject> extraob;
+    public readonly SlotArray<GameObject> direction_arrow;
+    public readonly SlotArray<GameObject> instructionpanel;
+    public readonly SlotArray<GameObject> cutscenes;
+    public readonly SlotArray<GameObject> population;
+    public readonly SlotArray<GameObject> pickpoints;
+    public readonly SlotArray<GameObject> destinationpoints;
+    public readonly SlotArray<GameObject> stoppointpos;
+    public readonly SlotArray<GameObject> closeobjects;
 
     /// <summary>Where each arrow points, level by level (an arrow can serve several levels).</summary>
     public readonly List<GameObject>[] arrowTargets = Enumerable.Range(0, 16).Select(_ => new List<GameObject>()).ToArray();
@@ -44,85 +61,74 @@ public sealed class GameplayContent
 }
 
 /// <summary>
-/// The scene "Gameplay": the ten mode-one levels, one truck for each garage truck, the follow camera, the driving
-/// interface with its panels, the sounds and the one <see cref="GameManager"/>.
+/// The scene "Gameplay": mode one's levels, one truck for each garage truck (the garage's choice is driven), the
+/// zoo camera and the arrows that serve several levels, the phone-call captions and the one <see cref="GameManager"/>.
 /// </summary>
 public static class GameplayScene
 {
-    public static void Build(SceneBuilder b)
+    public static void Build(SceneBuilder b) => GameplaySceneBuilder.Build(b, GameModes.One);
+
+    /// <summary>Builds the scene with these levels, in LevelNo order.</summary>
+    public static void Build(SceneBuilder b, IReadOnlyList<Mode1Level> definitions) => GameplaySceneBuilder.Build(b, GameModes.One.WithLevels(definitions));
+
+    public sealed class Parts : GameplaySceneParts
     {
-        var settings = b.Runtime.Rendering.Settings;
-        settings.SkyTop = Color.Rgb(0x4FA3F0);
-        settings.SkyHorizon = Color.Rgb(0xD6ECFA);
-        settings.FogColor = Color.Rgb(0xD6ECFA);
-        settings.Ambient = Color.Rgb(0x9AA6BC);
-        settings.SunColor = Color.Rgb(0xFFF1D6);
-        settings.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
-        settings.FogStart = 0.5f;
-        settings.FogEnd = 0.93f;
+        readonly SceneBuilder b;
+        readonly IReadOnlyList<Mode1Level> definitions;
+        readonly GameManager gm;
+        readonly GameplayContent c;
+        (AudioSource[] all, AudioSource helicopter, AudioSource music) sounds;
+        (GameObject[] calltexts, Text person, Text driver) captions;
 
-        var gm = b.Create("GameManager").AddComponent<GameManager>();
-        var kit = new SceneKit(b, "Gameplay");
-        var c = new GameplayContent(kit, gm);
+        public Parts(SceneBuilder b, IReadOnlyList<Mode1Level> definitions)
+        {
+            this.b = b;
+            this.definitions = definitions;
+            gm = b.Create("GameManager").AddComponent<GameManager>();
+            c = new GameplayContent(new SceneKit(b, "Gameplay"), gm, definitions.Count);
+        }
 
-        c.Players = Enumerable.Range(0, TruckCatalog.Count)
+        public override Behaviour Manager => gm;
+        public override SceneKit Kit => c.Kit;
+        public override SlotArray<GameObject> closeobjects => c.closeobjects;
+        public override SlotArray<GameObject> partical_system => c.partical_system;
+        public override SlotArray<GameObject> instructionpanel => c.instructionpanel;
+
+        public override void Vehicles() => c.Players = Enumerable.Range(0, TruckCatalog.Count)
             .Select(i => GameplayParts.Vehicle(b, i, 0, truck => truck.AddComponent<Player>().manager = gm).Root).ToArray();
-        var follow = GameplayParts.FollowCam(b, 10f, 4.2f);
 
-        var sounds = Sounds(b);
+        public override void Sounds() => sounds = GameplayScene.Sounds(b);
 
-        // The shared ground of every level, and the two groups of scenery that small devices leave out.
-        kit.SharedGround(GameplayContent.LevelCount);
-        kit.Detail = c.closeobjects.Fill(0, c.W.Group(null, "DetailScenery"));
-        kit.Forest = c.closeobjects.Fill(1, c.W.Group(null, "OuterForest"));
+        public override void Level(int level) => WorldLevels.Build(c, definitions[level], level);
 
-        for (int level = 0; level < GameplayContent.LevelCount; level++) WorldLevels.Build(c, level);
+        public override void AfterLevels() => SharedObjects(c);
 
-        SharedObjects(c);
-        var effects = GameplayParts.Effects(c.W, c.Players);
-        for (int e = 0; e < effects.Length; e++) c.partical_system.Fill(e, effects[e]);
+        public override void AfterCards() => captions = GameplayParts.CallCaptions(b);
 
-        var ui = GameplayParts.Hud(b, gm);
-        var cards = GameplayParts.InstructionPanels(b, missions);
-        for (int i = 0; i < cards.Length; i++) c.instructionpanel.Fill(i, cards[i]);
-        var (calltexts, person, driver) = GameplayParts.CallCaptions(b);
-        var outcome = GameplayParts.OutcomePanels(b, gm, nextButton: true);
-
-        gm.levels = c.levels.ToArray();
-        gm.startpos = c.startpos.ToArray();
-        gm.Players = c.Players;
-        gm.Level_cams = c.Level_cams.ToArray();
-        gm.partical_system = c.partical_system.ToArray();
-        gm.extraob = c.extraob.ToArray();
-        gm.direction_arrow = c.direction_arrow.ToArray();
-        gm.instructionpanel = c.instructionpanel.ToArray();
-        gm.cutscenes = c.cutscenes.ToArray();
-        gm.calltexts = calltexts;
-        gm.population = c.population.ToArray();
-        gm.pickpoints = c.pickpoints.ToArray();
-        gm.destinationpoints = c.destinationpoints.ToArray();
-        gm.stoppointpos = c.stoppointpos.ToArray();
-        gm.closeobjects = c.closeobjects.ToArray();
-        gm.ui = ui;
-        gm.rcc_cam = follow.gameObject;
-        gm.completepanel = outcome.completepanel;
-        gm.pause_p = outcome.pause_p;
-        gm.fail_p = outcome.fail_p;
-        gm.black_p = outcome.black_p;
-        gm.zoo_camera = c.W.FixedCamera(null, "zoo_camera", new Vector3(0, 8, 0), new Vector3(0, 0, 20));
-        gm.zoo_camera.AddComponent<AnchorFollower>().anchors = c.zooCameraAnchors.ToArray();
-        gm.ENOV = b.Create("ENOV");
-        gm.adloadingpanel = outcome.adloadingpanel;
-        gm.levelcoins = outcome.levelcoins;
-        gm.totalcoins = outcome.totalcoins;
-        gm.failtotalcoins = outcome.failtotalcoins;
-        DrivingScreenKit.Build(b, gm, gm.rcc_cam, outcome, gm.instructionpanel);
-        DrivingAidsKit.Build(b, gm, ui, gm.rcc_cam, outcome, static () => WorldLevels.Road(Selection.LevelSelection.LevelNo), pointer: false);
-        gm.call_text_person = person;
-        gm.call_text_driver = driver;
-        gm.helicopter = sounds.helicopter;
-        gm.gamemusic = sounds.music;
-        gm.allsounds = sounds.all;
+        public override void Wire(GameObject ui, GameObject follow, OutcomeUi outcome)
+        {
+            gm.Players = c.Players;
+            gm.calltexts = captions.calltexts;
+            c.Arrays.FillInto(gm);
+            gm.ui = ui;
+            gm.rcc_cam = follow;
+            gm.completepanel = outcome.completepanel;
+            gm.pause_p = outcome.pause_p;
+            gm.fail_p = outcome.fail_p;
+            gm.black_p = outcome.black_p;
+            gm.zoo_camera = c.W.FixedCamera(null, "zoo_camera", new Vector3(0, 8, 0), new Vector3(0, 0, 20));
+            gm.zoo_camera.AddComponent<AnchorFollower>().anchors = c.zooCameraAnchors.ToArray();
+            gm.ENOV = b.Create("ENOV");
+            gm.adloadingpanel = outcome.adloadingpanel;
+            gm.levelcoins = outcome.levelcoins;
+            gm.totalcoins = outcome.totalcoins;
+            gm.failtotalcoins = outcome.failtotalcoins;
+            gm.call_text_person = captions.person;
+            gm.call_text_driver = captions.driver;
+            gm.helicopter = sounds.helicopter;
+            gm.gamemusic = sounds.music;
+            gm.allsounds = sounds.all;
+        }
     }
 
     static (AudioSource[] all, AudioSource helicopter, AudioSource music) Sounds(SceneBuilder b)
@@ -190,18 +196,4 @@ public static class GameplayScene
             c.pickpoints.Fill(i, p);
         }
     }
-
-    static readonly string[] missions =
-    {
-        "Drive to the Animal Market. Follow the arrow and keep out of the water!",
-        "The farmer's goats are waiting. Pick them up and bring them home.",
-        "Fetch the goats from the Animal Market and drop them at the farmer's home.",
-        "Drive to the zoo and help unload the animals the helicopter brought.",
-        "Pick up the zoo animals and take them to their new home.",
-        "Bring the animals to the farm. Drive carefully!",
-        "Collect the chickens from the Poultry Farm and deliver them.",
-        "Take the cows to the Dairy Farm.",
-        "Deliver the deer to the Farm House.",
-        "Load the camels at the desert camp and bring them to the ranch!",
-    };
 }

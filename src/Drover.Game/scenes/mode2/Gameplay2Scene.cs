@@ -7,110 +7,120 @@ namespace Drover.Game.Scenes;
 /// <summary>What the mode-two scene is made of while it is being built: the manager's arrays, filled level by level.</summary>
 public sealed class Gameplay2Content
 {
-    public const int LevelCount = 10;
     public const int VehicleCount = 4;
 
-    public Gameplay2Content(SceneKit kit, GameManager2 manager)
+    public Gameplay2Content(SceneKit kit, GameManager2 manager, int levelCount)
     {
         Kit = kit;
         Manager = manager;
+        LevelCount = levelCount;
+        levels = Arrays.Field(nameof(GameManager2.levels), levelCount, static (m, v) => m.levels = v);
+        startpos = Arrays.Field(nameof(GameManager2.startpos), levelCount, static (m, v) => m.startpos = v);
+        instructionpanel = Arrays.Field(nameof(GameManager2.instructionpanel), levelCount, static (m, v) => m.instructionpanel = v);
+        checkpoints = Arrays.Field(nameof(GameManager2.checkpoints), levelCount, static (m, v) => m.checkpoints = v);
+        Players = Arrays.Field(nameof(GameManager2.Players), VehicleCount, static (m, v) => m.Players = v);
+        Level_cams = Arrays.Field(nameof(GameManager2.Level_cams), 10, static (m, v) => m.Level_cams = v);
+        partical_system = Arrays.Field(nameof(GameManager2.partical_system), 2, static (m, v) => m.partical_system = v);
+        extraob = Arrays.Field(nameof(GameManager2.extraob), 2, static (m, v) => m.extraob = v);
+        closeobjects = Arrays.Field(nameof(GameManager2.closeobjects), 3, static (m, v) => m.closeobjects = v);
     }
+
+    public int LevelCount { get; }
+
+    /// <summary>The manager's array fields, filled by name.</summary>
+    public SlotTable<GameManager2> Arrays { get; } = new();
 
     public SceneKit Kit { get; }
     public SceneBuilder B => Kit.B;
     public WorldBuilder W => Kit.W;
     public GameManager2 Manager { get; }
 
-    public readonly SlotArray<GameObject> levels = Slots.Objects("levels", LevelCount);
-    public readonly SlotArray<GameObject> startpos = Slots.Objects("startpos", LevelCount);
-    public readonly SlotArray<GameObject> Players = Slots.Objects("Players", VehicleCount);
-    public readonly SlotArray<GameObject> Level_cams = Slots.Objects("Level_cams", 10);
-    public readonly SlotArray<GameObject> partical_system = Slots.Objects("partical_system", 2);
-    public readonly SlotArray<GameObject> extraob = Slots.Objects("extraob", 2);
-    public readonly SlotArray<GameObject> instructionpanel = Slots.Objects("instructionpanel", LevelCount);
-    public readonly SlotArray<GameObject> closeobjects = Slots.Objects("closeobjects", 3);
-    public readonly SlotArray<GameObject> checkpoints = Slots.Objects("checkpoints", LevelCount);
+    public readonly SlotArray<GameObject> levels;
+    public readonly SlotArray<GameObject> startpos;
+    public readonly SlotArray<GameObject> Players;
+    public readonly SlotArray<GameObject> Level_cams;
+    public readonly SlotArray<GameObject> partical_system;
+    public readonly SlotArray<GameObject> extraob;
+    public readonly SlotArray<GameObject> instructionpanel;
+    public readonly SlotArray<GameObject> closeobjects;
+    public readonly SlotArray<GameObject> checkpoints;
 
     /// <summary>The load children of each vehicle, by vehicle and child index.</summary>
     public GameObject[][] Loads { get; set; } = Array.Empty<GameObject[]>();
 }
 
 /// <summary>
-/// The scene "Gameplay2": the ten mode-two levels (each from <see cref="Mode2Levels"/>), four vehicles with
-/// their loads, ten fixed cameras, the follow camera, the driving interface with its panels, the opening
-/// overlay, the sounds and the one <see cref="GameManager2"/>.
+/// The scene "Gameplay2": mode two's levels, its four vehicles with their loads (each level drives its own), ten
+/// fixed cameras, the check-point flash, the opening overlay and the one <see cref="GameManager2"/>.
 /// </summary>
 public static class Gameplay2Scene
 {
-    public static void Build(SceneBuilder b)
+    public static void Build(SceneBuilder b) => GameplaySceneBuilder.Build(b, GameModes.Two);
+
+    /// <summary>Builds the scene with these levels, in LevelNo order.</summary>
+    public static void Build(SceneBuilder b, IReadOnlyList<Mode2Level> definitions) => GameplaySceneBuilder.Build(b, GameModes.Two.WithLevels(definitions));
+
+    public sealed class Parts : GameplaySceneParts
     {
-        var settings = b.Runtime.Rendering.Settings;
-        settings.SkyTop = Color.Rgb(0x5AA9E6);
-        settings.SkyHorizon = Color.Rgb(0xDCEEF8);
-        settings.FogColor = Color.Rgb(0xDCEEF8);
-        settings.Ambient = Color.Rgb(0x9CA8BC);
-        settings.SunColor = Color.Rgb(0xFFEBCF);
-        settings.SunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
-        settings.FogStart = 0.5f;
-        settings.FogEnd = 0.93f;
+        readonly SceneBuilder b;
+        readonly IReadOnlyList<Mode2Level> definitions;
+        readonly GameManager2 gm;
+        readonly Gameplay2Content c;
+        AudioSource[] sounds = Array.Empty<AudioSource>();
+        GameObject panelanim = null!;
 
-        var gm = b.Create("GameManager2").AddComponent<GameManager2>();
-        var kit = new SceneKit(b, "Gameplay2");
-        var c = new Gameplay2Content(kit, gm);
-
-        var loads = new GameObject[Gameplay2Content.VehicleCount][];
-        for (int v = 0; v < Gameplay2Content.VehicleCount; v++)
+        public Parts(SceneBuilder b, IReadOnlyList<Mode2Level> definitions)
         {
-            var truck = GameplayParts.Vehicle(b, Mode2Levels.VehicleModels[v], Mode2Levels.LoadCount(v), t => t.AddComponent<Player2>().manager = gm);
-            c.Players.Fill(v, truck.Root);
-            loads[v] = truck.Loads;
+            this.b = b;
+            this.definitions = definitions;
+            gm = b.Create("GameManager2").AddComponent<GameManager2>();
+            c = new Gameplay2Content(new SceneKit(b, "Gameplay2"), gm, definitions.Count);
         }
-        c.Loads = loads;
-        kit.Trucks = c.Players.ToArray();
-        Mode2Levels.FillLoads(c);
-        var follow = GameplayParts.FollowCam(b, 9.5f, 3f);
 
-        var sounds = GameplayParts.Sounds(b, Mode2Levels.Sounds);
+        public override Behaviour Manager => gm;
+        public override SceneKit Kit => c.Kit;
+        public override SlotArray<GameObject> closeobjects => c.closeobjects;
+        public override SlotArray<GameObject> partical_system => c.partical_system;
+        public override SlotArray<GameObject> instructionpanel => c.instructionpanel;
 
-        kit.SharedGround(Gameplay2Content.LevelCount);
-        kit.Detail = c.closeobjects.Fill(0, c.W.Group(null, "DetailScenery"));
-        kit.Forest = c.closeobjects.Fill(1, c.W.Group(null, "OuterForest"));
-        c.closeobjects.Fill(2, c.W.Group(null, "FarScenery"));
+        public override void Vehicles()
+        {
+            var loads = new GameObject[Gameplay2Content.VehicleCount][];
+            for (int v = 0; v < Gameplay2Content.VehicleCount; v++)
+            {
+                var truck = GameplayParts.Vehicle(b, Mode2Levels.VehicleModels[v], Mode2Levels.LoadCount(v), t => t.AddComponent<Player2>().manager = gm);
+                c.Players.Fill(v, truck.Root);
+                loads[v] = truck.Loads;
+            }
+            c.Loads = loads;
+            c.Kit.Trucks = c.Players.ToArray();
+            Mode2Levels.FillLoads(c);
+        }
 
-        for (int level = 0; level < Gameplay2Content.LevelCount; level++) Mode2Levels.Build(c, level);
+        public override void Sounds() => sounds = GameplayParts.Sounds(b, Mode2Levels.Sounds);
 
-        var effects = GameplayParts.Effects(c.W, kit.Trucks);
-        for (int e = 0; e < effects.Length; e++) c.partical_system.Fill(e, effects[e]);
+        public override void Level(int level) => Mode2Levels.Build(c, definitions[level], level);
 
-        var ui = GameplayParts.Hud(b, gm);
-        c.extraob.Fill(0, GameplayParts.CheckpointFlash(b, "extraob0"));
-        var cards = GameplayParts.InstructionPanels(b, Mode2Levels.Missions);
-        for (int i = 0; i < cards.Length; i++) c.instructionpanel.Fill(i, cards[i]);
-        var panelanim = GameplayParts.FilmBars(b);
-        var outcome = GameplayParts.OutcomePanels(b, gm, nextButton: true);
+        public override void AfterHud() => c.extraob.Fill(0, GameplayParts.CheckpointFlash(b, "extraob0"));
 
-        gm.levels = c.levels.ToArray();
-        gm.startpos = c.startpos.ToArray();
-        gm.Players = c.Players.ToArray();
-        gm.Level_cams = c.Level_cams.ToArray();
-        gm.partical_system = c.partical_system.ToArray();
-        gm.extraob = c.extraob.ToArray();
-        gm.instructionpanel = c.instructionpanel.ToArray();
-        gm.closeobjects = c.closeobjects.ToArray();
-        gm.checkpoints = c.checkpoints.ToArray();
-        gm.ui = ui;
-        gm.rcc_cam = follow.gameObject;
-        gm.completepanel = outcome.completepanel;
-        gm.pause_p = outcome.pause_p;
-        gm.fail_p = outcome.fail_p;
-        gm.panelanim = panelanim;
-        gm.adloadingpanel = outcome.adloadingpanel;
-        gm.levelcoins = outcome.levelcoins;
-        gm.totalcoins = outcome.totalcoins;
-        gm.failtotalcoins = outcome.failtotalcoins;
-        DrivingScreenKit.Build(b, gm, gm.rcc_cam, outcome, gm.instructionpanel);
-        DrivingAidsKit.Build(b, gm, ui, gm.rcc_cam, outcome, static () => Mode2Levels.Road(Selection.LevelSelection2.LevelNo), pointer: true);
-        gm.allsounds = sounds;
+        public override void AfterCards() => panelanim = GameplayParts.FilmBars(b);
+
+        public override void Wire(GameObject ui, GameObject follow, OutcomeUi outcome)
+        {
+            gm.drivingStarts = definitions.Select(d => d.Start).ToArray();
+            c.Arrays.FillInto(gm);
+            gm.ui = ui;
+            gm.rcc_cam = follow;
+            gm.completepanel = outcome.completepanel;
+            gm.pause_p = outcome.pause_p;
+            gm.fail_p = outcome.fail_p;
+            gm.panelanim = panelanim;
+            gm.adloadingpanel = outcome.adloadingpanel;
+            gm.levelcoins = outcome.levelcoins;
+            gm.totalcoins = outcome.totalcoins;
+            gm.failtotalcoins = outcome.failtotalcoins;
+            gm.allsounds = sounds;
+        }
     }
 }
 

@@ -7,7 +7,12 @@ public static partial class Mode2Levels
 {
     // Level 1: the hill farm. The goats ride down the valley, over the river bridge and up the far hill to the
     // summer-pasture barn; the hillside road has a drop on its outer edge.
-    static Course Road1() => new(SceneKit.Origin(0), 9f,
+    public static readonly Mode2Level Level1Definition = new(
+        "Take the goats down from the hill farm, over the river bridge, to the summer pasture barn. Mind the water!",
+        new(0, 9.5f, 3, 0),
+        Road1, Level1);
+
+    static Course Road1(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((0, 6), (90, 6), (170, 11), (250, 6), (300, 4.5f), (345, 4.5f), (420, 9), (470, 12), (540, 13), (620, 13)),
         new Vector2(0, -30), new Vector2(0, 70), new Vector2(25, 140), new Vector2(70, 190), new Vector2(85, 260), new Vector2(70, 330),
         new Vector2(35, 390), new Vector2(25, 460), new Vector2(40, 530), new Vector2(40, 590));
@@ -17,9 +22,9 @@ public static partial class Mode2Levels
 
     const float Level1Bridge = 322f;
 
-    static Mode2LevelKit Level1(Gameplay2Content c, int level, GameObject root)
+    static void Level1(Mode2LevelKit k)
     {
-        var k = new Mode2LevelKit(c, level, root, Road(0));
+        var root = k.Root;
         Paint(k, hillFarm);
         var relief = k.UseRelief(hillHeight: 20f, hillSize: 80f);
         relief.River(Level1Bridge, width: 18f, depth: 3.2f, angle: 80f);
@@ -63,6 +68,5 @@ public static partial class Mode2Levels
         // The opening: the goats waiting at the farm, then the valley and the bridge the road heads for.
         k.LevelCam(0, k.At(47, -3, 3.4f), pen + new Vector3(0, 0.8f, 0));
         k.LevelCam(1, k.At(Level1Bridge - 70, 16, 13), k.At(Level1Bridge + 10, 0, 0));
-        return k;
     }
 }

@@ -6,7 +6,12 @@ namespace Drover.Game.Scenes;
 public static partial class Mode2Levels
 {
     // Level 10: the empty truck home at dusk, past the water tower, through the lit town, to the haulage yard.
-    static Course Road10() => new(SceneKit.Origin(9), 9f,
+    public static readonly Mode2Level Level10Definition = new(
+        "One last run at dusk: drive the empty truck through the town and back to the yard.",
+        new(0, 9.5f, 3, null),
+        Road10, Level10);
+
+    static Course Road10(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((60, 0), (140, 4), (200, 4), (260, 0)),
         new Vector2(0, -30), new Vector2(0, 100), new Vector2(30, 170), new Vector2(30, 260), new Vector2(0, 330),
         new Vector2(-30, 400), new Vector2(-30, 480), new Vector2(0, 540), new Vector2(0, 590));
@@ -44,9 +49,9 @@ public static partial class Mode2Levels
         .Box(new Vector3(0, 2.6f, 5.52f), new Vector3(9, 5.2f, 0.1f), WorldColors.Black)
         .Box(new Vector3(0, 6.1f, 5.6f), new Vector3(8, 1, 0.1f), WorldColors.Orange));
 
-    static Mode2LevelKit Level10(Gameplay2Content c, int level, GameObject root)
+    static void Level10(Mode2LevelKit k)
     {
-        var k = new Mode2LevelKit(c, level, root, Road(9));
+        var root = k.Root;
         Paint(k, dusk);
         float end = k.Course.Length;
         k.UseRelief(hillHeight: 12f, hillSize: 75f, band: 28f);
@@ -103,6 +108,5 @@ public static partial class Mode2Levels
         PersonAt(k, end - 34, -k.Half - 3, WorldColors.Orange, WorldColors.Blue);
         k.RoadEnd(garageShed, new Vector3(14, 7, 11));
         k.FinishAt(end - 30);
-        return k;
     }
 }

@@ -7,7 +7,12 @@ public static partial class Mode2Levels
 {
     // Level 2: market day. From the shepherd's pasture on the hill, down past the duck pond and along the
     // village street between whitewashed houses to the market square under the bell tower.
-    static Course Road2() => new(SceneKit.Origin(1), 9f,
+    public static readonly Mode2Level Level2Definition = new(
+        "Market day! Bring the flock down from the pasture to the pens in the village square.",
+        new(1, 12, 4, 0),
+        Road2, Level2);
+
+    static Course Road2(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((0, 7), (110, 7), (230, 2), (300, 1), (558, 1)),
         new Vector2(0, -30), new Vector2(0, 80), new Vector2(-30, 150), new Vector2(-35, 230), new Vector2(0, 300),
         new Vector2(35, 350), new Vector2(40, 430), new Vector2(40, 500));
@@ -28,9 +33,9 @@ public static partial class Mode2Levels
         .Part(Primitives.Cone, new Vector3(0, 18.6f, 0), new Vector3(4.4f, 4.4f, 4.4f), WorldColors.RoofRed)
         .Box(new Vector3(0, 21.4f, 0), new Vector3(0.12f, 1.4f, 0.12f), WorldColors.Black));
 
-    static Mode2LevelKit Level2(Gameplay2Content c, int level, GameObject root)
+    static void Level2(Mode2LevelKit k)
     {
-        var k = new Mode2LevelKit(c, level, root, Road(1));
+        var root = k.Root;
         Paint(k, village);
         k.UseRelief(hillHeight: 12f, hillSize: 90f);
         float end = k.Course.Length;
@@ -80,6 +85,5 @@ public static partial class Mode2Levels
         // The opening: the truck at the pasture with the flock, then the market it is bound for.
         k.LevelCam(2, k.At(LevelKit.StartS + 34, 21, 6), k.At(LevelKit.StartS + 8, 5, 1));
         k.LevelCam(3, k.At(end - 90, 0, 7), k.At(end - 20, 0, 4));
-        return k;
     }
 }

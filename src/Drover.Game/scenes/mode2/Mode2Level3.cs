@@ -7,7 +7,12 @@ public static partial class Mode2Levels
 {
     // Level 3: the camel caravan. Across the dunes from the caravan's waystation to the oasis camp, where the
     // camels walk off the truck to the palms and the water.
-    static Course Road3() => new(SceneKit.Origin(2), 9f,
+    public static readonly Mode2Level Level3Definition = new(
+        "The caravan waits for its camels: carry them across the dunes to the oasis camp.",
+        new(2, 12, 4, 0),
+        Road3, Level3);
+
+    static Course Road3(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((0, 2), (100, 2), (170, 7), (240, 3), (330, 9), (420, 4), (520, 2), (640, 2)),
         new Vector2(0, -30), new Vector2(0, 90), new Vector2(40, 160), new Vector2(45, 240), new Vector2(10, 310),
         new Vector2(-35, 370), new Vector2(-40, 450), new Vector2(-20, 520), new Vector2(-20, 570));
@@ -24,9 +29,9 @@ public static partial class Mode2Levels
         .Box(new Vector3(2.8f, 2.8f, 3.52f), new Vector3(1, 1, 0.1f), WorldColors.Black)
         .Box(new Vector3(3.6f, 6.0f, -2.6f), new Vector3(1.4f, 3.0f, 1.4f), Color.Rgb(0xE0B77A)));
 
-    static Mode2LevelKit Level3(Gameplay2Content c, int level, GameObject root)
+    static void Level3(Mode2LevelKit k)
     {
-        var k = new Mode2LevelKit(c, level, root, Road(2));
+        var root = k.Root;
         Paint(k, dunes);
         k.UseRelief(hillHeight: 22f, hillSize: 95f, band: 20f);
         float end = k.Course.Length;
@@ -51,7 +56,7 @@ public static partial class Mode2Levels
         caravan.Rotation = WorldBuilder.Yaw(k.YawAt(60));
         var mover = caravan.GetComponent<Drover.Platform.Motion.WaypointMover>()!;
         mover.faceTravel = false;
-        c.extraob.Fill(1, caravan);
+        k.C.extraob.Fill(1, caravan);
         k.W.Model(caravan, "Herder", WorldModels.Person(WorldColors.Blue, WorldColors.Sand), k.At(60, 11.2f), k.YawAt(60));
 
         // Along the way: a lone palm grove, rocks and an old well.
@@ -79,6 +84,5 @@ public static partial class Mode2Levels
 
         // The opening: the truck at the waystation as the caravan sets off.
         k.LevelCam(4, k.At(LevelKit.StartS + 34, -5, 5), k.At(LevelKit.StartS + 14, 6, 1.5f));
-        return k;
     }
 }

@@ -7,7 +7,12 @@ public static partial class Mode2Levels
 {
     // Level 4: the autumn forest. A winding road through pines and red and gold trees, along a ravine's edge
     // and over the stream, to the deer park at the forest lodge.
-    static Course Road4() => new(SceneKit.Origin(3), 9f,
+    public static readonly Mode2Level Level4Definition = new(
+        "Drive the deer along the forest road to the park by the lodge. Slow down in the bends!",
+        new(3, 9, 3, 0),
+        Road4, Level4);
+
+    static Course Road4(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((0, 5), (90, 8), (170, 12), (260, 12), (335, 6), (360, 4.5f), (395, 4.5f), (480, 8), (560, 9), (680, 9)),
         new Vector2(0, -30), new Vector2(0, 70), new Vector2(-25, 130), new Vector2(5, 190), new Vector2(45, 230), new Vector2(60, 300),
         new Vector2(30, 360), new Vector2(-10, 410), new Vector2(-10, 480), new Vector2(10, 540), new Vector2(10, 590));
@@ -56,9 +61,9 @@ public static partial class Mode2Levels
 
     const float Level4Stream = 378f;
 
-    static Mode2LevelKit Level4(Gameplay2Content c, int level, GameObject root)
+    static void Level4(Mode2LevelKit k)
     {
-        var k = new Mode2LevelKit(c, level, root, Road(3));
+        var root = k.Root;
         Paint(k, autumn);
         var relief = k.UseRelief(hillHeight: 18f, hillSize: 60f, band: 22f);
         relief.River(Level4Stream, width: 14f, depth: 3.2f, angle: 95f);
@@ -97,6 +102,5 @@ public static partial class Mode2Levels
 
         // The opening: the pickup at the ranger's shed, the deer waiting among the autumn trees.
         k.LevelCam(6, k.At(LevelKit.StartS + 60, 4, 5), k.At(LevelKit.StartS + 22, 8, 1));
-        return k;
     }
 }

@@ -7,7 +7,12 @@ public static partial class Mode2Levels
 {
     // Level 5: the zoo. Through the big zoo gate, past the giraffes, the elephants and the lake, and through
     // the keepers' gate into the zebras' new enclosure.
-    static Course Road5() => new(SceneKit.Origin(4), 9f,
+    public static readonly Mode2Level Level5Definition = new(
+        "The zoo's new zebras have arrived: drive them through the zoo gate to their enclosure.",
+        new(0, 9, 3, 1),
+        Road5, Level5);
+
+    static Course Road5(Vector3 origin) => new(origin, 9f,
         new Vector2(0, -30), new Vector2(0, 80), new Vector2(30, 140), new Vector2(30, 230), new Vector2(0, 290),
         new Vector2(-30, 350), new Vector2(-30, 430), new Vector2(0, 480), new Vector2(0, 530));
 
@@ -50,9 +55,9 @@ public static partial class Mode2Levels
 
     const float ZooGateAt = 205f;
 
-    static Mode2LevelKit Level5(Gameplay2Content c, int level, GameObject root)
+    static void Level5(Mode2LevelKit k)
     {
-        var k = new Mode2LevelKit(c, level, root, Road(4));
+        var root = k.Root;
         Paint(k, zooDay);
         float end = k.Course.Length;
         k.Countryside(false, 0, ZooGateAt - 6);
@@ -101,6 +106,5 @@ public static partial class Mode2Levels
 
         // The opening: the zoo's gate from the road, the giraffes looking over the railings.
         k.LevelCam(8, k.At(ZooGateAt - 36, -6, 6), k.At(ZooGateAt + 20, 8, 4));
-        return k;
     }
 }

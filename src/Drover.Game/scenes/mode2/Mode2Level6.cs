@@ -7,7 +7,12 @@ namespace Drover.Game.Scenes;
 public static partial class Mode2Levels
 {
     // Level 6: camels through red-rock canyon country, under the stone arch, along the canyon rim, to the ranch.
-    static Course Road6() => new(SceneKit.Origin(5), 9f,
+    public static readonly Mode2Level Level6Definition = new(
+        "Take the camels through the canyon, under the stone arch and along the rim to the ranch. Mind the edge!",
+        new(2, 12, 4, 1),
+        Road6, Level6);
+
+    static Course Road6(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((50, 0), (150, 8), (210, 11), (370, 11), (450, 4), (520, 0)),
         new Vector2(0, -30), new Vector2(0, 90), new Vector2(25, 170), new Vector2(15, 250), new Vector2(-30, 320),
         new Vector2(-45, 410), new Vector2(-15, 490), new Vector2(0, 570), new Vector2(0, 630));
@@ -56,9 +61,9 @@ public static partial class Mode2Levels
         m.Part(Primitives.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.3f, 0.5f), WorldColors.Black);
     });
 
-    static Mode2LevelKit Level6(Gameplay2Content c, int level, GameObject root)
+    static void Level6(Mode2LevelKit k)
     {
-        var k = new Mode2LevelKit(c, level, root, Road(5));
+        var root = k.Root;
         Paint(k, canyon);
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 20f, hillSize: 85f, band: 22f);
@@ -111,6 +116,5 @@ public static partial class Mode2Levels
         PersonAt(k, end - 44, k.Half + 4, WorldColors.Red, WorldColors.Blue);
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
         k.FinishAt(end - 30);
-        return k;
     }
 }

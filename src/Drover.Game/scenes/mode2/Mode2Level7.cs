@@ -7,7 +7,12 @@ namespace Drover.Game.Scenes;
 public static partial class Mode2Levels
 {
     // Level 7: chickens past the windmill, over the orchard hills in blossom, to the poultry farm by the duck pond.
-    static Course Road7() => new(SceneKit.Origin(6), 9f,
+    public static readonly Mode2Level Level7Definition = new(
+        "Rush the hens past the windmill and through the orchards in blossom to the poultry farm. Keep out of the duck pond!",
+        new(0, 9.5f, 3, 2),
+        Road7, Level7);
+
+    static Course Road7(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((40, 0), (120, 5), (200, 2), (280, 7), (360, 7), (430, 1), (480, 0)),
         new Vector2(0, -30), new Vector2(0, 80), new Vector2(-25, 150), new Vector2(-20, 230), new Vector2(20, 300),
         new Vector2(35, 380), new Vector2(10, 450), new Vector2(0, 520), new Vector2(0, 570));
@@ -44,9 +49,9 @@ public static partial class Mode2Levels
         .Box(new Vector3(0, 0.75f, 0), new Vector3(0.6f, 0.5f, 0.6f), WorldColors.White)
         .Box(new Vector3(0, 1.1f, 0), new Vector3(0.7f, 0.12f, 0.7f), WorldColors.Yellow));
 
-    static Mode2LevelKit Level7(Gameplay2Content c, int level, GameObject root)
+    static void Level7(Mode2LevelKit k)
     {
-        var k = new Mode2LevelKit(c, level, root, Road(6));
+        var root = k.Root;
         Paint(k, blossom);
         float end = k.Course.Length;
         k.UseRelief(hillHeight: 11f, hillSize: 65f, band: 30f);
@@ -92,6 +97,5 @@ public static partial class Mode2Levels
         PersonAt(k, end - 40, k.Half + 3.5f, WorldColors.Pink, WorldColors.Blue);
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
         k.FinishAt(end - 30);
-        return k;
     }
 }

@@ -6,7 +6,12 @@ namespace Drover.Game.Scenes;
 public static partial class Mode2Levels
 {
     // Level 8: goats up the mountain pass, round the hairpin, along the ledge above the drop, to the alpine farm.
-    static Course Road8() => new(SceneKit.Origin(7), 9f,
+    public static readonly Mode2Level Level8Definition = new(
+        "Bring the goats up the mountain pass to the alpine farm. Slow down in the hairpin and keep away from the edge!",
+        new(3, 9, 3, 1),
+        Road8, Level8);
+
+    static Course Road8(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((40, 0), (160, 10), (260, 18), (340, 22), (430, 26), (520, 26)),
         new Vector2(0, -30), new Vector2(0, 80), new Vector2(30, 150), new Vector2(85, 180), new Vector2(115, 245),
         new Vector2(90, 315), new Vector2(40, 350), new Vector2(15, 420), new Vector2(30, 500), new Vector2(30, 570));
@@ -39,9 +44,9 @@ public static partial class Mode2Levels
         .Part(WorldModels.Gem, new Vector3(0, 0.6f, 0), new Vector3(3.2f, 1.8f, 2.6f), WorldColors.StoneDark)
         .Part(WorldModels.Gem, new Vector3(0.2f, 1.3f, 0), new Vector3(2.2f, 0.8f, 1.8f), WorldColors.White));
 
-    static Mode2LevelKit Level8(Gameplay2Content c, int level, GameObject root)
+    static void Level8(Mode2LevelKit k)
     {
-        var k = new Mode2LevelKit(c, level, root, Road(7));
+        var root = k.Root;
         Paint(k, alpine);
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 38f, hillSize: 110f, band: 20f);
@@ -90,6 +95,5 @@ public static partial class Mode2Levels
         PersonAt(k, end - 38, -k.Half - 3.5f, WorldColors.LeafLight, WorldColors.WoodDark);
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
         k.FinishAt(end - 30);
-        return k;
     }
 }

@@ -7,7 +7,12 @@ namespace Drover.Game.Scenes;
 public static partial class Mode2Levels
 {
     // Level 9: cows along the cliff road above the sea, past the lighthouse, to the summer pasture by the harbour.
-    static Course Road9() => new(SceneKit.Origin(8), 9f,
+    public static readonly Mode2Level Level9Definition = new(
+        "Move the cows along the cliff road, past the lighthouse, to their summer pasture by the harbour.",
+        new(0, 9.5f, 3, 3),
+        Road9, Level9);
+
+    static Course Road9(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((40, 0), (110, 7), (230, 9), (330, 8), (470, 8), (530, 5)),
         new Vector2(0, -30), new Vector2(0, 90), new Vector2(-12, 170), new Vector2(-6, 260), new Vector2(-18, 350),
         new Vector2(0, 440), new Vector2(-25, 520), new Vector2(-40, 590), new Vector2(-40, 630));
@@ -38,9 +43,9 @@ public static partial class Mode2Levels
         .Box(new Vector3(2.2f, 1.9f, 2.77f), new Vector3(1, 1, 0.1f), WorldColors.Window)
         .Box(new Vector3(2.4f, 4.6f, -0.8f), new Vector3(0.8f, 1.6f, 0.8f), WorldColors.White));
 
-    static Mode2LevelKit Level9(Gameplay2Content c, int level, GameObject root)
+    static void Level9(Mode2LevelKit k)
     {
-        var k = new Mode2LevelKit(c, level, root, Road(8));
+        var root = k.Root;
         Paint(k, coast);
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 9f, hillSize: 80f, band: 26f);
@@ -92,6 +97,5 @@ public static partial class Mode2Levels
         PersonAt(k, end - 38, k.Half + 3.5f, WorldColors.Blue, WorldColors.Black);
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
         k.FinishAt(end - 30);
-        return k;
     }
 }

@@ -6,222 +6,9 @@ namespace Drover.Game.Scenes;
 
 public static partial class WorldLevels
 {
-    // ----- Level 2: the farmer's goats on the hill meadow, over the stream and up the hill road to the farm -----
-
-    static void GoatsHome(Mode1LevelKit k)
-    {
-        float end = k.Course.Length;
-        Light(k, 0x3E9BF2, 0xDDF1FF, 0xA2AEC0, 0xFFF3D8, new Vector3(-0.35f, -1f, 0.5f), 0xE6FFC8);
-        var relief = k.UseRelief(hillHeight: 18f, hillSize: 80f, band: Band);
-        relief.River(StreamAt2, width: 14f, depth: 3f);
-        relief.DropOff(385, 470, side: -1);
-        NoFences(k);
-        Walls(k, StoneWall, (0, end, 1), (0, 378, -1), (478, end, -1));
-        Enclose(k);
-        k.CallSetPiece(0);
-
-        // Down in the valley: the neighbour's farm and the stream.
-        k.Farm(70, -k.Half - 8);
-        k.W.Herd(k.Root, "ValleySheep", Sheep, k.At(120, 17), 6, 4f, 23);
-        for (int i = 0; i < 4; i++) k.W.Building(k.Props, k.Root, WorldModels.HayBale, k.At(150 + i * 2.2f, -14), k.YawAt(150) + 90, new Vector3(1.6f, 1.4f, 1.4f));
-        k.W.Pond(k.Root, k.At(300, 15.5f), new Vector2(10, 26), k.YawAt(300));
-        k.W.Herd(k.Root, "PondDucks", Duck, k.At(300, 15.5f, 0.05f), 5, 3f, 24, walk: false);
-        k.C.population[0] = k.W.Herd(k.Root, "population0", WorldModels.Person(WorldColors.Orange, WorldColors.Blue), k.At(200, -k.Half - 6), 3, 3f, 22, shown: false);
-
-        // The hill road: rocks and pines on the slope, the edge marked where the land falls away.
-        for (int i = 0; i < 6; i++) k.W.Building(k.Props, k.Root, WorldModels.Rock, k.At(340 + i * 14, k.Half + 8 + (i % 3) * 4), i * 61, new Vector3(1.4f, 1, 1.2f));
-        for (int i = 0; i < 5; i++) k.W.Building(k.Props, k.Root, WorldModels.PineTree, k.At(395 + i * 17, k.Half + 16), i * 40, new Vector3(0.9f, 3, 0.9f));
-
-        // The hill meadow at the top: the goats graze below the farmer's home.
-        var meadow = k.At(end - 70, 15);
-        k.C.extraob[0] = k.Walkers("extraob0", WorldModels.Goat, 7, meadow + new Vector3(0, 0, 0), k.At(end - 42, k.Half + 8), speed: 1.6f);
-        k.C.Level_cams[0] = k.Camera("Level_cams0", k.At(end - 92, -3, 5.5f), k.At(end - 48, 10, 2));
-        k.W.Herd(k.Root, "MeadowGoats", WorldModels.BrownGoat, k.At(end - 85, 18), 4, 4f, 25);
-        k.Pen(k.At(end - 40, k.Half + 11), k.YawAt(end - 40));
-        k.C.extraob[1] = k.W.Herd(k.Root, "extraob1", WorldModels.Goat, k.At(end - 40, k.Half + 11), 7, 3.5f, 21, shown: false);
-        k.W.Building(k.Props, k.Root, WorldModels.Barn, k.At(end - 20, -k.Half - 12), k.YawAt(end - 20) + 90, new Vector3(10, 7, 13));
-        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(end - 40, -k.Half - 14), 0, new Vector3(4, 10, 4));
-        k.W.Model(k.Root, "Farmer", WorldModels.Person(WorldColors.Red, WorldColors.Blue), k.At(end - 24, 6), k.YawAt(end) + 200);
-        k.RoadEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f));
-        k.Arrow(1, k.W.FinishLine(k.Root, k.Course, end - 30));
-    }
+    // ----- pieces of the levels -----
 
     const float Band = 28f;
-    const float StreamAt2 = 235f;
-
-    // ----- Level 3: the village street, the animal market with its stalls and pens, then out over the river -----
-
-    static void MarketGoats(Mode1LevelKit k)
-    {
-        float end = k.Course.Length;
-        float stop = 260;
-        Light(k, 0x4A9BE0, 0xF3E9D6, 0xB0A89C, 0xFFE9C4, new Vector3(-0.6f, -1f, 0.2f), 0xF2E0A8);
-        var relief = k.UseRelief(hillHeight: 12f, hillSize: 90f, band: Band);
-        relief.River(RiverAt3, width: 18f, depth: 3f);
-        NoFences(k);
-        Walls(k, GardenWall, (0, 180, 1), (0, 100, -1), (140, 180, -1));
-        Walls(k, StoneWall, (180, end, 1), (180, end, -1));
-        Enclose(k);
-        k.CallSetPiece(1);
-
-        // The village: whitewashed houses along the street, lamps, people on the pavements, a pond by the church green.
-        var roofs = new[] { Roof(WorldColors.RoofRed), Roof(WorldColors.Orange.Scale(0.8f)), Roof(WorldColors.Roof) };
-        int n = 0;
-        for (float s = 14; s < 182; s += 13)
-            foreach (var side in new[] { -1f, 1f })
-            {
-                if (side < 0 && s > 92 && s < 150) continue;
-                var house = TownHouses[n % TownHouses.Length];
-                k.W.Building(k.Props, k.Root, house, k.At(s, side * (k.Half + 10)), k.YawAt(s) + (side > 0 ? -90 : 90), new Vector3(7, 7, 7));
-                k.Props.Add(roofs[n++ % roofs.Length], k.At(s, side * (k.Half + 10)), k.YawAt(s) + (side > 0 ? -90 : 90));
-                // No lamps on the green by the pond.
-                if (n % 2 == 0 && !(side < 0 && s + 6 > 86 && s + 6 < 156)) Post(k, LampPost, k.At(s + 6, side * (k.Half + 2.2f)));
-            }
-        k.W.Pond(k.Root, k.At(121, -15.5f), new Vector2(10, 24), k.YawAt(121));
-        k.W.Herd(k.Root, "PondDucks", Duck, k.At(121, -15.5f, 0.05f), 6, 3f, 34, walk: false);
-        k.W.Herd(k.Root, "Villagers", WorldModels.Person(WorldColors.Blue, WorldColors.Black), k.At(60, k.Half + 3.5f), 3, 2f, 35);
-        k.W.Herd(k.Root, "Villagers", WorldModels.Person(WorldColors.Yellow, WorldColors.WoodDark), k.At(160, -k.Half - 3.5f), 3, 2f, 36);
-        k.C.population[1] = k.W.Herd(k.Root, "population1", WorldModels.Person(WorldColors.Red, WorldColors.Black), k.At(100, k.Half + 3.5f), 4, 2.5f, 31, shown: false);
-        foreach (var s in new[] { 24f, 60f, 166f }) Bunting(k, s);
-
-        // The animal market: striped stalls either side of the square, traders, goat pens behind them.
-        k.W.Box(k.Root, "MarketSquare", k.At(stop, 0, 0.015f), new Vector3(46, 0.03f, 62), k.YawAt(stop), k.W.Plain(WorldColors.Sand.Scale(0.92f)), solid: false);
-        Market(k, stop - 27, stop + 27);
-        for (float s = stop - 24; s <= stop + 24; s += 16) Bunting(k, s);
-        var volume = k.Across("stoppoint3", stop);
-        k.Arrow(2, volume);
-        KeepClear(k, stop - 34, stop + 34, 8, 26);
-        KeepClear(k, 0, 185, 8, 26);
-        var pen = k.At(stop + 5, k.Half + 13);
-        k.W.Herd(k.Root, "Shoppers", WorldModels.Person(WorldColors.Pink, WorldColors.Black), k.At(stop - 14, -k.Half - 3), 3, 2f, 39);
-        k.C.Level_cams[1] = k.Camera("Level_cams1", k.At(stop + 17, -5, 5.5f), k.At(stop + 1, 8, 1.2f));
-        k.C.extraob[2] = k.Walkers("extraob2", WorldModels.Goat, 5, pen, k.At(stop + 3.5f, 3.5f), speed: 1.6f);
-        k.C.extraob[3] = k.Cargo("extraob3", WorldModels.Goat, 4, 0.8f);
-
-        // Out of town: fields, the river under its bridge, and the farmer's home.
-        k.W.Herd(k.Root, "FieldCows", WorldModels.Cow, k.At(380, -18), 4, 5f, 37);
-        k.Farm(end - 24, -k.Half - 10, cows: false);
-        k.W.Herd(k.Root, "HomeGoats", WorldModels.BrownGoat, k.At(end - 60, k.Half + 10), 3, 3f, 38);
-        k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 3, destination: 0);
-    }
-
-    const float RiverAt3 = 470f;
-
-    // ----- Level 4: the helicopter lands on the pad above the valley; the deer go on to the zoo -----
-
-    static void HelicopterZoo(Mode1LevelKit k)
-    {
-        float end = k.Course.Length;
-        float stop = 300;
-        Light(k, 0x5C8FD6, 0xFFE2B8, 0xB09A8A, 0xFFD9A0, new Vector3(-0.8f, -0.6f, 0.3f), 0xFFD890);
-        var relief = k.UseRelief(hillHeight: 16f, hillSize: 75f, band: Band);
-        relief.DropOff(190, 270, side: -1);
-        NoFences(k);
-        Walls(k, StoneWall, (0, end, 1), (0, 183, -1), (277, end, -1));
-        Enclose(k);
-
-        // The helipad beside the road: the H, the windsock, the hut, fuel drums; the helicopter lands on it.
-        var pad = k.At(stop, 16.5f);
-        Helipad(k, pad, k.YawAt(stop), 1);
-        var flight = k.SetPiece("cutscenes2", k.At(stop - 34, 6, 6), pad + new Vector3(0, 4, 0), Vector3.Zero);
-        var ahead = k.Course.ForwardAt(stop);
-        var heli = Helicopter(k, flight, pad + ahead * 34 + Right(k, stop) * 10 + new Vector3(0, 18, 0), k.YawAt(stop) - 60, flying: true);
-        var mover = heli.AddComponent<WaypointMover>();
-        mover.waypoints = new List<Vector3> { pad + ahead * 6 + new Vector3(0, 8, 0), pad + new Vector3(0, 0.05f, 0) };
-        mover.speed = 5.5f;
-        mover.faceTravel = false;
-        k.C.cutscenes[2] = flight;
-        var landed = k.W.Group(k.Root, "cutscenes3", shown: false);
-        Helicopter(k, landed, pad, k.YawAt(stop) - 60, flying: false);
-        k.C.cutscenes[3] = landed;
-        k.C.extraob[4] = k.W.Herd(k.Root, "extraob4", WorldModels.Deer, pad + Right(k, stop) * -6.5f, 3, 2, 41);
-        k.C.stoppointpos[1] = k.RoadPlace("stoppointpos1", stop + 12);
-        // The stop point's shot: the helicopter on the pad, its rotor winding down, and the deer walking to the truck.
-        var unloading = k.W.Group(k.Root, "cutscenes11", shown: false);
-        Helicopter(k, unloading, pad, k.YawAt(stop) - 60, flying: false);
-        k.Walkers("Deer", WorldModels.Deer, 3, pad + Right(k, stop) * -6.5f, k.At(stop + 10, 3.5f), unloading, speed: 1.7f).SetActive(true);
-        k.C.cutscenes[11] = unloading;
-        k.C.Level_cams[2] = k.Camera("Level_cams2", k.At(stop - 6, -7, 6.5f), k.At(stop + 6, 11, 1.5f));
-        var volume = k.Across("stoppoint4", stop);
-        k.Arrow(4, volume);
-        k.C.extraob[5] = k.Cargo("extraob5", WorldModels.Deer, 3, 0.75f);
-        k.C.population[2] = k.W.Herd(k.Root, "population2", WorldModels.Person(WorldColors.LeafLight, WorldColors.Black), k.At(stop - 18, 10), 3, 2.5f, 42, shown: false);
-
-        // The valley below the edge, and the orchards on the way.
-        for (int i = 0; i < 8; i++) k.Props.Add(WorldModels.RoundTree, k.At(90 + i * 11, 15 + (i % 2) * 6), i * 45, 1.1f);
-        k.W.Herd(k.Root, "ValleyCows", WorldModels.Cow, k.At(140, -16), 4, 4f, 43);
-
-        // The zoo: its arched gate, enclosures either side, the animal house at the end.
-        ZooGate(k, end - 95);
-        KeepClear(k, end - 95, end, 8, 26);
-        Enclosure(k, end - 72, 1, Giraffe, 2);
-        Enclosure(k, end - 72, -1, Elephant, 2);
-        Enclosure(k, end - 37, 1, Zebra, 4);
-        Enclosure(k, end - 37, -1, WorldModels.Camel, 3);
-        k.W.Pond(k.Root, k.At(415, -16), new Vector2(10, 22), k.YawAt(415));
-        k.W.Herd(k.Root, "Flamingos", Flamingo, k.At(415, -16, 0.05f), 6, 3f, 44, walk: false);
-        k.DeliveryEnd(AnimalHouse, new Vector3(12, 6, 8), arrow: 5, destination: 1);
-    }
-
-    // ----- Level 5: through the zoo and out, over the river to the pad where the animals are flown out -----
-
-    static void ZooTransfer(Mode1LevelKit k)
-    {
-        float end = k.Course.Length;
-        float stop = 300;
-        Light(k, 0x2F9BD8, 0xD4F2EE, 0x96AAB4, 0xFFF6E6, new Vector3(-0.3f, -1f, -0.4f), 0xA8E0A0);
-        var relief = k.UseRelief(hillHeight: 14f, hillSize: 70f, band: Band);
-        relief.River(RiverAt5, width: 18f, depth: 3f);
-        NoFences(k);
-        Walls(k, StoneWall, (0, end, 1), (0, end, -1));
-        Enclose(k);
-
-        // The zoo: the gate, then enclosures along the avenue.
-        ZooGate(k, 60);
-        KeepClear(k, 40, 150, 8, 26);
-        Enclosure(k, 90, 1, Giraffe, 3);
-        Enclosure(k, 92, -1, Elephant, 2);
-        Enclosure(k, 125, 1, Zebra, 4);
-        Enclosure(k, 127, -1, WorldModels.Camel, 3);
-        k.W.Herd(k.Root, "Visitors", WorldModels.Person(WorldColors.Yellow, WorldColors.Blue), k.At(108, k.Half + 3f), 4, 2.5f, 51);
-        k.W.Herd(k.Root, "Visitors", WorldModels.Person(WorldColors.Pink, WorldColors.Black), k.At(110, -k.Half - 3f), 3, 2.5f, 52);
-        k.C.cutscenes[4] = k.SetPiece("cutscenes4", k.At(20, -8, 9), k.At(78, 4, 2), new Vector3(0, 0, 8));
-        k.C.cutscenes[5] = k.SetPiece("cutscenes5", k.At(140, -4, 6), k.At(96, 16, 2), new Vector3(-5, 0, 0));
-
-        // The river, and beyond it the pad where the helicopter waits.
-        k.W.Herd(k.Root, "RiverHerons", Flamingo, k.At(RiverAt5 + 20, 16), 3, 2.5f, 53, walk: false);
-        var pad = k.At(stop, -16.5f);
-        Helipad(k, pad, k.YawAt(stop), -1);
-        k.C.extraob[7] = k.W.Group(k.Root, "extraob7", shown: false);
-        Helicopter(k, k.C.extraob[7], pad, k.YawAt(stop) + 120, flying: false);
-        var lift = k.SetPiece("cutscenes6", k.At(stop - 10, 9, 5), pad + new Vector3(0, 6, 0), new Vector3(0, 4, 0));
-        var rising = Helicopter(k, lift, pad, k.YawAt(stop) + 120, flying: true);
-        var up = rising.AddComponent<WaypointMover>();
-        up.waypoints = new List<Vector3> { pad + new Vector3(0, 25, 0) };
-        up.speed = 2.5f;
-        up.faceTravel = false;
-        k.Walkers("LoadingZebras", Zebra, 2, pad + Right(k, stop) * 8, pad + new Vector3(0, 0.3f, 0), lift, speed: 1.2f).SetActive(true);
-        k.C.cutscenes[6] = lift;
-        var volume = k.Across("stoppoint5", stop);
-        k.Arrow(4, volume);
-        // The gold pick-up marker stands where the animals are handed over, with the waiting helicopter: it goes
-        // with it when the truck arrives.
-        var pick = k.B.Create("PickPointPlace", k.C.extraob[7]);
-        pick.Position = k.At(stop);
-        k.C.pickpointAnchors.Add(pick);
-        k.C.stoppointpos[0] = k.RoadPlace("stoppointpos0", stop + 10);
-        k.C.extraob[6] = k.Cargo("extraob6", WorldModels.Camel, 2, 0.5f);
-
-        // The animals' new home: a ranch with sandy paddocks.
-        k.Farm(end - 24, k.Half + 10, cows: false);
-        k.W.Box(k.Root, "Paddock", k.At(end - 60, -19, 0.02f), new Vector3(16, 0.03f, 26), k.YawAt(end - 60), k.W.Plain(WorldColors.Sand), solid: false);
-        k.W.Herd(k.Root, "RanchCamels", WorldModels.Camel, k.At(end - 60, -19), 2, 4, 54);
-        k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: 7, destination: 2);
-    }
-
-    const float RiverAt5 = 205f;
-
-    // ----- pieces of these levels -----
 
     static void Light(Mode1LevelKit k, int skyTop, int horizon, int ambient, int sun, Vector3 sunDirection, int grass)
     {
@@ -439,7 +226,7 @@ public static partial class WorldLevels
         foreach (var side in new[] { -1f, 1f }) Post(k, Pole, k.At(s, side * span));
     }
 
-    // ----- models of these levels -----
+    // ----- models of the levels -----
 
     static Mesh Make(string name, Action<ModelBuilder> build)
     {
@@ -720,4 +507,47 @@ public static partial class WorldLevels
         .Box(V(-4.2f, 3, 4.02f), V(1.6f, 1.2f, 0.1f), WorldColors.Window)
         .Box(V(4.2f, 3, 4.02f), V(1.6f, 1.2f, 0.1f), WorldColors.Window)
         .Box(V(0, 4.3f, 4.05f), V(3, 0.7f, 0.1f), WorldColors.Orange));
+
+    /// <summary>A milk churn waiting for collection by the road.</summary>
+    static readonly Mesh MilkChurn = MakeChurn();
+
+    static Mesh MakeChurn()
+    {
+        var m = new ModelBuilder();
+        m.Part(Primitives.Cylinder, new Vector3(0, 0.4f, 0), new Vector3(0.5f, 0.8f, 0.5f), WorldColors.Stone.Scale(1.15f));
+        m.Part(Primitives.Cone, new Vector3(0, 0.92f, 0), new Vector3(0.5f, 0.24f, 0.5f), WorldColors.Stone.Scale(1.15f));
+        m.Part(Primitives.Cylinder, new Vector3(0, 1.08f, 0), new Vector3(0.26f, 0.14f, 0.26f), WorldColors.StoneDark);
+        return m.Build("milkchurn");
+    }
+
+    /// <summary>A yard of trodden earth, 24 x 16 m.</summary>
+    static readonly Mesh Yard = MakeYard();
+
+    static Mesh MakeYard()
+    {
+        var m = new ModelBuilder();
+        m.Flat(new Vector3(0, 0.015f, 0), new Vector2(16, 24), WorldColors.Dirt.Scale(1.05f));
+        m.Flat(new Vector3(2, 0.02f, 3), new Vector2(8, 10), WorldColors.Hay.Scale(0.9f), 20);
+        return m.Build("yard");
+    }
+
+    /// <summary>A paddock of wooden rails beside the road with animals grazing in it.</summary>
+    static void Meadow(Mode1LevelKit k, float s, float side, Mesh animal, int count, int seed)
+    {
+        var at = k.At(s, side);
+        k.Pen(at, k.YawAt(s) + (side > 0 ? -90 : 90));
+        k.W.Herd(k.Root, "Grazing", animal, at, count, 4f, seed);
+    }
+
+    /// <summary>Reeds and stones round a pond's bank (its size across and along the road).</summary>
+    static void Reeds(Mode1LevelKit k, float s, float side, float across, float along)
+    {
+        var rng = new Random((int)s);
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.Tau / 16 + (float)rng.NextDouble() * 0.3f;
+            var at = k.At(s + MathF.Cos(a) * (along / 2 + 2.5f), side + MathF.Sin(a) * (across / 2 + 2.5f));
+            k.Props.Add(i % 4 == 0 ? WorldModels.Rock : WorldModels.GrassTuft, at, (float)rng.NextDouble() * 360, 1.2f);
+        }
+    }
 }

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Platform.Motion;
+
+namespace Drover.Game.Scenes;
+
+public static partial class WorldLevels
+{
+    // Level 2: the farmer's goats on the hill meadow, over the stream and up the hill road to the farm
+    public static readonly Mode1Level GoatsHomeLevel = Level(
+        "The farmer's goats are waiting. Pick them up and bring them home.",
+        Profile.Smooth((50, 0), (150, 3.6f), (290, 3.6f), (330, 5), (450, 13), (542, 14)),
+        new Vector2[] { new(0, -30), new(0, 80), new(40, 150), new(45, 240), new(0, 310), new(-20, 400), new(0, 480) },
+        GoatsHome);
+
+    static void GoatsHome(Mode1LevelKit k)
+    {
+        float end = k.Course.Length;
+        Light(k, 0x3E9BF2, 0xDDF1FF, 0xA2AEC0, 0xFFF3D8, new Vector3(-0.35f, -1f, 0.5f), 0xE6FFC8);
+        var relief = k.UseRelief(hillHeight: 18f, hillSize: 80f, band: Band);
+        relief.River(StreamAt2, width: 14f, depth: 3f);
+        relief.DropOff(385, 470, side: -1);
+        NoFences(k);
+        Walls(k, StoneWall, (0, end, 1), (0, 378, -1), (478, end, -1));
+        Enclose(k);
+        k.CallSetPiece(0);
+
+        // Down in the valley: the neighbour's farm and the stream.
+        k.Farm(70, -k.Half - 8);
+        k.W.Herd(k.Root, "ValleySheep", Sheep, k.At(120, 17), 6, 4f, 23);
+        for (int i = 0; i < 4; i++) k.W.Building(k.Props, k.Root, WorldModels.HayBale, k.At(150 + i * 2.2f, -14), k.YawAt(150) + 90, new Vector3(1.6f, 1.4f, 1.4f));
+        k.W.Pond(k.Root, k.At(300, 15.5f), new Vector2(10, 26), k.YawAt(300));
+        k.W.Herd(k.Root, "PondDucks", Duck, k.At(300, 15.5f, 0.05f), 5, 3f, 24, walk: false);
+        k.C.population[0] = k.W.Herd(k.Root, "population0", WorldModels.Person(WorldColors.Orange, WorldColors.Blue), k.At(200, -k.Half - 6), 3, 3f, 22, shown: false);
+
+        // The hill road: rocks and pines on the slope, the edge marked where the land falls away.
+        for (int i = 0; i < 6; i++) k.W.Building(k.Props, k.Root, WorldModels.Rock, k.At(340 + i * 14, k.Half + 8 + (i % 3) * 4), i * 61, new Vector3(1.4f, 1, 1.2f));
+        for (int i = 0; i < 5; i++) k.W.Building(k.Props, k.Root, WorldModels.PineTree, k.At(395 + i * 17, k.Half + 16), i * 40, new Vector3(0.9f, 3, 0.9f));
+
+        // The hill meadow at the top: the goats graze below the farmer's home.
+        var meadow = k.At(end - 70, 15);
+        k.C.extraob[0] = k.Walkers("extraob0", WorldModels.Goat, 7, meadow + new Vector3(0, 0, 0), k.At(end - 42, k.Half + 8), speed: 1.6f);
+        k.C.Level_cams[0] = k.Camera("Level_cams0", k.At(end - 92, -3, 5.5f), k.At(end - 48, 10, 2));
+        k.W.Herd(k.Root, "MeadowGoats", WorldModels.BrownGoat, k.At(end - 85, 18), 4, 4f, 25);
+        k.Pen(k.At(end - 40, k.Half + 11), k.YawAt(end - 40));
+        k.C.extraob[1] = k.W.Herd(k.Root, "extraob1", WorldModels.Goat, k.At(end - 40, k.Half + 11), 7, 3.5f, 21, shown: false);
+        k.W.Building(k.Props, k.Root, WorldModels.Barn, k.At(end - 20, -k.Half - 12), k.YawAt(end - 20) + 90, new Vector3(10, 7, 13));
+        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(end - 40, -k.Half - 14), 0, new Vector3(4, 10, 4));
+        k.W.Model(k.Root, "Farmer", WorldModels.Person(WorldColors.Red, WorldColors.Blue), k.At(end - 24, 6), k.YawAt(end) + 200);
+        k.RoadEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f));
+        k.Arrow(1, k.W.FinishLine(k.Root, k.Course, end - 30));
+    }
+
+    const float StreamAt2 = 235f;
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Platform.Motion;
+
+namespace Drover.Game.Scenes;
+
+public static partial class WorldLevels
+{
+    // Level 3: the village street, the animal market with its stalls and pens, then out over the river
+    public static readonly Mode1Level MarketGoatsLevel = Level(
+        "Fetch the goats from the Animal Market and drop them at the farmer's home.",
+        Profile.Smooth((330, 0), (420, 4), (530, 4), (617, 5)),
+        new Vector2[] { new(0, -30), new(0, 90), new(-40, 160), new(-50, 250), new(-10, 320), new(40, 380), new(50, 470), new(30, 540) },
+        MarketGoats);
+
+    static void MarketGoats(Mode1LevelKit k)
+    {
+        float end = k.Course.Length;
+        float stop = 260;
+        Light(k, 0x4A9BE0, 0xF3E9D6, 0xB0A89C, 0xFFE9C4, new Vector3(-0.6f, -1f, 0.2f), 0xF2E0A8);
+        var relief = k.UseRelief(hillHeight: 12f, hillSize: 90f, band: Band);
+        relief.River(RiverAt3, width: 18f, depth: 3f);
+        NoFences(k);
+        Walls(k, GardenWall, (0, 180, 1), (0, 100, -1), (140, 180, -1));
+        Walls(k, StoneWall, (180, end, 1), (180, end, -1));
+        Enclose(k);
+        k.CallSetPiece(1);
+
+        // The village: whitewashed houses along the street, lamps, people on the pavements, a pond by the church green.
+        var roofs = new[] { Roof(WorldColors.RoofRed), Roof(WorldColors.Orange.Scale(0.8f)), Roof(WorldColors.Roof) };
+        int n = 0;
+        for (float s = 14; s < 182; s += 13)
+            foreach (var side in new[] { -1f, 1f })
+            {
+                if (side < 0 && s > 92 && s < 150) continue;
+                var house = TownHouses[n % TownHouses.Length];
+                k.W.Building(k.Props, k.Root, house, k.At(s, side * (k.Half + 10)), k.YawAt(s) + (side > 0 ? -90 : 90), new Vector3(7, 7, 7));
+                k.Props.Add(roofs[n++ % roofs.Length], k.At(s, side * (k.Half + 10)), k.YawAt(s) + (side > 0 ? -90 : 90));
+                // No lamps on the green by the pond.
+                if (n % 2 == 0 && !(side < 0 && s + 6 > 86 && s + 6 < 156)) Post(k, LampPost, k.At(s + 6, side * (k.Half + 2.2f)));
+            }
+        k.W.Pond(k.Root, k.At(121, -15.5f), new Vector2(10, 24), k.YawAt(121));
+        k.W.Herd(k.Root, "PondDucks", Duck, k.At(121, -15.5f, 0.05f), 6, 3f, 34, walk: false);
+        k.W.Herd(k.Root, "Villagers", WorldModels.Person(WorldColors.Blue, WorldColors.Black), k.At(60, k.Half + 3.5f), 3, 2f, 35);
+        k.W.Herd(k.Root, "Villagers", WorldModels.Person(WorldColors.Yellow, WorldColors.WoodDark), k.At(160, -k.Half - 3.5f), 3, 2f, 36);
+        k.C.population[1] = k.W.Herd(k.Root, "population1", WorldModels.Person(WorldColors.Red, WorldColors.Black), k.At(100, k.Half + 3.5f), 4, 2.5f, 31, shown: false);
+        foreach (var s in new[] { 24f, 60f, 166f }) Bunting(k, s);
+
+        // The animal market: striped stalls either side of the square, traders, goat pens behind them.
+        k.W.Box(k.Root, "MarketSquare", k.At(stop, 0, 0.015f), new Vector3(46, 0.03f, 62), k.YawAt(stop), k.W.Plain(WorldColors.Sand.Scale(0.92f)), solid: false);
+        Market(k, stop - 27, stop + 27);
+        for (float s = stop - 24; s <= stop + 24; s += 16) Bunting(k, s);
+        var volume = k.Across("stoppoint3", stop);
+        k.Arrow(2, volume);
+        KeepClear(k, stop - 34, stop + 34, 8, 26);
+        KeepClear(k, 0, 185, 8, 26);
+        var pen = k.At(stop + 5, k.Half + 13);
+        k.W.Herd(k.Root, "Shoppers", WorldModels.Person(WorldColors.Pink, WorldColors.Black), k.At(stop - 14, -k.Half - 3), 3, 2f, 39);
+        k.C.Level_cams[1] = k.Camera("Level_cams1", k.At(stop + 17, -5, 5.5f), k.At(stop + 1, 8, 1.2f));
+        k.C.extraob[2] = k.Walkers("extraob2", WorldModels.Goat, 5, pen, k.At(stop + 3.5f, 3.5f), speed: 1.6f);
+        k.C.extraob[3] = k.Cargo("extraob3", WorldModels.Goat, 4, 0.8f);
+
+        // Out of town: fields, the river under its bridge, and the farmer's home.
+        k.W.Herd(k.Root, "FieldCows", WorldModels.Cow, k.At(380, -18), 4, 5f, 37);
+        k.Farm(end - 24, -k.Half - 10, cows: false);
+        k.W.Herd(k.Root, "HomeGoats", WorldModels.BrownGoat, k.At(end - 60, k.Half + 10), 3, 3f, 38);
+        k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 3, destination: 0);
+    }
+
+    const float RiverAt3 = 470f;
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Platform.Motion;
+
+namespace Drover.Game.Scenes;
+
+public static partial class WorldLevels
+{
+    // Level 4: the helicopter lands on the pad above the valley; the deer go on to the zoo
+    public static readonly Mode1Level HelicopterZooLevel = Level(
+        "Drive to the zoo and help unload the animals the helicopter brought.",
+        Profile.Smooth((60, 0), (180, 7), (330, 7), (400, 2), (534, 2)),
+        new Vector2[] { new(0, -30), new(0, 100), new(35, 170), new(80, 220), new(90, 310), new(60, 390), new(60, 470) },
+        HelicopterZoo);
+
+    static void HelicopterZoo(Mode1LevelKit k)
+    {
+        float end = k.Course.Length;
+        float stop = 300;
+        Light(k, 0x5C8FD6, 0xFFE2B8, 0xB09A8A, 0xFFD9A0, new Vector3(-0.8f, -0.6f, 0.3f), 0xFFD890);
+        var relief = k.UseRelief(hillHeight: 16f, hillSize: 75f, band: Band);
+        relief.DropOff(190, 270, side: -1);
+        NoFences(k);
+        Walls(k, StoneWall, (0, end, 1), (0, 183, -1), (277, end, -1));
+        Enclose(k);
+
+        // The helipad beside the road: the H, the windsock, the hut, fuel drums; the helicopter lands on it.
+        var pad = k.At(stop, 16.5f);
+        Helipad(k, pad, k.YawAt(stop), 1);
+        var flight = k.SetPiece("cutscenes2", k.At(stop - 34, 6, 6), pad + new Vector3(0, 4, 0), Vector3.Zero);
+        var ahead = k.Course.ForwardAt(stop);
+        var heli = Helicopter(k, flight, pad + ahead * 34 + Right(k, stop) * 10 + new Vector3(0, 18, 0), k.YawAt(stop) - 60, flying: true);
+        var mover = heli.AddComponent<WaypointMover>();
+        mover.waypoints = new List<Vector3> { pad + ahead * 6 + new Vector3(0, 8, 0), pad + new Vector3(0, 0.05f, 0) };
+        mover.speed = 5.5f;
+        mover.faceTravel = false;
+        k.C.cutscenes[2] = flight;
+        var landed = k.W.Group(k.Root, "cutscenes3", shown: false);
+        Helicopter(k, landed, pad, k.YawAt(stop) - 60, flying: false);
+        k.C.cutscenes[3] = landed;
+        k.C.extraob[4] = k.W.Herd(k.Root, "extraob4", WorldModels.Deer, pad + Right(k, stop) * -6.5f, 3, 2, 41);
+        k.C.stoppointpos[1] = k.RoadPlace("stoppointpos1", stop + 12);
+        // The stop point's shot: the helicopter on the pad, its rotor winding down, and the deer walking to the truck.
+        var unloading = k.W.Group(k.Root, "cutscenes11", shown: false);
+        Helicopter(k, unloading, pad, k.YawAt(stop) - 60, flying: false);
+        k.Walkers("Deer", WorldModels.Deer, 3, pad + Right(k, stop) * -6.5f, k.At(stop + 10, 3.5f), unloading, speed: 1.7f).SetActive(true);
+        k.C.cutscenes[11] = unloading;
+        k.C.Level_cams[2] = k.Camera("Level_cams2", k.At(stop - 6, -7, 6.5f), k.At(stop + 6, 11, 1.5f));
+        var volume = k.Across("stoppoint4", stop);
+        k.Arrow(4, volume);
+        k.C.extraob[5] = k.Cargo("extraob5", WorldModels.Deer, 3, 0.75f);
+        k.C.population[2] = k.W.Herd(k.Root, "population2", WorldModels.Person(WorldColors.LeafLight, WorldColors.Black), k.At(stop - 18, 10), 3, 2.5f, 42, shown: false);
+
+        // The valley below the edge, and the orchards on the way.
+        for (int i = 0; i < 8; i++) k.Props.Add(WorldModels.RoundTree, k.At(90 + i * 11, 15 + (i % 2) * 6), i * 45, 1.1f);
+        k.W.Herd(k.Root, "ValleyCows", WorldModels.Cow, k.At(140, -16), 4, 4f, 43);
+
+        // The zoo: its arched gate, enclosures either side, the animal house at the end.
+        ZooGate(k, end - 95);
+        KeepClear(k, end - 95, end, 8, 26);
+        Enclosure(k, end - 72, 1, Giraffe, 2);
+        Enclosure(k, end - 72, -1, Elephant, 2);
+        Enclosure(k, end - 37, 1, Zebra, 4);
+        Enclosure(k, end - 37, -1, WorldModels.Camel, 3);
+        k.W.Pond(k.Root, k.At(415, -16), new Vector2(10, 22), k.YawAt(415));
+        k.W.Herd(k.Root, "Flamingos", Flamingo, k.At(415, -16, 0.05f), 6, 3f, 44, walk: false);
+        k.DeliveryEnd(AnimalHouse, new Vector3(12, 6, 8), arrow: 5, destination: 1);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Platform.Motion;
+
+namespace Drover.Game.Scenes;
+
+public static partial class WorldLevels
+{
+    // Level 5: through the zoo and out, over the river to the pad where the animals are flown out
+    public static readonly Mode1Level ZooTransferLevel = Level(
+        "Pick up the zoo animals and take them to their new home.",
+        Profile.Smooth((120, 0), (165, 3.6f), (250, 3.6f), (290, 2), (522, 2)),
+        new Vector2[] { new(0, -30), new(0, 70), new(-30, 140), new(-30, 230), new(10, 300), new(20, 390), new(0, 470) },
+        ZooTransfer);
+
+    static void ZooTransfer(Mode1LevelKit k)
+    {
+        float end = k.Course.Length;
+        float stop = 300;
+        Light(k, 0x2F9BD8, 0xD4F2EE, 0x96AAB4, 0xFFF6E6, new Vector3(-0.3f, -1f, -0.4f), 0xA8E0A0);
+        var relief = k.UseRelief(hillHeight: 14f, hillSize: 70f, band: Band);
+        relief.River(RiverAt5, width: 18f, depth: 3f);
+        NoFences(k);
+        Walls(k, StoneWall, (0, end, 1), (0, end, -1));
+        Enclose(k);
+
+        // The zoo: the gate, then enclosures along the avenue.
+        ZooGate(k, 60);
+        KeepClear(k, 40, 150, 8, 26);
+        Enclosure(k, 90, 1, Giraffe, 3);
+        Enclosure(k, 92, -1, Elephant, 2);
+        Enclosure(k, 125, 1, Zebra, 4);
+        Enclosure(k, 127, -1, WorldModels.Camel, 3);
+        k.W.Herd(k.Root, "Visitors", WorldModels.Person(WorldColors.Yellow, WorldColors.Blue), k.At(108, k.Half + 3f), 4, 2.5f, 51);
+        k.W.Herd(k.Root, "Visitors", WorldModels.Person(WorldColors.Pink, WorldColors.Black), k.At(110, -k.Half - 3f), 3, 2.5f, 52);
+        k.C.cutscenes[4] = k.SetPiece("cutscenes4", k.At(20, -8, 9), k.At(78, 4, 2), new Vector3(0, 0, 8));
+        k.C.cutscenes[5] = k.SetPiece("cutscenes5", k.At(140, -4, 6), k.At(96, 16, 2), new Vector3(-5, 0, 0));
+
+        // The river, and beyond it the pad where the helicopter waits.
+        k.W.Herd(k.Root, "RiverHerons", Flamingo, k.At(RiverAt5 + 20, 16), 3, 2.5f, 53, walk: false);
+        var pad = k.At(stop, -16.5f);
+        Helipad(k, pad, k.YawAt(stop), -1);
+        k.C.extraob[7] = k.W.Group(k.Root, "extraob7", shown: false);
+        Helicopter(k, k.C.extraob[7], pad, k.YawAt(stop) + 120, flying: false);
+        var lift = k.SetPiece("cutscenes6", k.At(stop - 10, 9, 5), pad + new Vector3(0, 6, 0), new Vector3(0, 4, 0));
+        var rising = Helicopter(k, lift, pad, k.YawAt(stop) + 120, flying: true);
+        var up = rising.AddComponent<WaypointMover>();
+        up.waypoints = new List<Vector3> { pad + new Vector3(0, 25, 0) };
+        up.speed = 2.5f;
+        up.faceTravel = false;
+        k.Walkers("LoadingZebras", Zebra, 2, pad + Right(k, stop) * 8, pad + new Vector3(0, 0.3f, 0), lift, speed: 1.2f).SetActive(true);
+        k.C.cutscenes[6] = lift;
+        var volume = k.Across("stoppoint5", stop);
+        k.Arrow(4, volume);
+        // The gold pick-up marker stands where the animals are handed over, with the waiting helicopter: it goes
+        // with it when the truck arrives.
+        var pick = k.B.Create("PickPointPlace", k.C.extraob[7]);
+        pick.Position = k.At(stop);
+        k.C.pickpointAnchors.Add(pick);
+        k.C.stoppointpos[0] = k.RoadPlace("stoppointpos0", stop + 10);
+        k.C.extraob[6] = k.Cargo("extraob6", WorldModels.Camel, 2, 0.5f);
+
+        // The animals' new home: a ranch with sandy paddocks.
+        k.Farm(end - 24, k.Half + 10, cows: false);
+        k.W.Box(k.Root, "Paddock", k.At(end - 60, -19, 0.02f), new Vector3(16, 0.03f, 26), k.YawAt(end - 60), k.W.Plain(WorldColors.Sand), solid: false);
+        k.W.Herd(k.Root, "RanchCamels", WorldModels.Camel, k.At(end - 60, -19), 2, 4, 54);
+        k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: 7, destination: 2);
+    }
+
+    const float RiverAt5 = 205f;
+}

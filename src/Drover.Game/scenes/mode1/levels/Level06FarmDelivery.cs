@@ -1,0 +1,77 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Platform.Motion;
+
+namespace Drover.Game.Scenes;
+
+public static partial class WorldLevels
+{
+    // Level 6: animals for the farm, across open meadows to the red barn; at the end they walk off the truck into it.
+    public static readonly Mode1Level FarmDeliveryLevel = Level(
+        "Bring the animals to the farm. Drive carefully!",
+        null,
+        new Vector2[] { new(0, -30), new(0, 90), new(30, 160), new(30, 250), new(-10, 320), new(-10, 400) },
+        FarmDelivery);
+
+    static void FarmDelivery(Mode1LevelKit k)
+    {
+        float end = k.Course.Length;
+        // Open country: no fences along the road; the duck pond lies outside the last long bend.
+        Light(k, 0x4C9FEE, 0xE4F1F8, 0x9FA6B4, 0xFFE6BC, new Vector3(-0.6f, -0.8f, 0.3f), 0xF4FAD2);
+        k.Countryside(false, 0, 0);
+        k.W.Pond(k.Root, k.At(322, 21), new Vector2(17, 38), k.YawAt(322));
+        Reeds(k, 322, 21, 17, 38);
+
+        // The goats' paddock beside the start, which the opening looks over.
+        var paddock = k.At(56, 14);
+        k.Pen(paddock, k.YawAt(56) - 90);
+        k.W.Herd(k.Root, "FieldGoats", WorldModels.BrownGoat, paddock, 6, 4, 61);
+        k.W.Model(k.Root, "Farmer", WorldModels.Farmer, k.At(50, 7.5f), k.YawAt(50) + 120);
+        k.C.cutscenes[7] = k.SetPiece("cutscenes7", k.At(26, -5, 4.5f), k.At(52, 9, 0.5f), k.Course.RightAt(26) * 3f);
+        k.C.extraob[8] = k.W.Herd(k.Root, "extraob8", WorldModels.Goat, k.At(66, k.Half + 3), 4, 2.5f, 62, shown: false);
+
+        // Meadows on the way: hay, a tractor, cows behind wooden rails.
+        Meadow(k, 150, -24, WorldModels.Cow, 5, 63);
+        Meadow(k, 240, 22, WorldModels.Goat, 5, 64);
+        k.W.Building(k.Props, k.Root, WorldModels.Tractor, k.At(190, -20), k.YawAt(190) + 70, new Vector3(2, 2.6f, 3.6f));
+        for (int i = 0; i < 6; i++)
+            k.W.Building(k.Props, k.Root, WorldModels.HayBale, k.At(180 + i * 9, -14 - (i % 3) * 5), i * 37, new Vector3(1.6f, 1.4f, 1.4f));
+        Meadow(k, 390, -22, WorldModels.Cow, 4, 65);
+
+        // The barn yard: the barn across the end of the road, house, silos, hay and the two who walk in.
+        float finishAt = end - 22;
+        k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
+        var door = k.At(end + 2);
+        float across = k.YawAt(end) + 90;
+        k.W.Building(k.Props, k.Root, WorldModels.Farmhouse, k.At(end - 40, -20), across, new Vector3(8.6f, 6, 7.6f));
+        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(end + 4, 13), 0, new Vector3(4, 10, 4));
+        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(end + 4, 18.5f), 0, new Vector3(4, 10, 4));
+        for (int i = 0; i < 4; i++)
+            k.W.Building(k.Props, k.Root, WorldModels.HayBale, k.At(end - 8 + i * 1.8f, -12), k.YawAt(end), new Vector3(1.6f, 1.4f, 1.4f));
+        k.W.Building(k.Props, k.Root, WorldModels.Tractor, k.At(end - 14, 13), k.YawAt(end) + 160, new Vector3(2, 2.6f, 3.6f));
+        k.W.Herd(k.Root, "YardChickens", WorldModels.Chicken, k.At(end - 30, 12), 8, 3f, 66);
+        k.Props.Add(Yard, k.At(end - 10), k.YawAt(end));
+        for (int i = 0; i < 2; i++)
+        {
+            var animal = k.W.Model(k.Root, $"extraob{9 + i}", i == 0 ? WorldModels.Cow : WorldModels.Goat, k.At(finishAt + 1, i == 0 ? -3.2f : 3.2f), k.YawAt(finishAt));
+            var anim = animal.AddComponent<Animator>();
+            anim.kind = AnimationKind.Walk;
+            anim.Enabled = false;
+            var walk = animal.AddComponent<WaypointMover>();
+            walk.waypoints = new List<Vector3> { k.At(end - 6, i == 0 ? -1.5f : 1.5f), door };
+            walk.speed = 3f;
+            walk.Enabled = false;
+            k.C.extraob[9 + i] = animal;
+        }
+        // Over the stopped truck to the barn door the two walk to.
+        k.C.cutscenes[8] = k.SetPiece("cutscenes8", k.At(finishAt - 12, -12, 8), k.At(end - 3, 1, 2), new Vector3(0, 1, 0));
+        var volume = k.W.FinishLine(k.Root, k.Course, finishAt);
+        volume.Tag = "complete6";
+        k.Arrow(4, volume);
+        // The gold marker shown after the opening stands where the animals are handed over.
+        var pick = k.B.Create("PickPointPlace", k.Root);
+        pick.Position = k.At(finishAt + 4);
+        pick.Rotation = WorldBuilder.Yaw(k.YawAt(finishAt));
+        k.C.pickpointAnchors.Add(pick);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Platform.Motion;
+
+namespace Drover.Game.Scenes;
+
+public static partial class WorldLevels
+{
+    // Level 7: up the hill to the poultry farm, its long coops, chicken runs and feed silos; the hill road drops off on the left.
+    public static readonly Mode1Level PoultryFarmLevel = Level(
+        "Collect the chickens from the Poultry Farm and deliver them.",
+        Profile.Smooth((70, 0), (160, 9), (300, 9), (420, 2)),
+        new Vector2[] { new(0, -30), new(0, 80), new(-35, 150), new(-35, 240), new(10, 300), new(50, 370), new(50, 460) },
+        PoultryFarm);
+
+    static void PoultryFarm(Mode1LevelKit k)
+    {
+        float end = k.Course.Length;
+        float farm = 250;
+        var relief = k.UseRelief(hillHeight: 12f, band: 32f);
+        relief.DropOff(172, 226, -1);
+        // A dry, bright hilltop: straw-coloured grass under a hazy sky.
+        Light(k, 0x6BB4EE, 0xF3EAD2, 0xA8A49C, 0xFFF0D0, new Vector3(0.35f, -1f, 0.4f), 0xF2D27A);
+        k.Countryside(false, 0, end - 40, (170, 228, -1), (farm - 22, farm + 22, 1));
+        k.CallSetPiece(9);
+        // Behind the truck in the call's shot: the farm's first hens and a feed silo.
+        k.Props.Add(WorldModels.ChickenRun, k.At(16, 12), k.YawAt(16) - 90);
+        k.W.KeepClear(k.At(16, 12), 6);
+        k.W.Herd(k.Root, "StartChickens", WorldModels.Chicken, k.At(16, 12), 8, 2.8f, 76);
+        k.W.Building(k.Props, k.Root, WorldModels.FeedSilo, k.At(24, 19), 0, new Vector3(3, 9, 3));
+
+        // The farm on the hilltop, right of the road: silos by the gate, runs, then the coops behind.
+        float along = k.YawAt(farm + 6);
+        k.Props.Add(Yard, k.At(farm + 2, 20), along, 1.6f);
+        k.W.Building(k.Props, k.Root, WorldModels.Coop, k.At(farm + 8, 21), along, new Vector3(7.2f, 4.5f, 24.2f));
+        k.W.Building(k.Props, k.Root, WorldModels.Coop, k.At(farm + 8, 30), along, new Vector3(7.2f, 4.5f, 24.2f));
+        for (int i = 0; i < 3; i++)
+            k.W.Building(k.Props, k.Root, WorldModels.FeedSilo, k.At(farm - 20 + i * 3.6f, 15), 0, new Vector3(3, 9, 3));
+        for (int i = 0; i < 2; i++)
+        {
+            var run = k.At(farm - 2 + i * 12, 11.5f);
+            k.Props.Add(WorldModels.ChickenRun, run, k.YawAt(farm) - 90);
+            k.W.KeepClear(run, 6);
+            k.W.Herd(k.Root, $"RunChickens{i}", WorldModels.Chicken, run, 9, 2.8f, 73 + i);
+        }
+        k.W.Model(k.Root, "Farmer", WorldModels.Farmer, k.At(farm - 6, 8), k.YawAt(farm) - 60);
+        var yard = k.At(farm - 4, 8);
+        var chick = k.Across("chickentriger", farm - 10);
+        k.Arrow(8, chick);
+        // From behind the truck as it rolls in, with the runs and the coops beyond and the chickens coming out.
+        var cam = k.W.Group(k.Root, "extraob14", shown: false);
+        k.Camera("Camera", k.At(farm - 22, -6, 5), k.At(farm - 2, 9, 1), cam, shown: true);
+        k.Walkers("LoadingChickens", WorldModels.Chicken, 10, yard, k.At(farm - 5, 2.5f), cam, 1.4f).SetActive(true);
+        k.C.extraob[14] = cam;
+        var volume = k.Across("stoppoint7", farm + 8);
+        k.Arrow(8, volume);
+        k.C.extraob[11] = k.Cargo("extraob11", WorldModels.Chicken, 6, 1.3f);
+
+        // Free-range hens by the climb, and the sign for the farm.
+        k.C.population[3] = k.W.Herd(k.Root, "population3", WorldModels.Chicken, k.At(100, -k.Half - 6), 7, 2.5f, 72, shown: false);
+        k.W.Building(k.Props, k.Root, WorldModels.FeedSilo, k.At(60, 14), 0, new Vector3(3, 9, 3));
+        k.W.Building(k.Props, k.Root, WorldModels.Coop, k.At(70, 22), k.YawAt(70), new Vector3(7.2f, 4.5f, 24.2f));
+        k.W.Herd(k.Root, "LowerChickens", WorldModels.Chicken, k.At(70, 14), 8, 3f, 75);
+        k.Farm(end - 20, -k.Half - 10, cows: false);
+        k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 9, destination: 3);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Platform.Motion;
+
+namespace Drover.Game.Scenes;
+
+public static partial class WorldLevels
+{
+    // Level 8: cows over the river bridge to the dairy, its milking shed, silos and black-and-white cows in green paddocks.
+    public static readonly Mode1Level DairyFarmLevel = Level(
+        "Take the cows to the Dairy Farm.",
+        Profile.Smooth((40, 0), (85, 5.5f), (125, 5.5f), (175, 0)),
+        new Vector2[] { new(0, -30), new(0, 100), new(40, 160), new(40, 250), new(0, 320), new(0, 420) },
+        DairyFarm);
+
+    static void DairyFarm(Mode1LevelKit k)
+    {
+        float end = k.Course.Length;
+        float stop = 200;
+        var relief = k.UseRelief(hillHeight: 9f, hillSize: 90f, band: 32f);
+        relief.River(105, width: 16f);
+        // Lush river meadows under a clear, cool sky.
+        Light(k, 0x3A8FE6, 0xCFE6F7, 0x94A4BA, 0xFFF8EC, new Vector3(-0.3f, -1f, -0.4f), 0xC4EBB2);
+        k.Countryside(false, 0, end - 40, (stop - 20, stop + 20, -1));
+        k.CallSetPiece(10);
+        // Behind the truck in the call's shot: black-and-white cows and the dairy's churns by the gate.
+        Meadow(k, 16, 15, WorldModels.Cow, 4, 87);
+        for (int i = 0; i < 3; i++)
+            k.Props.Add(MilkChurn, k.At(24 + i * 0.7f, 7.5f), i * 40);
+
+        Meadow(k, 55, 20, WorldModels.Cow, 5, 82);
+        Meadow(k, 150, -20, WorldModels.Cow, 4, 83);
+        Meadow(k, 265, 20, WorldModels.Cow, 5, 84);
+
+        var field = k.At(stop, -22);
+        k.Pen(field, k.YawAt(stop));
+        k.W.Model(k.Root, "Farmer", WorldModels.Farmer, k.At(stop - 4, -13), k.YawAt(stop) + 90);
+        var volume = k.Across("stoppoint8", stop);
+        k.Arrow(10, volume);
+        // Across the stopped truck to the field the cows come from.
+        k.C.Level_cams[3] = k.Camera("Level_cams3", k.At(stop + 14, 9, 6), k.At(stop - 3, -13, 0.5f));
+        k.C.extraob[12] = k.Walkers("extraob12", WorldModels.Cow, 4, field, k.At(stop - 3, -4), speed: 1.8f);
+        k.C.extraob[13] = k.Cargo("extraob13", WorldModels.Cow, 2, 0.55f);
+        k.C.population[4] = k.W.Herd(k.Root, "population4", WorldModels.Cow, k.At(330, k.Half + 14), 4, 4f, 81, shown: false);
+
+        // The dairy at the end of the road: milking shed, silos, the barn across the road, cows all round.
+        float dairy = end - 34;
+        float face = k.YawAt(dairy) - 90;
+        k.Props.Add(Yard, k.At(dairy, 22), k.YawAt(dairy), 1.2f);
+        k.W.Building(k.Props, k.Root, WorldModels.MilkingShed, k.At(dairy, 25), face, new Vector3(14.4f, 6, 10.4f));
+        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(dairy - 13, 20), 0, new Vector3(4, 10, 4));
+        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(dairy - 18, 20), 0, new Vector3(4, 10, 4));
+        k.W.Herd(k.Root, "YardCows", WorldModels.Cow, k.At(dairy + 2, 15f), 4, 2.5f, 85);
+        Meadow(k, dairy - 4, -20, WorldModels.Cow, 6, 86);
+        for (int i = 0; i < 3; i++)
+            k.W.Building(k.Props, k.Root, WorldModels.HayBale, k.At(dairy + 14 + i * 1.7f, 11), k.YawAt(dairy), new Vector3(1.6f, 1.4f, 1.4f));
+        k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: 11, destination: 4);
+    }
+}

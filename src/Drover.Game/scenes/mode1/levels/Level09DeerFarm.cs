@@ -1,0 +1,51 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Platform.Motion;
+
+namespace Drover.Game.Scenes;
+
+public static partial class WorldLevels
+{
+    // Level 9: along the autumn forest road, deer between the trees, over the ridge to the farm house; the ridge drops off on the right.
+    public static readonly Mode1Level DeerFarmLevel = Level(
+        "Deliver the deer to the Farm House.",
+        Profile.Smooth((60, 0), (135, 8), (250, 8), (340, 1)),
+        new Vector2[] { new(0, -30), new(0, 70), new(25, 140), new(-15, 210), new(-30, 300), new(0, 380), new(10, 460) },
+        DeerFarm);
+
+    static void DeerFarm(Mode1LevelKit k)
+    {
+        float end = k.Course.Length;
+        float stop = 240;
+        var relief = k.UseRelief(hillHeight: 16f, hillSize: 60f);
+        relief.DropOff(150, 214, 1);
+        // Autumn: a low, warm sun, a hazy amber horizon and leaves over the grass.
+        Light(k, 0x6B98CF, 0xF1CFA0, 0xA58C7C, 0xFFC88A, new Vector3(-0.85f, -0.42f, 0.35f), 0xE2B36E);
+        k.Countryside(false, 0, end - 40, (148, 216, 1), (stop - 12, stop + 12, 1));
+        k.CallSetPiece(12);
+        var pen = k.At(stop, k.Half + 14);
+        k.Pen(pen, k.YawAt(stop) - 90);
+        k.C.extraob[15] = k.W.Herd(k.Root, "extraob15", WorldModels.Deer, pen, 4, 3.5f, 91, shown: false);
+        k.W.Model(k.Root, "Keeper", WorldModels.Farmer, k.At(stop - 5, k.Half + 6), k.YawAt(stop) - 70);
+        var volume = k.Across("stoppoint9", stop);
+        k.Arrow(12, volume);
+        k.C.extraob[16] = k.Cargo("extraob16", WorldModels.Deer, 3, 0.7f);
+        k.C.population[5] = k.W.Herd(k.Root, "population5", WorldModels.Deer, k.At(120, -k.Half - 14), 3, 4f, 92, shown: false);
+        foreach (var (s, side, seed) in new[] { (70f, 15f, 93), (200f, -14f, 94), (320f, 16f, 95), (400f, -15f, 96) })
+            k.W.Herd(k.Root, "ForestDeer", WorldModels.Deer, k.At(s, side), 3, 4f, seed);
+
+        k.Farm(end - 20, -k.Half - 10, cows: false);
+        k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 13, destination: 5);
+
+        // The forest itself, standing on the hills: orange, red and gold crowns, birches, leaves on the ground.
+        k.ScatterLater(relief.HeightAt, () =>
+        {
+            int seed = k.Level * 53;
+            k.W.ScatterAlong(k.Props, k.Root, k.Course, 340, 10, 34, seed + 1, true,
+                WorldModels.AutumnOrange, WorldModels.AutumnRed, WorldModels.AutumnGold, WorldModels.Birch, WorldModels.AutumnOrange, WorldModels.PineTree);
+            k.W.ScatterAlong(k.Forest, k.Root, k.Course, 420, 34, 120, seed + 2, false,
+                WorldModels.AutumnOrange, WorldModels.AutumnRed, WorldModels.AutumnGold, WorldModels.Birch, WorldModels.PineTree);
+            k.W.ScatterAlong(k.Detail, k.Root, k.Course, 420, 6.5f, 40, seed + 3, false, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.Bush);
+        });
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Drover.Engine;
+using Drover.Platform.Motion;
+
+namespace Drover.Game.Scenes;
+
+public static partial class WorldLevels
+{
+    // Level 10: across the desert to the camel camp, and the camels on to the ranch; an oasis lies off the road.
+    public static readonly Mode1Level CamelRanchLevel = Level(
+        "Load the camels at the desert camp and bring them to the ranch!",
+        null,
+        new Vector2[] { new(0, -30), new(0, 70), new(-30, 140), new(-45, 215), new(-20, 280), new(30, 330), new(80, 375), new(95, 450), new(80, 520), new(80, 590) },
+        CamelRanch);
+
+    static void CamelRanch(Mode1LevelKit k)
+    {
+        float end = k.Course.Length;
+        float stop = 300;
+        k.Countryside(true, 0, end - 40, (120, 200, 1), (stop - 25, stop + 25, -1));
+        k.W.Pond(k.Root, k.At(160, 26), new Vector2(32, 56), k.YawAt(160));
+        for (int i = 0; i < 6; i++) k.W.Building(k.Props, k.Root, WorldModels.Palm, k.At(130 + i * 12, 44 + (i % 2) * 5), i * 40, new Vector3(0.8f, 3, 0.8f));
+        k.W.Pond(k.Root, k.At(460, -28), new Vector2(22, 40), k.YawAt(460));
+
+        var camp = k.At(stop, -26);
+        var cloth = new[] { WorldColors.Red, WorldColors.Orange, WorldColors.Blue };
+        for (int i = 0; i < 3; i++) k.W.Building(k.Props, k.Root, WorldModels.Tent(cloth[i]), camp + new Vector3((i - 1) * 10, 0, -8 - (i % 2) * 4), k.YawAt(stop) + 90, new Vector3(5, 3.2f, 5.4f));
+        k.W.Herd(k.Root, "CampCamels", WorldModels.Camel, camp + new Vector3(10, 0, 6), 3, 4, 101);
+        k.W.Model(k.Root, "Herder", WorldModels.Person(WorldColors.White, WorldColors.Sand), camp + new Vector3(4, 0, 8), k.YawAt(stop) + 90);
+        var volume = k.Across("stoppoint10", stop);
+        k.Arrow(14, volume);
+        k.C.Level_cams[4] = k.Camera("Level_cams4", k.At(stop + 20, 9, 6), k.At(stop - 4, -10, 1.5f));
+        k.C.extraob[17] = k.Walkers("extraob17", WorldModels.Camel, 3, camp + new Vector3(0, 0, 4), k.At(stop - 3, -5), speed: 1.8f);
+        k.C.extraob[18] = k.Cargo("extraob18", WorldModels.Camel, 2, 0.5f);
+
+        k.Farm(end - 24, k.Half + 10, cows: false);
+        k.W.Herd(k.Root, "RanchCamels", WorldModels.Camel, k.At(end - 60, -k.Half - 16), 3, 5, 102);
+        k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: 15, destination: 6);
+    }
+}
