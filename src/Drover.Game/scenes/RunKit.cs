@@ -42,6 +42,7 @@ public static class RunKit
         ii.raycastTarget = false;
         replay.note = UiKit.Label(outcome.completepanel, "ReplayNote", "", UiKit.Center, new Vector2(0, 272), new Vector2(900, 40), 22f, Palette.Title, bold: true);
         replay.note.gameObject.SetActive(false);
+        PhotoMode.Build(b, outcome.pause_p);
         return clock;
     }
 

@@ -106,14 +106,16 @@ public static class SettingsPanelScene
         {
             var a = actions[i];
             float cx = i < perColumn ? -260 : 280;
-            float y = 182 + (i % perColumn) * 50;
+            // Rows close up when there are more actions than six a column, so they end above the status line.
+            float step = MathF.Min(50, 250f / Math.Max(1, perColumn - 1));
+            float y = 182 + (i % perColumn) * step;
             UiKit.Label(page, $"{a}Label", ControlBindings.ActionLabel(a), UiKit.TopCenter, new Vector2(cx - 165, y), new Vector2(160, 40), 22f, Palette.TextLight, TextAlign.Left, bold: true);
             var faces = new Image[3];
             var labels = new Text[3];
             string[] slots = { "1", "2", "pad" };
             for (int s = 0; s < 3; s++)
             {
-                var b = UiKit.Button(page, $"{a}{slots[s]}", "-", UiKit.TopCenter, new Vector2(cx - 22 + s * 112, y), new Vector2(104, 42), panel, nameof(SettingsPanel.rebind), $"{a}.{slots[s]}", Palette.Calm, 20f);
+                var b = UiKit.Button(page, $"{a}{slots[s]}", "-", UiKit.TopCenter, new Vector2(cx - 22 + s * 112, y), new Vector2(104, MathF.Min(42, step - 4)), panel, nameof(SettingsPanel.rebind), $"{a}.{slots[s]}", Palette.Calm, 20f);
                 faces[s] = b.gameObject.GetComponent<Image>()!;
                 labels[s] = b.gameObject.GetChild(0).GetComponent<Text>()!;
             }

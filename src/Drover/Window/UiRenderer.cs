@@ -54,6 +54,15 @@ sealed unsafe class UiRenderer : IDisposable
 
     public bool FontsLoaded => regular.BaseSize == FontLoader.Size && bold.BaseSize == FontLoader.Size;
 
+    /// <summary>Draws one canvas alone (the photo mode's line over a picture with no interface).</summary>
+    public void DrawOnly(GameObject canvas)
+    {
+        scale = runtime.Ui.Scale;
+        sprites.BeginFrame(false);
+        DrawTree(canvas, 1f, false);
+        sprites.EndFrame();
+    }
+
     public void Draw()
     {
         scale = runtime.Ui.Scale;

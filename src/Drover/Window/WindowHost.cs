@@ -349,7 +349,17 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
             GlFinish.Run();
         }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ui.Draw();
+        // The photo mode shows its own line alone, and the picture it saves has none.
+        if (PhotoMode.Showing(runtime) is { Active: true } photo)
+        {
+            if (photo.SaveAsked)
+            {
+                photo.SaveAsked = false;
+                pendingShot ??= Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            }
+            if (pendingShot is null) ui.DrawOnly(photo.canvas);
+        }
+        else ui.Draw();
         if (timing) StartTimeline.Mark("ui drawn");
         if (uiTimed)
         {
