@@ -82,9 +82,9 @@ public static class SettingsPanelScene
         var off = MenuKit.IconLabelButton(page, "RumbleOff", "close", "OFF", UiKit.TopCenter, new Vector2(470, y), new Vector2(140, 56), panel, nameof(SettingsPanel.rumbleOff), SettingsLook.NotChosen, 26f);
         panel.rumble = (on.gameObject.GetComponent<Image>()!, off.gameObject.GetComponent<Image>()!);
 
-        // The ghost of a level's best run, below.
-        float gy = FirstRow + 130;
-        RowTitle(page, "GhostTitle", "GHOST OF YOUR BEST", gy, 730);
+        // The ghost of a level's best run, beside the touch controls' title.
+        float gy = FirstRow + 240;
+        RowTitle(page, "GhostTitle", "GHOST", gy, 730);
         var gOn = MenuKit.IconLabelButton(page, "GhostOn", "check", "ON", UiKit.TopCenter, new Vector2(320, gy), new Vector2(140, 56), panel, nameof(SettingsPanel.ghostOn), SettingsLook.Chosen, 26f);
         var gOff = MenuKit.IconLabelButton(page, "GhostOff", "close", "OFF", UiKit.TopCenter, new Vector2(470, gy), new Vector2(140, 56), panel, nameof(SettingsPanel.ghostOff), SettingsLook.NotChosen, 26f);
         panel.ghost = (gOn.gameObject.GetComponent<Image>()!, gOff.gameObject.GetComponent<Image>()!);
