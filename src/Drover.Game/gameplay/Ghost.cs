@@ -121,40 +121,34 @@ public sealed class GhostTruck : Behaviour
         track = GhostTrack.Read(GhostTrack.PathOf(dir, clock.mode, clock.LevelNumber));
     }
 
-    /// <summary>Made when the driving starts, in the look of the truck the player drives.</summary>
+    /// <summary>Made when the driving starts, in the look of the truck the player drives: its drawn parts merged into one glass mesh.</summary>
     void Make()
     {
         if (VehicleWorld.Of(Runtime).Shown is not { } truck) return;
         ghost = Runtime.CreateObject("GhostTruck");
-        CopyLook(truck.gameObject, ghost);
+        var builders = new List<Scenes.ModelBuilder> { new() };
+        Merge(truck.gameObject, Matrix4x4.Identity, builders);
+        for (int i = 0; i < builders.Count; i++)
+        {
+            if (builders[i].VertexCount == 0) continue;
+            var part = ghost.CreateChild("Glass");
+            var r = part.AddComponent<MeshRenderer>();
+            r.sharedMesh = builders[i].Build("GhostTruck");
+            r.sharedMaterial = Glass;
+        }
         ghost.SetActive(false);
     }
 
-    /// <summary>The truck's drawn parts, each where it sits on the truck, in the ghost's glass; nothing that collides or runs.</summary>
-    static void CopyLook(GameObject from, GameObject to)
+    /// <summary>Each shown part's mesh where it sits on the truck; a new mesh when one would grow past its vertex limit.</summary>
+    static void Merge(GameObject node, Matrix4x4 toTruck, List<Scenes.ModelBuilder> builders)
     {
-        foreach (var child in from.Children)
+        if (node.GetComponent<MeshRenderer>() is { enabled: true, sharedMesh: { } mesh })
         {
-            if (!child.ActiveSelf || !HasLook(child)) continue;
-            var c = to.CreateChild(child.Name);
-            c.LocalPosition = child.LocalPosition;
-            c.LocalRotation = child.LocalRotation;
-            c.LocalScale = child.LocalScale;
-            if (child.GetComponent<MeshRenderer>() is { enabled: true, sharedMesh: { } mesh })
-            {
-                var r = c.AddComponent<MeshRenderer>();
-                r.sharedMesh = mesh;
-                r.sharedMaterial = Glass;
-            }
-            CopyLook(child, c);
+            if (builders[^1].VertexCount + mesh.vertexCount > ushort.MaxValue) builders.Add(new());
+            builders[^1].Add(mesh, toTruck, Color.White);
         }
-    }
-
-    static bool HasLook(GameObject o)
-    {
-        if (o.GetComponent<MeshRenderer>() is { sharedMesh: not null }) return true;
-        foreach (var c in o.Children) if (c.ActiveSelf && HasLook(c)) return true;
-        return false;
+        foreach (var c in node.Children)
+            if (c.ActiveSelf) Merge(c, c.LocalMatrix * toTruck, builders);
     }
 
     protected override void LateUpdate()
