@@ -88,13 +88,13 @@ public static class Gameplay2Scene
             var loads = new GameObject[Gameplay2Content.VehicleCount][];
             for (int v = 0; v < Gameplay2Content.VehicleCount; v++)
             {
-                var truck = GameplayParts.Vehicle(b, Mode2Levels.VehicleModels[v], Mode2Levels.LoadCount(v), t => t.AddComponent<Player2>().manager = gm);
+                var truck = GameplayParts.Vehicle(b, Mode2Levels.VehicleModels[v], Mode2Levels.LoadCount(definitions, v), t => t.AddComponent<Player2>().manager = gm);
                 c.Players.Fill(v, truck.Root);
                 loads[v] = truck.Loads;
             }
             c.Loads = loads;
             c.Kit.Trucks = c.Players.ToArray();
-            Mode2Levels.FillLoads(c);
+            Mode2Levels.FillLoads(c, definitions);
         }
 
         public override void Sounds() => sounds = GameplayParts.Sounds(b, Mode2Levels.Sounds);
