@@ -19,9 +19,9 @@ public sealed class Gameplay2Content
         instructionpanel = Arrays.Field(nameof(GameManager2.instructionpanel), levelCount, static (m, v) => m.instructionpanel = v);
         checkpoints = Arrays.Field(nameof(GameManager2.checkpoints), levelCount, static (m, v) => m.checkpoints = v);
         Players = Arrays.Field(nameof(GameManager2.Players), VehicleCount, static (m, v) => m.Players = v);
-        Level_cams = Arrays.Field(nameof(GameManager2.Level_cams), 10, static (m, v) => m.Level_cams = v);
+        Level_cams = Arrays.Field(nameof(GameManager2.Level_cams), null, static (m, v) => m.Level_cams = v);
         partical_system = Arrays.Field(nameof(GameManager2.partical_system), 2, static (m, v) => m.partical_system = v);
-        extraob = Arrays.Field(nameof(GameManager2.extraob), 2, static (m, v) => m.extraob = v);
+        extraob = Arrays.Field(nameof(GameManager2.extraob), null, static (m, v) => m.extraob = v);
         closeobjects = Arrays.Field(nameof(GameManager2.closeobjects), 3, static (m, v) => m.closeobjects = v);
     }
 
