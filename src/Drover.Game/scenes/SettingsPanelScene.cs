@@ -77,16 +77,17 @@ public static class SettingsPanelScene
     static void Rumble(GameObject page, SettingsPanel panel)
     {
         float y = FirstRow;
-        RowTitle(page, "RumbleTitle", "PAD RUMBLE", y, 730);
-        var on = MenuKit.IconLabelButton(page, "RumbleOn", "check", "ON", UiKit.TopCenter, new Vector2(320, y), new Vector2(140, 56), panel, nameof(SettingsPanel.rumbleOn), SettingsLook.Chosen, 26f);
-        var off = MenuKit.IconLabelButton(page, "RumbleOff", "close", "OFF", UiKit.TopCenter, new Vector2(470, y), new Vector2(140, 56), panel, nameof(SettingsPanel.rumbleOff), SettingsLook.NotChosen, 26f);
+        RowTitle(page, "RumbleTitle", "PAD RUMBLE", y, 716);
+        var on = MenuKit.IconLabelButton(page, "RumbleOn", "check", "ON", UiKit.TopCenter, new Vector2(306, y), new Vector2(140, 56), panel, nameof(SettingsPanel.rumbleOn), SettingsLook.Chosen, 26f);
+        var off = MenuKit.IconLabelButton(page, "RumbleOff", "close", "OFF", UiKit.TopCenter, new Vector2(456, y), new Vector2(140, 56), panel, nameof(SettingsPanel.rumbleOff), SettingsLook.NotChosen, 26f);
         panel.rumble = (on.gameObject.GetComponent<Image>()!, off.gameObject.GetComponent<Image>()!);
 
         // The ghost of a level's best run, beside the touch controls' title.
-        float gy = FirstRow + 240;
-        RowTitle(page, "GhostTitle", "GHOST", gy, 730);
-        var gOn = MenuKit.IconLabelButton(page, "GhostOn", "check", "ON", UiKit.TopCenter, new Vector2(320, gy), new Vector2(140, 56), panel, nameof(SettingsPanel.ghostOn), SettingsLook.Chosen, 26f);
-        var gOff = MenuKit.IconLabelButton(page, "GhostOff", "close", "OFF", UiKit.TopCenter, new Vector2(470, gy), new Vector2(140, 56), panel, nameof(SettingsPanel.ghostOff), SettingsLook.NotChosen, 26f);
+        // Lower than the other rows, between the effects level and the touch-control cards.
+        float gy = FirstRow + 241;
+        RowTitle(page, "GhostTitle", "GHOST", gy, 716);
+        var gOn = MenuKit.IconLabelButton(page, "GhostOn", "check", "ON", UiKit.TopCenter, new Vector2(306, gy), new Vector2(140, 46), panel, nameof(SettingsPanel.ghostOn), SettingsLook.Chosen, 24f);
+        var gOff = MenuKit.IconLabelButton(page, "GhostOff", "close", "OFF", UiKit.TopCenter, new Vector2(456, gy), new Vector2(140, 46), panel, nameof(SettingsPanel.ghostOff), SettingsLook.NotChosen, 24f);
         panel.ghost = (gOn.gameObject.GetComponent<Image>()!, gOff.gameObject.GetComponent<Image>()!);
     }
 
