@@ -5,7 +5,7 @@ namespace Drover.Game.Scenes;
 
 /// <summary>
 /// A check point's arch over the road: striped posts standing beyond the road's edges (in line with the fences)
-/// and a banner across the top, high over any truck. Nothing of it stands on the road.
+/// and a banner across the top, high over any truck. Nothing of it stands on the road, and nothing of it is solid.
 /// </summary>
 public static class CheckPointArch
 {
@@ -26,12 +26,13 @@ public static class CheckPointArch
         float x = half + PostClearance;
         foreach (var side in new[] { -1f, 1f })
         {
-            // Red and white bands up the post; the bottom one holds the truck off like a fence post.
+            // Red and white bands up the post. Drawn only: a truck that leaves the road beside a check point must
+            // still reach what lies there (a failure zone, the field), as it did before the gates had posts.
             const int bands = 6;
             float band = PostHeight / bands;
             for (int i = 0; i < bands; i++)
             {
-                var part = w.Box(gate, "Post", Vector3.Zero, new Vector3(PostSize, band, PostSize), 0, i % 2 == 0 ? red : white, solid: i == 0);
+                var part = w.Box(gate, "Post", Vector3.Zero, new Vector3(PostSize, band, PostSize), 0, i % 2 == 0 ? red : white, solid: false);
                 part.LocalPosition = new Vector3(side * x, band * (i + 0.5f), 0);
             }
             var cap = w.Box(gate, "PostCap", Vector3.Zero, new Vector3(PostSize + 0.3f, 0.3f, PostSize + 0.3f), 0, gold, solid: false);
