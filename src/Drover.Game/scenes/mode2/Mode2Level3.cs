@@ -69,7 +69,7 @@ public static partial class Mode2Levels
         k.W.Building(k.Props, root, WorldModels.WaterTrough, k.At(215, -10), k.YawAt(215), new Vector3(0.9f, 0.7f, 2.6f));
         k.W.Herd(root, "WildCamels", WorldModels.Camel, k.At(300, 18), 2, 5f, 302);
         // The camp's tents where the caravan rests on the way, in sight across the sand.
-        foreach (var (s, side, c) in new[] { (160f, -22f, 0), (255f, 21f, 1), (345f, -22f, 2), (430f, 22f, 0) })
+        foreach (var (s, side, c) in new[] { (160f, -19f, 0), (255f, 19f, 1), (345f, -19f, 2), (430f, 19f, 0) })
         {
             k.W.Building(k.Props, root, WorldModels.Tent(cloth[c]), k.At(s, side), k.YawAt(s) + (side > 0 ? -90 : 90), new Vector3(5, 3.2f, 5.4f));
             k.Sight(k.At(s, side, 1.6f), 3);

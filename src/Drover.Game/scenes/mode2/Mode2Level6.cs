@@ -91,8 +91,8 @@ public static partial class Mode2Levels
             float s = 20 + i * 46 + (float)rng.NextDouble() * 20;
             float side = (rng.Next(2) == 0 ? -1 : 1) * (42 + (float)rng.NextDouble() * 40);
             if (s > 230 && s < 380 && side > 0) side = -side;
-            float size = 0.8f + (float)rng.NextDouble() * 0.6f;
-            Prop(k, butte, s, side, (float)rng.NextDouble() * 360, scale: size);
+            float yaw = (float)rng.NextDouble() * 360, size = 0.8f + (float)rng.NextDouble() * 0.6f;
+            Prop(k, butte, s, side, yaw, scale: size);
             k.Sight(OnLand(k, s, side) + new Vector3(0, 7 * size, 0), 8 * size);
         }
         for (int i = 0; i < 9; i++) Prop(k, WorldModels.Rock, 60 + i * 55, (i % 2 == 0 ? 1 : -1) * (k.Half + 6 + i % 3), i * 40, scale: 1.6f);

@@ -27,10 +27,11 @@ public static partial class WorldLevels
         Enclose(k);
         k.Landmark("the farmer's goats and home");
 
-        // The opening: morning mist in the valley, the driver on the phone by the neighbour's stone walls and his sheep.
-        PlaceCall(k, 0, k.At(LevelKit.StartS - 14, -9, 5.5f), k.At(LevelKit.StartS + 8, 4, 2.2f), k.Course.ForwardAt(30) * 3 + new Vector3(0, 0.5f, 0),
-            k.At(LevelKit.StartS + 2.5f, -3.4f), k.YawAt(30) - 100);
-        k.SightBuilding(LandmarkModels.WindPump, k.At(LevelKit.StartS + 18, 19), k.YawAt(30) + 200, new Vector3(2.4f, 13, 2.4f));
+        // The opening: morning mist in the valley, the driver on the phone by the neighbour's pen, the farmer's wind pump beyond.
+        // It looks back towards the start, where little of the level lies in view.
+        PlaceCall(k, 0, k.At(LevelKit.StartS + 20, 9, 4.2f), k.At(LevelKit.StartS - 2, -7, 1.6f), k.Course.RightAt(30) * -3 + new Vector3(0, 0.5f, 0),
+            k.At(LevelKit.StartS + 3, -3.4f), k.YawAt(30) + 150);
+        k.SightBuilding(LandmarkModels.WindPump, k.At(LevelKit.StartS - 8, -25), k.YawAt(30) + 60, new Vector3(2.4f, 13, 2.4f));
         k.W.Herd(k.Root, "MistSheep", Sheep, k.At(LevelKit.StartS + 14, -k.Half - 8), 6, 4f, 26);
 
         // Down in the valley: the neighbour's farm and the stream.
@@ -66,7 +67,7 @@ public static partial class WorldLevels
         k.RoadEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f));
         k.Sight(k.At(end + 6, 0, 3), 5);
         k.Arrow(1, k.W.FinishLine(k.Root, k.Course, end - 30));
-        Vegetation(k, 110, 160, WorldModels.PineTree, WorldModels.Rock, LandmarkModels.Heather, LandmarkModels.Heather, WorldModels.Birch);
+        Vegetation(k, 80, 60, WorldModels.PineTree, WorldModels.Rock, LandmarkModels.Heather, WorldModels.Birch);
     }
 
     const float StreamAt2 = 235f;

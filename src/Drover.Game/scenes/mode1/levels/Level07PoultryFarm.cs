@@ -25,9 +25,9 @@ public static partial class WorldLevels
         k.Landmark("the Poultry Farm");
         // The opening: from high over the farm's first chicken run, down on the driver phoning among the hens.
         var run0 = k.At(LevelKit.StartS + 4, 12);
-        PlaceCall(k, 9, k.At(LevelKit.StartS + 10, 22, 8.5f), k.At(LevelKit.StartS - 1, 2, 0.8f), k.Course.ForwardAt(30) * -4,
+        PlaceCall(k, 9, k.At(LevelKit.StartS + 8, 17, 6.5f), k.At(LevelKit.StartS - 1, 3, 0.8f), k.Course.ForwardAt(30) * -4,
             k.At(LevelKit.StartS + 1, 5.5f), k.YawAt(30) - 110);
-        k.W.KeepClear(k.At(LevelKit.StartS + 10, 22), 8);
+        k.W.KeepClear(k.At(LevelKit.StartS + 8, 17), 8);
         k.Props.Add(WorldModels.ChickenRun, run0, k.YawAt(16) - 90);
         k.W.KeepClear(run0, 6);
         k.W.Herd(k.Root, "StartChickens", WorldModels.Chicken, run0, 8, 2.8f, 76);
