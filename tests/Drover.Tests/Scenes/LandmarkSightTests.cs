@@ -51,7 +51,7 @@ public sealed class LandmarkSightTests
             var start = Mode2LevelList.All[levelNo].Start;
             (distance, height, far) = (start.Distance, start.Height, gm.rcc_cam.GetComponent<FollowCamera>()!.Lens.farClipPlane);
         }
-        var landmark = root.GetComponent<LevelLandmark>();
+        var landmark = Landmarks.Of(root);
         Assert.True(landmark is { sights.Count: > 0 }, "the level names no landmark");
         var light = root.GetComponent<LevelLight>();
         float fogStart = light?.fogStart ?? 0.5f, fogEnd = light?.fogEnd ?? 0.93f;

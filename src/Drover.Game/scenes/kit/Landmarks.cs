@@ -1,13 +1,14 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Drover.Engine;
 
 namespace Drover.Game.Scenes;
 
 /// <summary>
-/// On a level's root: the place its mission names, as the sights of it a driver gets from the road (the place
+/// Of a level's root: the place its mission names, as the sights of it a driver gets from the road (the place
 /// itself and the pieces of it that stand along the way), each a centre and a radius.
 /// </summary>
-public sealed class LevelLandmark : Behaviour
+public sealed class LevelLandmark
 {
     public string place = "";
     public readonly List<(Vector3 centre, float radius)> sights = new();
@@ -16,10 +17,16 @@ public sealed class LevelLandmark : Behaviour
 /// <summary>Building the landmark of a level: what is put up is also told to the level's <see cref="LevelLandmark"/>.</summary>
 public static class Landmarks
 {
+    // Kept beside the scene rather than in it: a level's landmark is design data, no part of what runs.
+    static readonly ConditionalWeakTable<GameObject, LevelLandmark> marks = new();
+
+    /// <summary>The landmark recorded for a level's root, if its level names one.</summary>
+    public static LevelLandmark? Of(GameObject root) => marks.TryGetValue(root, out var mark) ? mark : null;
+
     /// <summary>The level's landmark record, made on first use and named by the place.</summary>
     public static LevelLandmark Landmark(this LevelKit k, string place)
     {
-        var mark = k.Root.GetComponent<LevelLandmark>() ?? k.Root.AddComponent<LevelLandmark>();
+        var mark = marks.GetValue(k.Root, _ => new LevelLandmark());
         if (mark.place.Length == 0) mark.place = place;
         return mark;
     }
