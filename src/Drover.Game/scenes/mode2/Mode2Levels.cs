@@ -20,8 +20,8 @@ public static partial class Mode2Levels
         (0, 2, 6, "Chicken", 6, 1.3f),
         (0, 3, 8, "Cow", 2, 0.55f),
         (1, 0, 1, "BrownGoat", 5, 0.8f),
-        (2, 0, 2, "Camel", 2, 0.5f),
-        (2, 1, 5, "Camel", 2, 0.5f),
+        (2, 0, 2, "Camel", 2, 0.85f),
+        (2, 1, 5, "Camel", 2, 0.85f),
         (3, 0, 3, "Deer", 2, 0.7f),
         (3, 1, 7, "Goat", 3, 0.75f),
     };
@@ -48,6 +48,7 @@ public static partial class Mode2Levels
             var load = c.Loads[vehicle][child];
             load.Name = $"Load{child}_{animal}";
             c.W.LoadOf(load, Animal(animal), count, scale);
+            load.AddComponent<Gameplay.LoadSway>();
         }
     }
 
