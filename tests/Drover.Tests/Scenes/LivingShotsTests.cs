@@ -240,4 +240,36 @@ public sealed class LivingShotsTests
         Assert.True(MathF.Abs(ride.Lean.Y) > 0.01f, $"the load leaned {ride.Lean} in a swerve");
         Assert.True(MathF.Abs(ride.Lean.Y) < 0.2f);
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(6, 0)]
+    [InlineData(7, 2)]
+    [InlineData(8, 1)]
+    public void The_phone_call_opening_shows_the_truck_the_player_chose_and_painted(int levelNo, int truck)
+    {
+        var g = new TestGame();
+        g.Load("Garadge");
+        var garage = g.Script<Vehicalselection>();
+        for (int i = 0; i < truck; i++) g.Press(nameof(Vehicalselection.Right));
+        g.Press(nameof(Vehicalselection.ChangeTruckTexture), 2);
+        g.Press(nameof(Vehicalselection.ChangebackbodyTexture), 1);
+        var cabPaint = garage.truckTex[2];
+        var backPaint = garage.backbodytex[1];
+        LevelSelection.LevelNo = levelNo;
+        g.Load("Gameplay");
+        var gm = g.Manager();
+        g.Run(6);
+        // Mid-call: the set piece's camera is the one shown, and it frames the chosen truck in its paint.
+        var shot = gm.cutscenes.First(c => c.ActiveInHierarchy).GetComponentInChildren<Camera>()!;
+        var shown = gm.Players.Where(p => p.ActiveInHierarchy).ToList();
+        Assert.Equal(new[] { gm.Players[truck] }, shown);
+        var renderers = new List<MeshRenderer>();
+        shown[0].GetComponentsInChildren(renderers);
+        Assert.Contains(renderers, r => r.sharedMaterial?.mainTexture == cabPaint);
+        Assert.Contains(renderers, r => r.sharedMaterial?.mainTexture == backPaint);
+        var toTruck = shown[0].Position - shot.gameObject.Position;
+        Assert.True(Angle(shot.gameObject.Forward, toTruck) < shot.fieldOfView * 0.4f, $"the call's camera looks {Angle(shot.gameObject.Forward, toTruck):F0} degrees off the truck");
+    }
 }

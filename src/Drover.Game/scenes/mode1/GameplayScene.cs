@@ -95,7 +95,7 @@ public static class GameplayScene
         public override SlotArray<GameObject> instructionpanel => c.instructionpanel;
 
         public override void Vehicles() => c.Players = Enumerable.Range(0, TruckCatalog.Count)
-            .Select(i => GameplayParts.Vehicle(b, i, 0, truck => truck.AddComponent<Player>().manager = gm).Root).ToArray();
+            .Select(i => GameplayParts.Vehicle(b, i, 0, truck => truck.AddComponent<Player>().manager = gm, TruckPaint.Of(b.Runtime)).Root).ToArray();
 
         public override void Sounds() => sounds = GameplayScene.Sounds(b);
 
