@@ -49,6 +49,8 @@ public sealed class FigureMotion : Behaviour
         var f = go.AddComponent<FigureMotion>();
         f.act = act;
         f.seed = seed;
+        // Posed while the scene is built, not on the frame the figure is first shown.
+        f.poses = FigurePoses.For(mesh);
         return true;
     }
 
@@ -74,7 +76,7 @@ public sealed class FigureMotion : Behaviour
     protected override void Awake()
     {
         shownBy = gameObject.GetComponent<MeshRenderer>();
-        if (shownBy?.sharedMesh is { } m) poses = FigurePoses.For(m);
+        if (poses is null && shownBy?.sharedMesh is { } m) poses = FigurePoses.For(m);
     }
 
     protected override void OnEnable() => placed = false;

@@ -116,7 +116,18 @@ public static class FigurePoses
             }
             v[i] = p;
         }
-        return Mesh.Build($"{mesh.Name}-{pose}", v, mesh.NormalSpan.ToArray(), mesh.UvSpan.ToArray(), mesh.TriangleSpan.ToArray(), mesh.HasVertexColors ? mesh.ColorSpan.ToArray() : null);
+        // Poses differ only in their corners: they share the standing model's other arrays (never changed once built).
+        var (n, uv, tris, colors) = Shared(mesh);
+        return Mesh.Build($"{mesh.Name}-{pose}", v, n, uv, tris, colors);
+    }
+
+    static readonly Dictionary<Mesh, (Vector3[], Vector2[], ushort[], Color[]?)> sharedArrays = new();
+
+    static (Vector3[] n, Vector2[] uv, ushort[] tris, Color[]? colors) Shared(Mesh mesh)
+    {
+        if (!sharedArrays.TryGetValue(mesh, out var a))
+            sharedArrays[mesh] = a = (mesh.NormalSpan.ToArray(), mesh.UvSpan.ToArray(), mesh.TriangleSpan.ToArray(), mesh.HasVertexColors ? mesh.ColorSpan.ToArray() : null);
+        return a;
     }
 
     static Vector3 ArmPose(Vector3 p, Arm arm, float phase, float wobble)
