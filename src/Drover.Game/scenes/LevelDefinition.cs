@@ -45,11 +45,22 @@ public sealed class Mode1Level : LevelDefinition<Mode1LevelKit>
     public Mode1Level(string mission, Func<Vector3, Course> road, Action<Mode1LevelKit> build) : base(mission, road, build) { }
 }
 
+/// <summary>What rides in a mode-two vehicle's load child: which animal, how many, how large.</summary>
+public sealed record Mode2Load(string Animal, int Count, float Scale);
+
 /// <summary>A level of mode two: with its vehicle, the follow camera's distance and height, and the load the vehicle carries.</summary>
 public sealed class Mode2Level : LevelDefinition<Mode2LevelKit>
 {
-    public Mode2Level(string mission, LevelStart start, Func<Vector3, Course> road, Action<Mode2LevelKit> build) : base(mission, road, build) => Start = start;
+    public Mode2Level(string mission, LevelStart start, Mode2Load? load, Func<Vector3, Course> road, Action<Mode2LevelKit> build) : base(mission, road, build)
+    {
+        if (start.Load is null != load is null) throw new ArgumentException("a level that shows a load child says what rides in it, and only then", nameof(load));
+        Start = start;
+        Load = load;
+    }
 
     /// <summary>How the level hands over to the player.</summary>
     public LevelStart Start { get; }
+
+    /// <summary>What rides in the vehicle's load child <see cref="LevelStart.Load"/>, or null when the level carries none.</summary>
+    public Mode2Load? Load { get; }
 }

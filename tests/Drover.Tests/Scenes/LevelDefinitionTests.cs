@@ -28,7 +28,8 @@ public sealed class LevelDefinitionTests
     static readonly Mode1Level ModeOneExtra = new(Mission, Road, k =>
         Plain(k, () => k.C.startpos[k.Level], s => k.W.FinishLine(k.Root, k.Course, s)));
 
-    static readonly Mode2Level ModeTwoExtra = new(Mission, new LevelStart(0, 9.5f, 3, null), Road, k =>
+    // Vehicle 1 carries level 2's flock in its first load child; this level brings a second.
+    static readonly Mode2Level ModeTwoExtra = new(Mission, new LevelStart(1, 9.5f, 3, 1), new Mode2Load("Goat", 3, 0.8f), Road, k =>
         Plain(k, () => k.Start(), s => k.FinishAt(s)));
 
     static TestGame Game() => new(scenes: SceneCatalog.With(Mode1Levels.All.Append(ModeOneExtra).ToArray(), Mode2LevelList.All.Append(ModeTwoExtra).ToArray()));
@@ -67,11 +68,28 @@ public sealed class LevelDefinitionTests
         Assert.Contains(texts, t => t.text == Mission);
         var truck = players.Single(p => p.ActiveSelf);
         Assert.True(Vector3.Distance(truck.Position, startpos[10].Position) < 0.5f);
+        if (gameplay == "Gameplay2")
+        {
+            Assert.Same(players[1], truck);
+            Assert.Equal("Load1_Goat", truck.GetChild(1).Name);
+            Assert.True(truck.GetChild(1).ActiveSelf);
+        }
 
         // The finish of the new level ends it and stores its mark under the mode's numbering.
         var finish = g.Runtime.Triggers.Colliders.First(c => c.isTrigger && c.IsLive && c.gameObject.Tag == "complete");
         truck.Position = finish.WorldBox().Center;
         g.Run(5);
         Assert.Equal(1, g.Prefs.GetInt(markPrefix + "10"));
+    }
+
+    [Theory]
+    [InlineData(0, 2, "two levels load vehicle 0's child 2")]
+    [InlineData(1, 3, "vehicle 1's load children skip 1")]
+    public void A_level_s_load_takes_a_child_of_its_own_next_to_the_others(int vehicle, int child, string error)
+    {
+        var clash = new Mode2Level(Mission, new LevelStart(vehicle, 9.5f, 3, child), new Mode2Load("Goat", 3, 0.8f), Road, _ => { });
+        var e = Assert.Throws<InvalidOperationException>(() => Mode2Levels.Loads(Mode2LevelList.All.Append(clash).ToArray()));
+        Assert.Equal(error, e.Message);
+        Assert.Equal(9, Mode2Levels.Loads(Mode2LevelList.All).Length);
     }
 }

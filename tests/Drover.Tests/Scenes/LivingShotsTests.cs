@@ -170,8 +170,12 @@ public sealed class LivingShotsTests
     [Fact]
     public void Mode_two_loads_ride_in_the_cargo_of_their_vehicle()
     {
-        foreach (var (vehicle, child, levelNo, animal, _, _) in Mode2Levels.LoadTable)
+        for (int levelNo = 0; levelNo < Mode2LevelList.All.Count; levelNo++)
         {
+            var level = Mode2LevelList.All[levelNo];
+            if (level.Load is not { } carried) continue;
+            int vehicle = level.Start.Vehicle, child = level.Start.Load!.Value;
+            string animal = carried.Animal;
             var g = new TestGame();
             LevelSelection2.LevelNo = levelNo;
             g.Load("Gameplay2");

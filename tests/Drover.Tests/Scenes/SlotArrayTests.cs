@@ -33,4 +33,19 @@ public sealed class SlotArrayTests
         Assert.Contains("Level_cams[1]", Assert.Throws<InvalidOperationException>(() => slots.ToArray()).Message);
         Assert.Throws<InvalidOperationException>(() => slots[1]);
     }
+
+    [Fact]
+    public void A_field_without_a_set_length_is_as_long_as_its_content_fills_it_and_still_refuses_a_gap()
+    {
+        var g = new TestGame();
+        var slots = new SlotArray<GameObject>("cutscenes");
+        slots.Fill(2, g.Runtime.CreateObject("third"));
+        slots.Fill(0, g.Runtime.CreateObject("first"));
+        Assert.Equal(3, slots.Length);
+        var e = Assert.Throws<InvalidOperationException>(() => slots.ToArray());
+        Assert.Contains("cutscenes[1] was never filled", e.Message);
+        slots.Fill(1, g.Runtime.CreateObject("second"));
+        Assert.Equal(new[] { "first", "second", "third" }, slots.ToArray().Select(o => o.Name));
+        Assert.Throws<InvalidOperationException>(() => slots.Fill(SlotArray<GameObject>.MaxGrown, g.Runtime.CreateObject("far")));
+    }
 }

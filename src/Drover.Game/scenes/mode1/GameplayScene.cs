@@ -15,15 +15,15 @@ public sealed class GameplayContent
         levels = Arrays.Field(nameof(GameManager.levels), levelCount, static (m, v) => m.levels = v);
         startpos = Arrays.Field(nameof(GameManager.startpos), levelCount, static (m, v) => m.startpos = v);
         instructionpanel = Arrays.Field(nameof(GameManager.instructionpanel), levelCount, static (m, v) => m.instructionpanel = v);
-        Level_cams = Arrays.Field(nameof(GameManager.Level_cams), 5, static (m, v) => m.Level_cams = v);
+        Level_cams = Arrays.Field(nameof(GameManager.Level_cams), null, static (m, v) => m.Level_cams = v);
         partical_system = Arrays.Field(nameof(GameManager.partical_system), 2, static (m, v) => m.partical_system = v);
-        extraob = Arrays.Field(nameof(GameManager.extraob), 19, static (m, v) => m.extraob = v);
-        direction_arrow = Arrays.Field(nameof(GameManager.direction_arrow), 16, static (m, v) => m.direction_arrow = v);
-        cutscenes = Arrays.Field(nameof(GameManager.cutscenes), 13, static (m, v) => m.cutscenes = v);
-        population = Arrays.Field(nameof(GameManager.population), 6, static (m, v) => m.population = v);
+        extraob = Arrays.Field(nameof(GameManager.extraob), null, static (m, v) => m.extraob = v);
+        direction_arrow = Arrays.Field(nameof(GameManager.direction_arrow), null, static (m, v) => m.direction_arrow = v);
+        cutscenes = Arrays.Field(nameof(GameManager.cutscenes), null, static (m, v) => m.cutscenes = v);
+        population = Arrays.Field(nameof(GameManager.population), null, static (m, v) => m.population = v);
         pickpoints = Arrays.Field(nameof(GameManager.pickpoints), 3, static (m, v) => m.pickpoints = v);
-        destinationpoints = Arrays.Field(nameof(GameManager.destinationpoints), 7, static (m, v) => m.destinationpoints = v);
-        stoppointpos = Arrays.Field(nameof(GameManager.stoppointpos), 2, static (m, v) => m.stoppointpos = v);
+        destinationpoints = Arrays.Field(nameof(GameManager.destinationpoints), null, static (m, v) => m.destinationpoints = v);
+        stoppointpos = Arrays.Field(nameof(GameManager.stoppointpos), null, static (m, v) => m.stoppointpos = v);
         closeobjects = Arrays.Field(nameof(GameManager.closeobjects), 2, static (m, v) => m.closeobjects = v);
     }
 
@@ -53,7 +53,7 @@ public sealed class GameplayContent
     public readonly SlotArray<GameObject> closeobjects;
 
     /// <summary>Where each arrow points, level by level (an arrow can serve several levels).</summary>
-    public readonly List<GameObject>[] arrowTargets = Enumerable.Range(0, 16).Select(_ => new List<GameObject>()).ToArray();
+    public readonly List<List<GameObject>> arrowTargets = new();
 
     /// <summary>Places of the objects that serve several levels, one anchor in each level.</summary>
     public readonly List<GameObject> pickpointAnchors = new();
@@ -168,7 +168,7 @@ public static class GameplayScene
     {
         var w = c.W;
         var arrows = w.Group(null, "DirectionArrows");
-        for (int i = 0; i < c.direction_arrow.Length; i++)
+        for (int i = 0; i < c.arrowTargets.Count; i++)
         {
             var a = w.Group(arrows, $"direction_arrow{i}", shown: false);
             var model = w.B.Create("Arrow", a);

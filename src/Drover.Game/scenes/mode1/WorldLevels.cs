@@ -17,7 +17,11 @@ public sealed class Mode1LevelKit : LevelKit
     /// <summary>A destination marker at a distance along the road, hidden until a sequence shows it.</summary>
     public GameObject Destination(int index, float s) => C.destinationpoints.Fill(index, W.Marker(Root, $"destinationpoint{index}", At(s, 0, 0)));
 
-    public void Arrow(int index, GameObject target) => C.arrowTargets[index].Add(target);
+    public void Arrow(int index, GameObject target)
+    {
+        while (C.arrowTargets.Count <= index) C.arrowTargets.Add(new List<GameObject>());
+        C.arrowTargets[index].Add(target);
+    }
 
     /// <summary>The delivery at the end of the road: the building across it, the finish line 30 m before, the guide arrow to it and the destination marker.</summary>
     public void DeliveryEnd(Mesh building, Vector3 footprint, int arrow, int destination)

@@ -19,9 +19,9 @@ public sealed class Gameplay2Content
         instructionpanel = Arrays.Field(nameof(GameManager2.instructionpanel), levelCount, static (m, v) => m.instructionpanel = v);
         checkpoints = Arrays.Field(nameof(GameManager2.checkpoints), levelCount, static (m, v) => m.checkpoints = v);
         Players = Arrays.Field(nameof(GameManager2.Players), VehicleCount, static (m, v) => m.Players = v);
-        Level_cams = Arrays.Field(nameof(GameManager2.Level_cams), 10, static (m, v) => m.Level_cams = v);
+        Level_cams = Arrays.Field(nameof(GameManager2.Level_cams), null, static (m, v) => m.Level_cams = v);
         partical_system = Arrays.Field(nameof(GameManager2.partical_system), 2, static (m, v) => m.partical_system = v);
-        extraob = Arrays.Field(nameof(GameManager2.extraob), 2, static (m, v) => m.extraob = v);
+        extraob = Arrays.Field(nameof(GameManager2.extraob), null, static (m, v) => m.extraob = v);
         closeobjects = Arrays.Field(nameof(GameManager2.closeobjects), 3, static (m, v) => m.closeobjects = v);
     }
 
@@ -88,13 +88,13 @@ public static class Gameplay2Scene
             var loads = new GameObject[Gameplay2Content.VehicleCount][];
             for (int v = 0; v < Gameplay2Content.VehicleCount; v++)
             {
-                var truck = GameplayParts.Vehicle(b, Mode2Levels.VehicleModels[v], Mode2Levels.LoadCount(v), t => t.AddComponent<Player2>().manager = gm);
+                var truck = GameplayParts.Vehicle(b, Mode2Levels.VehicleModels[v], Mode2Levels.LoadCount(definitions, v), t => t.AddComponent<Player2>().manager = gm);
                 c.Players.Fill(v, truck.Root);
                 loads[v] = truck.Loads;
             }
             c.Loads = loads;
             c.Kit.Trucks = c.Players.ToArray();
-            Mode2Levels.FillLoads(c);
+            Mode2Levels.FillLoads(c, definitions);
         }
 
         public override void Sounds() => sounds = GameplayParts.Sounds(b, Mode2Levels.Sounds);

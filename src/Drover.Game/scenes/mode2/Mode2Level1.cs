@@ -10,6 +10,7 @@ public static partial class Mode2Levels
     public static readonly Mode2Level Level1Definition = new(
         "Take the goats down from the hill farm, over the river bridge, to the summer pasture barn. Mind the water!",
         new(0, 9.5f, 3, 0),
+        new("Goat", 4, 0.8f),
         Road1, Level1);
 
     static Course Road1(Vector3 origin) => new(origin, 9f,

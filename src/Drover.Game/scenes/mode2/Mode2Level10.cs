@@ -9,6 +9,7 @@ public static partial class Mode2Levels
     public static readonly Mode2Level Level10Definition = new(
         "One last run at dusk: drive the empty truck through the town and back to the yard.",
         new(0, 9.5f, 3, null),
+        null,
         Road10, Level10);
 
     static Course Road10(Vector3 origin) => new(origin, 9f,

@@ -10,6 +10,7 @@ public static partial class Mode2Levels
     public static readonly Mode2Level Level2Definition = new(
         "Market day! Bring the flock down from the pasture to the pens in the village square.",
         new(1, 12, 4, 0),
+        new("BrownGoat", 5, 0.8f),
         Road2, Level2);
 
     static Course Road2(Vector3 origin) => new(origin, 9f,

@@ -10,6 +10,7 @@ public static partial class Mode2Levels
     public static readonly Mode2Level Level4Definition = new(
         "Drive the deer along the forest road to the park by the lodge. Slow down in the bends!",
         new(3, 9, 3, 0),
+        new("Deer", 2, 0.7f),
         Road4, Level4);
 
     static Course Road4(Vector3 origin) => new(origin, 9f,

@@ -10,6 +10,7 @@ public static partial class Mode2Levels
     public static readonly Mode2Level Level5Definition = new(
         "The zoo's new zebras have arrived: drive them through the zoo gate to their enclosure.",
         new(0, 9, 3, 1),
+        new("Zebra", 3, 0.7f),
         Road5, Level5);
 
     static Course Road5(Vector3 origin) => new(origin, 9f,

@@ -10,6 +10,7 @@ public static partial class Mode2Levels
     public static readonly Mode2Level Level7Definition = new(
         "Rush the hens past the windmill and through the orchards in blossom to the poultry farm. Keep out of the duck pond!",
         new(0, 9.5f, 3, 2),
+        new("Chicken", 6, 1.3f),
         Road7, Level7);
 
     static Course Road7(Vector3 origin) => new(origin, 9f,

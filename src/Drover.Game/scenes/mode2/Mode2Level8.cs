@@ -9,6 +9,7 @@ public static partial class Mode2Levels
     public static readonly Mode2Level Level8Definition = new(
         "Bring the goats up the mountain pass to the alpine farm. Slow down in the hairpin and keep away from the edge!",
         new(3, 9, 3, 1),
+        new("Goat", 3, 0.75f),
         Road8, Level8);
 
     static Course Road8(Vector3 origin) => new(origin, 9f,

@@ -10,6 +10,7 @@ public static partial class Mode2Levels
     public static readonly Mode2Level Level9Definition = new(
         "Move the cows along the cliff road, past the lighthouse, to their summer pasture by the harbour.",
         new(0, 9.5f, 3, 3),
+        new("Cow", 2, 0.55f),
         Road9, Level9);
 
     static Course Road9(Vector3 origin) => new(origin, 9f,

@@ -12,21 +12,28 @@ public static partial class Mode2Levels
     /// <summary>The catalogue model of each of the four vehicles.</summary>
     public static readonly int[] VehicleModels = { 0, 1, 2, TruckCatalog.Pickup };
 
-    /// <summary>The load children of each vehicle, in child order, with the level (LevelNo) that shows each.</summary>
-    public static readonly (int vehicle, int child, int levelNo, string animal, int count, float scale)[] LoadTable =
+    /// <summary>
+    /// The load children of the vehicles, by vehicle and then child, from the levels that carry them: each level names
+    /// its vehicle's child and what rides in it; two levels never share one, and a vehicle's children leave no gap.
+    /// </summary>
+    public static (int vehicle, int child, Mode2Load load)[] Loads(IReadOnlyList<Mode2Level> levels)
     {
-        (0, 0, 0, "Goat", 4, 0.8f),
-        (0, 1, 4, "Zebra", 3, 0.7f),
-        (0, 2, 6, "Chicken", 6, 1.3f),
-        (0, 3, 8, "Cow", 2, 0.55f),
-        (1, 0, 1, "BrownGoat", 5, 0.8f),
-        (2, 0, 2, "Camel", 2, 0.85f),
-        (2, 1, 5, "Camel", 2, 0.85f),
-        (3, 0, 3, "Deer", 2, 0.7f),
-        (3, 1, 7, "Goat", 3, 0.75f),
-    };
+        var loads = levels.Where(l => l.Load is not null)
+            .Select(l => (vehicle: l.Start.Vehicle, child: l.Start.Load!.Value, load: l.Load!))
+            .OrderBy(l => l.vehicle).ThenBy(l => l.child).ToArray();
+        for (int i = 0; i < loads.Length; i++)
+        {
+            var (vehicle, child, _) = loads[i];
+            int expected = i > 0 && loads[i - 1].vehicle == vehicle ? loads[i - 1].child + 1 : 0;
+            if (child != expected)
+                throw new InvalidOperationException(child < expected
+                    ? $"two levels load vehicle {vehicle}'s child {child}"
+                    : $"vehicle {vehicle}'s load children skip {expected}");
+        }
+        return loads;
+    }
 
-    public static int LoadCount(int vehicle) => LoadTable.Count(l => l.vehicle == vehicle);
+    public static int LoadCount(IReadOnlyList<Mode2Level> levels, int vehicle) => Loads(levels).Count(l => l.vehicle == vehicle);
 
     static Mesh Animal(string name) => name switch
     {
@@ -41,9 +48,9 @@ public static partial class Mode2Levels
     };
 
     /// <summary>Puts each load's animals on its vehicle's bed (the load children stay hidden).</summary>
-    public static void FillLoads(Gameplay2Content c)
+    public static void FillLoads(Gameplay2Content c, IReadOnlyList<Mode2Level> levels)
     {
-        foreach (var (vehicle, child, _, animal, count, scale) in LoadTable)
+        foreach (var (vehicle, child, (animal, count, scale)) in Loads(levels))
         {
             var load = c.Loads[vehicle][child];
             load.Name = $"Load{child}_{animal}";
