@@ -88,10 +88,11 @@ public sealed class FigureMotion : Behaviour
         float dt = Time.deltaTime;
         clock += dt;
         var p = gameObject.Position;
-        float speed = 0;
+        float speed = 0, dx = 0, dz = 0;
         if (placed && dt > 0)
         {
-            float dx = p.X - last.X, dz = p.Z - last.Z;
+            dx = p.X - last.X;
+            dz = p.Z - last.Z;
             speed = MathF.Sqrt(dx * dx + dz * dz) / dt;
         }
         last = p;
@@ -103,6 +104,7 @@ public sealed class FigureMotion : Behaviour
         if (moving > 0.05f)
         {
             walkPhase += dt * cadence * MathF.Max(0.6f, MathF.Min(2.2f, speed / 1.4f));
+            if (speed > 0.15f) FaceTravel(dx, dz, dt);
             next = poses.Walk[(int)(walkPhase * FigurePoses.WalkFrames) % FigurePoses.WalkFrames];
         }
         else next = IdlePose();
@@ -111,6 +113,14 @@ public sealed class FigureMotion : Behaviour
             showing = next;
             shownBy.sharedMesh = next;
         }
+    }
+
+    /// <summary>Turns towards where it is carried, so a led herd walks head first rather than sideways.</summary>
+    void FaceTravel(float dx, float dz, float dt)
+    {
+        var want = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dx, dz));
+        if (gameObject.Parent is { } parent) want = Quaternion.Inverse(parent.Rotation) * want;
+        gameObject.LocalRotation = Quaternion.Slerp(gameObject.LocalRotation, want, MathUtil.Damp(3f, dt));
     }
 
     Mesh IdlePose()
