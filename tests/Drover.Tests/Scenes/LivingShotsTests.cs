@@ -275,5 +275,10 @@ public sealed class LivingShotsTests
         Assert.Contains(renderers, r => r.sharedMaterial?.mainTexture == backPaint);
         var toTruck = shown[0].Position - shot.gameObject.Position;
         Assert.True(Angle(shot.gameObject.Forward, toTruck) < shot.fieldOfView * 0.4f, $"the call's camera looks {Angle(shot.gameObject.Forward, toTruck):F0} degrees off the truck");
+        // The call's shot, as the sequence shows it, is no still: four seconds on it has moved.
+        var at = shot.gameObject.Position;
+        g.Run(4);
+        Assert.True(shot.gameObject.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(at, shot.gameObject.Position) > 0.1f);
     }
 }
