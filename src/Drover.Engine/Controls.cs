@@ -20,6 +20,8 @@ public enum PadButton
 public enum GameAction
 {
     SteerLeft, SteerRight, Accelerate, Brake, Handbrake, Horn, Pause, Skip, Reset, Camera, Screenshot, FullScreen,
+    // The photo mode's own; there the steering and gas keys orbit the camera, and with Shift move it.
+    PhotoZoomIn, PhotoZoomOut, PhotoRollLeft, PhotoRollRight,
 }
 
 /// <summary>One action's keys (two, so arrows and WASD both drive) and its pad button; null is unbound.</summary>
@@ -63,6 +65,10 @@ public sealed class ControlBindings
         GameAction.Camera => new(Key.C, null, PadButton.RightBumper),
         GameAction.Screenshot => new(Key.F12, null, null),
         GameAction.FullScreen => new(Key.F11, null, null),
+        GameAction.PhotoZoomIn => new(Key.E, null, PadButton.DpadUp),
+        GameAction.PhotoZoomOut => new(Key.Q, null, PadButton.DpadDown),
+        GameAction.PhotoRollLeft => new(Key.Z, null, PadButton.DpadLeft),
+        GameAction.PhotoRollRight => new(Key.X, null, PadButton.DpadRight),
         _ => default,
     };
 
@@ -171,6 +177,10 @@ public sealed class ControlBindings
         GameAction.SteerLeft => "Steer left",
         GameAction.SteerRight => "Steer right",
         GameAction.FullScreen => "Full screen",
+        GameAction.PhotoZoomIn => "Photo zoom in",
+        GameAction.PhotoZoomOut => "Photo zoom out",
+        GameAction.PhotoRollLeft => "Photo roll left",
+        GameAction.PhotoRollRight => "Photo roll right",
         _ => a.ToString(),
     };
 }

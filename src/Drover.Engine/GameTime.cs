@@ -31,6 +31,13 @@ public sealed class GameTime
 
     internal double PhysicsAccumulator;
 
+    /// <summary>The clocks as they stand, to start a replay of a run exactly where the run began.</summary>
+    public (double clock, double realClock, long frames, double phase) Capture() => (Clock, RealClock, frameCount, PhysicsAccumulator);
+
+    /// <summary>Sets the clocks to a captured state (a replay's start, in a runtime of its own).</summary>
+    public void Restore((double clock, double realClock, long frames, double phase) state) =>
+        (Clock, RealClock, frameCount, PhysicsAccumulator) = state;
+
     /// <summary>How far the clock has run past the last physics step, as a fraction of a step (0 to 1): for drawing moving bodies in between.</summary>
     public float PhysicsAlpha => (float)Math.Clamp(PhysicsAccumulator / FixedStep, 0, 1);
 

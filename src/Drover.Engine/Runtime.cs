@@ -175,6 +175,12 @@ public sealed class Runtime
     /// <summary>Applies a pending scene load now, without running a frame.</summary>
     public void ApplyPendingLoad() => Scenes.ApplyPending();
 
+    /// <summary>At the start of every frame, with its input in and before anything of it runs (for keeping a run's input).</summary>
+    public event Action? FrameStarting;
+
+    /// <summary>After everything of a frame has run.</summary>
+    public event Action? FrameEnded;
+
     // ----- the frame -----
 
     /// <summary>
@@ -184,6 +190,7 @@ public sealed class Runtime
     public void Frame(double realDelta)
     {
         current.Value = this;
+        FrameStarting?.Invoke();
         Scenes.ApplyPending();
         Time.Advance(realDelta);
         Ui.Focus.Step();
@@ -227,6 +234,7 @@ public sealed class Runtime
 
         ApplyDestroys();
         Input.EndFrame();
+        FrameEnded?.Invoke();
     }
 
     void PhysicsStep()

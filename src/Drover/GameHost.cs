@@ -56,6 +56,8 @@ public sealed class GameHost : IDisposable
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs, Device = device, UrlOpener = opener, DataDirectory = dataDir });
         StartTimeline.Mark("runtime made");
         GameSetup.Configure(runtime, options.Game);
+        Scripting.RunKeeper.Configure(runtime, dataDir);
+        Scripting.ReplayCommands.Register(runtime);
         return new GameHost(runtime, log, dataDir, prefs) { folderLock = folderLock, PrepareLevelsAhead = !options.Headless };
     }
 
@@ -177,6 +179,17 @@ public sealed class GameHost : IDisposable
         if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(Runtime, PrepareLevelsAhead);
         SceneCatalog.Boot(Runtime);
         StartTimeline.Mark("game started");
+    }
+
+    /// <summary>A host around a runtime of its own that owns no data folder (a replay's).</summary>
+    internal static GameHost Detached(Runtime runtime, GameLog log, IPreferenceStore prefs) => new(runtime, log, "", prefs);
+
+    /// <summary>Registers the scenes and asks for one of them (a replay opens its level so); it opens on the next frame.</summary>
+    public void StartInto(string scene)
+    {
+        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(Runtime, PrepareLevelsAhead);
+        Runtime.Scenes.Register(SceneCatalog.All);
+        Runtime.Scenes.LoadScene(scene);
     }
 
     public void Dispose()

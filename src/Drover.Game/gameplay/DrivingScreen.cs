@@ -63,6 +63,8 @@ public sealed class DrivingScreen : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
+        // The photo mode's keys are its own, and its Esc goes back to the pause panel, not on with the level.
+        if (PhotoMode.Showing(Runtime) is { } photo && (photo.Active || photo.JustLeft)) return;
         if (Input.BackDown() || Input.ActionDown(GameAction.Pause))
         {
             if (pause_p.ActiveInHierarchy) controller.CallByName("resume");

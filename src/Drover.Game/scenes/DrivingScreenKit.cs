@@ -31,6 +31,9 @@ public static class DrivingScreenKit
         screen.adloadingpanel = outcome.adloadingpanel;
         screen.instructionpanel = instructionpanel;
         screen.skipbutton = skip.gameObject;
+        var session = PlaySession.Of(b.Runtime);
+        if (controller is Mode2.GameManager2) RunKit.Build(b, 2, () => session.LevelNo2, rcc_cam, outcome, instructionpanel);
+        else RunKit.Build(b, 1, () => session.LevelNo, rcc_cam, outcome, instructionpanel);
         return screen;
     }
 }

@@ -46,12 +46,16 @@ public static class LevelScenes
         MenuKit.Back(canvas, screen, nameof(LevelSelectionScreen.Back));
         screen.totalcoins = MenuKit.Coins(canvas);
 
-        DoneMark(LevelTile(canvas, screen, 0, levels, tileColor), endKey + "0");
+        int mode = endKey == "Level2" ? 2 : 1;
+        var first = LevelTile(canvas, screen, 0, levels, tileColor);
+        DoneMark(first, endKey + "0");
+        RunKit.TileBest(first, mode, 1);
         var buttons = new GameObject[levels - 1];
         for (int bIndex = 0; bIndex < buttons.Length; bIndex++)
         {
             buttons[bIndex] = LevelTile(canvas, screen, bIndex + 1, levels, tileColor);
             DoneMark(buttons[bIndex], endKey + (bIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            RunKit.TileBest(buttons[bIndex], mode, bIndex + 2);
         }
         screen.LevelButton = buttons;
 

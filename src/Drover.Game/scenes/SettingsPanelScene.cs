@@ -77,10 +77,18 @@ public static class SettingsPanelScene
     static void Rumble(GameObject page, SettingsPanel panel)
     {
         float y = FirstRow;
-        RowTitle(page, "RumbleTitle", "PAD RUMBLE", y, 730);
-        var on = MenuKit.IconLabelButton(page, "RumbleOn", "check", "ON", UiKit.TopCenter, new Vector2(320, y), new Vector2(140, 56), panel, nameof(SettingsPanel.rumbleOn), SettingsLook.Chosen, 26f);
-        var off = MenuKit.IconLabelButton(page, "RumbleOff", "close", "OFF", UiKit.TopCenter, new Vector2(470, y), new Vector2(140, 56), panel, nameof(SettingsPanel.rumbleOff), SettingsLook.NotChosen, 26f);
+        RowTitle(page, "RumbleTitle", "PAD RUMBLE", y, 716);
+        var on = MenuKit.IconLabelButton(page, "RumbleOn", "check", "ON", UiKit.TopCenter, new Vector2(306, y), new Vector2(140, 56), panel, nameof(SettingsPanel.rumbleOn), SettingsLook.Chosen, 26f);
+        var off = MenuKit.IconLabelButton(page, "RumbleOff", "close", "OFF", UiKit.TopCenter, new Vector2(456, y), new Vector2(140, 56), panel, nameof(SettingsPanel.rumbleOff), SettingsLook.NotChosen, 26f);
         panel.rumble = (on.gameObject.GetComponent<Image>()!, off.gameObject.GetComponent<Image>()!);
+
+        // The ghost of a level's best run, beside the touch controls' title.
+        // Lower than the other rows, between the effects level and the touch-control cards.
+        float gy = FirstRow + 241;
+        RowTitle(page, "GhostTitle", "GHOST", gy, 716);
+        var gOn = MenuKit.IconLabelButton(page, "GhostOn", "check", "ON", UiKit.TopCenter, new Vector2(306, gy), new Vector2(140, 46), panel, nameof(SettingsPanel.ghostOn), SettingsLook.Chosen, 24f);
+        var gOff = MenuKit.IconLabelButton(page, "GhostOff", "close", "OFF", UiKit.TopCenter, new Vector2(456, gy), new Vector2(140, 46), panel, nameof(SettingsPanel.ghostOff), SettingsLook.NotChosen, 24f);
+        panel.ghost = (gOn.gameObject.GetComponent<Image>()!, gOff.gameObject.GetComponent<Image>()!);
     }
 
     static void Keys(GameObject page, SettingsPanel panel)
@@ -99,14 +107,16 @@ public static class SettingsPanelScene
         {
             var a = actions[i];
             float cx = i < perColumn ? -260 : 280;
-            float y = 182 + (i % perColumn) * 50;
+            // Rows close up when there are more actions than six a column, so they end above the status line.
+            float step = MathF.Min(50, 250f / Math.Max(1, perColumn - 1));
+            float y = 182 + (i % perColumn) * step;
             UiKit.Label(page, $"{a}Label", ControlBindings.ActionLabel(a), UiKit.TopCenter, new Vector2(cx - 165, y), new Vector2(160, 40), 22f, Palette.TextLight, TextAlign.Left, bold: true);
             var faces = new Image[3];
             var labels = new Text[3];
             string[] slots = { "1", "2", "pad" };
             for (int s = 0; s < 3; s++)
             {
-                var b = UiKit.Button(page, $"{a}{slots[s]}", "-", UiKit.TopCenter, new Vector2(cx - 22 + s * 112, y), new Vector2(104, 42), panel, nameof(SettingsPanel.rebind), $"{a}.{slots[s]}", Palette.Calm, 20f);
+                var b = UiKit.Button(page, $"{a}{slots[s]}", "-", UiKit.TopCenter, new Vector2(cx - 22 + s * 112, y), new Vector2(104, MathF.Min(42, step - 4)), panel, nameof(SettingsPanel.rebind), $"{a}.{slots[s]}", Palette.Calm, 20f);
                 faces[s] = b.gameObject.GetComponent<Image>()!;
                 labels[s] = b.gameObject.GetChild(0).GetComponent<Text>()!;
             }

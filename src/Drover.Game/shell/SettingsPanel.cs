@@ -19,6 +19,7 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>Each volume's store key, fill bar and percentage label.</summary>
     internal (string key, Image fill, Text value)[] levels = Array.Empty<(string, Image, Text)>();
     internal (Image on, Image off) rumble;
+    internal (Image on, Image off)? ghost;
 
     /// <summary>Each action's row: its three binding buttons' faces and labels (key, second key, pad).</summary>
     internal (GameAction action, Image[] faces, Text[] labels)[] rows = Array.Empty<(GameAction, Image[], Text[])>();
@@ -114,6 +115,9 @@ public sealed class SettingsPanel : Behaviour
         Prefs.SetInt(PlayerSettings.RumbleKey, on ? 1 : 0);
         Input.RumbleEnabled = on;
     }
+
+    public void ghostOn() => Prefs.SetInt(Gameplay.GhostTruck.SettingKey, 1);
+    public void ghostOff() => Prefs.SetInt(Gameplay.GhostTruck.SettingKey, 0);
 
     // ----- keys -----
 
@@ -259,6 +263,12 @@ public sealed class SettingsPanel : Behaviour
         bool rumbling = Input.RumbleEnabled;
         Light(rumble.on, rumbling, SettingsLook.Chosen, SettingsLook.NotChosen);
         Light(rumble.off, !rumbling, SettingsLook.Chosen, SettingsLook.NotChosen);
+        if (ghost is { } g)
+        {
+            bool ghosting = Gameplay.GhostTruck.SettingOn(Prefs);
+            Light(g.on, ghosting, SettingsLook.Chosen, SettingsLook.NotChosen);
+            Light(g.off, !ghosting, SettingsLook.Chosen, SettingsLook.NotChosen);
+        }
 
         if (!shown.SameAs(pending))
         {

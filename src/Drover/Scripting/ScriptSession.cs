@@ -63,6 +63,13 @@ public sealed class ScriptSession : IScriptContext
     public Runtime Runtime => host.Runtime;
     public bool Started { get; private set; }
 
+    /// <summary>Launches the game straight into a scene (a kept run's replay), as <c>start</c> does at the splash.</summary>
+    public void StartInto(string scene)
+    {
+        Started = true;
+        host.StartInto(scene);
+    }
+
     public void Wait(double seconds)
     {
         long frames = (long)Math.Round(seconds / FrameSeconds);

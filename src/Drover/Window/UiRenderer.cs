@@ -36,12 +36,32 @@ sealed unsafe class UiRenderer : IDisposable
         sprites = new UiSprites(cacheSprites);
     }
 
+    /// <summary>A second renderer (a replay's runtime) that draws with the fonts of the first, which stay the first's.</summary>
+    public UiRenderer(Runtime runtime, UiRenderer fontsOf, bool cacheSprites = true)
+    {
+        this.runtime = runtime;
+        (regular, bold) = (fontsOf.regular, fontsOf.bold);
+        borrowedFonts = true;
+        sprites = new UiSprites(cacheSprites);
+    }
+
+    readonly bool borrowedFonts;
+
     /// <summary>Whether still elements are kept as sprites (a switch for measuring and comparing).</summary>
     public bool KeepSprites { get => sprites.Enabled; set => sprites.Enabled = value; }
 
     public (long blitted, long live, long rendered) TakeSpriteCounts() => sprites.TakeCounts();
 
     public bool FontsLoaded => regular.BaseSize == FontLoader.Size && bold.BaseSize == FontLoader.Size;
+
+    /// <summary>Draws one canvas alone (the photo mode's line over a picture with no interface).</summary>
+    public void DrawOnly(GameObject canvas)
+    {
+        scale = runtime.Ui.Scale;
+        sprites.BeginFrame(false);
+        DrawTree(canvas, 1f, false);
+        sprites.EndFrame();
+    }
 
     public void Draw()
     {
@@ -529,8 +549,11 @@ sealed unsafe class UiRenderer : IDisposable
     {
         sprites.Dispose();
         foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
-        Raylib.UnloadFont(regular);
-        Raylib.UnloadFont(bold);
+        if (!borrowedFonts)
+        {
+            Raylib.UnloadFont(regular);
+            Raylib.UnloadFont(bold);
+        }
         NativeMemory.Free(utf8);
         utf8 = null;
     }

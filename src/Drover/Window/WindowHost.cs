@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Drover.Engine;
+using Drover.Game.Gameplay;
 using Drover.Host.Scripting;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -9,7 +10,7 @@ using RColor = Raylib_cs.Color;
 namespace Drover.Host.Window;
 
 /// <summary>The desktop window: feeds the runtime the player's input, runs its frames and draws what it holds.</summary>
-public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
+public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, IDisposable
 {
     readonly GameHost host;
     readonly Runtime runtime;
@@ -33,6 +34,7 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         this.host = host;
         runtime = host.Runtime;
         ui = new UiRenderer(runtime, opening.Fonts!, cacheSprites: !msaa);
+        this.msaa = msaa;
         StartTimeline.Mark("ui renderer and fonts");
         if (!ui.FontsLoaded) runtime.Log.Error("the game's fonts could not be loaded; text falls back to the default font");
         audio = new AudioBridge(runtime, opening.Audio!);
@@ -45,7 +47,12 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         ScriptExtensions.Of(runtime).AddCommand("uibench", UiBench);
         ScriptExtensions.Of(runtime).AddCommand("uisprites", UiSprites);
         controls = new WindowControls(runtime);
+        keeper = RunKeeper.Of(runtime);
+        // Uncapped frames are for measuring: a run of them is not the 1/60 s frames a replay plays.
+        if (uncapped && keeper is not null) keeper.Enabled = false;
     }
+
+    readonly RunKeeper? keeper;
 
     readonly WindowControls controls;
     // A player's own window is remembered; a size or full screen the command line chose, or a script's, is not.
@@ -208,11 +215,13 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             controls.Update(note: rememberPlacement);
             Recorder?.BeforeFrame();
             BeginReport();
-            runtime.Frame(Recorder is null ? Raylib.GetFrameTime() : ScriptSession.FrameSeconds);
+            // A recording, and a level run being kept as a replay, take the 1/60 s frames a script plays.
+            runtime.Frame(Recorder is null && keeper?.WantsFixedFrames != true ? Raylib.GetFrameTime() : ScriptSession.FrameSeconds);
             if (timing) StartTimeline.Mark("runtime frame");
             SkipBurst();
             EndRuntimePart();
             Draw();
+            if (ReplayRequest.Of(runtime).Take()) WatchReplay();
         }
     }
 
@@ -250,6 +259,8 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
         if (timing) StartTimeline.Mark("runtime frame");
         EndRuntimePart();
         Draw();
+        // A script's press of Replay plays it in the window too, watched with the real keys.
+        if (ReplayRequest.Of(runtime).Take()) WatchReplay();
     }
 
     public double LastRuntimeMs => report.RuntimeMs;
@@ -338,7 +349,17 @@ public sealed unsafe class WindowHost : IFrameDriver, IMeasuredDriver, IDisposab
             GlFinish.Run();
         }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ui.Draw();
+        // The photo mode shows its own line alone, and the picture it saves has none.
+        if (PhotoMode.Showing(runtime) is { Active: true } photo)
+        {
+            if (photo.SaveAsked)
+            {
+                photo.SaveAsked = false;
+                pendingShot ??= Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            }
+            if (pendingShot is null) ui.DrawOnly(photo.canvas);
+        }
+        else ui.Draw();
         if (timing) StartTimeline.Mark("ui drawn");
         if (uiTimed)
         {
