@@ -10,7 +10,7 @@ public static partial class Mode2Levels
     public static readonly Mode2Level Level3Definition = new(
         "The caravan waits for its camels: carry them across the dunes to the oasis camp.",
         new(2, 12, 4, 0),
-        new("Camel", 2, 0.5f),
+        new("Camel", 2, 0.85f),
         Road3, Level3);
 
     static Course Road3(Vector3 origin) => new(origin, 9f,

@@ -10,7 +10,7 @@ public static partial class Mode2Levels
     public static readonly Mode2Level Level6Definition = new(
         "Take the camels through the canyon, under the stone arch and along the rim to the ranch. Mind the edge!",
         new(2, 12, 4, 1),
-        new("Camel", 2, 0.5f),
+        new("Camel", 2, 0.85f),
         Road6, Level6);
 
     static Course Road6(Vector3 origin) => new(origin, 9f,

@@ -64,7 +64,7 @@ public static partial class WorldLevels
         pick.Position = k.At(stop);
         k.C.pickpointAnchors.Add(pick);
         k.C.stoppointpos[0] = k.RoadPlace("stoppointpos0", stop + 10);
-        k.C.extraob[6] = k.Cargo("extraob6", WorldModels.Camel, 2, 0.5f);
+        k.C.extraob[6] = k.Cargo("extraob6", WorldModels.Camel, 2, 0.85f);
 
         // The animals' new home: the safari park with its lookout, sandy paddocks and acacias.
         k.Farm(end - 24, k.Half + 10, cows: false);

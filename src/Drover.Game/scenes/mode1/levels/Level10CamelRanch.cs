@@ -35,7 +35,7 @@ public static partial class WorldLevels
         k.Arrow(14, volume);
         k.C.Level_cams[4] = k.Camera("Level_cams4", k.At(stop + 20, 9, 6), k.At(stop - 4, -10, 1.5f));
         k.C.extraob[17] = k.Walkers("extraob17", WorldModels.Camel, 3, camp + new Vector3(0, 0, 4), k.At(stop - 3, -5), speed: 1.8f);
-        k.C.extraob[18] = k.Cargo("extraob18", WorldModels.Camel, 2, 0.5f);
+        k.C.extraob[18] = k.Cargo("extraob18", WorldModels.Camel, 2, 0.85f);
 
         k.Farm(end - 24, k.Half + 10, cows: false);
         k.W.Herd(k.Root, "RanchCamels", WorldModels.Camel, k.At(end - 60, -k.Half - 16), 3, 5, 102);
