@@ -12,6 +12,6 @@ static class HotPathStart
 #pragma warning restore CA2255
     internal static void Prepare() => HotPath.PrepareInBackground(
         typeof(WC15PRO), typeof(Animationtexture), typeof(DragTurn), typeof(DrivingScreen), typeof(GuideArrow), typeof(Hover),
-        typeof(AnchorFollower), typeof(CargoRide), typeof(Confetti),
+        typeof(AnchorFollower), typeof(CargoRide), typeof(LoadSway), typeof(Confetti), typeof(ShotDrift), typeof(FigureMotion),
         typeof(RoadReset), typeof(CoursePointer), typeof(TruckLamps), typeof(TruckFeel));
 }

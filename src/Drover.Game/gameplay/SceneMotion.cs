@@ -111,11 +111,17 @@ public sealed class AnchorFollower : Behaviour
     }
 }
 
-/// <summary>Keeps its object (a load of animals) on the back of the shown truck.</summary>
+/// <summary>Keeps its object (a load of animals) on the back of the shown truck, swaying as the truck moves.</summary>
 public sealed class CargoRide : Behaviour
 {
     public GameObject[] trucks = Array.Empty<GameObject>();
     public Vector3 offset = new(0, 2.2f, -1.4f);
+    LoadSwing swing;
+
+    /// <summary>How far the load leans now (radians: pitch, roll).</summary>
+    public Vector2 Lean => swing.Lean;
+
+    protected override void OnEnable() => swing.Reset();
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void LateUpdate()
@@ -123,7 +129,63 @@ public sealed class CargoRide : Behaviour
         var truck = ShownTruck.Of(trucks);
         if (truck is null) return;
         gameObject.Position = Vector3.Transform(offset, truck.LocalToWorld);
-        gameObject.Rotation = truck.Rotation;
+        gameObject.Rotation = truck.Rotation * swing.Step(truck, Time.deltaTime, Time.time);
+    }
+}
+
+/// <summary>On a load that is a child of its truck: the animals sway as the truck brakes, speeds up and turns.</summary>
+public sealed class LoadSway : Behaviour
+{
+    LoadSwing swing;
+
+    public Vector2 Lean => swing.Lean;
+
+    protected override void OnEnable() => swing.Reset();
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    protected override void LateUpdate()
+    {
+        if (gameObject.Parent is not { } truck) return;
+        gameObject.LocalRotation = swing.Step(truck, Time.deltaTime, Time.time);
+    }
+}
+
+/// <summary>
+/// A load's lean on a spring: it leans back as the truck speeds up, forward under the brakes and out of a bend,
+/// and rocks a little with the road at speed.
+/// </summary>
+struct LoadSwing
+{
+    Vector3 lastPos, lastVel;
+    int seen;
+    float pitch, pitchRate, roll, rollRate;
+
+    public readonly Vector2 Lean => new(pitch, roll);
+
+    public void Reset() => this = default;
+
+    public Quaternion Step(GameObject truck, float dt, float time)
+    {
+        if (dt <= 0) return Quaternion.CreateFromYawPitchRoll(0, pitch, roll);
+        var pos = truck.Position;
+        var vel = seen > 0 ? (pos - lastPos) / dt : Vector3.Zero;
+        var acc = seen > 1 ? (vel - lastVel) / dt : Vector3.Zero;
+        lastPos = pos;
+        lastVel = vel;
+        if (seen < 2) seen++;
+        // A teleport behind the black panel is no acceleration.
+        if (acc.LengthSquared() > 900f) acc = Vector3.Zero;
+        float along = Vector3.Dot(acc, truck.Forward);
+        float across = Vector3.Dot(acc, truck.Right);
+        float speed = MathF.Min(1f, new Vector2(vel.X, vel.Z).Length() / 12f);
+        float wantPitch = Math.Clamp(-along * 0.012f, -0.1f, 0.1f) + MathF.Sin(time * 5.3f) * 0.012f * speed;
+        float wantRoll = Math.Clamp(across * 0.015f, -0.12f, 0.12f) + MathF.Sin(time * 3.7f + 1f) * 0.02f * speed;
+        // Stiff enough to follow within a second, soft enough to overshoot a little.
+        pitchRate += ((wantPitch - pitch) * 45f - pitchRate * 7f) * dt;
+        rollRate += ((wantRoll - roll) * 45f - rollRate * 7f) * dt;
+        pitch += pitchRate * dt;
+        roll += rollRate * dt;
+        return Quaternion.CreateFromYawPitchRoll(0, pitch, roll);
     }
 }
 

@@ -194,10 +194,11 @@ public static class GameplayParts
     /// A drivable truck of the catalogue in its gameplay paint, with <paramref name="loads"/> empty load children
     /// first; <paramref name="attach"/> adds the scene's trigger handler; the truck is hidden until a set-up shows it.
     /// </summary>
-    public static TruckModel Vehicle(SceneBuilder b, int model, int loads, Action<GameObject> attach)
+    /// <param name="paint">The garage's paint (mode one's trucks); null gives the model its own colours.</param>
+    public static TruckModel Vehicle(SceneBuilder b, int model, int loads, Action<GameObject> attach, TruckPaint? paint = null)
     {
-        var cab = new Material($"cab{model}", Color.Rgb(cabColors[model % cabColors.Length]));
-        var back = new Material($"back{model}", Color.Rgb(0xC68642));
+        var cab = paint?.Cab ?? new Material($"cab{model}", Color.Rgb(cabColors[model % cabColors.Length]));
+        var back = paint?.Back ?? new Material($"back{model}", Color.Rgb(0xC68642));
         var truck = TruckCatalog.Build(b, model, null, cab, back, loads);
         TruckCatalog.MakeDrivable(truck);
         attach(truck.Root);

@@ -16,8 +16,10 @@ public static class GaradgeScene
         var garage = b.Create("Vehicalselection").AddComponent<Vehicalselection>();
         var cabPaints = MenuTextures.CabPaints;
         var backPaints = MenuTextures.BackPaints;
-        garage.truckbody = new Material("TruckBody", Color.White, cabPaints[0].Texture);
-        garage.backbody = new Material("BackBody", Color.White, backPaints[0].Texture);
+        // The game's own paint materials: what is painted here is what mode one drives.
+        var paint = TruckPaint.Of(b.Runtime);
+        garage.truckbody = paint.Cab;
+        garage.backbody = paint.Back;
         garage.truckTex = cabPaints.Select(p => p.Texture).ToArray();
         garage.backbodytex = backPaints.Select(p => p.Texture).ToArray();
 

@@ -443,7 +443,10 @@ public static class TruckCatalog
             }
             Box("TopRailL", Back, new Vector3(-half, floorY + height + 0.06f, zMid), new Vector3(0.16f, 0.1f, length));
             Box("TopRailR", Back, new Vector3(half, floorY + height + 0.06f, zMid), new Vector3(0.16f, 0.1f, length));
-            if (roof) Box("BackRoof", Back, new Vector3(0, floorY + height + 0.14f, zMid), new Vector3(width + 0.1f, 0.1f, length + 0.08f));
+            // A roof of three cross bars: tall animals (camels) put their heads out between them.
+            if (roof)
+                for (int i = 0; i < 3; i++)
+                    Box("RoofBar", Back, new Vector3(0, floorY + height + 0.14f, zFront - 0.1f - i * (length - 0.2f) / 2), new Vector3(width + 0.1f, 0.1f, 0.22f));
             Box("MudflapL", Dark, new Vector3(-half + 0.35f, 0.55f, zBack + 0.12f), new Vector3(0.5f, 0.55f, 0.04f));
             Box("MudflapR", Dark, new Vector3(half - 0.35f, 0.55f, zBack + 0.12f), new Vector3(0.5f, 0.55f, 0.04f));
         }

@@ -53,8 +53,8 @@ public sealed class DumpNamesTests
         var g = GameplayKit.Open(5);
         g.Run(1);
         var names = Enabled(g.Runtime).EnumerateObject().Select(p => p.Name).ToList();
-        Assert.Contains("Level6/FieldGoats/browngoat/Animator", names);
-        Assert.Contains("Level6/FieldGoats/browngoat#2/Animator", names);
-        Assert.DoesNotContain(names, n => n.EndsWith("Animator#2", StringComparison.Ordinal));
+        Assert.Contains("Level6/FieldGoats/browngoat/FigureMotion", names);
+        Assert.Contains("Level6/FieldGoats/browngoat#2/FigureMotion", names);
+        Assert.DoesNotContain(names, n => n.EndsWith("FigureMotion#2", StringComparison.Ordinal));
     }
 }

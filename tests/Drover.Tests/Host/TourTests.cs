@@ -8,7 +8,8 @@ namespace Drover.Tests.Host;
 /// A scripted tour of every scene of both modes, dumped at each stop and compared section by section with the dumps
 /// the game gave before its scenes were reorganised (Tour/tour.sections: dump, section, the start of the SHA-256 of
 /// its JSON). A change that means to change what a player sees rewrites that file from a run of the tour:
-/// `dotnet Drover.dll --headless --script Tour/tour.script --data-dir EMPTY`, each section of each line hashed so.
+/// `dotnet Drover.dll --headless --script Tour/tour.script --data-dir EMPTY`, each section of each line hashed so;
+/// `DROVER_TOUR_REWRITE=1 dotnet test --filter TourTests` writes it from this build's tour.
 /// </summary>
 public sealed class TourTests : IDisposable
 {
@@ -37,11 +38,18 @@ public sealed class TourTests : IDisposable
             foreach (var section in doc.RootElement.EnumerateObject())
                 actual.Add(new[] { i.ToString(System.Globalization.CultureInfo.InvariantCulture), section.Name, Hash(section.Value.GetRawText()) });
         }
+        if (Environment.GetEnvironmentVariable("DROVER_TOUR_REWRITE") == "1")
+        {
+            File.WriteAllLines(Path.Combine(SourceFolder(), "Tour", "tour.sections"), actual.Select(a => string.Join(' ', a)));
+            return;
+        }
         var differing = expected.Zip(actual).Where(p => !p.First.SequenceEqual(p.Second))
             .Select(p => $"dump {p.Second[0]} ({scenes[int.Parse(p.Second[0], System.Globalization.CultureInfo.InvariantCulture)]}): {p.First[1]} / {p.Second[1]}").Take(20).ToList();
         Assert.Empty(differing);
         Assert.Equal(expected.Count, actual.Count);
     }
+
+    static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
 
     static string Hash(string raw) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(raw)))[..16];
 }

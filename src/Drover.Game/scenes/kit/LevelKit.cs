@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Effects;
 using Drover.Platform.Motion;
 
 namespace Drover.Game.Scenes;
@@ -215,6 +216,10 @@ public class LevelKit
     public GameObject Camera(string name, Vector3 from, Vector3 at, GameObject? parent = null, bool shown = false)
     {
         var cam = W.FixedCamera(parent ?? Root, name, from, at);
+        // A held shot is never a still: it drifts about what it frames while shown.
+        var drift = cam.AddComponent<ShotDrift>();
+        drift.focus = Vector3.Distance(from, at);
+        drift.seed = name.Length * 0.7f + Level;
         if (shown) cam.SetActive(true);
         return cam;
     }
@@ -224,13 +229,7 @@ public class LevelKit
     {
         var g = W.Group(Root, name, shown: false);
         var cam = Camera("Camera", from, at, g, shown: true);
-        if (drift != Vector3.Zero)
-        {
-            var mover = cam.AddComponent<WaypointMover>();
-            mover.waypoints = new List<Vector3> { from + drift };
-            mover.speed = drift.Length() / 14f;
-            mover.faceTravel = false;
-        }
+        cam.GetComponent<ShotDrift>()!.travel = drift;
         return g;
     }
 
@@ -347,6 +346,8 @@ public class LevelKit
                 var (min, max) = Area(130);
                 rolling.StartGround(new Vector2(SnapDown(min.X), SnapDown(min.Y)), max);
             });
+        // The people and animals standing about come to life (set pieces' and walkers' too).
+        FigureMotion.AnimateAll(Root);
         var steps = heavy.ToArray();
         heavy.Clear();
         if (W.Build.Eagerly) foreach (var step in steps) step();

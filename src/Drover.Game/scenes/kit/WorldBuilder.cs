@@ -586,12 +586,8 @@ public sealed class WorldBuilder
             var mr = go.AddComponent<MeshRenderer>();
             mr.sharedMesh = animal;
             mr.sharedMaterial = Vertex;
-            if (walk)
-            {
-                var anim = go.AddComponent<Platform.Motion.Animator>();
-                anim.kind = Platform.Motion.AnimationKind.Walk;
-                anim.speed = 0.6f + (float)rng.NextDouble() * 0.8f;
-            }
+            // Steps its legs while the herd is led, grazes and looks about while it stands.
+            if (walk) Effects.FigureMotion.Animate(go, seed: (float)rng.NextDouble() * 9f);
         }
         return g;
     }

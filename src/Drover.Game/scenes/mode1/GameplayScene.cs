@@ -95,7 +95,7 @@ public static class GameplayScene
         public override SlotArray<GameObject> instructionpanel => c.instructionpanel;
 
         public override void Vehicles() => c.Players = Enumerable.Range(0, TruckCatalog.Count)
-            .Select(i => GameplayParts.Vehicle(b, i, 0, truck => truck.AddComponent<Player>().manager = gm).Root).ToArray();
+            .Select(i => GameplayParts.Vehicle(b, i, 0, truck => truck.AddComponent<Player>().manager = gm, TruckPaint.Of(b.Runtime)).Root).ToArray();
 
         public override void Sounds() => sounds = GameplayScene.Sounds(b);
 
@@ -118,6 +118,8 @@ public static class GameplayScene
             gm.black_p = outcome.black_p;
             gm.zoo_camera = c.W.FixedCamera(null, "zoo_camera", new Vector3(0, 8, 0), new Vector3(0, 0, 20));
             gm.zoo_camera.AddComponent<AnchorFollower>().anchors = c.zooCameraAnchors.ToArray();
+            // After the anchor has placed it: the shot drifts about the place.
+            gm.zoo_camera.AddComponent<Effects.ShotDrift>().focus = 30f;
             gm.ENOV = b.Create("ENOV");
             gm.adloadingpanel = outcome.adloadingpanel;
             gm.levelcoins = outcome.levelcoins;

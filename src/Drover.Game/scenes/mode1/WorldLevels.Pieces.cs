@@ -10,7 +10,7 @@ public static partial class WorldLevels
 
     const float Band = 28f;
 
-    static void Light(Mode1LevelKit k, int skyTop, int horizon, int ambient, int sun, Vector3 sunDirection, int grass)
+    static LevelLight Light(Mode1LevelKit k, int skyTop, int horizon, int ambient, int sun, Vector3 sunDirection, int grass)
     {
         var light = k.Root.AddComponent<LevelLight>();
         light.skyTop = Color.Rgb(skyTop);
@@ -19,8 +19,10 @@ public static partial class WorldLevels
         light.ambient = Color.Rgb(ambient);
         light.sun = Color.Rgb(sun);
         light.sunDirection = Vector3.Normalize(sunDirection);
-        light.tinted = new[] { k.W.Grass };
-        light.tints = new[] { Color.Rgb(grass) };
+        // Every level sets both grounds, so none keeps the tint of the level shown before it.
+        light.tinted = new[] { k.W.Grass, k.W.Sand };
+        light.tints = new[] { Color.Rgb(grass), Color.White };
+        return light;
     }
 
     /// <summary>
@@ -61,6 +63,28 @@ public static partial class WorldLevels
         }
     }
 
+    /// <summary>
+    /// A phone-call opening framed on the place: the driver on the phone beside the truck at the start, seen from
+    /// <paramref name="from"/> towards <paramref name="at"/>, drifting by <paramref name="drift"/>.
+    /// </summary>
+    static GameObject PlaceCall(Mode1LevelKit k, int index, Vector3 from, Vector3 at, Vector3 drift, Vector3 driverAt, float driverYaw)
+    {
+        var piece = k.C.cutscenes.Fill(index, k.SetPiece($"cutscenes{index}", from, at, drift));
+        var driver = k.W.Model(piece, "Driver", WorldModels.Person(WorldColors.Blue, WorldColors.Black), driverAt, driverYaw);
+        var phone = k.W.Box(driver, "Phone", Vector3.Zero, new Vector3(0.1f, 0.2f, 0.05f), 0, k.W.Plain(WorldColors.Black), solid: false);
+        phone.LocalPosition = new Vector3(0.3f, 1.62f, 0.12f);
+        return piece;
+    }
+
+    /// <summary>The place's own trees and ground cover, scattered on its land with the rest of the scenery.</summary>
+    static void Vegetation(Mode1LevelKit k, int near, int far, params Mesh[] trees) =>
+        k.ScatterLater(k.Relief is { } r ? r.HeightAt : null, () =>
+        {
+            int seed = k.Level * 59;
+            if (near > 0) k.W.ScatterAlong(k.Props, k.Root, k.Course, near, 12, 40, seed + 1, true, trees);
+            if (far > 0) k.W.ScatterAlong(k.Forest, k.Root, k.Course, far, 40, 115, seed + 2, false, trees);
+        });
+
     /// <summary>A zoo gate across the road under an arch that reads ZOO: the gate swings open when the truck arrives.</summary>
     static void ZooGate(Mode1LevelKit k, float s)
     {
@@ -80,6 +104,7 @@ public static partial class WorldLevels
         float yaw = k.YawAt(s);
         var across = k.Course.RightAt(s);
         k.Props.Add(ZooArch, gate.Position, yaw);
+        k.Sight(gate.Position + new Vector3(0, 6, 0), 8);
         foreach (var x in new[] { -k.Half - 1.2f, k.Half + 1.2f }) Local(k.W.Blocker(gate, Vector3.Zero, new Vector3(2, 8, 2)), new Vector3(x, 4, 0));
         // The zoo's railings run out from the arch to the field walls.
         foreach (var side in new[] { -1f, 1f })
@@ -110,6 +135,7 @@ public static partial class WorldLevels
         var at = k.At(s, side * (k.Half + 11));
         float yaw = k.YawAt(s) + (side > 0 ? -90 : 90);
         k.Props.Add(EnclosureModel, at, yaw);
+        k.Sight(at + new Vector3(0, 1.5f, 0), 10);
         k.W.KeepClear(at, 11);
         k.W.Blocker(k.Root, at + new Vector3(0, 1, 0), new Vector3(16, 2, 22), yaw + 90);
         k.W.Herd(k.Root, animal.Name + "s", animal, at, count, 4f, (int)s + (side > 0 ? 1 : 2));
@@ -119,6 +145,7 @@ public static partial class WorldLevels
     static void Helipad(Mode1LevelKit k, Vector3 pad, float yaw, int side)
     {
         k.Props.Add(HelipadModel, pad + new Vector3(0, 0.02f, 0), yaw);
+        k.Sight(pad + new Vector3(0, 2, 0), 9);
         k.W.KeepClear(pad, 14);
         var forward = Vector3.Transform(Vector3.UnitZ, WorldBuilder.Yaw(yaw));
         var away = Vector3.Transform(Vector3.UnitX, WorldBuilder.Yaw(yaw)) * side;
@@ -169,7 +196,7 @@ public static partial class WorldLevels
             {
                 float yaw = k.YawAt(s) + (side > 0 ? -90 : 90);
                 var at = k.At(s, side * (k.Half + 6));
-                k.W.Building(k.Props, k.Root, MarketStall(stripes[n++ % stripes.Length]), at, yaw, new Vector3(4, 2.8f, 3.2f));
+                k.SightBuilding(MarketStall(stripes[n++ % stripes.Length]), at, yaw, new Vector3(4, 2.8f, 3.2f));
                 k.W.Model(k.Root, "Trader", WorldModels.Person(stripes[(n + 1) % stripes.Length], WorldColors.WoodDark), k.At(s + 0.8f, side * (k.Half + 8.2f)), yaw + 180);
                 if (n % 3 == 0) k.W.Model(k.Root, "Buyer", WorldModels.Person(WorldColors.Yellow, WorldColors.Blue), k.At(s - 1.5f, side * (k.Half + 3.2f)), yaw);
             }
@@ -224,6 +251,7 @@ public static partial class WorldLevels
             k.Props.Add(Flag(flags[(i + 6) % flags.Length]), k.At(s) + right * x + new Vector3(0, sag, 0), k.YawAt(s));
         }
         foreach (var side in new[] { -1f, 1f }) Post(k, Pole, k.At(s, side * span));
+        k.Sight(k.At(s, 0, 5.5f), span);
     }
 
     // ----- models of the levels -----

@@ -27,6 +27,7 @@ public static partial class Mode2Levels
     {
         var root = k.Root;
         Paint(k, hillFarm);
+        k.Landmark("the hill farm, the river bridge and the summer pasture");
         var relief = k.UseRelief(hillHeight: 20f, hillSize: 80f);
         relief.River(Level1Bridge, width: 18f, depth: 3.2f, angle: 80f);
         relief.DropOff(430, 500, side: -1);
@@ -36,8 +37,11 @@ public static partial class Mode2Levels
 
         // The hill farm at the start: farmhouse, barn, the goats' pen and the farmer.
         k.W.Building(k.Props, root, WorldModels.Farmhouse, k.At(50, -22), k.YawAt(50) + 90, new Vector3(8.6f, 6, 7.6f));
+        k.Sight(k.At(50, -22, 3), 5);
         k.W.Building(k.Props, root, WorldModels.Barn, k.At(78, -24), k.YawAt(78) + 90, new Vector3(10, 7, 13));
+        k.Sight(k.At(78, -24, 3.5f), 7);
         k.W.Building(k.Props, root, WorldModels.Silo, k.At(96, -22), 0, new Vector3(4, 10, 4));
+        k.Sight(k.At(96, -22, 5), 5);
         var pen = k.At(62, -13);
         k.Pen(pen, k.YawAt(62) + 90);
         k.W.Herd(root, "WaitingGoats", WorldModels.Goat, pen, 6, 4f, 101);
@@ -54,6 +58,10 @@ public static partial class Mode2Levels
 
         // The summer pasture on the far hill: barn, silos, a pen of goats.
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
+        k.Sight(k.At(k.Course.Length + 8, 0, 4), 7);
+        k.Sight(k.At(k.Course.Length - 10, 14.5f, 5), 6);
+        k.Sight(k.At(k.Course.Length - 40, -20, 3), 5);
+        k.Sight(k.At(Level1Bridge, 0, 1.5f), 8);
         k.W.Building(k.Props, root, WorldModels.Silo, k.At(end - 6, 14), 0, new Vector3(4, 10, 4));
         k.W.Building(k.Props, root, WorldModels.Silo, k.At(end - 14, 15), 0, new Vector3(4, 10, 4));
         k.W.Building(k.Props, root, WorldModels.Farmhouse, k.At(end - 40, -20), k.YawAt(end - 40) + 90, new Vector3(8.6f, 6, 7.6f));

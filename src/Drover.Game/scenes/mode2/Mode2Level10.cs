@@ -54,6 +54,7 @@ public static partial class Mode2Levels
     {
         var root = k.Root;
         Paint(k, dusk);
+        k.Landmark("the water tower, the town and the yard");
         float end = k.Course.Length;
         k.UseRelief(hillHeight: 12f, hillSize: 75f, band: 28f);
         float reservoir = 95;
@@ -76,6 +77,7 @@ public static partial class Mode2Levels
                 float yaw = k.YawAt(s) + (side > 0 ? -90 : 90);
                 var at = OnLand(k, s, side * (k.Half + 8));
                 k.W.Building(k.Props, k.Root, TownHouse(walls[n++ % walls.Length]), at, yaw, new Vector3(6.5f, 6, 6));
+                k.Sight(at + new Vector3(0, 3, 0), 4);
                 // The windows are lit: glowing panes on the front, facing the street.
                 var facing = -k.Course.RightAt(s) * side;
                 foreach (var (x, y) in new[] { (1.8f, 4.2f), (-1.6f, 4.2f), (2.2f, 1.6f) })
@@ -108,6 +110,7 @@ public static partial class Mode2Levels
         k.W.Box(k.Root, "LampLight", yardLamp - k.Course.RightAt(end) + new Vector3(0, 4.55f, 0), new Vector3(0.4f, 0.3f, 0.4f), 0, lampGlow, solid: false);
         PersonAt(k, end - 34, -k.Half - 3, WorldColors.Orange, WorldColors.Blue);
         k.RoadEnd(garageShed, new Vector3(14, 7, 11));
+        k.Sight(k.At(k.Course.Length + 7, 0, 3.5f), 8);
         k.FinishAt(end - 30);
     }
 }

@@ -38,6 +38,7 @@ public static partial class Mode2Levels
     {
         var root = k.Root;
         Paint(k, village);
+        k.Landmark("the village square");
         k.UseRelief(hillHeight: 12f, hillSize: 90f);
         float end = k.Course.Length;
         float street = 320;
@@ -67,6 +68,7 @@ public static partial class Mode2Levels
                 if (s > 380 && s < 445 && side > 0) continue;
                 var house = WorldModels.VillageHouse(roofs[n % roofs.Length], shutters[n % shutters.Length], 1 + (n * 7 % 3 == 0 ? 1 : 0));
                 k.W.Building(k.Props, root, house, k.At(s, side * (k.Half + 9f)), k.YawAt(s) + (side > 0 ? -90 : 90), new Vector3(6.4f, 4, 5.6f));
+                k.Sight(k.At(s, side * (k.Half + 9f), 2), 3.5f);
                 n++;
             }
         k.W.Herd(root, "Villagers", WorldModels.Person(WorldColors.Orange, WorldColors.Black), k.At(street + 30, -k.Half - 3.5f), 2, 1.5f, 204, walk: false);
@@ -75,6 +77,7 @@ public static partial class Mode2Levels
         // The market square: stalls, the goat pens, the bell tower beyond.
         k.Market(end - 70, end - 6, k.Half + 6);
         k.RoadEnd(bellTower, new Vector3(5.4f, 16, 5.4f));
+        k.Sight(k.At(k.Course.Length + 5, 0, 8), 8);
         foreach (var side in new[] { -1f, 1f })
             k.W.Building(k.Props, root, WorldModels.VillageHouse(WorldColors.RoofRed, WorldColors.Blue, 2), k.At(end + 2, side * 14), k.YawAt(end) + 180, new Vector3(6.4f, 7, 5.6f));
 

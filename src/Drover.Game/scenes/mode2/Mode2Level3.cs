@@ -10,7 +10,7 @@ public static partial class Mode2Levels
     public static readonly Mode2Level Level3Definition = new(
         "The caravan waits for its camels: carry them across the dunes to the oasis camp.",
         new(2, 12, 4, 0),
-        new("Camel", 2, 0.5f),
+        new("Camel", 2, 0.85f),
         Road3, Level3);
 
     static Course Road3(Vector3 origin) => new(origin, 9f,
@@ -34,6 +34,7 @@ public static partial class Mode2Levels
     {
         var root = k.Root;
         Paint(k, dunes);
+        k.Landmark("the caravan's waystation and the oasis camp");
         k.UseRelief(hillHeight: 22f, hillSize: 95f, band: 20f);
         float end = k.Course.Length;
         k.Countryside(true, 0, end - 90);
@@ -41,9 +42,13 @@ public static partial class Mode2Levels
 
         // The waystation where the caravan gathers, and the caravan setting off across the sand.
         k.W.Building(k.Props, root, waystation, k.At(50, -20), k.YawAt(50) + 90, new Vector3(9, 5, 7));
+        k.Sight(k.At(50, -20, 2.5f), 5);
         var cloth = new[] { WorldColors.Red, WorldColors.Orange, WorldColors.Blue };
         for (int i = 0; i < 3; i++)
+        {
             k.W.Building(k.Props, root, WorldModels.Tent(cloth[i]), k.At(20 + i * 11, 17), k.YawAt(20) - 90, new Vector3(5, 3.2f, 5.4f));
+            k.Sight(k.At(20 + i * 11, 17, 1.6f), 3);
+        }
         k.W.Herd(root, "RestingCamels", WorldModels.Camel, k.At(64, 15), 3, 4f, 301);
         k.W.Model(root, "CaravanLeader", WorldModels.Person(WorldColors.White, WorldColors.Sand), k.At(52, 8), k.YawAt(52) - 90);
         var caravan = k.Walkers("extraob1", WorldModels.Camel, 5, k.At(60, 13), k.At(110, 13), speed: 1.4f);
@@ -64,6 +69,12 @@ public static partial class Mode2Levels
         for (int i = 0; i < 5; i++) k.W.Building(k.Props, root, WorldModels.Palm, k.At(200 + i * 7, -16 - (i % 2) * 4), i * 60, new Vector3(0.8f, 3, 0.8f));
         k.W.Building(k.Props, root, WorldModels.WaterTrough, k.At(215, -10), k.YawAt(215), new Vector3(0.9f, 0.7f, 2.6f));
         k.W.Herd(root, "WildCamels", WorldModels.Camel, k.At(300, 18), 2, 5f, 302);
+        // The camp's tents where the caravan rests on the way, in sight across the sand.
+        foreach (var (s, side, c) in new[] { (160f, -19f, 0), (255f, 19f, 1), (345f, -19f, 2), (430f, 19f, 0) })
+        {
+            k.W.Building(k.Props, root, WorldModels.Tent(cloth[c]), k.At(s, side), k.YawAt(s) + (side > 0 ? -90 : 90), new Vector3(5, 3.2f, 5.4f));
+            k.Sight(k.At(s, side, 1.6f), 3);
+        }
 
         // The oasis camp: the pool among the palms (keep out of it), tents and the camels' pen.
         var pool = k.At(end - 60, -17);
@@ -71,12 +82,17 @@ public static partial class Mode2Levels
         for (int i = 0; i < 8; i++)
             k.W.Building(k.Props, root, WorldModels.Palm, k.At(end - 78 + i * 5, -28 - (i % 3) * 2.5f), i * 40, new Vector3(0.8f, 3, 0.8f));
         for (int i = 0; i < 3; i++)
+        {
             k.W.Building(k.Props, root, WorldModels.Tent(cloth[(i + 1) % 3]), k.At(end - 4 - i * 12, -16), k.YawAt(end) + 90, new Vector3(5, 3.2f, 5.4f));
+            k.Sight(k.At(end - 4 - i * 12, -16, 1.6f), 3);
+        }
         var pen = k.At(end - 24, 17);
         k.Pen(pen, k.YawAt(end - 24) - 90);
         k.W.Herd(root, "CampCamels", WorldModels.Camel, pen + new Vector3(2, 0, 2), 2, 3f, 303);
         k.W.Model(root, "CampKeeper", WorldModels.Person(WorldColors.Red, WorldColors.Sand), pen + k.Course.RightAt(end - 24) * -7, k.YawAt(end) - 90);
         k.RoadEnd(WorldModels.Tent(WorldColors.Red), new Vector3(5, 3.2f, 5.4f));
+        k.Sight(k.At(end + 5, 0, 1.6f), 3);
+        k.Sight(k.At(end - 60, -17, 0.5f), 10);
 
         k.CheckPoint(150);
         k.CheckPoint(290, "addcheckpoint");

@@ -66,6 +66,7 @@ public static partial class Mode2Levels
     {
         var root = k.Root;
         Paint(k, autumn);
+        k.Landmark("the lodge and its deer park");
         var relief = k.UseRelief(hillHeight: 18f, hillSize: 60f, band: 22f);
         relief.River(Level4Stream, width: 14f, depth: 3.2f, angle: 95f);
         relief.DropOff(185, 255, side: -1);
@@ -89,8 +90,17 @@ public static partial class Mode2Levels
 
         // The lodge: the cabin with its porch, the watchtower, and the deer park.
         k.RoadEnd(lodge, new Vector3(12, 6, 8.4f));
+        k.Sight(k.At(end + 6, 0, 3), 6);
         k.W.Building(k.Props, root, watchtower, k.At(end - 10, -16), k.YawAt(end) + 30, new Vector3(3, 9, 3));
+        // The deer park's watchtowers along the forest road, each in sight of the next.
+        foreach (var (s, side) in new[] { (110f, -17f), (205f, 16f), (300f, -17f), (420f, 16f) })
+        {
+            k.W.Building(k.Props, root, watchtower, k.At(s, side), k.YawAt(s) + 30, new Vector3(3, 9, 3));
+            k.Sight(k.At(s, side, 4.5f), 4.5f);
+        }
+        k.Sight(k.At(end - 10, -16, 4.5f), 4.5f);
         k.W.Building(k.Props, root, WorldModels.Shed, k.At(end - 44, -15), k.YawAt(end) + 90, new Vector3(6, 4, 5));
+        k.Sight(k.At(end - 44, -15, 2), 3);
         var park = k.At(end - 24, 16);
         k.Pen(park, k.YawAt(end - 24) - 90);
         k.W.Herd(root, "ParkDeer", WorldModels.Deer, park + new Vector3(-2, 0, -2), 2, 3f, 406);

@@ -60,6 +60,7 @@ public static partial class Mode2Levels
     {
         var root = k.Root;
         Paint(k, zooDay);
+        k.Landmark("the zoo");
         float end = k.Course.Length;
         k.Countryside(false, 0, ZooGateAt - 6);
         foreach (var side in new[] { -1f, 1f }) k.W.FenceAlong(k.Props, root, k.Course, ZooGateAt + 3, end - 52, side * (k.Half + 3.6f), zooRailing);
@@ -72,30 +73,37 @@ public static partial class Mode2Levels
 
         // The gate: the arch, and the gate that swings open as the truck arrives.
         SwingGate(k, "ZooGate", ZooGateAt, "zoogate", WorldColors.Orange, WorldColors.Orange, null, signHeight: 6.6f);
+        k.Sight(k.At(ZooGateAt, 0, 4), 7);
         k.Props.Add(zooArch, k.At(ZooGateAt), k.YawAt(ZooGateAt));
 
         // Inside: giraffes, elephants at their pool, camels, the lake, and the zebras' enclosure at the end.
         var giraffes = k.At(ZooGateAt + 28, 19);
         k.Pen(giraffes, k.YawAt(ZooGateAt + 28) - 90);
+        k.Sight(giraffes + new Vector3(0, 2, 0), 9);
         k.W.Herd(root, "Giraffes", WorldModels.Giraffe, giraffes, 3, 3.5f, 503);
         for (int i = 0; i < 3; i++) k.W.Building(k.Props, root, WorldModels.RoundTree, giraffes + new Vector3(i * 9 - 9, 0, 11), i * 90, new Vector3(0.8f, 3, 0.8f));
         var elephants = k.At(ZooGateAt + 62, -20);
         k.Pen(elephants, k.YawAt(ZooGateAt + 62) + 90);
+        k.Sight(elephants + new Vector3(0, 2, 0), 9);
         k.W.Herd(root, "Elephants", WorldModels.Elephant, elephants, 2, 3f, 504);
         k.W.Pond(root, elephants + new Vector3(0, 0, 14), new Vector2(10, 8), 0, fail: false);
         var camels = k.At(ZooGateAt + 98, 19);
         k.Pen(camels, k.YawAt(ZooGateAt + 98) - 90);
+        k.Sight(camels + new Vector3(0, 2, 0), 9);
         k.W.Herd(root, "ZooCamels", WorldModels.Camel, camels, 2, 3f, 505);
         k.W.Pond(root, k.At(335, 22), new Vector2(18, 32), k.YawAt(335));
         k.W.Herd(root, "LakeBirds", WorldModels.Chicken, k.At(335, 36), 6, 4f, 506);
         var deer = k.At(400, -19);
         k.Pen(deer, k.YawAt(400) + 90);
+        k.Sight(deer + new Vector3(0, 2, 0), 9);
         k.W.Herd(root, "Antelopes", WorldModels.Deer, deer, 3, 3f, 507);
         k.W.Herd(root, "Keepers", WorldModels.Person(WorldColors.LeafLight.Scale(0.7f), WorldColors.Sand), k.At(end - 40, -7.5f), 2, 1.2f, 508, walk: false);
 
         // The zebras' enclosure: the keepers' gate across the road, the yard, the zebras already there.
         SwingGate(k, "EnclosureGate", end - 46, "zooo", WorldColors.WoodDark, WorldColors.Wood, WorldColors.Yellow, height: 1.8f, signHeight: 3.6f);
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
+        k.Sight(k.At(k.Course.Length + 8, 0, 4), 7);
+        k.Sight(k.At(end - 46, 0, 2.5f), 6);
         var pen = k.At(end - 22, 16);
         k.Pen(pen, k.YawAt(end - 22) - 90);
         k.W.Herd(root, "ResidentZebras", WorldModels.Zebra, pen + new Vector3(2, 0, 3), 2, 2.5f, 509);

@@ -10,7 +10,7 @@ public static partial class Mode2Levels
     public static readonly Mode2Level Level6Definition = new(
         "Take the camels through the canyon, under the stone arch and along the rim to the ranch. Mind the edge!",
         new(2, 12, 4, 1),
-        new("Camel", 2, 0.5f),
+        new("Camel", 2, 0.85f),
         Road6, Level6);
 
     static Course Road6(Vector3 origin) => new(origin, 9f,
@@ -66,6 +66,7 @@ public static partial class Mode2Levels
     {
         var root = k.Root;
         Paint(k, canyon);
+        k.Landmark("the stone arch, the canyon and the ranch");
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 20f, hillSize: 85f, band: 22f);
         // The canyon rim: the land falls away on the right of the high stretch.
@@ -80,6 +81,7 @@ public static partial class Mode2Levels
         float archS = 112;
         var archAt = k.At(archS) with { Y = LandAt(k, k.At(archS)) };
         k.Props.Add(rockArch, archAt, k.YawAt(archS));
+        k.Sight(archAt + new Vector3(0, 8, 0), 14);
         foreach (var x in new[] { -12.5f, 12.5f })
             k.W.Blocker(k.Root, k.At(archS, x, 5), new Vector3(6, 10, 6), k.YawAt(archS));
         k.W.KeepClear(archAt, 18);
@@ -90,7 +92,9 @@ public static partial class Mode2Levels
             float s = 20 + i * 46 + (float)rng.NextDouble() * 20;
             float side = (rng.Next(2) == 0 ? -1 : 1) * (42 + (float)rng.NextDouble() * 40);
             if (s > 230 && s < 380 && side > 0) side = -side;
-            Prop(k, butte, s, side, (float)rng.NextDouble() * 360, scale: 0.8f + (float)rng.NextDouble() * 0.6f);
+            float yaw = (float)rng.NextDouble() * 360, size = 0.8f + (float)rng.NextDouble() * 0.6f;
+            Prop(k, butte, s, side, yaw, scale: size);
+            k.Sight(OnLand(k, s, side) + new Vector3(0, 7 * size, 0), 8 * size);
         }
         for (int i = 0; i < 9; i++) Prop(k, WorldModels.Rock, 60 + i * 55, (i % 2 == 0 ? 1 : -1) * (k.Half + 6 + i % 3), i * 40, scale: 1.6f);
 
@@ -99,6 +103,8 @@ public static partial class Mode2Levels
         PersonAt(k, 64, -24, WorldColors.White, WorldColors.Sand);
         HerdAt(k, "RimCamels", WorldModels.Camel, 400, -34, 3, 5);
 
+        // The canyon's rim runs along the right of the high stretch.
+        for (float s = 235; s <= 370; s += 15) k.Sight(k.At(s, k.Half + 5, -1), 3);
         k.CheckPoint(180);
         k.CheckPoint(300, "addcheckpoint");
         k.CheckPoint(470);
@@ -116,6 +122,7 @@ public static partial class Mode2Levels
         TurningTower(k, pump, windPumpTower, windPumpWheel, "Vanes", new Vector3(0, 10.2f, 0.8f), 0.12f);
         PersonAt(k, end - 44, k.Half + 4, WorldColors.Red, WorldColors.Blue);
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
+        k.Sight(k.At(k.Course.Length + 8, 0, 4), 7);
         k.FinishAt(end - 30);
     }
 }

@@ -54,6 +54,7 @@ public static partial class Mode2Levels
     {
         var root = k.Root;
         Paint(k, blossom);
+        k.Landmark("the windmill, the orchards and the poultry farm");
         float end = k.Course.Length;
         k.UseRelief(hillHeight: 11f, hillSize: 65f, band: 30f);
         float pond = end - 110;
@@ -68,9 +69,13 @@ public static partial class Mode2Levels
         k.W.Blocker(k.Root, mill.Position + new Vector3(0, 4, 0), new Vector3(6, 8, 6));
         k.W.KeepClear(mill.Position, 7);
         TurningTower(k, mill, windmillTower, windmillSails, "Sails", new Vector3(0, 10.6f, 3.3f), 0.06f);
+        k.Sight(mill.Position + new Vector3(0, 7, 0), 7);
 
         // Orchard rows in blossom either side of the road, beehives among them and pickers at work.
         var trees = new[] { WorldModelsMore.BlossomTree(blossomPink), WorldModelsMore.BlossomTree(blossomWhite) };
+        for (float s = 150; s < end - 140; s += 14)
+            foreach (var side in new[] { -1f, 1f })
+                k.Sight(k.At(s, side * (k.Half + 14), 2.5f), 7);
         for (float s = 150; s < end - 140; s += 7)
             foreach (var side in new[] { -1f, 1f })
                 for (int row = 0; row < 3; row++)
@@ -90,6 +95,7 @@ public static partial class Mode2Levels
 
         // The poultry farm: coops in the yard, hens everywhere, the barn at the road's end.
         for (int i = 0; i < 4; i++) Prop(k, WorldModelsMore.ChickenCoop, end - 70 + i * 9, k.Half + 9, k.YawAt(end) - 90, new Vector3(3, 2.5f, 2.6f));
+        for (int i = 0; i < 4; i++) k.Sight(OnLand(k, end - 70 + i * 9, k.Half + 9) + new Vector3(0, 1.5f, 0), 2.5f);
         HerdAt(k, "YardHens", WorldModels.Chicken, end - 60, k.Half + 4.5f, 14, 4);
         HerdAt(k, "PondHens", WorldModels.Chicken, pond + 26, -k.Half - 5, 8, 3);
         HerdAt(k, "FieldHens", WorldModels.Chicken, 60, k.Half + 6, 9, 3);
@@ -97,6 +103,7 @@ public static partial class Mode2Levels
         Prop(k, WorldModels.Silo, end - 42, -k.Half - 14, 0, new Vector3(4, 10, 4));
         PersonAt(k, end - 40, k.Half + 3.5f, WorldColors.Pink, WorldColors.Blue);
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
+        k.Sight(k.At(k.Course.Length + 8, 0, 4), 7);
         k.FinishAt(end - 30);
     }
 }

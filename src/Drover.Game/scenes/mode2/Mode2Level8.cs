@@ -49,6 +49,7 @@ public static partial class Mode2Levels
     {
         var root = k.Root;
         Paint(k, alpine);
+        k.Landmark("the mountain pass and the alpine farm");
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 38f, hillSize: 110f, band: 20f);
         // The ledge: after the hairpin the mountain falls away on the outside of the road.
@@ -60,6 +61,8 @@ public static partial class Mode2Levels
         Prop(k, peak, 120, -62, 10);
         Prop(k, peak, 330, -75, 140, scale: 0.8f);
         Prop(k, peak, 470, 80, 250, scale: 1.1f);
+        foreach (var (s, side, size) in new[] { (120f, -62f, 1f), (330f, -75f, 0.8f), (470f, 80f, 1.1f) })
+            k.Sight(OnLand(k, s, side) + new Vector3(0, 16 * size, 0), 26 * size);
         var rng = new Random(708);
         for (int i = 0; i < 22; i++)
         {
@@ -83,6 +86,12 @@ public static partial class Mode2Levels
         HerdAt(k, "SlopeGoats", WorldModels.Goat, 120, k.Half + 14, 5, 5);
         HerdAt(k, "PassGoats", WorldModels.BrownGoat, 440, -k.Half - 12, 4, 4);
         PersonAt(k, 118, k.Half + 8, WorldColors.Red, WorldColors.Black);
+        // The alpine farm's hay huts on its high meadows, up the pass ahead of the farm itself.
+        foreach (var (s, side) in new[] { (75f, 17f), (170f, -18f), (250f, 18f), (335f, -19f), (430f, 18f) })
+        {
+            Prop(k, chalet, s, side, k.YawAt(s) + (side > 0 ? -90 : 90), new Vector3(9, 7, 8));
+            k.Sight(OnLand(k, s, side) + new Vector3(0, 3.5f, 0), 5);
+        }
 
         k.CheckPoint(150);
         k.CheckPoint(300, "addcheckpoint");
@@ -90,11 +99,13 @@ public static partial class Mode2Levels
 
         // The alpine farm on the high pasture: the chalet, the goat pen, the hay barn at the road's end.
         Prop(k, chalet, end - 24, -k.Half - 12, k.YawAt(end) + 90, new Vector3(9, 7, 8));
+        k.Sight(OnLand(k, end - 24, -k.Half - 12) + new Vector3(0, 3.5f, 0), 5);
         k.Pen(OnLand(k, end - 60, k.Half + 14), k.YawAt(end - 60));
         HerdAt(k, "PenGoats", WorldModels.Goat, end - 60, k.Half + 14, 5, 3);
         for (int i = 0; i < 4; i++) Prop(k, WorldModels.HayBale, end - 44 + i * 1.7f, k.Half + 5, k.YawAt(end), new Vector3(1.6f, 1.4f, 1.4f));
         PersonAt(k, end - 38, -k.Half - 3.5f, WorldColors.LeafLight, WorldColors.WoodDark);
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
+        k.Sight(k.At(k.Course.Length + 8, 0, 4), 7);
         k.FinishAt(end - 30);
     }
 }

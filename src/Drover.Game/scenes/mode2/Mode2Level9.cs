@@ -48,6 +48,7 @@ public static partial class Mode2Levels
     {
         var root = k.Root;
         Paint(k, coast);
+        k.Landmark("the lighthouse and the harbour");
         float end = k.Course.Length;
         var relief = k.UseRelief(hillHeight: 9f, hillSize: 80f, band: 26f);
         // The cliffs: the land drops to the sea on the right of the whole coast road.
@@ -71,11 +72,16 @@ public static partial class Mode2Levels
         }
         var boatColours = new[] { WorldColors.Blue, WorldColors.Red, WorldColors.LeafLight };
         for (int i = 0; i < 5; i++)
+        {
+            // The harbour's boats out fishing below the cliffs.
             k.W.Model(sea, "Boat", WorldModelsMore.FishingBoat(boatColours[i % 3]), k.At(180 + i * 70, 30 + (i % 2) * 25) with { Y = 0.1f }, 20 + i * 55);
+            k.Sight(k.At(180 + i * 70, 30 + (i % 2) * 25) with { Y = 1 }, 3);
+        }
 
         // The lighthouse on the headland ahead of the start, lamp lit.
         var lightAt = OnLand(k, 118, k.Half + 9);
         k.W.Building(k.Props, k.Root, lighthouse, lightAt, 0, new Vector3(6, 20, 6));
+        k.Sight(lightAt + new Vector3(0, 11, 0), 11);
         var lamp = k.W.Box(k.Root, "Lamp", lightAt + new Vector3(0, 21.2f, 0), new Vector3(2.5f, 1.5f, 2.5f), 0, k.W.Glow, solid: false);
         lamp.Name = "LighthouseLamp";
 
@@ -91,12 +97,14 @@ public static partial class Mode2Levels
 
         // The summer pasture by the harbour village: cottages, a boat on the slip, the cow barn at the road's end.
         for (int i = 0; i < 4; i++) Prop(k, cottage, end - 118 + i * 13, -k.Half - 10, k.YawAt(end - 118 + i * 13) + 90, new Vector3(7, 4, 5.5f));
+        for (int i = 0; i < 4; i++) k.Sight(OnLand(k, end - 118 + i * 13, -k.Half - 10) + new Vector3(0, 2, 0), 4);
         for (int i = 0; i < 3; i++)
             k.W.Model(sea, "Boat", WorldModelsMore.FishingBoat(boatColours[(i + 1) % 3]), k.At(end - 100 + i * 18, k.Half + 22 + i * 6) with { Y = 0.1f }, k.YawAt(end) + 70 + i * 30);
         k.Pen(OnLand(k, end - 55, -k.Half - 16), k.YawAt(end - 55));
         HerdAt(k, "PastureCows", WorldModels.Cow, end - 55, -k.Half - 16, 3, 3);
         PersonAt(k, end - 38, k.Half + 3.5f, WorldColors.Blue, WorldColors.Black);
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
+        k.Sight(k.At(k.Course.Length + 8, 0, 4), 7);
         k.FinishAt(end - 30);
     }
 }

@@ -55,6 +55,7 @@ public static partial class Mode2Levels
             var load = c.Loads[vehicle][child];
             load.Name = $"Load{child}_{animal}";
             c.W.LoadOf(load, Animal(animal), count, scale);
+            load.AddComponent<Gameplay.LoadSway>();
         }
     }
 

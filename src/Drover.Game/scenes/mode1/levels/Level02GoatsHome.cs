@@ -16,14 +16,23 @@ public static partial class WorldLevels
     static void GoatsHome(Mode1LevelKit k)
     {
         float end = k.Course.Length;
-        Light(k, 0x3E9BF2, 0xDDF1FF, 0xA2AEC0, 0xFFF3D8, new Vector3(-0.35f, -1f, 0.5f), 0xE6FFC8);
+        // The highlands on a misty morning: heather on the slopes, a cold pale sun low behind, mist in the valley.
+        var light = Light(k, 0x7F9CB8, 0xD8DEE2, 0x9AA2AE, 0xF2EEE4, new Vector3(-0.3f, -0.55f, -0.75f), 0xA9BD7C);
+        light.fogStart = 0.38f;
         var relief = k.UseRelief(hillHeight: 18f, hillSize: 80f, band: Band);
         relief.River(StreamAt2, width: 14f, depth: 3f);
         relief.DropOff(385, 470, side: -1);
         NoFences(k);
         Walls(k, StoneWall, (0, end, 1), (0, 378, -1), (478, end, -1));
         Enclose(k);
-        k.CallSetPiece(0);
+        k.Landmark("the farmer's goats and home");
+
+        // The opening: morning mist in the valley, the driver on the phone by the neighbour's pen, the farmer's wind pump beyond.
+        // It looks back towards the start, where little of the level lies in view.
+        PlaceCall(k, 0, k.At(LevelKit.StartS + 20, 9, 4.2f), k.At(LevelKit.StartS - 2, -7, 1.6f), k.Course.RightAt(30) * -3 + new Vector3(0, 0.5f, 0),
+            k.At(LevelKit.StartS + 3, -3.4f), k.YawAt(30) + 150);
+        k.SightBuilding(LandmarkModels.WindPump, k.At(LevelKit.StartS - 8, -25), k.YawAt(30) + 60, new Vector3(2.4f, 13, 2.4f));
+        k.W.Herd(k.Root, "MistSheep", Sheep, k.At(LevelKit.StartS + 14, -k.Half - 8), 6, 4f, 26);
 
         // Down in the valley: the neighbour's farm and the stream.
         k.Farm(70, -k.Half - 8);
@@ -33,22 +42,32 @@ public static partial class WorldLevels
         k.W.Herd(k.Root, "PondDucks", Duck, k.At(300, 15.5f, 0.05f), 5, 3f, 24, walk: false);
         k.C.population[0] = k.W.Herd(k.Root, "population0", WorldModels.Person(WorldColors.Orange, WorldColors.Blue), k.At(200, -k.Half - 6), 3, 3f, 22, shown: false);
 
+        // The farmer's land begins over the stream: his wind pumps on the rise, his goats on the slopes.
+        foreach (var (s, side) in new[] { (175f, 20f), (265f, -19f), (345f, 22f) })
+        {
+            k.SightBuilding(LandmarkModels.WindPump, k.At(s, side), k.YawAt(s) + 180, new Vector3(2.4f, 13, 2.4f));
+            k.W.Herd(k.Root, "SlopeGoats", WorldModels.Goat, k.At(s + 8, side * 0.8f), 3, 3f, (int)s);
+        }
+
         // The hill road: rocks and pines on the slope, the edge marked where the land falls away.
         for (int i = 0; i < 6; i++) k.W.Building(k.Props, k.Root, WorldModels.Rock, k.At(340 + i * 14, k.Half + 8 + (i % 3) * 4), i * 61, new Vector3(1.4f, 1, 1.2f));
         for (int i = 0; i < 5; i++) k.W.Building(k.Props, k.Root, WorldModels.PineTree, k.At(395 + i * 17, k.Half + 16), i * 40, new Vector3(0.9f, 3, 0.9f));
 
-        // The hill meadow at the top: the goats graze below the farmer's home.
+        // The hill meadow at the top: the goats graze below the farmer's home and its wind pump.
         var meadow = k.At(end - 70, 15);
         k.C.extraob[0] = k.Walkers("extraob0", WorldModels.Goat, 7, meadow + new Vector3(0, 0, 0), k.At(end - 42, k.Half + 8), speed: 1.6f);
         k.C.Level_cams[0] = k.Camera("Level_cams0", k.At(end - 92, -3, 5.5f), k.At(end - 48, 10, 2));
         k.W.Herd(k.Root, "MeadowGoats", WorldModels.BrownGoat, k.At(end - 85, 18), 4, 4f, 25);
+        k.Sight(k.At(end - 80, 16, 1), 10);
         k.Pen(k.At(end - 40, k.Half + 11), k.YawAt(end - 40));
         k.C.extraob[1] = k.W.Herd(k.Root, "extraob1", WorldModels.Goat, k.At(end - 40, k.Half + 11), 7, 3.5f, 21, shown: false);
-        k.W.Building(k.Props, k.Root, WorldModels.Barn, k.At(end - 20, -k.Half - 12), k.YawAt(end - 20) + 90, new Vector3(10, 7, 13));
-        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(end - 40, -k.Half - 14), 0, new Vector3(4, 10, 4));
+        k.SightBuilding(WorldModels.Barn, k.At(end - 20, -k.Half - 12), k.YawAt(end - 20) + 90, new Vector3(10, 7, 13));
+        k.SightBuilding(LandmarkModels.WindPump, k.At(end - 48, -k.Half - 14), 30, new Vector3(2.4f, 13, 2.4f));
         k.W.Model(k.Root, "Farmer", WorldModels.Person(WorldColors.Red, WorldColors.Blue), k.At(end - 24, 6), k.YawAt(end) + 200);
         k.RoadEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f));
+        k.Sight(k.At(end + 6, 0, 3), 5);
         k.Arrow(1, k.W.FinishLine(k.Root, k.Course, end - 30));
+        Vegetation(k, 80, 60, WorldModels.PineTree, WorldModels.Rock, LandmarkModels.Heather, WorldModels.Birch);
     }
 
     const float StreamAt2 = 235f;

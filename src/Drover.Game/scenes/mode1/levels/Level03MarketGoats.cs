@@ -25,6 +25,7 @@ public static partial class WorldLevels
         Walls(k, StoneWall, (180, end, 1), (180, end, -1));
         Enclose(k);
         k.CallSetPiece(1);
+        k.Landmark("the animal market");
 
         // The village: whitewashed houses along the street, lamps, people on the pavements, a pond by the church green.
         var roofs = new[] { Roof(WorldColors.RoofRed), Roof(WorldColors.Orange.Scale(0.8f)), Roof(WorldColors.Roof) };

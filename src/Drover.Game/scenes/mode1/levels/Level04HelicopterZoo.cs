@@ -23,6 +23,7 @@ public static partial class WorldLevels
         NoFences(k);
         Walls(k, StoneWall, (0, end, 1), (0, 183, -1), (277, end, -1));
         Enclose(k);
+        k.Landmark("the helipad and the zoo");
 
         // The helipad beside the road: the H, the windsock, the hut, fuel drums; the helicopter lands on it.
         var pad = k.At(stop, 16.5f);
@@ -65,5 +66,6 @@ public static partial class WorldLevels
         k.W.Pond(k.Root, k.At(415, -16), new Vector2(10, 22), k.YawAt(415));
         k.W.Herd(k.Root, "Flamingos", Flamingo, k.At(415, -16, 0.05f), 6, 3f, 44, walk: false);
         k.DeliveryEnd(AnimalHouse, new Vector3(12, 6, 8), arrow: 5, destination: 1);
+        k.Sight(k.At(end + 6, 0, 3), 7);
     }
 }

@@ -17,13 +17,16 @@ public static partial class WorldLevels
     {
         float end = k.Course.Length;
         float stop = 300;
-        Light(k, 0x2F9BD8, 0xD4F2EE, 0x96AAB4, 0xFFF6E6, new Vector3(-0.3f, -1f, -0.4f), 0xA8E0A0);
+        // The savanna at midday: golden grass, a white-hot haze at the horizon, the sun high overhead.
+        var light = Light(k, 0x3C8FD0, 0xF8EBD0, 0xB4A890, 0xFFF2D6, new Vector3(0.2f, -1f, 0.15f), 0xFFD868);
+        light.fog = Color.Rgb(0xF2E2C0);
         var relief = k.UseRelief(hillHeight: 14f, hillSize: 70f, band: Band);
         relief.River(RiverAt5, width: 18f, depth: 3f);
         NoFences(k);
         Walls(k, StoneWall, (0, end, 1), (0, end, -1));
         Enclose(k);
 
+        k.Landmark("the zoo and the animals' new home");
         // The zoo: the gate, then enclosures along the avenue.
         ZooGate(k, 60);
         KeepClear(k, 40, 150, 8, 26);
@@ -40,6 +43,9 @@ public static partial class WorldLevels
         k.W.Herd(k.Root, "RiverHerons", Flamingo, k.At(RiverAt5 + 20, 16), 3, 2.5f, 53, walk: false);
         var pad = k.At(stop, -16.5f);
         Helipad(k, pad, k.YawAt(stop), -1);
+        // The safari park's giraffes already browse by the river: the new home begins there.
+        k.SightBuilding(LandmarkModels.Lookout, k.At(RiverAt5 - 30, 19), k.YawAt(RiverAt5) - 90, new Vector3(4.4f, 10, 4.4f));
+        k.W.Herd(k.Root, "SavannaGiraffes", Giraffe, k.At(RiverAt5 - 12, 24), 2, 5f, 55);
         k.C.extraob[7] = k.W.Group(k.Root, "extraob7", shown: false);
         Helicopter(k, k.C.extraob[7], pad, k.YawAt(stop) + 120, flying: false);
         var lift = k.SetPiece("cutscenes6", k.At(stop - 10, 9, 5), pad + new Vector3(0, 6, 0), new Vector3(0, 4, 0));
@@ -58,13 +64,21 @@ public static partial class WorldLevels
         pick.Position = k.At(stop);
         k.C.pickpointAnchors.Add(pick);
         k.C.stoppointpos[0] = k.RoadPlace("stoppointpos0", stop + 10);
-        k.C.extraob[6] = k.Cargo("extraob6", WorldModels.Camel, 2, 0.5f);
+        k.C.extraob[6] = k.Cargo("extraob6", WorldModels.Camel, 2, 0.85f);
 
-        // The animals' new home: a ranch with sandy paddocks.
+        // The animals' new home: the safari park with its lookout, sandy paddocks and acacias.
         k.Farm(end - 24, k.Half + 10, cows: false);
+        foreach (var s in new[] { 360f, end - 40 })
+            k.SightBuilding(LandmarkModels.Lookout, k.At(s, -k.Half - 14), k.YawAt(s) + 90, new Vector3(4.4f, 10, 4.4f));
+        k.W.Herd(k.Root, "ParkZebras", Zebra, k.At(380, 20), 4, 5f, 56);
+        k.W.Herd(k.Root, "ParkElephants", Elephant, k.At(420, -24), 2, 5f, 57);
+        k.Sight(k.At(380, 20, 1.5f), 6);
+        k.Sight(k.At(420, -24, 2), 6);
         k.W.Box(k.Root, "Paddock", k.At(end - 60, -19, 0.02f), new Vector3(16, 0.03f, 26), k.YawAt(end - 60), k.W.Plain(WorldColors.Sand), solid: false);
         k.W.Herd(k.Root, "RanchCamels", WorldModels.Camel, k.At(end - 60, -19), 2, 4, 54);
         k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: 7, destination: 2);
+        k.Sight(k.At(end + 8, 0, 4), 7);
+        Vegetation(k, 70, 150, LandmarkModels.Acacia, LandmarkModels.Acacia, WorldModels.Rock, WorldModels.GrassTuft);
     }
 
     const float RiverAt5 = 205f;

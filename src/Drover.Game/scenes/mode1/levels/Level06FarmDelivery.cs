@@ -17,8 +17,10 @@ public static partial class WorldLevels
     {
         float end = k.Course.Length;
         // Open country: no fences along the road; the duck pond lies outside the last long bend.
-        Light(k, 0x4C9FEE, 0xE4F1F8, 0x9FA6B4, 0xFFE6BC, new Vector3(-0.6f, -0.8f, 0.3f), 0xF4FAD2);
+        // Harvest time: ripe wheat either side, poplars in rows, a late-afternoon sun low and golden over the fields.
+        Light(k, 0x5F9BD8, 0xFBE6C2, 0xB09C8C, 0xFFD8A0, new Vector3(0.75f, -0.5f, -0.4f), 0xD8D888);
         k.Countryside(false, 0, 0);
+        k.Landmark("the farm");
         k.W.Pond(k.Root, k.At(322, 21), new Vector2(17, 38), k.YawAt(322));
         Reeds(k, 322, 21, 17, 38);
 
@@ -29,6 +31,16 @@ public static partial class WorldLevels
         k.W.Model(k.Root, "Farmer", WorldModels.Farmer, k.At(50, 7.5f), k.YawAt(50) + 120);
         k.C.cutscenes[7] = k.SetPiece("cutscenes7", k.At(26, -5, 4.5f), k.At(52, 9, 0.5f), k.Course.RightAt(26) * 3f);
         k.C.extraob[8] = k.W.Herd(k.Root, "extraob8", WorldModels.Goat, k.At(66, k.Half + 3), 4, 2.5f, 62, shown: false);
+
+        // The farm's fields along the way: wheat ripe for harvest, its red field barns and the farm's sign.
+        foreach (var (s, side) in new[] { (105f, 24f), (185f, 27f), (272f, -30f), (360f, 25f) })
+        {
+            k.Props.Add(LandmarkModels.WheatField, k.At(s, side), k.YawAt(s));
+            k.W.KeepClear(k.At(s, side), 12);
+        }
+        foreach (var (s, side) in new[] { (125f, -17f), (213f, 17f), (300f, -17f) })
+            k.SightBuilding(WorldModels.Barn, k.At(s, side), k.YawAt(s) + (side > 0 ? -90 : 90), new Vector3(10, 7, 13));
+        k.SightBuilding(LandmarkModels.PlaceSign(WorldColors.BarnRed), k.At(80, k.Half + 5.5f), k.YawAt(80) + 180, new Vector3(3.4f, 3, 0.4f));
 
         // Meadows on the way: hay, a tractor, cows behind wooden rails.
         Meadow(k, 150, -24, WorldModels.Cow, 5, 63);
@@ -41,16 +53,18 @@ public static partial class WorldLevels
         // The barn yard: the barn across the end of the road, house, silos, hay and the two who walk in.
         float finishAt = end - 22;
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
+        k.Sight(k.At(end + 8, 0, 4), 7);
         var door = k.At(end + 2);
         float across = k.YawAt(end) + 90;
-        k.W.Building(k.Props, k.Root, WorldModels.Farmhouse, k.At(end - 40, -20), across, new Vector3(8.6f, 6, 7.6f));
-        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(end + 4, 13), 0, new Vector3(4, 10, 4));
-        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(end + 4, 18.5f), 0, new Vector3(4, 10, 4));
+        k.SightBuilding(WorldModels.Silo, k.At(end + 4, 13), 0, new Vector3(4, 10, 4));
+        k.SightBuilding(WorldModels.Silo, k.At(end + 4, 18.5f), 0, new Vector3(4, 10, 4));
+        k.SightBuilding(WorldModels.Farmhouse, k.At(end - 40, -20), across, new Vector3(8.6f, 6, 7.6f));
         for (int i = 0; i < 4; i++)
             k.W.Building(k.Props, k.Root, WorldModels.HayBale, k.At(end - 8 + i * 1.8f, -12), k.YawAt(end), new Vector3(1.6f, 1.4f, 1.4f));
         k.W.Building(k.Props, k.Root, WorldModels.Tractor, k.At(end - 14, 13), k.YawAt(end) + 160, new Vector3(2, 2.6f, 3.6f));
         k.W.Herd(k.Root, "YardChickens", WorldModels.Chicken, k.At(end - 30, 12), 8, 3f, 66);
         k.Props.Add(Yard, k.At(end - 10), k.YawAt(end));
+        Vegetation(k, 60, 110, LandmarkModels.Column(Color.Rgb(0x6C9A3C)), LandmarkModels.Column(Color.Rgb(0x8AA845)), WorldModels.HayBale);
         for (int i = 0; i < 2; i++)
         {
             var animal = k.W.Model(k.Root, $"extraob{9 + i}", i == 0 ? WorldModels.Cow : WorldModels.Goat, k.At(finishAt + 1, i == 0 ? -3.2f : 3.2f), k.YawAt(finishAt));

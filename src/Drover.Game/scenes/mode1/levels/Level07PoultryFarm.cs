@@ -19,23 +19,29 @@ public static partial class WorldLevels
         float farm = 250;
         var relief = k.UseRelief(hillHeight: 12f, band: 32f);
         relief.DropOff(172, 226, -1);
-        // A dry, bright hilltop: straw-coloured grass under a hazy sky.
-        Light(k, 0x6BB4EE, 0xF3EAD2, 0xA8A49C, 0xFFF0D0, new Vector3(0.35f, -1f, 0.4f), 0xF2D27A);
+        // A dry, bright southern hilltop at noon: straw-coloured grass, dark cypresses, a white sky at the horizon.
+        Light(k, 0x4FA6EA, 0xFBF3DE, 0xB4AA98, 0xFFF6DC, new Vector3(0.15f, -1f, 0.2f), 0xE8C66A);
         k.Countryside(false, 0, end - 40, (170, 228, -1), (farm - 22, farm + 22, 1));
-        k.CallSetPiece(9);
-        // Behind the truck in the call's shot: the farm's first hens and a feed silo.
-        k.Props.Add(WorldModels.ChickenRun, k.At(16, 12), k.YawAt(16) - 90);
-        k.W.KeepClear(k.At(16, 12), 6);
-        k.W.Herd(k.Root, "StartChickens", WorldModels.Chicken, k.At(16, 12), 8, 2.8f, 76);
-        k.W.Building(k.Props, k.Root, WorldModels.FeedSilo, k.At(24, 19), 0, new Vector3(3, 9, 3));
+        k.Landmark("the Poultry Farm");
+        // The opening: from high over the farm's first chicken run, down on the driver phoning among the hens.
+        var run0 = k.At(LevelKit.StartS + 4, 12);
+        PlaceCall(k, 9, k.At(LevelKit.StartS + 8, 17, 6.5f), k.At(LevelKit.StartS - 1, 3, 0.8f), k.Course.ForwardAt(30) * -4,
+            k.At(LevelKit.StartS + 1, 5.5f), k.YawAt(30) - 110);
+        k.W.KeepClear(k.At(LevelKit.StartS + 8, 17), 8);
+        k.Props.Add(WorldModels.ChickenRun, run0, k.YawAt(16) - 90);
+        k.W.KeepClear(run0, 6);
+        k.W.Herd(k.Root, "StartChickens", WorldModels.Chicken, run0, 8, 2.8f, 76);
+        k.W.Herd(k.Root, "RoadHens", WorldModels.Chicken, k.At(LevelKit.StartS - 2, 6.5f), 5, 1.8f, 77);
+        k.SightBuilding(WorldModels.FeedSilo, k.At(24, 19), 0, new Vector3(3, 9, 3));
+        k.SightBuilding(WorldModels.FeedSilo, k.At(LevelKit.StartS - 6, 17), 0, new Vector3(3, 9, 3));
 
         // The farm on the hilltop, right of the road: silos by the gate, runs, then the coops behind.
         float along = k.YawAt(farm + 6);
         k.Props.Add(Yard, k.At(farm + 2, 20), along, 1.6f);
-        k.W.Building(k.Props, k.Root, WorldModels.Coop, k.At(farm + 8, 21), along, new Vector3(7.2f, 4.5f, 24.2f));
-        k.W.Building(k.Props, k.Root, WorldModels.Coop, k.At(farm + 8, 30), along, new Vector3(7.2f, 4.5f, 24.2f));
+        k.SightBuilding(WorldModels.Coop, k.At(farm + 8, 21), along, new Vector3(7.2f, 4.5f, 24.2f));
+        k.SightBuilding(WorldModels.Coop, k.At(farm + 8, 30), along, new Vector3(7.2f, 4.5f, 24.2f));
         for (int i = 0; i < 3; i++)
-            k.W.Building(k.Props, k.Root, WorldModels.FeedSilo, k.At(farm - 20 + i * 3.6f, 15), 0, new Vector3(3, 9, 3));
+            k.SightBuilding(WorldModels.FeedSilo, k.At(farm - 20 + i * 3.6f, 15), 0, new Vector3(3, 9, 3));
         for (int i = 0; i < 2; i++)
         {
             var run = k.At(farm - 2 + i * 12, 11.5f);
@@ -58,10 +64,15 @@ public static partial class WorldLevels
 
         // Free-range hens by the climb, and the sign for the farm.
         k.C.population[3] = k.W.Herd(k.Root, "population3", WorldModels.Chicken, k.At(100, -k.Half - 6), 7, 2.5f, 72, shown: false);
-        k.W.Building(k.Props, k.Root, WorldModels.FeedSilo, k.At(60, 14), 0, new Vector3(3, 9, 3));
-        k.W.Building(k.Props, k.Root, WorldModels.Coop, k.At(70, 22), k.YawAt(70), new Vector3(7.2f, 4.5f, 24.2f));
+        k.SightBuilding(WorldModels.FeedSilo, k.At(60, 14), 0, new Vector3(3, 9, 3));
+        k.SightBuilding(WorldModels.Coop, k.At(70, 22), k.YawAt(70), new Vector3(7.2f, 4.5f, 24.2f));
+        // Up the climb: the farm's coops on the slope and its sign at the turn.
+        k.SightBuilding(WorldModels.Coop, k.At(140, 24), k.YawAt(140), new Vector3(7.2f, 4.5f, 24.2f));
+        k.SightBuilding(WorldModels.FeedSilo, k.At(128, 16), 0, new Vector3(3, 9, 3));
+        k.SightBuilding(LandmarkModels.PlaceSign(WorldColors.Yellow), k.At(190, k.Half + 5.5f), k.YawAt(190) + 180, new Vector3(3.4f, 3, 0.4f));
         k.W.Herd(k.Root, "LowerChickens", WorldModels.Chicken, k.At(70, 14), 8, 3f, 75);
         k.Farm(end - 20, -k.Half - 10, cows: false);
         k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 9, destination: 3);
+        Vegetation(k, 70, 130, LandmarkModels.Column(Color.Rgb(0x2F5A2A)), LandmarkModels.Column(Color.Rgb(0x3A6A30)), WorldModels.Bush, WorldModels.Rock);
     }
 }

@@ -19,14 +19,28 @@ public static partial class WorldLevels
         float stop = 200;
         var relief = k.UseRelief(hillHeight: 9f, hillSize: 90f, band: 32f);
         relief.River(105, width: 16f);
-        // Lush river meadows under a clear, cool sky.
-        Light(k, 0x3A8FE6, 0xCFE6F7, 0x94A4BA, 0xFFF8EC, new Vector3(-0.3f, -1f, -0.4f), 0xC4EBB2);
+        // Evening on the river meadows: deep green grass, willows, a low orange sun and a peach sky.
+        Light(k, 0x3F6FB8, 0xFFD2A8, 0x9A8CA0, 0xFFB878, new Vector3(-0.85f, -0.38f, 0.35f), 0x8CC870);
         k.Countryside(false, 0, end - 40, (stop - 20, stop + 20, -1));
-        k.CallSetPiece(10);
-        // Behind the truck in the call's shot: black-and-white cows and the dairy's churns by the gate.
+        k.Landmark("the Dairy Farm");
+        // The opening: at the dairy's gate in the evening, low by the milk churns, the cows behind and its blue silos over them.
+        PlaceCall(k, 10, k.At(LevelKit.StartS + 7, 13, 1.9f), k.At(LevelKit.StartS - 4, -1, 2.2f), new Vector3(0, 0.6f, 0) - k.Course.RightAt(30) * 1.5f,
+            k.At(LevelKit.StartS - 1.5f, 4.4f), k.YawAt(30) - 70);
         Meadow(k, 16, 15, WorldModels.Cow, 4, 87);
-        for (int i = 0; i < 3; i++)
-            k.Props.Add(MilkChurn, k.At(24 + i * 0.7f, 7.5f), i * 40);
+        k.W.KeepClear(k.At(LevelKit.StartS + 7, 13), 5);
+        for (int i = 0; i < 4; i++)
+            k.Props.Add(MilkChurn, k.At(LevelKit.StartS + 0.5f + i * 0.7f, 6.2f), i * 40);
+        k.SightBuilding(LandmarkModels.PlaceSign(Color.Rgb(0x24407A)), k.At(LevelKit.StartS - 8, k.Half + 5.5f), k.YawAt(30) + 180, new Vector3(3.4f, 3, 0.4f));
+        k.SightBuilding(LandmarkModels.BlueSilo, k.At(8, 24), 0, new Vector3(4.4f, 15, 4.4f));
+        // The dairy's own paddocks line the road, each with its feed silo.
+        foreach (var (s, side) in new[] { (70f, 24f), (160f, -30f), (280f, 28f) })
+            k.SightBuilding(LandmarkModels.BlueSilo, k.At(s, side), 0, new Vector3(4.4f, 15, 4.4f));
+        // Willows along the river's banks.
+        foreach (var s in new[] { 89f, 121f }) foreach (var side in new[] { -1f, 1f })
+        {
+            var at = k.At(s, side * 14);
+            k.Props.Add(LandmarkModels.Willow, at with { Y = relief.HeightAt(at) }, s * 3);
+        }
 
         Meadow(k, 55, 20, WorldModels.Cow, 5, 82);
         Meadow(k, 150, -20, WorldModels.Cow, 4, 83);
@@ -47,13 +61,15 @@ public static partial class WorldLevels
         float dairy = end - 34;
         float face = k.YawAt(dairy) - 90;
         k.Props.Add(Yard, k.At(dairy, 22), k.YawAt(dairy), 1.2f);
-        k.W.Building(k.Props, k.Root, WorldModels.MilkingShed, k.At(dairy, 25), face, new Vector3(14.4f, 6, 10.4f));
-        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(dairy - 13, 20), 0, new Vector3(4, 10, 4));
-        k.W.Building(k.Props, k.Root, WorldModels.Silo, k.At(dairy - 18, 20), 0, new Vector3(4, 10, 4));
+        k.SightBuilding(WorldModels.MilkingShed, k.At(dairy, 25), face, new Vector3(14.4f, 6, 10.4f));
+        k.SightBuilding(LandmarkModels.BlueSilo, k.At(dairy - 13, 20), 0, new Vector3(4.4f, 15, 4.4f));
+        k.SightBuilding(LandmarkModels.BlueSilo, k.At(dairy - 19, 20), 0, new Vector3(4.4f, 15, 4.4f));
         k.W.Herd(k.Root, "YardCows", WorldModels.Cow, k.At(dairy + 2, 15f), 4, 2.5f, 85);
         Meadow(k, dairy - 4, -20, WorldModels.Cow, 6, 86);
         for (int i = 0; i < 3; i++)
             k.W.Building(k.Props, k.Root, WorldModels.HayBale, k.At(dairy + 14 + i * 1.7f, 11), k.YawAt(dairy), new Vector3(1.6f, 1.4f, 1.4f));
         k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: 11, destination: 4);
+        k.Sight(k.At(end + 8, 0, 4), 7);
+        Vegetation(k, 60, 120, LandmarkModels.Willow, WorldModels.RoundTree, WorldModels.Bush);
     }
 }

@@ -23,6 +23,7 @@ public static partial class WorldLevels
         Light(k, 0x6B98CF, 0xF1CFA0, 0xA58C7C, 0xFFC88A, new Vector3(-0.85f, -0.42f, 0.35f), 0xE2B36E);
         k.Countryside(false, 0, end - 40, (148, 216, 1), (stop - 12, stop + 12, 1));
         k.CallSetPiece(12);
+        k.Landmark("the Farm House");
         var pen = k.At(stop, k.Half + 14);
         k.Pen(pen, k.YawAt(stop) - 90);
         k.C.extraob[15] = k.W.Herd(k.Root, "extraob15", WorldModels.Deer, pen, 4, 3.5f, 91, shown: false);
@@ -36,6 +37,14 @@ public static partial class WorldLevels
 
         k.Farm(end - 20, -k.Half - 10, cows: false);
         k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 13, destination: 5);
+        k.Sight(k.At(end + 6, 0, 3), 5);
+        k.Sight(k.At(end - 20, -k.Half - 18, 3), 7);
+        k.Sight(pen + new Vector3(0, 1, 0), 9);
+        // The farm house's deer park runs along the forest road: its keeper's lodges and its signs.
+        foreach (var (s, side) in new[] { (90f, -18f), (300f, 19f) })
+            k.SightBuilding(WorldModels.Shed, k.At(s, side), k.YawAt(s) + (side > 0 ? -90 : 90), new Vector3(5, 4, 4));
+        foreach (var (s, side) in new[] { (60f, 1f), (185f, -1f), (360f, -1f) })
+            k.SightBuilding(LandmarkModels.PlaceSign(WorldColors.WoodDark), k.At(s, side * (k.Half + 5.5f)), k.YawAt(s) + 180, new Vector3(3.4f, 3, 0.4f));
 
         // The forest itself, standing on the hills: orange, red and gold crowns, birches, leaves on the ground.
         k.ScatterLater(relief.HeightAt, () =>
