@@ -41,6 +41,24 @@ public sealed class TestGame
 
     public void Frame() => Runtime.Frame(FrameSeconds);
 
+    /// <summary>A key pressed for one frame and let go for the next, as a quick tap.</summary>
+    public void Tap(Key k)
+    {
+        Runtime.Input.SetKey(k, true);
+        Frame();
+        Runtime.Input.SetKey(k, false);
+        Frame();
+    }
+
+    /// <summary>A pad button pressed for one frame and let go for the next.</summary>
+    public void TapPad(PadButton b)
+    {
+        Runtime.Input.SetPad(b, 1);
+        Frame();
+        Runtime.Input.SetPad(b, 0);
+        Frame();
+    }
+
     /// <summary>Runs frames for that many seconds of real time.</summary>
     public void Run(double seconds)
     {

@@ -24,9 +24,11 @@ public sealed class CoursePointer : Behaviour
     static readonly string[] checkTags = { "checkpoint", "addcheckpoint" };
     static readonly string[] finishTags = { "complete", "complete3", "complete4", "complete5" };
 
-    readonly List<Collider> checks = new();
+    // Check points stand still: how far along the road each lies is worked out when they are gathered.
+    readonly List<(Collider volume, float along)> checks = new();
     readonly List<Collider> finishes = new();
     int seenActivity = -1;
+    Course? gatheredFor;
 
     /// <summary>What the pointer points at now (null: hidden).</summary>
     public Collider? Target { get; private set; }
@@ -42,7 +44,7 @@ public sealed class CoursePointer : Behaviour
         Target = null;
         if (truck is not null && road is not null && rcc_cam.ActiveInHierarchy)
         {
-            if (Runtime.ActivityVersion != seenActivity) Gather();
+            if (Runtime.ActivityVersion != seenActivity || road != gatheredFor) Gather(road);
             var at = truck.gameObject.Position;
             float s = road.Nearest(at, out _);
             Target = Next(road, s);
@@ -69,10 +71,9 @@ public sealed class CoursePointer : Behaviour
     {
         Collider? best = null;
         float bestS = float.MaxValue;
-        foreach (var c in checks)
+        foreach (var (c, cs) in checks)
         {
             if (!c.IsLive) continue;
-            float cs = road.Nearest(c.WorldBox().Center, out _);
             if (cs >= s - 3f && cs < bestS) { best = c; bestS = cs; }
         }
         if (best is not null) return best;
@@ -80,9 +81,10 @@ public sealed class CoursePointer : Behaviour
         return null;
     }
 
-    void Gather()
+    void Gather(Course road)
     {
         seenActivity = Runtime.ActivityVersion;
+        gatheredFor = road;
         checks.Clear();
         finishes.Clear();
         var all = Runtime.Triggers.Colliders;
@@ -91,7 +93,7 @@ public sealed class CoursePointer : Behaviour
             var c = all[i];
             if (!c.isTrigger) continue;
             var tag = c.gameObject.Tag;
-            if (Array.IndexOf(checkTags, tag) >= 0) checks.Add(c);
+            if (Array.IndexOf(checkTags, tag) >= 0) checks.Add((c, road.Nearest(c.WorldBox().Center, out _)));
             else if (Array.IndexOf(finishTags, tag) >= 0) finishes.Add(c);
         }
     }

@@ -78,15 +78,7 @@ public sealed unsafe partial class WindowHost : IReplayScreen
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         replayScene!.Draw(w, h);
         replayUi!.Draw();
-        if (pendingShot is not null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            var path = pendingShot;
-            pendingShot = null;
-            shotError = ScreenshotFile.Save(path);
-            if (shotError is not null) { if (!shotForScript) runtime.Log.Error(shotError); }
-            else runtime.Log.Info($"screenshot saved to {path}");
-        }
+        SavePendingShot();
         Rlgl.DrawRenderBatchActive();
         if (pacer.Rate > 0) GlFinish.Run();
         pacer.WaitForDue();

@@ -304,6 +304,19 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         if (controls.Tapped(GameAction.FullScreen, tapped)) controls.ToggleFullScreen();
     }
 
+    /// <summary>Saves the screenshot asked for this frame, once the frame is drawn.</summary>
+    void SavePendingShot()
+    {
+        if (pendingShot is null) return;
+        Rlgl.DrawRenderBatchActive();
+        var path = pendingShot;
+        pendingShot = null;
+        shotError = ScreenshotFile.Save(path);
+        // A script says its own failed line; a key press has only the log.
+        if (shotError is not null) { if (!shotForScript) runtime.Log.Error(shotError); }
+        else runtime.Log.Info($"screenshot saved to {path}");
+    }
+
     readonly HashSet<KeyboardKey> tapped = new();
     int rumbleSent;
 
@@ -371,16 +384,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
             uiTotal![uiFrames++] = Ms(t2, doneAt);
         }
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (pendingShot is not null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            var path = pendingShot;
-            pendingShot = null;
-            shotError = ScreenshotFile.Save(path);
-            // A script says its own failed line; a key press has only the log.
-            if (shotError is not null) { if (!shotForScript) runtime.Log.Error(shotError); }
-            else runtime.Log.Info($"screenshot saved to {path}");
-        }
+        SavePendingShot();
         // The picture is finished before the wait, so the swap at the due time only hands it over; with no wait
         // (uncapped) the swap finishes it.
         Rlgl.DrawRenderBatchActive();

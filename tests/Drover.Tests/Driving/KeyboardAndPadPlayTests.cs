@@ -16,24 +16,8 @@ public sealed class KeyboardAndPadPlayTests
     /// <summary>One hand's buttons: step right, press, and go back.</summary>
     sealed record Hand(Action<TestGame> Right, Action<TestGame> Press, Action<TestGame> Back);
 
-    static void TapKey(TestGame g, Key k)
-    {
-        g.Runtime.Input.SetKey(k, true);
-        g.Frame();
-        g.Runtime.Input.SetKey(k, false);
-        g.Frame();
-    }
-
-    static void TapPad(TestGame g, PadButton b)
-    {
-        g.Runtime.Input.SetPad(b, 1);
-        g.Frame();
-        g.Runtime.Input.SetPad(b, 0);
-        g.Frame();
-    }
-
-    static readonly Hand Keys = new(g => TapKey(g, Key.Right), g => TapKey(g, Key.Enter), g => TapKey(g, Key.Escape));
-    static readonly Hand Pad = new(g => TapPad(g, PadButton.DpadRight), g => TapPad(g, PadButton.A), g => TapPad(g, PadButton.B));
+    static readonly Hand Keys = new(g => g.Tap(Key.Right), g => g.Tap(Key.Enter), g => g.Tap(Key.Escape));
+    static readonly Hand Pad = new(g => g.TapPad(PadButton.DpadRight), g => g.TapPad(PadButton.A), g => g.TapPad(PadButton.B));
 
     [Theory]
     [InlineData("keys")]
@@ -96,7 +80,7 @@ public sealed class KeyboardAndPadPlayTests
         var gm = g.Manager();
         g.Run(0.2);
         Assert.True(gm.instructionpanel[0].ActiveSelf);
-        TapKey(g, Key.Enter);
+        g.Tap(Key.Enter);
         Assert.False(gm.instructionpanel[0].ActiveSelf);
 
         // A level that opens on a held shot: Enter runs the shot, and presses nothing.
@@ -116,23 +100,23 @@ public sealed class KeyboardAndPadPlayTests
     {
         var g = GameplayKit.Open(0);
         g.Run(0.2);
-        TapKey(g, Key.Enter);
+        g.Tap(Key.Enter);
         g.Run(0.5);
         Assert.True(g.Runtime.Ui.Focus.KeysTaken);
-        TapKey(g, Key.Down);
-        TapKey(g, Key.Enter);
+        g.Tap(Key.Down);
+        g.Tap(Key.Enter);
         Assert.False(g.Runtime.Ui.Focus.Visible);
         Assert.False(g.Manager().pause_p.ActiveSelf);
 
         // Start pauses; the focus lands on RESUME, Down moves it to RESTART.
-        TapPad(g, PadButton.Start);
+        g.TapPad(PadButton.Start);
         Assert.True(g.Manager().pause_p.ActiveSelf);
-        TapKey(g, Key.Down);
+        g.Tap(Key.Down);
         Assert.Equal("resume", g.Runtime.Ui.Focus.Current?.onClick?.Operation);
-        TapKey(g, Key.Down);
+        g.Tap(Key.Down);
         Assert.Equal("restart", g.Runtime.Ui.Focus.Current?.onClick?.Operation);
         // B goes back: the panel closes, play goes on.
-        TapPad(g, PadButton.B);
+        g.TapPad(PadButton.B);
         Assert.False(g.Manager().pause_p.ActiveSelf);
     }
 
@@ -148,7 +132,7 @@ public sealed class KeyboardAndPadPlayTests
         window.SetFocused(false);
         Assert.False(gm.pause_p.ActiveSelf);
         window.SetFocused(true);
-        TapKey(g, Key.Enter);
+        g.Tap(Key.Enter);
         g.Run(0.5);
 
         window.SetFocused(false);
@@ -178,7 +162,7 @@ public sealed class KeyboardAndPadPlayTests
     {
         var g = GameplayKit.Open(0);
         g.Run(0.2);
-        TapKey(g, Key.Enter);
+        g.Tap(Key.Enter);
         var fade = g.Runtime.FindFirst<Drover.Platform.Vehicle.TouchControlsFade>()!;
         // Waiting without keys, and pointing, leave them shown.
         g.Run(Drover.Platform.Vehicle.TouchControlsFade.QuietSeconds + 1);

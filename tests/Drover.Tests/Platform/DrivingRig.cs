@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drover.Bench.Handling;
 using Drover.Engine;
 using Drover.Game.Scenes;
 using Drover.Platform.Vehicle;
@@ -8,38 +9,21 @@ namespace Drover.Tests.Platform;
 /// <summary>A tiny scene for the vehicle layer: a large ground box, optional scenery and one drivable truck.</summary>
 sealed class DrivingRig
 {
-    public const double FrameSeconds = 1.0 / 60.0;
+    public const double FrameSeconds = HandlingTrials.FrameSeconds;
 
-    public DrivingRig(int truck = 0, Action<SceneBuilder>? scenery = null, Vector3? start = null, Quaternion? facing = null)
-    {
-        Runtime = new Runtime();
-        VehicleController? made = null;
-        Runtime.Scenes.Register(new[]
-        {
-            new SceneDefinition("Rig", b =>
-            {
-                var ground = b.Create("Ground");
-                ground.Position = new Vector3(0, -0.5f, 0);
-                ground.AddComponent<BoxCollider>().size = new Vector3(3000, 1, 3000);
-                scenery?.Invoke(b);
-                var model = TruckCatalog.Build(b, truck, null, new Material("cab", Color.Rgb(0xE63946)), new Material("back", Color.Rgb(0xF4A259)));
-                model.Root.Position = start ?? Vector3.Zero;
-                model.Root.Rotation = facing ?? Quaternion.Identity;
-                made = TruckCatalog.MakeDrivable(model);
-            }),
-        });
-        Runtime.Scenes.LoadScene("Rig");
-        Frame();
-        Truck = made!;
-    }
+    // The handling benchmark's rig: the same ground, scenery and truck, without its cruise or per-frame hooks.
+    readonly HandlingTrials.Rig rig;
 
-    public Runtime Runtime { get; }
-    public VehicleController Truck { get; }
-    public GameObject Go => Truck.gameObject;
+    public DrivingRig(int truck = 0, Action<SceneBuilder>? scenery = null, Vector3? start = null, Quaternion? facing = null) =>
+        rig = new HandlingTrials.Rig(truck, scenery, start, facing);
+
+    public Runtime Runtime => rig.Runtime;
+    public VehicleController Truck => rig.Truck;
+    public GameObject Go => rig.Go;
     public Rigidbody Body => Truck.Body;
     public VehicleWorld World => VehicleWorld.Of(Runtime);
 
-    public void Frame() => Runtime.Frame(FrameSeconds);
+    public void Frame() => rig.Frame();
 
     public void Run(double seconds, Action? eachFrame = null)
     {
@@ -64,5 +48,5 @@ sealed class DrivingRig
     }
 
     /// <summary>Heading about the vertical axis, degrees.</summary>
-    public float Heading => MathF.Atan2(Go.Forward.X, Go.Forward.Z) * MathUtil.Rad2Deg;
+    public float Heading => rig.Heading;
 }

@@ -29,22 +29,6 @@ public sealed class SettingsPanelTests : IDisposable
         return g;
     }
 
-    static void Tap(TestGame g, Key k)
-    {
-        g.Runtime.Input.SetKey(k, true);
-        g.Frame();
-        g.Runtime.Input.SetKey(k, false);
-        g.Frame();
-    }
-
-    static void TapPad(TestGame g, PadButton b)
-    {
-        g.Runtime.Input.SetPad(b, 1);
-        g.Frame();
-        g.Runtime.Input.SetPad(b, 0);
-        g.Frame();
-    }
-
     [Fact]
     public void Two_rebound_keys_are_saved_only_once_they_no_longer_clash_and_are_back_after_a_restart()
     {
@@ -55,7 +39,7 @@ public sealed class SettingsPanelTests : IDisposable
 
         // Enter is already Skip's: the clash is told, and SAVE keeps nothing.
         g.Press(nameof(SettingsPanel.rebind), "Horn.1");
-        Tap(g, Key.Enter);
+        g.Tap(Key.Enter);
         Assert.Contains("both Horn and Skip", panel.status.text);
         g.Press(nameof(SettingsPanel.savebindings));
         Assert.Contains("change one before saving", panel.status.text);
@@ -64,12 +48,12 @@ public sealed class SettingsPanelTests : IDisposable
 
         // J for the horn, Y on the pad for the camera (Y was the horn's: that clash is mended by moving the horn's pad too).
         g.Press(nameof(SettingsPanel.rebind), "Horn.1");
-        Tap(g, Key.J);
+        g.Tap(Key.J);
         g.Press(nameof(SettingsPanel.rebind), "Camera.pad");
-        TapPad(g, PadButton.Y);
+        g.TapPad(PadButton.Y);
         Assert.Contains("Y is set for both Horn and Camera", panel.status.text);
         g.Press(nameof(SettingsPanel.rebind), "Horn.pad");
-        TapPad(g, PadButton.LeftBumper);
+        g.TapPad(PadButton.LeftBumper);
         g.Press(nameof(SettingsPanel.savebindings));
         Assert.Equal("Saved", panel.status.text);
 
@@ -101,12 +85,12 @@ public sealed class SettingsPanelTests : IDisposable
         g.Press(nameof(SettingsPanel.tab), "keys");
         g.Press(nameof(SettingsPanel.rebind), "Pause.1");
         Assert.True(g.Runtime.Ui.Focus.KeysTaken);
-        Tap(g, Key.Escape);
+        g.Tap(Key.Escape);
         Assert.True(menu.seting_panel.ActiveSelf);
         Assert.False(g.Runtime.Ui.Focus.KeysTaken);
         g.Press(nameof(SettingsPanel.savebindings));
         Assert.Equal(Key.P, g.Runtime.Input.Bindings[GameAction.Pause].Key1);
-        Tap(g, Key.Escape);
+        g.Tap(Key.Escape);
         Assert.False(menu.seting_panel.ActiveSelf);
     }
 
