@@ -47,5 +47,14 @@ public sealed class HostSeamTests
         var rootErrors = CompileHost(withCompositionRoot: true).GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToList();
         Assert.NotEmpty(rootErrors);
         Assert.All(rootErrors, d => Assert.Equal(CompositionRoot, Path.GetFileName(d.Location.SourceTree?.FilePath)));
+
+        // And the host as built names one type of the game's: the game object its root picks.
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(typeof(Drover.Host.GameHost).Assembly.Location));
+        var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        var named = md.TypeReferences.Select(md.GetTypeReference)
+            .Where(t => t.ResolutionScope.Kind == System.Reflection.Metadata.HandleKind.AssemblyReference
+                && md.GetString(md.GetAssemblyReference((System.Reflection.Metadata.AssemblyReferenceHandle)t.ResolutionScope).Name) == "Drover.Game")
+            .Select(t => $"{md.GetString(t.Namespace)}.{md.GetString(t.Name)}").ToList();
+        Assert.Equal(["Drover.Game.DroverGame"], named);
     }
 }
