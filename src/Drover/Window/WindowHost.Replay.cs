@@ -12,6 +12,9 @@ public sealed unsafe partial class WindowHost : IReplayScreen
     readonly HashSet<KeyboardKey> replayTapped = new();
     UiRenderer? replayUi;
 
+    /// <summary>Whether the player asked to watch the run just finished.</summary>
+    bool ReplayAsked() => host.Game.Runs.TakeReplayRequest(runtime);
+
     void WatchReplay()
     {
         var runs = host.Game.Runs;
@@ -30,9 +33,6 @@ public sealed unsafe partial class WindowHost : IReplayScreen
         // The game goes on from the frame it was left at, not from the time the replay took.
         lastHandedOver = 0;
     }
-
-    /// <summary>Whether the player asked to watch the run just finished.</summary>
-    bool ReplayAsked() => host.Game.Runs.TakeReplayRequest(runtime);
 
     void IReplayScreen.Opened(Runtime replay)
     {
