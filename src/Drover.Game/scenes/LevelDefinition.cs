@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Drover.Game.Mode1;
 using Drover.Game.Mode2;
 
 namespace Drover.Game.Scenes;
@@ -39,10 +40,14 @@ public class LevelDefinition<TKit> : ILevelDefinition where TKit : LevelKit
     public Course Road(Vector3 origin) => courses.GetOrAdd(origin, road);
 }
 
-/// <summary>A level of mode one.</summary>
+/// <summary>A level of mode one: with what it does once chosen (by default it opens on its mission card).</summary>
 public sealed class Mode1Level : LevelDefinition<Mode1LevelKit>
 {
-    public Mode1Level(string mission, Func<Vector3, Course> road, Action<Mode1LevelKit> build) : base(mission, road, build) { }
+    public Mode1Level(string mission, Func<Vector3, Course> road, Action<Mode1LevelKit> build, Mode1Play? play = null) : base(mission, road, build) =>
+        Play = play ?? Mode1Play.Card;
+
+    /// <summary>Its opening and what the tags of its own volumes do, reaching the pieces its build fills.</summary>
+    public Mode1Play Play { get; }
 }
 
 /// <summary>What rides in a mode-two vehicle's load child: which animal, how many, how large.</summary>
