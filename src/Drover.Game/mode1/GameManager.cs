@@ -72,7 +72,7 @@ public sealed partial class GameManager : Behaviour
         truck.Position = startpos[level].Position;
         truck.Rotation = startpos[level].Rotation;
 
-        Opening(level);
+        Play.Opening(this);
     }
 
     /// <summary>What each level (LevelNo) does once chosen, from the levels' definitions.</summary>
@@ -102,8 +102,6 @@ public sealed partial class GameManager : Behaviour
         nameof(stoppointpos) => stoppointpos,
         _ => throw new ArgumentException($"{slot} is no array of the manager's", nameof(slot)),
     };
-
-    void Opening(int level) => Play.Opening(this);
 
     public void complete() => Outcomes.complete();
     public void fail() => Outcomes.fail();
