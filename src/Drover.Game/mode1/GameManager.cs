@@ -72,83 +72,36 @@ public sealed partial class GameManager : Behaviour
         truck.Position = startpos[level].Position;
         truck.Rotation = startpos[level].Rotation;
 
-        Opening(level);
+        Play.Opening(this);
     }
 
-    void Opening(int level)
+    /// <summary>What each level (LevelNo) does once chosen, from the levels' definitions.</summary>
+    internal Mode1Play[] plays = Array.Empty<Mode1Play>();
+
+    /// <summary>What the chosen level does, or nothing beyond every level's own for a level without a definition.</summary>
+    internal Mode1Play Play => (uint)Session.LevelNo < (uint)plays.Length ? plays[Session.LevelNo] : Mode1Play.Card;
+
+    /// <summary>The chosen level's mission card.</summary>
+    internal GameObject Card => instructionpanel[Session.LevelNo];
+
+    /// <summary>Whether the device has the memory for the longer films (smaller ones get what their last step shows).</summary>
+    internal bool RoomForFilms => Device.MemoryMb > 2050;
+
+    /// <summary>The element a level names, from the array it belongs to.</summary>
+    internal GameObject this[LevelSlot slot] => ArrayOf(slot)[slot.Index];
+
+    GameObject[] ArrayOf(LevelSlot slot) => slot.Field switch
     {
-        switch (level)
-        {
-            case 0:
-                instructionpanel[0].SetActive(true);
-                direction_arrow[0].SetActive(true);
-                break;
-            case 1:
-                if (Device.MemoryMb > 2050)
-                {
-                    rcc_cam.SetActive(false);
-                    cutscenes[0].SetActive(true);
-                    StartSequence(cutscene(level));
-                }
-                else
-                {
-                    // Small devices skip the film and get what its last step shows.
-                    extraob[1].SetActive(true);
-                    instructionpanel[1].SetActive(true);
-                    direction_arrow[1].SetActive(true);
-                    population[0].SetActive(true);
-                }
-                break;
-            case 2:
-                rcc_cam.SetActive(false);
-                cutscenes[1].SetActive(true);
-                StartSequence(cutscene(level));
-                break;
-            case 3:
-                rcc_cam.SetActive(false);
-                cutscenes[2].SetActive(true);
-                helicopter.Play();
-                StartSequence(cutscene(level));
-                break;
-            case 4:
-                rcc_cam.SetActive(false);
-                cutscenes[4].SetActive(true);
-                allsounds[2].Play();
-                StartSequence(cutscene(level));
-                break;
-            case 5:
-                rcc_cam.SetActive(false);
-                cutscenes[7].SetActive(true);
-                allsounds[0].Play();
-                allsounds[1].Play();
-                StartSequence(cutscene(level));
-                break;
-            case 6:
-                rcc_cam.SetActive(false);
-                cutscenes[9].SetActive(true);
-                StartSequence(cutscene(level));
-                break;
-            case 7:
-                rcc_cam.SetActive(false);
-                cutscenes[10].SetActive(true);
-                StartSequence(cutscene(level));
-                break;
-            case 8:
-                extraob[15].SetActive(true);
-                rcc_cam.SetActive(false);
-                cutscenes[12].SetActive(true);
-                StartSequence(cutscene(level));
-                break;
-            case 9:
-                instructionpanel[9].SetActive(true);
-                direction_arrow[14].SetActive(true);
-                break;
-            default:
-                // A level beyond the first ten opens on its mission card.
-                instructionpanel[level].SetActive(true);
-                break;
-        }
-    }
+        nameof(cutscenes) => cutscenes,
+        nameof(Level_cams) => Level_cams,
+        nameof(extraob) => extraob,
+        nameof(direction_arrow) => direction_arrow,
+        nameof(population) => population,
+        nameof(pickpoints) => pickpoints,
+        nameof(destinationpoints) => destinationpoints,
+        nameof(stoppointpos) => stoppointpos,
+        _ => throw new ArgumentException($"{slot} is no array of the manager's", nameof(slot)),
+    };
 
     public void complete() => Outcomes.complete();
     public void fail() => Outcomes.fail();

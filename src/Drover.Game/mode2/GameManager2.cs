@@ -7,7 +7,7 @@ namespace Drover.Game.Mode2;
 
 /// <summary>
 /// The mode-two gameplay controller: fits the scene to the device, opens the chosen level with its own vehicle,
-/// runs the fixed-camera openings of levels 1 to 5 and carries the outcomes that end or interrupt a level.
+/// runs the opening the level's definition declares and carries the outcomes that end or interrupt a level.
 /// </summary>
 public sealed partial class GameManager2 : Behaviour
 {
@@ -59,54 +59,43 @@ public sealed partial class GameManager2 : Behaviour
 
         int level = PlaySession.Of(Runtime).LevelNo2;
         levels[level].SetActive(true);
-        Opening(level);
+        Play.Opening(this);
     }
 
-    void Opening(int level)
+    /// <summary>What each level (LevelNo) does once chosen, from the levels' definitions.</summary>
+    internal Mode2Play[] plays = Array.Empty<Mode2Play>();
+
+    /// <summary>The chosen level (LevelNo).</summary>
+    internal int Level => PlaySession.Of(Runtime).LevelNo2;
+
+    /// <summary>What the chosen level does; a level without a definition is handed over at once.</summary>
+    internal Mode2Play Play => (uint)Level < (uint)plays.Length ? plays[Level] : Mode2Play.DrivingStart;
+
+    /// <summary>How the chosen level hands over to the player.</summary>
+    internal LevelStart Handover => drivingStarts[Level];
+
+    /// <summary>The element a level names, from the array it belongs to.</summary>
+    internal GameObject this[LevelSlot slot] => ArrayOf(slot)[slot.Index];
+
+    GameObject[] ArrayOf(LevelSlot slot) => slot.Field switch
     {
-        switch (level)
-        {
-            case 0:
-                OpeningShot(0, allsounds[0]);
-                StartSequence(closecam(level));
-                break;
-            case 1:
-                ShowAndPlace(Players[1], level);
-                OpeningShot(2, allsounds[4]);
-                StartSequence(closecam(level));
-                break;
-            case 2:
-                ShowAndPlace(Players[2], level);
-                OpeningShot(4, null);
-                StartSequence(closecam(level));
-                break;
-            case 3:
-                ShowAndPlace(Players[3], level);
-                OpeningShot(6, allsounds[10]);
-                StartSequence(closecam(level));
-                break;
-            case 4:
-                OpeningShot(8, allsounds[6]);
-                StartSequence(closecam(level));
-                break;
-            default:
-                DrivingStart(level);
-                break;
-        }
-    }
+        nameof(Level_cams) => Level_cams,
+        nameof(extraob) => extraob,
+        _ => throw new ArgumentException($"{slot} is no array of the manager's", nameof(slot)),
+    };
 
     /// <summary>The controls and the follow camera give way to a fixed camera under the overlay.</summary>
-    void OpeningShot(int camera, AudioSource? sound)
+    internal void OpeningShot(LevelSlot camera, AudioSource? sound)
     {
         ui.SetActive(false);
         rcc_cam.SetActive(false);
         panelanim.SetActive(true);
-        Level_cams[camera].SetActive(true);
+        this[camera].SetActive(true);
         sound?.Play();
     }
 
-    /// <summary>Levels 6 to 10 hand over to the player at once.</summary>
-    void DrivingStart(int level)
+    /// <summary>The level is handed over to the player at once.</summary>
+    internal void DrivingStart(int level)
     {
         var start = drivingStarts[level];
         ShowAndPlace(Players[start.Vehicle], level);
@@ -115,6 +104,18 @@ public sealed partial class GameManager2 : Behaviour
         ShowLoad(start);
         ShowGoals(level);
     }
+
+    /// <summary>The chosen level's vehicle appears on its start point.</summary>
+    internal void ShowVehicle() => ShowAndPlace(Players[Handover.Vehicle], Level);
+
+    /// <summary>The follow camera takes the chosen level's distance and height.</summary>
+    internal void SetFollowView() => SetFollowView(Handover);
+
+    /// <summary>The chosen level's load shows on its vehicle.</summary>
+    internal void ShowLoad() => ShowLoad(Handover);
+
+    /// <summary>The chosen level's mission card, and its check points on a device with the memory for them.</summary>
+    internal void ShowGoals() => ShowGoals(Level);
 
     void ShowAndPlace(GameObject vehicle, int level)
     {

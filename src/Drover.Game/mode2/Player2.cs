@@ -6,24 +6,17 @@ using Drover.Platform.Vehicle;
 
 namespace Drover.Game.Mode2;
 
-/// <summary>A delivery seen through a fixed camera before the level completes.</summary>
-sealed record Delivery(int Camera, int? Sound, int Load, float Seconds);
+/// <summary>A delivery seen through a fixed camera before the level completes: the camera, its sound (none: null), the vehicle's load child that is handed over, and how long it holds.</summary>
+public sealed record Delivery(LevelSlot Camera, int? Sound, int Load, float Seconds);
 
 /// <summary>
-/// Sits on every mode-two vehicle: the tag of each trigger volume it enters decides what happens there
-/// (finish, delivery close-ups, failure, check points, zoo gates).
+/// Sits on every mode-two vehicle: the tag of each trigger volume it enters decides what happens there: what it does in
+/// every level (finish, failure, check points, zoo gates), then what the chosen level's definition says it does there
+/// (delivery close-ups).
 /// </summary>
 public sealed partial class Player2 : Behaviour
 {
     public GameManager2 manager = null!;
-
-    /// <summary>Delivery close-ups, by the tag of their volume.</summary>
-    static readonly Dictionary<string, Delivery> deliveries = new(StringComparer.Ordinal)
-    {
-        ["complete3"] = new(5, null, 0, 10),
-        ["complete4"] = new(7, null, 0, 5),
-        ["complete5"] = new(9, 11, 1, 10),
-    };
 
     Rigidbody Body => gameObject.GetComponent<Rigidbody>()!;
 
@@ -51,9 +44,6 @@ public sealed partial class Player2 : Behaviour
                 m.partical_system[1].SetActive(true);
                 m.Invoke(nameof(GameManager2.complete), 4f);
                 break;
-            case "complete3" or "complete4" or "complete5":
-                CloseUp(touched, deliveries[touched.Tag]);
-                break;
             case "fail":
                 // The zone stays: each entry schedules another fail.
                 m.ui.SetActive(false);
@@ -80,6 +70,7 @@ public sealed partial class Player2 : Behaviour
                 StartAnimation(touched);
                 break;
         }
+        if (m.Play.Tags.TryGetValue(touched.Tag, out var own)) own(this, touched);
     }
 
     /// <summary>The zoo's calls belong to the gate: they end once the truck has driven through it.</summary>
@@ -91,14 +82,15 @@ public sealed partial class Player2 : Behaviour
         manager.allsounds[8].Stop();
     }
 
-    void CloseUp(GameObject touched, Delivery delivery)
+    /// <summary>The vehicle stops at the volume and the delivery is seen through its fixed camera, then the level completes.</summary>
+    internal void CloseUp(GameObject touched, Delivery delivery)
     {
         var m = manager;
         Body.drag = Player.StopDrag;
         m.ui.SetActive(false);
         Destroy(touched);
         m.rcc_cam.SetActive(false);
-        m.Level_cams[delivery.Camera].SetActive(true);
+        m[delivery.Camera].SetActive(true);
         if (delivery.Sound is { } sound) m.allsounds[sound].Play();
         gameObject.GetChild(delivery.Load).SetActive(false);
         StartSequence(camelclose(delivery));
@@ -108,7 +100,7 @@ public sealed partial class Player2 : Behaviour
     {
         var m = manager;
         yield return Wait.Seconds(delivery.Seconds);
-        m.Level_cams[delivery.Camera].SetActive(false);
+        m[delivery.Camera].SetActive(false);
         m.rcc_cam.SetActive(true);
         m.allsounds[2].Play();
         m.partical_system[0].SetActive(true);

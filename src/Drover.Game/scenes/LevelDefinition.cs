@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Drover.Game.Mode1;
 using Drover.Game.Mode2;
 
 namespace Drover.Game.Scenes;
@@ -39,24 +40,32 @@ public class LevelDefinition<TKit> : ILevelDefinition where TKit : LevelKit
     public Course Road(Vector3 origin) => courses.GetOrAdd(origin, road);
 }
 
-/// <summary>A level of mode one.</summary>
+/// <summary>A level of mode one: with what it does once chosen (by default it opens on its mission card).</summary>
 public sealed class Mode1Level : LevelDefinition<Mode1LevelKit>
 {
-    public Mode1Level(string mission, Func<Vector3, Course> road, Action<Mode1LevelKit> build) : base(mission, road, build) { }
+    public Mode1Level(string mission, Func<Vector3, Course> road, Action<Mode1LevelKit> build, Mode1Play? play = null) : base(mission, road, build) =>
+        Play = play ?? Mode1Play.Card;
+
+    /// <summary>Its opening and what the tags of its own volumes do, reaching the pieces its build fills.</summary>
+    public Mode1Play Play { get; }
 }
 
 /// <summary>What rides in a mode-two vehicle's load child: which animal, how many, how large.</summary>
 public sealed record Mode2Load(string Animal, int Count, float Scale);
 
-/// <summary>A level of mode two: with its vehicle, the follow camera's distance and height, and the load the vehicle carries.</summary>
+/// <summary>A level of mode two: with its vehicle, the follow camera's distance and height, the load the vehicle carries, and what it does once chosen.</summary>
 public sealed class Mode2Level : LevelDefinition<Mode2LevelKit>
 {
-    public Mode2Level(string mission, LevelStart start, Mode2Load? load, Func<Vector3, Course> road, Action<Mode2LevelKit> build) : base(mission, road, build)
+    public Mode2Level(string mission, LevelStart start, Mode2Load? load, Func<Vector3, Course> road, Action<Mode2LevelKit> build, Mode2Play? play = null) : base(mission, road, build)
     {
         if (start.Load is null != load is null) throw new ArgumentException("a level that shows a load child says what rides in it, and only then", nameof(load));
         Start = start;
         Load = load;
+        Play = play ?? Mode2Play.DrivingStart;
     }
+
+    /// <summary>Its opening and what the tags of its own volumes do, reaching the pieces its build fills (by default it is handed over at once).</summary>
+    public Mode2Play Play { get; }
 
     /// <summary>How the level hands over to the player.</summary>
     public LevelStart Start { get; }

@@ -44,6 +44,9 @@ public sealed class SlotArray<T> where T : class
         return value;
     }
 
+    /// <summary>Fills the element a level names; a name of another field's element is a content error.</summary>
+    public T Fill(Gameplay.LevelSlot slot, T value) => Fill(IndexOf(slot), value);
+
     public bool IsFilled(int index) => index < items.Count && items[index] is not null;
 
     /// <summary>Reads a filled element; assigning fills it (once).</summary>
@@ -52,6 +55,16 @@ public sealed class SlotArray<T> where T : class
         get => (index < items.Count ? items[index] : null) ?? throw new InvalidOperationException($"{Name}[{index}] is not filled yet");
         set => Fill(index, value);
     }
+
+    /// <summary>Reads or fills the element a level names.</summary>
+    public T this[Gameplay.LevelSlot slot]
+    {
+        get => this[IndexOf(slot)];
+        set => Fill(IndexOf(slot), value);
+    }
+
+    int IndexOf(Gameplay.LevelSlot slot) =>
+        slot.Field == Name ? slot.Index : throw new InvalidOperationException($"{slot} is no element of {Name}");
 
     /// <summary>The field's value for the script: every element must be filled by now.</summary>
     public T[] ToArray()

@@ -108,6 +108,7 @@ public static class GameplayScene
         public override void Wire(GameObject ui, GameObject follow, OutcomeUi outcome)
         {
             gm.Players = c.Players;
+            gm.plays = definitions.Select(d => d.Play).ToArray();
             gm.calltexts = captions.calltexts;
             c.Arrays.FillInto(gm);
             gm.ui = ui;
@@ -131,6 +132,13 @@ public static class GameplayScene
             gm.gamemusic = sounds.music;
             gm.allsounds = sounds.all;
         }
+    }
+
+    /// <summary>The sounds the levels' sequences play, by their <c>allsounds</c> index in the table below.</summary>
+    internal static class Sound
+    {
+        public const int ZooTrumpet = 0, ZooBirds = 1, ZooRoar = 2, Chickens = 3, Cows = 4, Goats = 5, Complete = 6,
+            Call2 = 7, Reply2 = 8, Call3 = 9, Reply3 = 10, Call7 = 11, Reply = 12, Call8 = 13, Call9 = 14;
     }
 
     static (AudioSource[] all, AudioSource helicopter, AudioSource music) Sounds(SceneBuilder b)

@@ -67,9 +67,9 @@ public static partial class WorldLevels
     /// A phone-call opening framed on the place: the driver on the phone beside the truck at the start, seen from
     /// <paramref name="from"/> towards <paramref name="at"/>, drifting by <paramref name="drift"/>.
     /// </summary>
-    static GameObject PlaceCall(Mode1LevelKit k, int index, Vector3 from, Vector3 at, Vector3 drift, Vector3 driverAt, float driverYaw)
+    static GameObject PlaceCall(Mode1LevelKit k, LevelSlot slot, Vector3 from, Vector3 at, Vector3 drift, Vector3 driverAt, float driverYaw)
     {
-        var piece = k.C.cutscenes.Fill(index, k.SetPiece($"cutscenes{index}", from, at, drift));
+        var piece = k.C.cutscenes.Fill(slot, k.SetPiece($"cutscenes{slot.Index}", from, at, drift));
         var driver = k.W.Model(piece, "Driver", WorldModels.Person(WorldColors.Blue, WorldColors.Black), driverAt, driverYaw);
         var phone = k.W.Box(driver, "Phone", Vector3.Zero, new Vector3(0.1f, 0.2f, 0.05f), 0, k.W.Plain(WorldColors.Black), solid: false);
         phone.LocalPosition = new Vector3(0.3f, 1.62f, 0.12f);

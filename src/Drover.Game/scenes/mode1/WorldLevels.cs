@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Mode1;
 using Drover.Platform.Motion;
 
 namespace Drover.Game.Scenes;
@@ -11,20 +12,22 @@ public sealed class Mode1LevelKit : LevelKit
 
     public GameplayContent C { get; }
 
-    /// <summary>A phone-call set piece, as <c>cutscenes[index]</c>.</summary>
-    public GameObject CallSetPiece(int index, float s = StartS) => C.cutscenes.Fill(index, PhoneCallPiece($"cutscenes{index}", s));
+    /// <summary>A phone-call set piece, in its <c>cutscenes</c> slot.</summary>
+    public GameObject CallSetPiece(LevelSlot slot, float s = StartS) => C.cutscenes.Fill(slot, PhoneCallPiece($"cutscenes{slot.Index}", s));
 
     /// <summary>A destination marker at a distance along the road, hidden until a sequence shows it.</summary>
-    public GameObject Destination(int index, float s) => C.destinationpoints.Fill(index, W.Marker(Root, $"destinationpoint{index}", At(s, 0, 0)));
+    public GameObject Destination(LevelSlot slot, float s) => C.destinationpoints.Fill(slot, W.Marker(Root, $"destinationpoint{slot.Index}", At(s, 0, 0)));
 
-    public void Arrow(int index, GameObject target)
+    /// <summary>The guide arrow in that slot points at the target while this level is played (an arrow can serve several levels).</summary>
+    public void Arrow(LevelSlot slot, GameObject target)
     {
-        while (C.arrowTargets.Count <= index) C.arrowTargets.Add(new List<GameObject>());
-        C.arrowTargets[index].Add(target);
+        if (slot.Field != C.direction_arrow.Name) throw new InvalidOperationException($"{slot} is no element of {C.direction_arrow.Name}");
+        while (C.arrowTargets.Count <= slot.Index) C.arrowTargets.Add(new List<GameObject>());
+        C.arrowTargets[slot.Index].Add(target);
     }
 
     /// <summary>The delivery at the end of the road: the building across it, the finish line 30 m before, the guide arrow to it and the destination marker.</summary>
-    public void DeliveryEnd(Mesh building, Vector3 footprint, int arrow, int destination)
+    public void DeliveryEnd(Mesh building, Vector3 footprint, LevelSlot arrow, LevelSlot destination)
     {
         float end = Course.Length;
         RoadEnd(building, footprint);
@@ -39,8 +42,8 @@ public static partial class WorldLevels
     public const float RoadWidth = 9f;
 
     /// <summary>A mode-one level: its mission, its road's height profile (null: flat) and control points from the level's origin (metres; +Z is where the road starts heading), and what stands along it.</summary>
-    static Mode1Level Level(string mission, Func<float, float>? heights, Vector2[] road, Action<Mode1LevelKit> build) =>
-        new(mission, origin => new Course(origin, RoadWidth, heights, road), build);
+    static Mode1Level Level(string mission, Func<float, float>? heights, Vector2[] road, Action<Mode1LevelKit> build, Mode1Play? play = null) =>
+        new(mission, origin => new Course(origin, RoadWidth, heights, road), build, play);
 
     /// <summary>The centre line of the road of the scene's level (LevelNo).</summary>
     public static Course Road(int level) => Mode1Levels.All[level].Road(SceneKit.Origin(level));

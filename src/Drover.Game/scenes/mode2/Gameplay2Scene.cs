@@ -108,6 +108,7 @@ public static class Gameplay2Scene
         public override void Wire(GameObject ui, GameObject follow, OutcomeUi outcome)
         {
             gm.drivingStarts = definitions.Select(d => d.Start).ToArray();
+            gm.plays = definitions.Select(d => d.Play).ToArray();
             c.Arrays.FillInto(gm);
             gm.ui = ui;
             gm.rcc_cam = follow;
@@ -143,6 +144,9 @@ public sealed class Mode2LevelKit : LevelKit
 
     /// <summary>A fixed camera of this level as <c>Level_cams[index]</c>, hidden.</summary>
     public GameObject LevelCam(int index, Vector3 from, Vector3 at) => C.Level_cams.Fill(index, Camera($"Level_cams{index}", from, at));
+
+    /// <summary>A fixed camera of this level in its <c>Level_cams</c> slot, hidden.</summary>
+    public GameObject LevelCam(LevelSlot slot, Vector3 from, Vector3 at) => C.Level_cams.Fill(slot, Camera($"Level_cams{slot.Index}", from, at));
 
     /// <summary>A check point across the road: an arch over it and the volume with its tag, in the level's check-point set.</summary>
     public GameObject CheckPoint(float s, string tag = "checkpoint")

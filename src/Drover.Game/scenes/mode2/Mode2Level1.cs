@@ -1,5 +1,8 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Mode2;
+using static Drover.Game.Mode2.Mode2Slots;
+using static Drover.Game.Scenes.Mode2Levels.Level1Play;
 
 namespace Drover.Game.Scenes;
 
@@ -11,7 +14,7 @@ public static partial class Mode2Levels
         "Take the goats down from the hill farm, over the river bridge, to the summer pasture barn. Mind the water!",
         new(0, 9.5f, 3, 0),
         new("Goat", 4, 0.8f),
-        Road1, Level1);
+        Road1, Level1, Level1Play.Play);
 
     static Course Road1(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((0, 6), (90, 6), (170, 11), (250, 6), (300, 4.5f), (345, 4.5f), (420, 9), (470, 12), (540, 13), (620, 13)),
@@ -75,7 +78,39 @@ public static partial class Mode2Levels
         k.FinishAt(end - 30);
 
         // The opening: the goats waiting at the farm, then the valley and the bridge the road heads for.
-        k.LevelCam(0, k.At(47, -3, 3.4f), pen + new Vector3(0, 0.8f, 0));
-        k.LevelCam(1, k.At(Level1Bridge - 70, 16, 13), k.At(Level1Bridge + 10, 0, 0));
+        k.LevelCam(FarmShot, k.At(47, -3, 3.4f), pen + new Vector3(0, 0.8f, 0));
+        k.LevelCam(ValleyShot, k.At(Level1Bridge - 70, 16, 13), k.At(Level1Bridge + 10, 0, 0));
+    }
+
+    /// <summary>Level 1 once chosen: the goats waiting at the farm, then the valley, then the truck on its start point.</summary>
+    internal static class Level1Play
+    {
+        public static readonly LevelSlot FarmShot = Level_cams(0), ValleyShot = Level_cams(1);
+
+        public static Mode2Play Play { get; } = new(Opening);
+
+        static void Opening(GameManager2 m)
+        {
+            m.OpeningShot(FarmShot, m.allsounds[Sound.FarmAmbience]);
+            m.StartSequence(closecam(m));
+        }
+
+        static IEnumerator<Wait> closecam(GameManager2 m)
+        {
+            yield return Wait.Seconds(8);
+            m[FarmShot].SetActive(false);
+            m[ValleyShot].SetActive(true);
+            yield return Wait.Seconds(10);
+            m[ValleyShot].SetActive(false);
+            m.panelanim.SetActive(false);
+            m.allsounds[Sound.FarmAmbience].Stop();
+            m.ui.SetActive(true);
+            m.ShowVehicle();
+            m.SetFollowView();
+            m.rcc_cam.SetActive(true);
+            m.ShowLoad();
+            m.allsounds[Sound.DriverReply].Play();
+            m.ShowGoals();
+        }
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Mode2;
+using static Drover.Game.Mode2.Mode2Slots;
+using static Drover.Game.Scenes.Mode2Levels.Level2Play;
 
 namespace Drover.Game.Scenes;
 
@@ -11,7 +14,7 @@ public static partial class Mode2Levels
         "Market day! Bring the flock down from the pasture to the pens in the village square.",
         new(1, 12, 4, 0),
         new("BrownGoat", 5, 0.8f),
-        Road2, Level2);
+        Road2, Level2, Level2Play.Play);
 
     static Course Road2(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((0, 7), (110, 7), (230, 2), (300, 1), (558, 1)),
@@ -87,7 +90,41 @@ public static partial class Mode2Levels
         k.FinishAt(end - 30);
 
         // The opening: the truck at the pasture with the flock, then the market it is bound for.
-        k.LevelCam(2, k.At(LevelKit.StartS + 34, 21, 6), k.At(LevelKit.StartS + 8, 5, 1));
-        k.LevelCam(3, k.At(end - 90, 0, 7), k.At(end - 20, 0, 4));
+        k.LevelCam(PastureShot, k.At(LevelKit.StartS + 34, 21, 6), k.At(LevelKit.StartS + 8, 5, 1));
+        k.LevelCam(MarketShot, k.At(end - 90, 0, 7), k.At(end - 20, 0, 4));
+    }
+
+    /// <summary>Level 2 once chosen: the truck at the pasture with the flock, then the market it is bound for.</summary>
+    internal static class Level2Play
+    {
+        public static readonly LevelSlot PastureShot = Level_cams(2), MarketShot = Level_cams(3);
+
+        public static Mode2Play Play { get; } = new(Opening);
+
+        static void Opening(GameManager2 m)
+        {
+            m.ShowVehicle();
+            m.OpeningShot(PastureShot, m.allsounds[Sound.MarketBustle]);
+            m.StartSequence(closecam(m));
+        }
+
+        // The truck already stands under the shots; the flock is heard on into the drive.
+        static IEnumerator<Wait> closecam(GameManager2 m)
+        {
+            yield return Wait.Seconds(3);
+            m.allsounds[Sound.Flock].Play();
+            yield return Wait.Seconds(7);
+            m[PastureShot].SetActive(false);
+            m.allsounds[Sound.MarketBustle].Stop();
+            m[MarketShot].SetActive(true);
+            yield return Wait.Seconds(10);
+            m[MarketShot].SetActive(false);
+            m.panelanim.SetActive(false);
+            m.ui.SetActive(true);
+            m.SetFollowView();
+            m.rcc_cam.SetActive(true);
+            m.ShowLoad();
+            m.ShowGoals();
+        }
     }
 }

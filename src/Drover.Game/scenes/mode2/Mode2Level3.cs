@@ -1,5 +1,8 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Mode2;
+using static Drover.Game.Mode2.Mode2Slots;
+using static Drover.Game.Scenes.Mode2Levels.Level3Play;
 
 namespace Drover.Game.Scenes;
 
@@ -11,7 +14,7 @@ public static partial class Mode2Levels
         "The caravan waits for its camels: carry them across the dunes to the oasis camp.",
         new(2, 12, 4, 0),
         new("Camel", 2, 0.85f),
-        Road3, Level3);
+        Road3, Level3, Level3Play.Play);
 
     static Course Road3(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((0, 2), (100, 2), (170, 7), (240, 3), (330, 9), (420, 4), (520, 2), (640, 2)),
@@ -62,7 +65,7 @@ public static partial class Mode2Levels
         caravan.Rotation = WorldBuilder.Yaw(k.YawAt(60));
         var mover = caravan.GetComponent<Drover.Platform.Motion.WaypointMover>()!;
         mover.faceTravel = false;
-        k.C.extraob.Fill(1, caravan);
+        k.C.extraob.Fill(Caravan, caravan);
         k.W.Model(caravan, "Herder", WorldModels.Person(WorldColors.Blue, WorldColors.Sand), k.At(60, 11.2f), k.YawAt(60));
 
         // Along the way: a lone palm grove, rocks and an old well.
@@ -97,9 +100,44 @@ public static partial class Mode2Levels
         k.CheckPoint(150);
         k.CheckPoint(290, "addcheckpoint");
         k.CheckPoint(430);
-        Delivery(k, "complete3", end - 30, 5, k.At(end - 12, 25, 4.5f), 2, 0, WorldModels.Camel, 2, pen);
+        Delivery(k, "complete3", end - 30, CampShot, k.At(end - 12, 25, 4.5f), 2, 0, WorldModels.Camel, 2, pen);
 
         // The opening: the truck at the waystation as the caravan sets off.
-        k.LevelCam(4, k.At(LevelKit.StartS + 34, -5, 5), k.At(LevelKit.StartS + 14, 6, 1.5f));
+        k.LevelCam(WaystationShot, k.At(LevelKit.StartS + 34, -5, 5), k.At(LevelKit.StartS + 14, 6, 1.5f));
+    }
+
+    /// <summary>Level 3 once chosen: the truck at the waystation as the caravan sets off, and the camels' arrival at the camp.</summary>
+    internal static class Level3Play
+    {
+        public static readonly LevelSlot WaystationShot = Level_cams(4), CampShot = Level_cams(5), Caravan = extraob(1);
+
+        public static Mode2Play Play { get; } = new(Opening, new Dictionary<string, Action<Player2, GameObject>>(StringComparer.Ordinal)
+        {
+            ["complete3"] = static (p, volume) => p.CloseUp(volume, new(CampShot, null, 0, 10)),
+        });
+
+        static void Opening(GameManager2 m)
+        {
+            m.ShowVehicle();
+            m.OpeningShot(WaystationShot, null);
+            m.StartSequence(closecam(m));
+        }
+
+        // A silent shot until the caravan and its call come in.
+        static IEnumerator<Wait> closecam(GameManager2 m)
+        {
+            yield return Wait.Seconds(3);
+            m.allsounds[Sound.CamelCall].Play();
+            m[Caravan].SetActive(true);
+            yield return Wait.Seconds(6);
+            m[WaystationShot].SetActive(false);
+            m.panelanim.SetActive(false);
+            m[Caravan].SetActive(false);
+            m.ui.SetActive(true);
+            m.SetFollowView();
+            m.rcc_cam.SetActive(true);
+            m.ShowLoad();
+            m.ShowGoals();
+        }
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Mode2;
+using static Drover.Game.Mode2.Mode2Slots;
+using static Drover.Game.Scenes.Mode2Levels.Level4Play;
 
 namespace Drover.Game.Scenes;
 
@@ -11,7 +14,7 @@ public static partial class Mode2Levels
         "Drive the deer along the forest road to the park by the lodge. Slow down in the bends!",
         new(3, 9, 3, 0),
         new("Deer", 2, 0.7f),
-        Road4, Level4);
+        Road4, Level4, Level4Play.Play);
 
     static Course Road4(Vector3 origin) => new(origin, 9f,
         Profile.Smooth((0, 5), (90, 8), (170, 12), (260, 12), (335, 6), (360, 4.5f), (395, 4.5f), (480, 8), (560, 9), (680, 9)),
@@ -109,9 +112,41 @@ public static partial class Mode2Levels
         k.CheckPoint(140);
         k.CheckPoint(290, "addcheckpoint");
         k.CheckPoint(470);
-        Delivery(k, "complete4", end - 30, 7, k.At(end - 44, 6, 4.5f), 3, 0, WorldModels.Deer, 2, park);
+        Delivery(k, "complete4", end - 30, ParkShot, k.At(end - 44, 6, 4.5f), 3, 0, WorldModels.Deer, 2, park);
 
         // The opening: the pickup at the ranger's shed, the deer waiting among the autumn trees.
-        k.LevelCam(6, k.At(LevelKit.StartS + 60, 4, 5), k.At(LevelKit.StartS + 22, 8, 1));
+        k.LevelCam(ShedShot, k.At(LevelKit.StartS + 60, 4, 5), k.At(LevelKit.StartS + 22, 8, 1));
+    }
+
+    /// <summary>Level 4 once chosen: the pickup at the ranger's shed, and the deer's arrival at the park.</summary>
+    internal static class Level4Play
+    {
+        public static readonly LevelSlot ShedShot = Level_cams(6), ParkShot = Level_cams(7);
+
+        public static Mode2Play Play { get; } = new(Opening, new Dictionary<string, Action<Player2, GameObject>>(StringComparer.Ordinal)
+        {
+            ["complete4"] = static (p, volume) => p.CloseUp(volume, new(ParkShot, null, 0, 5)),
+        });
+
+        static void Opening(GameManager2 m)
+        {
+            m.ShowVehicle();
+            m.OpeningShot(ShedShot, m.allsounds[Sound.Ambience]);
+            m.StartSequence(closecam(m));
+        }
+
+        // One long shot under the forest's birds.
+        static IEnumerator<Wait> closecam(GameManager2 m)
+        {
+            yield return Wait.Seconds(15);
+            m.allsounds[Sound.Ambience].Stop();
+            m[ShedShot].SetActive(false);
+            m.panelanim.SetActive(false);
+            m.ui.SetActive(true);
+            m.SetFollowView();
+            m.rcc_cam.SetActive(true);
+            m.ShowLoad();
+            m.ShowGoals();
+        }
     }
 }

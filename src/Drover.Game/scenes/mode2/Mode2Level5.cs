@@ -1,5 +1,8 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Mode2;
+using static Drover.Game.Mode2.Mode2Slots;
+using static Drover.Game.Scenes.Mode2Levels.Level5Play;
 
 namespace Drover.Game.Scenes;
 
@@ -11,7 +14,7 @@ public static partial class Mode2Levels
         "The zoo's new zebras have arrived: drive them through the zoo gate to their enclosure.",
         new(0, 9, 3, 1),
         new("Zebra", 3, 0.7f),
-        Road5, Level5);
+        Road5, Level5, Level5Play.Play);
 
     static Course Road5(Vector3 origin) => new(origin, 9f,
         new Vector2(0, -30), new Vector2(0, 80), new Vector2(30, 140), new Vector2(30, 230), new Vector2(0, 290),
@@ -111,9 +114,41 @@ public static partial class Mode2Levels
         k.CheckPoint(120);
         k.CheckPoint(270, "addcheckpoint");
         k.CheckPoint(430);
-        Delivery(k, "complete5", end - 30, 9, k.At(end - 42, -6, 4.5f), 0, 1, WorldModels.Zebra, 3, pen);
+        Delivery(k, "complete5", end - 30, EnclosureShot, k.At(end - 42, -6, 4.5f), 0, 1, WorldModels.Zebra, 3, pen);
 
         // The opening: the zoo's gate from the road, the giraffes looking over the railings.
-        k.LevelCam(8, k.At(ZooGateAt - 36, -6, 6), k.At(ZooGateAt + 20, 8, 4));
+        k.LevelCam(GateShot, k.At(ZooGateAt - 36, -6, 6), k.At(ZooGateAt + 20, 8, 4));
+    }
+
+    /// <summary>Level 5 once chosen: the zoo's gate from the road, and the zebras' arrival in their enclosure.</summary>
+    internal static class Level5Play
+    {
+        public static readonly LevelSlot GateShot = Level_cams(8), EnclosureShot = Level_cams(9);
+
+        public static Mode2Play Play { get; } = new(Opening, new Dictionary<string, Action<Player2, GameObject>>(StringComparer.Ordinal)
+        {
+            ["complete5"] = static (p, volume) => p.CloseUp(volume, new(EnclosureShot, Sound.ZooWelcome, 1, 10)),
+        });
+
+        static void Opening(GameManager2 m)
+        {
+            m.OpeningShot(GateShot, m.allsounds[Sound.ZooTrumpet]);
+            m.StartSequence(closecam(m));
+        }
+
+        // One shot under the zoo's trumpeting; the truck appears only as the drive begins.
+        static IEnumerator<Wait> closecam(GameManager2 m)
+        {
+            yield return Wait.Seconds(10);
+            m.allsounds[Sound.ZooTrumpet].Stop();
+            m[GateShot].SetActive(false);
+            m.panelanim.SetActive(false);
+            m.ui.SetActive(true);
+            m.SetFollowView();
+            m.ShowVehicle();
+            m.rcc_cam.SetActive(true);
+            m.ShowLoad();
+            m.ShowGoals();
+        }
     }
 }

@@ -59,6 +59,12 @@ public static partial class Mode2Levels
         }
     }
 
+    /// <summary>The sounds the levels' sequences play, by their <c>allsounds</c> index in the table below.</summary>
+    internal static class Sound
+    {
+        public const int FarmAmbience = 0, DriverReply = 3, MarketBustle = 4, Flock = 5, ZooTrumpet = 6, CamelCall = 9, Ambience = 10, ZooWelcome = 11;
+    }
+
     /// <summary>The sounds, by <c>allsounds</c> index.</summary>
     public static readonly SoundRow[] Sounds =
     {

@@ -74,7 +74,7 @@ public static partial class Mode2Levels
     /// A delivery: the finish volume with its tag, the close-up camera that watches the animals arrive, and the
     /// animals themselves, who walk from the truck into their pen when the load leaves the truck.
     /// </summary>
-    static GameObject Delivery(Mode2LevelKit k, string tag, float s, int cam, Vector3 camFrom, int vehicle, int child, Mesh animal, int count, Vector3 pen)
+    static GameObject Delivery(Mode2LevelKit k, string tag, float s, LevelSlot cam, Vector3 camFrom, int vehicle, int child, Mesh animal, int count, Vector3 pen)
     {
         var volume = k.FinishAt(s, tag);
         var arrive = volume.Position - new Vector3(0, 1.5f, 0);

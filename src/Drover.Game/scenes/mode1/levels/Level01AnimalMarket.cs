@@ -1,6 +1,10 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Mode1;
 using Drover.Platform.Motion;
+using static Drover.Game.Mode1.Mode1Slots;
+using static Drover.Game.Scenes.WorldLevels.AnimalMarketPlay;
+using Sound = Drover.Game.Scenes.GameplayScene.Sound;
 
 namespace Drover.Game.Scenes;
 
@@ -11,7 +15,7 @@ public static partial class WorldLevels
         "Drive to the Animal Market. Follow the arrow and keep out of the water!",
         null,
         new Vector2[] { new(0, -30), new(0, 60), new(20, 120), new(60, 165), new(70, 230), new(40, 295), new(-15, 345), new(-30, 410), new(-5, 470), new(5, 540), new(5, 610) },
-        AnimalMarket);
+        AnimalMarket, AnimalMarketPlay.Play);
 
     static void AnimalMarket(Mode1LevelKit k)
     {
@@ -48,7 +52,21 @@ public static partial class WorldLevels
         k.RoadEnd(WorldModels.Barn, new Vector3(10, 7, 13));
         k.Sight(k.At(end + 8, 0, 4), 7);
         var finish = k.W.FinishLine(k.Root, k.Course, end - 62);
-        k.Arrow(0, finish);
+        k.Arrow(ToMarket, finish);
         Vegetation(k, 70, 120, WorldModelsMore.BlossomTree(Color.Rgb(0xF6C6D8)), WorldModelsMore.BlossomTree(WorldColors.White), LandmarkModels.Column(Color.Rgb(0x5E9A3A)));
+    }
+
+    /// <summary>Level 1 once chosen: the mission card and the arrow to the market.</summary>
+    internal static class AnimalMarketPlay
+    {
+        public static readonly LevelSlot ToMarket = direction_arrow(0);
+
+        public static Mode1Play Play { get; } = new(Opening);
+
+        static void Opening(GameManager m)
+        {
+            m.Card.SetActive(true);
+            m[ToMarket].SetActive(true);
+        }
     }
 }

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Mode1;
 using Drover.Platform.Motion;
+using static Drover.Game.Mode1.Mode1Slots;
+using static Drover.Game.Scenes.WorldLevels.MarketGoatsPlay;
+using Sound = Drover.Game.Scenes.GameplayScene.Sound;
 
 namespace Drover.Game.Scenes;
 
@@ -11,7 +15,7 @@ public static partial class WorldLevels
         "Fetch the goats from the Animal Market and drop them at the farmer's home.",
         Profile.Smooth((330, 0), (420, 4), (530, 4), (617, 5)),
         new Vector2[] { new(0, -30), new(0, 90), new(-40, 160), new(-50, 250), new(-10, 320), new(40, 380), new(50, 470), new(30, 540) },
-        MarketGoats);
+        MarketGoats, MarketGoatsPlay.Play);
 
     static void MarketGoats(Mode1LevelKit k)
     {
@@ -24,7 +28,7 @@ public static partial class WorldLevels
         Walls(k, GardenWall, (0, 180, 1), (0, 100, -1), (140, 180, -1));
         Walls(k, StoneWall, (180, end, 1), (180, end, -1));
         Enclose(k);
-        k.CallSetPiece(1);
+        k.CallSetPiece(Call);
         k.Landmark("the animal market");
 
         // The village: whitewashed houses along the street, lamps, people on the pavements, a pond by the church green.
@@ -44,7 +48,7 @@ public static partial class WorldLevels
         k.W.Herd(k.Root, "PondDucks", Duck, k.At(121, -15.5f, 0.05f), 6, 3f, 34, walk: false);
         k.W.Herd(k.Root, "Villagers", WorldModels.Person(WorldColors.Blue, WorldColors.Black), k.At(60, k.Half + 3.5f), 3, 2f, 35);
         k.W.Herd(k.Root, "Villagers", WorldModels.Person(WorldColors.Yellow, WorldColors.WoodDark), k.At(160, -k.Half - 3.5f), 3, 2f, 36);
-        k.C.population[1] = k.W.Herd(k.Root, "population1", WorldModels.Person(WorldColors.Red, WorldColors.Black), k.At(100, k.Half + 3.5f), 4, 2.5f, 31, shown: false);
+        k.C.population[Villagers] = k.W.Herd(k.Root, "population1", WorldModels.Person(WorldColors.Red, WorldColors.Black), k.At(100, k.Half + 3.5f), 4, 2.5f, 31, shown: false);
         foreach (var s in new[] { 24f, 60f, 166f }) Bunting(k, s);
 
         // The animal market: striped stalls either side of the square, traders, goat pens behind them.
@@ -52,21 +56,36 @@ public static partial class WorldLevels
         Market(k, stop - 27, stop + 27);
         for (float s = stop - 24; s <= stop + 24; s += 16) Bunting(k, s);
         var volume = k.Across("stoppoint3", stop);
-        k.Arrow(2, volume);
+        k.Arrow(ToMarket, volume);
         KeepClear(k, stop - 34, stop + 34, 8, 26);
         KeepClear(k, 0, 185, 8, 26);
         var pen = k.At(stop + 5, k.Half + 13);
         k.W.Herd(k.Root, "Shoppers", WorldModels.Person(WorldColors.Pink, WorldColors.Black), k.At(stop - 14, -k.Half - 3), 3, 2f, 39);
-        k.C.Level_cams[1] = k.Camera("Level_cams1", k.At(stop + 17, -5, 5.5f), k.At(stop + 1, 8, 1.2f));
-        k.C.extraob[2] = k.Walkers("extraob2", WorldModels.Goat, 5, pen, k.At(stop + 3.5f, 3.5f), speed: 1.6f);
-        k.C.extraob[3] = k.Cargo("extraob3", WorldModels.Goat, 4, 0.8f);
+        k.C.Level_cams[MarketCam] = k.Camera("Level_cams1", k.At(stop + 17, -5, 5.5f), k.At(stop + 1, 8, 1.2f));
+        k.C.extraob[GoatsComing] = k.Walkers("extraob2", WorldModels.Goat, 5, pen, k.At(stop + 3.5f, 3.5f), speed: 1.6f);
+        k.C.extraob[GoatsLoaded] = k.Cargo("extraob3", WorldModels.Goat, 4, 0.8f);
 
         // Out of town: fields, the river under its bridge, and the farmer's home.
         k.W.Herd(k.Root, "FieldCows", WorldModels.Cow, k.At(380, -18), 4, 5f, 37);
         k.Farm(end - 24, -k.Half - 10, cows: false);
         k.W.Herd(k.Root, "HomeGoats", WorldModels.BrownGoat, k.At(end - 60, k.Half + 10), 3, 3f, 38);
-        k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 3, destination: 0);
+        k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: ToHome, destination: Home);
     }
 
     const float RiverAt3 = 470f;
+
+    /// <summary>Level 3 once chosen: the farmer's call, and the goats walking to the truck at the market's stop point.</summary>
+    internal static class MarketGoatsPlay
+    {
+        public static readonly LevelSlot Call = cutscenes(1), Villagers = population(1), MarketCam = Level_cams(1), GoatsComing = extraob(2),
+            GoatsLoaded = extraob(3), ToMarket = direction_arrow(2), ToHome = direction_arrow(3), Home = destinationpoints(0);
+
+        public static Mode1Play Play { get; } = new(Opening, new Dictionary<string, Action<Player, GameObject>>(StringComparer.Ordinal)
+        {
+            ["stoppoint3"] = static (p, volume) => p.FixedCamera(volume, new(MarketCam, Sound.Goats, GoatsComing, GoatsLoaded, ToMarket, ToHome, Home)),
+        });
+
+        static void Opening(GameManager m) => m.PhoneCallOpening(new(Call, Sound.Call3, Sound.Reply3, ToMarket, Villagers,
+            "Hello! I need Goats. Can you Drop Goats at my home from Animal market", "Ok Sure. please wait I will be there."));
+    }
 }

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Mode1;
 using Drover.Platform.Motion;
+using static Drover.Game.Mode1.Mode1Slots;
+using static Drover.Game.Scenes.WorldLevels.FarmDeliveryPlay;
+using Sound = Drover.Game.Scenes.GameplayScene.Sound;
 
 namespace Drover.Game.Scenes;
 
@@ -11,7 +15,7 @@ public static partial class WorldLevels
         "Bring the animals to the farm. Drive carefully!",
         null,
         new Vector2[] { new(0, -30), new(0, 90), new(30, 160), new(30, 250), new(-10, 320), new(-10, 400) },
-        FarmDelivery);
+        FarmDelivery, FarmDeliveryPlay.Play);
 
     static void FarmDelivery(Mode1LevelKit k)
     {
@@ -29,8 +33,8 @@ public static partial class WorldLevels
         k.Pen(paddock, k.YawAt(56) - 90);
         k.W.Herd(k.Root, "FieldGoats", WorldModels.BrownGoat, paddock, 6, 4, 61);
         k.W.Model(k.Root, "Farmer", WorldModels.Farmer, k.At(50, 7.5f), k.YawAt(50) + 120);
-        k.C.cutscenes[7] = k.SetPiece("cutscenes7", k.At(26, -5, 4.5f), k.At(52, 9, 0.5f), k.Course.RightAt(26) * 3f);
-        k.C.extraob[8] = k.W.Herd(k.Root, "extraob8", WorldModels.Goat, k.At(66, k.Half + 3), 4, 2.5f, 62, shown: false);
+        k.C.cutscenes[Paddock] = k.SetPiece("cutscenes7", k.At(26, -5, 4.5f), k.At(52, 9, 0.5f), k.Course.RightAt(26) * 3f);
+        k.C.extraob[GoatsLoaded] = k.W.Herd(k.Root, "extraob8", WorldModels.Goat, k.At(66, k.Half + 3), 4, 2.5f, 62, shown: false);
 
         // The farm's fields along the way: wheat ripe for harvest, its red field barns and the farm's sign.
         foreach (var (s, side) in new[] { (105f, 24f), (185f, 27f), (272f, -30f), (360f, 25f) })
@@ -75,17 +79,78 @@ public static partial class WorldLevels
             walk.waypoints = new List<Vector3> { k.At(end - 6, i == 0 ? -1.5f : 1.5f), door };
             walk.speed = 3f;
             walk.Enabled = false;
-            k.C.extraob[9 + i] = animal;
+            k.C.extraob[WalkingIn[i]] = animal;
         }
         // Over the stopped truck to the barn door the two walk to.
-        k.C.cutscenes[8] = k.SetPiece("cutscenes8", k.At(finishAt - 12, -12, 8), k.At(end - 3, 1, 2), new Vector3(0, 1, 0));
+        k.C.cutscenes[BarnDoor] = k.SetPiece("cutscenes8", k.At(finishAt - 12, -12, 8), k.At(end - 3, 1, 2), new Vector3(0, 1, 0));
         var volume = k.W.FinishLine(k.Root, k.Course, finishAt);
         volume.Tag = "complete6";
-        k.Arrow(4, volume);
+        k.Arrow(ToBarn, volume);
         // The gold marker shown after the opening stands where the animals are handed over.
         var pick = k.B.Create("PickPointPlace", k.Root);
         pick.Position = k.At(finishAt + 4);
         pick.Rotation = WorldBuilder.Yaw(k.YawAt(finishAt));
         k.C.pickpointAnchors.Add(pick);
+    }
+
+    /// <summary>Level 6 once chosen: the goats' paddock, and at the finish the two animals walking into the barn.</summary>
+    internal static class FarmDeliveryPlay
+    {
+        public static readonly LevelSlot Paddock = cutscenes(7), BarnDoor = cutscenes(8), GoatsLoaded = extraob(8),
+            ToBarn = direction_arrow(4), PickUp = pickpoints(2);
+
+        /// <summary>The cow and the goat that walk off the truck into the barn.</summary>
+        public static readonly LevelSlot[] WalkingIn = { extraob(9), extraob(10) };
+
+        public static Mode1Play Play { get; } = new(Opening, new Dictionary<string, Action<Player, GameObject>>(StringComparer.Ordinal)
+        {
+            ["complete6"] = static (p, volume) =>
+            {
+                var m = p.manager;
+                p.Stop(volume);
+                m.rcc_cam.SetActive(false);
+                foreach (var animal in WalkingIn) Player.StartMotion(m[animal]);
+                m[BarnDoor].SetActive(true);
+                p.StartSequence(completecall(p));
+            },
+        });
+
+        static void Opening(GameManager m)
+        {
+            m.rcc_cam.SetActive(false);
+            m[Paddock].SetActive(true);
+            m.allsounds[Sound.ZooTrumpet].Play();
+            m.allsounds[Sound.ZooBirds].Play();
+            m.StartSequence(cutscene(m));
+        }
+
+        static IEnumerator<Wait> cutscene(GameManager m)
+        {
+            yield return Wait.Seconds(4);
+            m.black_p.SetActive(true);
+            yield return Wait.Seconds(1);
+            m.black_p.SetActive(false);
+            m[Paddock].SetActive(false);
+            m.allsounds[Sound.ZooTrumpet].Stop();
+            m.allsounds[Sound.ZooBirds].Stop();
+            m[GoatsLoaded].SetActive(true);
+            m.rcc_cam.SetActive(true);
+            m.Card.SetActive(true);
+            m[ToBarn].SetActive(true);
+            m[PickUp].SetActive(true);
+        }
+
+        // The controls stay away and the truck stays braked: the level ends here.
+        static IEnumerator<Wait> completecall(Player p)
+        {
+            var m = p.manager;
+            yield return Wait.Seconds(3);
+            m[BarnDoor].SetActive(false);
+            m.rcc_cam.SetActive(true);
+            m.allsounds[Sound.Complete].Play();
+            m.partical_system[0].SetActive(true);
+            m.partical_system[1].SetActive(true);
+            m.Invoke(nameof(GameManager.complete), 3f);
+        }
     }
 }

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Mode1;
 using Drover.Platform.Motion;
+using static Drover.Game.Mode1.Mode1Slots;
+using static Drover.Game.Scenes.WorldLevels.DairyFarmPlay;
+using Sound = Drover.Game.Scenes.GameplayScene.Sound;
 
 namespace Drover.Game.Scenes;
 
@@ -11,7 +15,7 @@ public static partial class WorldLevels
         "Take the cows to the Dairy Farm.",
         Profile.Smooth((40, 0), (85, 5.5f), (125, 5.5f), (175, 0)),
         new Vector2[] { new(0, -30), new(0, 100), new(40, 160), new(40, 250), new(0, 320), new(0, 420) },
-        DairyFarm);
+        DairyFarm, DairyFarmPlay.Play);
 
     static void DairyFarm(Mode1LevelKit k)
     {
@@ -24,7 +28,7 @@ public static partial class WorldLevels
         k.Countryside(false, 0, end - 40, (stop - 20, stop + 20, -1));
         k.Landmark("the Dairy Farm");
         // The opening: at the dairy's gate in the evening, low by the milk churns, the cows behind and its blue silos over them.
-        PlaceCall(k, 10, k.At(LevelKit.StartS + 7, 13, 1.9f), k.At(LevelKit.StartS - 4, -1, 2.2f), new Vector3(0, 0.6f, 0) - k.Course.RightAt(30) * 1.5f,
+        PlaceCall(k, Call, k.At(LevelKit.StartS + 7, 13, 1.9f), k.At(LevelKit.StartS - 4, -1, 2.2f), new Vector3(0, 0.6f, 0) - k.Course.RightAt(30) * 1.5f,
             k.At(LevelKit.StartS - 1.5f, 4.4f), k.YawAt(30) - 70);
         Meadow(k, 16, 15, WorldModels.Cow, 4, 87);
         k.W.KeepClear(k.At(LevelKit.StartS + 7, 13), 5);
@@ -50,12 +54,12 @@ public static partial class WorldLevels
         k.Pen(field, k.YawAt(stop));
         k.W.Model(k.Root, "Farmer", WorldModels.Farmer, k.At(stop - 4, -13), k.YawAt(stop) + 90);
         var volume = k.Across("stoppoint8", stop);
-        k.Arrow(10, volume);
+        k.Arrow(ToField, volume);
         // Across the stopped truck to the field the cows come from.
-        k.C.Level_cams[3] = k.Camera("Level_cams3", k.At(stop + 14, 9, 6), k.At(stop - 3, -13, 0.5f));
-        k.C.extraob[12] = k.Walkers("extraob12", WorldModels.Cow, 4, field, k.At(stop - 3, -4), speed: 1.8f);
-        k.C.extraob[13] = k.Cargo("extraob13", WorldModels.Cow, 2, 0.55f);
-        k.C.population[4] = k.W.Herd(k.Root, "population4", WorldModels.Cow, k.At(330, k.Half + 14), 4, 4f, 81, shown: false);
+        k.C.Level_cams[FieldCam] = k.Camera("Level_cams3", k.At(stop + 14, 9, 6), k.At(stop - 3, -13, 0.5f));
+        k.C.extraob[CowsComing] = k.Walkers("extraob12", WorldModels.Cow, 4, field, k.At(stop - 3, -4), speed: 1.8f);
+        k.C.extraob[CowsLoaded] = k.Cargo("extraob13", WorldModels.Cow, 2, 0.55f);
+        k.C.population[Herd] = k.W.Herd(k.Root, "population4", WorldModels.Cow, k.At(330, k.Half + 14), 4, 4f, 81, shown: false);
 
         // The dairy at the end of the road: milking shed, silos, the barn across the road, cows all round.
         float dairy = end - 34;
@@ -68,8 +72,23 @@ public static partial class WorldLevels
         Meadow(k, dairy - 4, -20, WorldModels.Cow, 6, 86);
         for (int i = 0; i < 3; i++)
             k.W.Building(k.Props, k.Root, WorldModels.HayBale, k.At(dairy + 14 + i * 1.7f, 11), k.YawAt(dairy), new Vector3(1.6f, 1.4f, 1.4f));
-        k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: 11, destination: 4);
+        k.DeliveryEnd(WorldModels.Barn, new Vector3(10, 7, 13), arrow: ToDairy, destination: Dairy);
         k.Sight(k.At(end + 8, 0, 4), 7);
         Vegetation(k, 60, 120, LandmarkModels.Willow, WorldModels.RoundTree, WorldModels.Bush);
+    }
+
+    /// <summary>Level 8 once chosen: the call, and the cows walking to the truck at the field's stop point.</summary>
+    internal static class DairyFarmPlay
+    {
+        public static readonly LevelSlot Call = cutscenes(10), FieldCam = Level_cams(3), CowsComing = extraob(12), CowsLoaded = extraob(13),
+            Herd = population(4), ToField = direction_arrow(10), ToDairy = direction_arrow(11), Dairy = destinationpoints(4);
+
+        public static Mode1Play Play { get; } = new(Opening, new Dictionary<string, Action<Player, GameObject>>(StringComparer.Ordinal)
+        {
+            ["stoppoint8"] = static (p, volume) => p.FixedCamera(volume, new(FieldCam, Sound.Cows, CowsComing, CowsLoaded, ToField, ToDairy, Dairy)),
+        });
+
+        static void Opening(GameManager m) => m.PhoneCallOpening(new(Call, Sound.Call8, Sound.Reply, ToField, Herd,
+            "Hello! I need Cows. Can you Drop Cows at my Dairy Farm", GameManager.OnMyWay));
     }
 }

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Drover.Engine;
+using Drover.Game.Mode1;
 using Drover.Platform.Motion;
+using static Drover.Game.Mode1.Mode1Slots;
+using static Drover.Game.Scenes.WorldLevels.DeerFarmPlay;
+using Sound = Drover.Game.Scenes.GameplayScene.Sound;
 
 namespace Drover.Game.Scenes;
 
@@ -11,7 +15,7 @@ public static partial class WorldLevels
         "Deliver the deer to the Farm House.",
         Profile.Smooth((60, 0), (135, 8), (250, 8), (340, 1)),
         new Vector2[] { new(0, -30), new(0, 70), new(25, 140), new(-15, 210), new(-30, 300), new(0, 380), new(10, 460) },
-        DeerFarm);
+        DeerFarm, DeerFarmPlay.Play);
 
     static void DeerFarm(Mode1LevelKit k)
     {
@@ -22,21 +26,21 @@ public static partial class WorldLevels
         // Autumn: a low, warm sun, a hazy amber horizon and leaves over the grass.
         Light(k, 0x6B98CF, 0xF1CFA0, 0xA58C7C, 0xFFC88A, new Vector3(-0.85f, -0.42f, 0.35f), 0xE2B36E);
         k.Countryside(false, 0, end - 40, (148, 216, 1), (stop - 12, stop + 12, 1));
-        k.CallSetPiece(12);
+        k.CallSetPiece(Call);
         k.Landmark("the Farm House");
         var pen = k.At(stop, k.Half + 14);
         k.Pen(pen, k.YawAt(stop) - 90);
-        k.C.extraob[15] = k.W.Herd(k.Root, "extraob15", WorldModels.Deer, pen, 4, 3.5f, 91, shown: false);
+        k.C.extraob[PennedDeer] = k.W.Herd(k.Root, "extraob15", WorldModels.Deer, pen, 4, 3.5f, 91, shown: false);
         k.W.Model(k.Root, "Keeper", WorldModels.Farmer, k.At(stop - 5, k.Half + 6), k.YawAt(stop) - 70);
         var volume = k.Across("stoppoint9", stop);
-        k.Arrow(12, volume);
-        k.C.extraob[16] = k.Cargo("extraob16", WorldModels.Deer, 3, 0.7f);
-        k.C.population[5] = k.W.Herd(k.Root, "population5", WorldModels.Deer, k.At(120, -k.Half - 14), 3, 4f, 92, shown: false);
+        k.Arrow(ToPen, volume);
+        k.C.extraob[DeerLoaded] = k.Cargo("extraob16", WorldModels.Deer, 3, 0.7f);
+        k.C.population[ForestDeer] = k.W.Herd(k.Root, "population5", WorldModels.Deer, k.At(120, -k.Half - 14), 3, 4f, 92, shown: false);
         foreach (var (s, side, seed) in new[] { (70f, 15f, 93), (200f, -14f, 94), (320f, 16f, 95), (400f, -15f, 96) })
             k.W.Herd(k.Root, "ForestDeer", WorldModels.Deer, k.At(s, side), 3, 4f, seed);
 
         k.Farm(end - 20, -k.Half - 10, cows: false);
-        k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 13, destination: 5);
+        k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: ToFarmHouse, destination: FarmHouse);
         k.Sight(k.At(end + 6, 0, 3), 5);
         k.Sight(k.At(end - 20, -k.Half - 18, 3), 7);
         k.Sight(pen + new Vector3(0, 1, 0), 9);
@@ -56,5 +60,43 @@ public static partial class WorldLevels
                 WorldModels.AutumnOrange, WorldModels.AutumnRed, WorldModels.AutumnGold, WorldModels.Birch, WorldModels.PineTree);
             k.W.ScatterAlong(k.Detail, k.Root, k.Course, 420, 6.5f, 40, seed + 3, false, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.Bush);
         });
+    }
+
+    /// <summary>Level 9 once chosen: the deer in their pen and the call, then their loading at the pen's stop point.</summary>
+    internal static class DeerFarmPlay
+    {
+        public static readonly LevelSlot Call = cutscenes(12), PennedDeer = extraob(15), DeerLoaded = extraob(16), ForestDeer = population(5),
+            ToPen = direction_arrow(12), ToFarmHouse = direction_arrow(13), FarmHouse = destinationpoints(5);
+
+        public static Mode1Play Play { get; } = new(Opening, new Dictionary<string, Action<Player, GameObject>>(StringComparer.Ordinal)
+        {
+            ["stoppoint9"] = static (p, volume) =>
+            {
+                p.Stop(volume);
+                p.StartSequence(levelcam(p));
+            },
+        });
+
+        static void Opening(GameManager m)
+        {
+            m[PennedDeer].SetActive(true);
+            m.PhoneCallOpening(new(Call, Sound.Call9, Sound.Reply, ToPen, ForestDeer,
+                "Hello! I need Deers. Can you Drop Deers at my Farm House", GameManager.OnMyWay));
+        }
+
+        static IEnumerator<Wait> levelcam(Player p)
+        {
+            var m = p.manager;
+            m.black_p.SetActive(true);
+            yield return Wait.Seconds(1);
+            m.black_p.SetActive(false);
+            m[PennedDeer].SetActive(false);
+            m[DeerLoaded].SetActive(true);
+            m.ui.SetActive(true);
+            m[ToPen].SetActive(false);
+            m[ToFarmHouse].SetActive(true);
+            m[FarmHouse].SetActive(true);
+            p.SetDrag(Player.DriveDrag);
+        }
     }
 }
