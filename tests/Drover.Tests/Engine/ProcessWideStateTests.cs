@@ -30,9 +30,6 @@ public sealed class ProcessWideStateTests
         ["Drover.Game.Scenes.WorldLevels.flagMeshes"] = "world models made once a colour",
         ["Drover.Game.Scenes.WorldModels.variants"] = "world models made once a colour",
         ["Drover.Game.Scenes.WorldModels.raised"] = "world models made once a model",
-        ["Drover.Game.Mode1.GameManager.phoneCalls"] = "a constant table of the openings' calls",
-        ["Drover.Game.Mode1.Player.fixedCameraStops"] = "a constant table of the stop points' shots",
-        ["Drover.Game.Mode2.Player2.deliveries"] = "a constant table of the deliveries",
     };
 
     static readonly Type[] TableTypes =
