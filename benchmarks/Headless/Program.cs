@@ -51,7 +51,7 @@ static Result? Measure(string setup, double seconds)
     var dir = Directory.CreateTempSubdirectory("drover-bench-");
     try
     {
-        using var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", dir.FullName }), keepRecentLog: false, opener: null);
+        using var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", dir.FullName }), Drover.Host.Program.Game, keepRecentLog: false, opener: null);
         var driver = new HeadlessDriver(host.Runtime);
         var session = new ScriptSession(host, driver, TextWriter.Null);
         if (session.Run(new StringReader(setup), Console.Error) != 0) return null;

@@ -26,7 +26,7 @@ Console.WriteLine("gc: " + string.Join(", ", GC.GetConfigurationVariables().Wher
 var dir = Directory.CreateTempSubdirectory("drover-bench-");
 try
 {
-    using var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", dir.FullName }), keepRecentLog: false, opener: null);
+    using var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", dir.FullName }), Drover.Host.Program.Game, keepRecentLog: false, opener: null);
     var runtime = host.Runtime;
     // The levels are prepared while the splash runs, as the window's game does.
     host.PrepareLevelsAhead = true;

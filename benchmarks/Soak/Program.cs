@@ -38,7 +38,7 @@ while (clock.Elapsed.TotalSeconds < wallSeconds)
         "--ads-fill", (rng.Next(3) * 0.5).ToString(CultureInfo.InvariantCulture), "--ads-latency", (rng.NextDouble() * 2).ToString("0.##", CultureInfo.InvariantCulture) };
     if (rng.Next(4) == 0) opts.Add("--offline");
     if (rng.Next(3) == 0) opts.AddRange(new[] { "--consent", new[] { "required", "not-required", "error", "form-error" }[rng.Next(4)] });
-    using var host = GameHost.Create(HostOptions.Parse(opts), keepRecentLog: true, opener: null);
+    using var host = GameHost.Create(HostOptions.Parse(opts), Drover.Host.Program.Game, keepRecentLog: true, opener: null);
     var output = new StringWriter();
     var errors = new StringWriter();
     var session = new ScriptSession(host, new HeadlessDriver(host.Runtime), output);

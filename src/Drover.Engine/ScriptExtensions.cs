@@ -9,7 +9,7 @@ namespace Drover.Engine;
 public sealed class ScriptExtensions
 {
     readonly Dictionary<string, Func<IScriptContext, string[], string?>> commands = new(StringComparer.Ordinal);
-    readonly List<(string name, Action<Utf8JsonWriter> write)> sections = new();
+    readonly List<(string name, Action<Utf8JsonWriter> write, DumpPlace place)> sections = new();
     readonly List<(Type type, Action<Utf8JsonWriter, object> write)> formatters = new();
     readonly List<Action<Utf8JsonWriter, GameObject>> objectExtras = new();
 
@@ -18,11 +18,11 @@ public sealed class ScriptExtensions
     /// <summary>A command word; the handler gets the session and the words after it, and answers null or an error text.</summary>
     public void AddCommand(string word, Func<IScriptContext, string[], string?> handler) => commands[word] = handler;
 
-    /// <summary>A section of the dump line, written as a JSON value under its name.</summary>
-    public void AddDumpSection(string name, Action<Utf8JsonWriter> write)
+    /// <summary>A section of the dump line, written as a JSON value under its name, at its place among the host's own.</summary>
+    public void AddDumpSection(string name, Action<Utf8JsonWriter> write, DumpPlace place = DumpPlace.AfterEvents)
     {
         sections.RemoveAll(s => s.name == name);
-        sections.Add((name, write));
+        sections.Add((name, write, place));
     }
 
     /// <summary>How a field value of this type (or a subtype) is written in <c>fields</c>.</summary>
@@ -41,13 +41,32 @@ public sealed class ScriptExtensions
         return true;
     }
 
-    public IReadOnlyList<(string name, Action<Utf8JsonWriter> write)> Sections => sections;
+    /// <summary>The sections at their usual place, after the analytics events, in the order they were added.</summary>
+    public IEnumerable<(string name, Action<Utf8JsonWriter> write)> Sections => SectionsAt(DumpPlace.AfterEvents);
+
+    /// <summary>The sections at a place, in the order they were added.</summary>
+    public IEnumerable<(string name, Action<Utf8JsonWriter> write)> SectionsAt(DumpPlace place)
+    {
+        foreach (var (name, write, at) in sections)
+            if (at == place) yield return (name, write);
+    }
 
     public Action<Utf8JsonWriter, object>? FormatterFor(Type t)
     {
         foreach (var (type, write) in formatters) if (type.IsAssignableFrom(t)) return write;
         return null;
     }
+}
+
+/// <summary>Where a room's section stands in the dump line: readers know its order, so a section keeps its place.</summary>
+public enum DumpPlace
+{
+    /// <summary>After the app's own numbers (frame rate, sleep), before the store's keys.</summary>
+    BeforePrefs,
+    /// <summary>After the log, the opened links and the analytics events.</summary>
+    AfterEvents,
+    /// <summary>After the live trigger volumes, before the scripts' fields.</summary>
+    AfterVolumes,
 }
 
 /// <summary>The scripted session a command runs in.</summary>

@@ -3,16 +3,6 @@ using Drover.Platform.Vehicle;
 
 namespace Drover.Game;
 
-/// <summary>Settings from the command line that the game's rooms read (name without the leading dashes).</summary>
-public sealed class GameOptions
-{
-    readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
-
-    public void Set(string name, string value) => values[name] = value;
-    public string? Get(string name) => values.TryGetValue(name, out var v) ? v : null;
-    public bool Has(string name) => values.ContainsKey(name);
-}
-
 /// <summary>Wires the game's rooms into a fresh runtime, before the first scene loads.</summary>
 public static class GameSetup
 {
@@ -24,5 +14,39 @@ public static class GameSetup
         Shell.PlayerSettings.Apply(runtime, listener: true);
         Shell.SettingsScript.Register(runtime);
         ScriptExtensions.Of(runtime).AddDumpSection("mobileController", w => w.WriteNumberValue((int)VehicleSettings.Of(runtime).mobileController));
+        GameDump.Register(runtime);
+        runtime.SetService<IGame>(DroverGame.Instance);
     }
+}
+
+/// <summary>The game as its host runs it: the one object a host's composition root picks.</summary>
+public sealed class DroverGame : IGame
+{
+    public static DroverGame Instance { get; } = new();
+
+    DroverGame() { }
+
+    public IGameRuns Runs { get; } = new Gameplay.GameRuns();
+
+    public void Configure(Runtime runtime, GameOptions options) => GameSetup.Configure(runtime, options);
+
+    // The game's sounds are described (not yet made) while the host sets up, not in the splash's first frame.
+    public void Warm() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Scenes.SoundBank).TypeHandle);
+
+    public void SoundHeard() => Scenes.SoundBank.StartSynthesis();
+
+    public void Open(Runtime runtime, string? scene = null)
+    {
+        if (scene is null)
+        {
+            Scenes.SceneCatalog.Boot(runtime);
+            return;
+        }
+        runtime.Scenes.Register(Scenes.SceneCatalog.All);
+        runtime.Scenes.LoadScene(scene);
+    }
+
+    public IPhotoView? Photo(Runtime runtime) => Gameplay.PhotoMode.Showing(runtime) is { Active: true } photo ? photo : null;
+
+    public void StartWorkers(Runtime runtime, bool levelsAhead) => Scenes.WorldAssets.StartPreparing(runtime, levelsAhead);
 }

@@ -1,6 +1,4 @@
 using Drover.Engine;
-using Drover.Game;
-using Drover.Game.Scenes;
 
 namespace Drover.Host;
 
@@ -11,14 +9,17 @@ public sealed class GameHost : IDisposable
 
     FileStream? folderLock;
 
-    GameHost(Runtime runtime, GameLog log, string dataDir, IPreferenceStore prefs)
+    GameHost(IGame game, Runtime runtime, GameLog log, string dataDir, IPreferenceStore prefs)
     {
+        Game = game;
         Runtime = runtime;
         Log = log;
         DataDirectory = dataDir;
         Prefs = prefs;
     }
 
+    /// <summary>The game this host runs.</summary>
+    public IGame Game { get; }
     public Runtime Runtime { get; }
     public GameLog Log { get; }
     public string DataDirectory { get; }
@@ -37,9 +38,9 @@ public sealed class GameHost : IDisposable
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Drover");
     }
 
-    /// <summary>The host; <paramref name="whenLocked"/> runs once the data folder is this process's (never when it is in use).</summary>
+    /// <summary>The host of the game; <paramref name="whenLocked"/> runs once the data folder is this process's (never when it is in use).</summary>
     /// <param name="noteCompiledCode">Whether to note the code compiled just in time in the data folder (see <see cref="CompileAheadFrom"/>).</param>
-    public static GameHost Create(HostOptions options, bool keepRecentLog, IUrlOpener? opener, Action? whenLocked = null, bool noteCompiledCode = false)
+    public static GameHost Create(HostOptions options, IGame game, bool keepRecentLog, IUrlOpener? opener, Action? whenLocked = null, bool noteCompiledCode = false)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
         var folderLock = LockDataFolder(dataDir);
@@ -55,10 +56,10 @@ public sealed class GameHost : IDisposable
         if (options.Offline) device.InternetReachable = false;
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs, Device = device, UrlOpener = opener, DataDirectory = dataDir });
         StartTimeline.Mark("runtime made");
-        GameSetup.Configure(runtime, options.Game);
+        game.Configure(runtime, options.Game);
         Scripting.RunKeeper.Configure(runtime, dataDir);
         Scripting.ReplayCommands.Register(runtime);
-        return new GameHost(runtime, log, dataDir, prefs) { folderLock = folderLock, PrepareLevelsAhead = !options.Headless };
+        return new GameHost(game, runtime, log, dataDir, prefs) { folderLock = folderLock, PrepareLevelsAhead = !options.Headless };
     }
 
     /// <summary>
@@ -176,21 +177,23 @@ public sealed class GameHost : IDisposable
     /// <summary>Registers the scenes and asks for the splash; it opens on the next frame.</summary>
     public void Start()
     {
-        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(Runtime, PrepareLevelsAhead);
-        SceneCatalog.Boot(Runtime);
+        if (!WorldAssetsAfterFirstFrame) StartWorkers();
+        Game.Open(Runtime);
         StartTimeline.Mark("game started");
     }
 
     /// <summary>A host around a runtime of its own that owns no data folder (a replay's).</summary>
-    internal static GameHost Detached(Runtime runtime, GameLog log, IPreferenceStore prefs) => new(runtime, log, "", prefs);
+    internal static GameHost Detached(IGame game, Runtime runtime, GameLog log, IPreferenceStore prefs) => new(game, runtime, log, "", prefs);
 
     /// <summary>Registers the scenes and asks for one of them (a replay opens its level so); it opens on the next frame.</summary>
     public void StartInto(string scene)
     {
-        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(Runtime, PrepareLevelsAhead);
-        Runtime.Scenes.Register(SceneCatalog.All);
-        Runtime.Scenes.LoadScene(scene);
+        if (!WorldAssetsAfterFirstFrame) StartWorkers();
+        Game.Open(Runtime, scene);
     }
+
+    /// <summary>Starts the game's workers (from <see cref="Start"/>, or by the window once its first frame is up).</summary>
+    public void StartWorkers() => Game.StartWorkers(Runtime, PrepareLevelsAhead);
 
     public void Dispose()
     {

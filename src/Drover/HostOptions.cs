@@ -1,5 +1,5 @@
 using System.Globalization;
-using Drover.Game;
+using Drover.Engine;
 
 namespace Drover.Host;
 

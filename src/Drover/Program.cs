@@ -1,10 +1,15 @@
+using Drover.Engine;
 using Drover.Host.Scripting;
 using Drover.Host.Window;
 
 namespace Drover.Host;
 
+/// <summary>The program's composition root: the one place that picks the game the host runs.</summary>
 public static class Program
 {
+    /// <summary>The game this program hosts.</summary>
+    public static IGame Game => Drover.Game.DroverGame.Instance;
+
     public static int Main(string[] args)
     {
         DesktopEnvironment.Prepare();
@@ -42,19 +47,18 @@ public static class Program
         TextReader? standardInput = null;
         var hosting = Task.Run(() =>
         {
-            // The game's sounds are described beside the set-up (they are made later), not in the splash's first frame.
-            Task.Run(static () => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Drover.Game.Scenes.SoundBank).TypeHandle));
+            Task.Run(static () => Game.Warm());
             if (options.Script == "-") standardInput = ScriptSource.Open("-", out string? _);
             try
             {
-                var h = GameHost.Create(options, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener(), whenLocked: () => locked.TrySetResult(), noteCompiledCode: true);
+                var h = GameHost.Create(options, Game, keepRecentLog: scripted, opener: scripted ? null : new DesktopUrlOpener(), whenLocked: () => locked.TrySetResult(), noteCompiledCode: true);
                 StartTimeline.Mark("host set up");
                 return h;
             }
             finally { locked.TrySetCanceled(); }
         });
         StartTimeline.Mark("host begun");
-        var opening = options.Headless ? null : WindowHost.Begin(options, locked.Task);
+        var opening = options.Headless ? null : WindowHost.Begin(options, Game, locked.Task);
         GameHost host;
         try { host = hosting.GetAwaiter().GetResult(); StartTimeline.Mark("host awaited"); }
         catch (DataFolderInUseException e)

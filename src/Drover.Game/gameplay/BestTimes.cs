@@ -46,7 +46,7 @@ public static class BestTimes
 /// the player's control) to <c>complete</c>; camera shots count, the time on the pause panel does not. At
 /// <c>complete</c> it keeps the best and writes this run's time and the best on the complete panel.
 /// </summary>
-public sealed class RunClock : Behaviour
+public sealed class RunClock : Behaviour, IRunClock
 {
     public int mode = 1;
     public GameObject rcc_cam = null!;
@@ -74,6 +74,8 @@ public sealed class RunClock : Behaviour
     public int Milliseconds => (int)Math.Round(seconds * 1000);
 
     public int LevelNumber => level() + 1;
+
+    int IRunClock.Mode => mode;
 
     /// <summary>When the run was finished: whether it beat the best kept before it.</summary>
     public bool NewBest { get; private set; }

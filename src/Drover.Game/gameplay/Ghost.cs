@@ -8,7 +8,7 @@ namespace Drover.Game.Gameplay;
 /// Where the truck of a level's best run was, every tenth of a second of its driving time: replays/best-MODE-LEVEL.ghost
 /// in the data folder, a small file of its own (28 bytes a sample, about 17 KB a minute).
 /// </summary>
-public sealed class GhostTrack
+public sealed class GhostTrack : ITruckTrack
 {
     public const float Interval = 0.1f;
     const int Magic = 0x54534847; // "GHST"
@@ -20,6 +20,8 @@ public sealed class GhostTrack
     public GhostTrack(int capacity = 6000) => samples = new(capacity);
 
     public int Count => samples.Count;
+
+    float ITruckTrack.Interval => Interval;
 
     public static string PathOf(string dataDirectory, int mode, int level) =>
         Path.Combine(dataDirectory, "replays", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"best-{mode}-{level}.ghost"));

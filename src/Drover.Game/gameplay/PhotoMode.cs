@@ -12,7 +12,7 @@ namespace Drover.Game.Gameplay;
 /// as the pause holds them; the host draws no interface but the photo mode's own line, and none in the picture.
 /// F12 or SAVE PHOTO saves the picture as the screenshots are saved; Esc goes back to the pause panel.
 /// </summary>
-public sealed class PhotoMode : Behaviour
+public sealed class PhotoMode : Behaviour, IPhotoView
 {
     public const float Radius = 14f;
     public const float MinFov = 20f, MaxFov = 90f;
@@ -34,6 +34,15 @@ public sealed class PhotoMode : Behaviour
 
     /// <summary>Asked for by SAVE PHOTO: the host saves the next frame without any interface.</summary>
     public bool SaveAsked { get; set; }
+
+    GameObject IPhotoView.Canvas => canvas;
+
+    bool IPhotoView.TakeSave()
+    {
+        bool asked = SaveAsked;
+        SaveAsked = false;
+        return asked;
+    }
 
     sealed class PhotoState
     {

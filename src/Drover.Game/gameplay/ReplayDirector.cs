@@ -49,7 +49,7 @@ public sealed class RunReplay : Behaviour
 /// that hand over as the truck passes, then the cab; the game's own shots show as they did. Also the replay's
 /// banner with its speed and keys.
 /// </summary>
-public sealed class ReplayDirector : Behaviour
+public sealed class ReplayDirector : Behaviour, IReplayView
 {
     public enum Shot { Chase, Trackside, Cab }
 

@@ -14,22 +14,23 @@ public static class SoundBank
 {
     public const int Rate = 22050;
 
-    static int synthesisStarted;
-
-    /// <summary>
-    /// Makes every clip on a worker thread, those the splash and menus need first. Once per process; a clip
-    /// played before the worker reaches it is made (or waited for) alone by whoever plays it.
-    /// </summary>
-    public static void StartSynthesis()
+    // Started by the first game that can be heard: the clips it makes are every runtime's.
+    static readonly Lazy<Thread> synthesis = new(static () =>
     {
-        if (Interlocked.Exchange(ref synthesisStarted, 1) != 0) return;
         var worker = new Thread(() =>
         {
             foreach (var clip in InOrderOfNeed()) clip.Prepare();
         })
         { IsBackground = true, Name = "sound synthesis", Priority = ThreadPriority.BelowNormal };
         worker.Start();
-    }
+        return worker;
+    });
+
+    /// <summary>
+    /// Makes every clip on a worker thread, those the splash and menus need first. Once per process; a clip
+    /// played before the worker reaches it is made (or waited for) alone by whoever plays it.
+    /// </summary>
+    public static void StartSynthesis() => _ = synthesis.Value;
 
     static IEnumerable<AudioClip> InOrderOfNeed()
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Drover.Engine;
 
 namespace Drover.Game.Scenes;
@@ -10,8 +9,6 @@ namespace Drover.Game.Scenes;
 /// </summary>
 public sealed class TruckPaint
 {
-    static readonly ConditionalWeakTable<Runtime, TruckPaint> paints = new();
-
     TruckPaint()
     {
         Cab = new Material("TruckBody", Color.White, MenuTextures.CabPaints[0].Texture);
@@ -21,5 +18,5 @@ public sealed class TruckPaint
     public Material Cab { get; }
     public Material Back { get; }
 
-    public static TruckPaint Of(Runtime runtime) => paints.GetValue(runtime, _ => new TruckPaint());
+    public static TruckPaint Of(Runtime runtime) => runtime.GetService(static _ => new TruckPaint());
 }

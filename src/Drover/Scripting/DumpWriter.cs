@@ -5,7 +5,6 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Drover.Engine;
-using Drover.Game.Selection;
 using Drover.Platform.Analytics;
 
 namespace Drover.Host.Scripting;
@@ -13,7 +12,8 @@ namespace Drover.Host.Scripting;
 /// <summary>Writes the one-line JSON state that a scripted session's <c>dump</c> prints.</summary>
 public static class DumpWriter
 {
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    // Shared by every runtime of the process (tests run several at once); a class's fields never change.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     public static string Write(Runtime runtime, double secondsSinceStart, long frame)
     {
@@ -31,12 +31,8 @@ public static class DumpWriter
             w.WriteNumber("targetFrameRate", runtime.App.targetFrameRate);
             w.WriteBoolean("neverSleep", runtime.App.NeverSleep);
 
-            w.WriteStartObject("statics");
-            var session = Drover.Game.Gameplay.PlaySession.Of(runtime);
-            w.WriteNumber("LevelSelection.LevelNo", session.LevelNo);
-            w.WriteNumber("LevelSelection2.LevelNo", session.LevelNo2);
-            w.WriteNumber("Vehicalselection._index", session.VehicleIndex);
-            w.WriteEndObject();
+            var ext = ScriptExtensions.Of(runtime);
+            Sections(w, ext.SectionsAt(DumpPlace.BeforePrefs));
 
             w.WriteStartObject("prefs");
             foreach (var (k, v) in runtime.Prefs.All()) w.WriteNumber(k, v);
@@ -52,16 +48,11 @@ public static class DumpWriter
             foreach (var e in AnalyticsService.Of(runtime).TakeSent()) w.WriteStringValue(e);
             w.WriteEndArray();
 
-            var ext = ScriptExtensions.Of(runtime);
-            foreach (var (name, write) in ext.Sections)
-            {
-                w.WritePropertyName(name);
-                write(w);
-            }
+            Sections(w, ext.SectionsAt(DumpPlace.AfterEvents));
 
             WriteEnabled(w, runtime);
             WriteVolumes(w, runtime);
-            WriteEffects(w, runtime);
+            Sections(w, ext.SectionsAt(DumpPlace.AfterVolumes));
 
             w.WriteStartObject("fields");
             var seen = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -94,6 +85,16 @@ public static class DumpWriter
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>The rooms' own sections at one place of the line.</summary>
+    static void Sections(Utf8JsonWriter w, IEnumerable<(string name, Action<Utf8JsonWriter> write)> sections)
+    {
+        foreach (var (name, write) in sections)
+        {
+            w.WritePropertyName(name);
+            write(w);
+        }
     }
 
     /// <summary>Whether each script on a shown object is enabled, disabled ones too (a mover or animator that never started shows here).</summary>
@@ -181,28 +182,6 @@ public static class DumpWriter
                 Vec(w, p.X, p.Y, p.Z);
             }
             w.WriteEndArray();
-        }
-        w.WriteEndObject();
-    }
-
-    /// <summary>The scrolling textures' offsets and the drag-turned stands' heading, by script.</summary>
-    static void WriteEffects(Utf8JsonWriter w, Runtime runtime)
-    {
-        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
-        w.WriteStartObject("scrolling");
-        foreach (var s in runtime.LiveScripts().OfType<Drover.Game.Effects.Animationtexture>())
-        {
-            w.WritePropertyName(Numbered(seen, s.GetType().Name));
-            var offset = s.gameObject.GetComponent<MeshRenderer>()?.OwnMaterial?.mainTextureOffset;
-            if (offset is { } o) Vec(w, o.X, o.Y);
-            else w.WriteNullValue();
-        }
-        w.WriteEndObject();
-        w.WriteStartObject("turns");
-        foreach (var s in runtime.LiveScripts().OfType<Drover.Game.Effects.DragTurn>())
-        {
-            w.WritePropertyName(Numbered(seen, s.GetType().Name));
-            Number(w, s.gameObject.EulerAngles.Y, 3);
         }
         w.WriteEndObject();
     }

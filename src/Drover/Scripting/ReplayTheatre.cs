@@ -1,7 +1,4 @@
 using Drover.Engine;
-using Drover.Game;
-using Drover.Game.Gameplay;
-using Drover.Game.Scenes;
 
 namespace Drover.Host.Scripting;
 
@@ -35,8 +32,8 @@ public sealed class ReplayTheatre
     /// <summary>Milliseconds from the request to the first frame shown.</summary>
     public double FirstFrameMs { get; private set; } = -1;
 
-    /// <summary>The director of the replay's cameras.</summary>
-    public ReplayDirector? Director { get; private set; }
+    /// <summary>The replay's view: its cameras and banner.</summary>
+    public IReplayView? Director { get; private set; }
 
     sealed class Left : Exception { }
 
@@ -57,15 +54,12 @@ public sealed class ReplayTheatre
         var log = new GameLog(null, echoToStderr: false);
         var prefs = new MemoryPreferenceStore();
         replay = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs, Device = new DeviceInfo(main.Device.MemoryMb, main.Device.InternetReachable) });
-        GameSetup.Configure(replay, new GameOptions());
+        // The same game, with none of the command line's settings.
+        var game = IGame.Of(main);
+        game.Configure(replay, new GameOptions());
         ReplayCommands.Register(replay);
-        replay.Scenes.Loaded += scene =>
-        {
-            var session = PlaySession.Of(replay);
-            Course? road = scene.Name == "Gameplay2" ? Mode2Levels.Road(session.LevelNo2) : scene.Name == "Gameplay" ? WorldLevels.Road(session.LevelNo) : null;
-            Director = ReplayDirector.Add(replay, road);
-        };
-        var host = GameHost.Detached(replay, log, prefs);
+        replay.Scenes.Loaded += scene => Director = game.Runs.ReplayOpened(replay, scene);
+        var host = GameHost.Detached(game, replay, log, prefs);
         var errors = new StringWriter();
         int code;
         try

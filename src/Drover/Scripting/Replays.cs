@@ -3,8 +3,6 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Drover.Engine;
-using Drover.Game.Gameplay;
-using Drover.Game.Scenes;
 using Drover.Platform.Vehicle;
 
 namespace Drover.Host.Scripting;
@@ -27,11 +25,12 @@ public sealed class RunKeeper
     static readonly PadButton[] AllPads = Enum.GetValues<PadButton>();
     readonly bool[] keys = new bool[AllKeys.Length];
     readonly bool[] pads = new bool[AllPads.Length];
-    readonly GhostTrack ghost = new();
+    readonly IGameRuns runs;
+    readonly ITruckTrack ghost;
     double ghostNext;
     readonly List<string> pending = new();
     StringBuilder? text;
-    RunClock? clock;
+    IRunClock? clock;
     bool background;
     bool inFrame;
     (float gas, float brake, float handbrake, float steer) segment;
@@ -40,6 +39,8 @@ public sealed class RunKeeper
     RunKeeper(Runtime runtime, string? dataDirectory)
     {
         this.runtime = runtime;
+        runs = IGame.Of(runtime).Runs;
+        ghost = runs.NewTrack();
         folder = dataDirectory is null ? null : Path.Combine(dataDirectory, FolderName);
         runtime.Scenes.Loaded += OnLoaded;
         runtime.FrameStarting += OnFrameStarting;
@@ -79,10 +80,8 @@ public sealed class RunKeeper
     {
         text = null;
         clock = null;
-        if (!Enabled || scene.Name is not ("Gameplay" or "Gameplay2")) return;
-        int mode = scene.Name == "Gameplay2" ? 2 : 1;
-        var session = PlaySession.Of(runtime);
-        int level = mode == 2 ? session.LevelNo2 : session.LevelNo;
+        if (!Enabled || runs.RunIn(runtime, scene) is not { } run) return;
+        int mode = run.Mode, level = run.LevelNo;
         var t = new StringBuilder(16 * 1024);
         var inv = CultureInfo.InvariantCulture;
         var (c, rc, fc, phase) = runtime.Time.Capture();
@@ -93,7 +92,7 @@ public sealed class RunKeeper
         t.AppendLine(runtime.Device.InternetReachable ? "network online" : "network offline");
         foreach (var (k, v) in runtime.Prefs.All())
             if (k.Length > 0 && !k.Any(char.IsWhiteSpace) && !k.Contains('#')) t.AppendLine(string.Create(inv, $"pref {k} {v}"));
-        t.AppendLine(string.Create(inv, $"run {mode} {level} {session.VehicleIndex}"));
+        t.AppendLine(string.Create(inv, $"run {mode} {level} {run.Truck}"));
         // What is held as the level opens is held in the replay's first frame too.
         var input = runtime.Input;
         foreach (var k in AllKeys) if (keys[(int)k] = input.GetKey(k)) t.Append("key ").Append(k).AppendLine(" down");
@@ -120,7 +119,7 @@ public sealed class RunKeeper
     {
         inFrame = true;
         if (text is null) return;
-        clock ??= RunClock.Of(runtime);
+        clock ??= runs.Clock(runtime);
         if (clock is { Finished: true })
         {
             Keep(clock);
@@ -138,7 +137,7 @@ public sealed class RunKeeper
             while (clock.Seconds >= ghostNext)
             {
                 ghost.Add(shown.gameObject.Position, shown.gameObject.Rotation);
-                ghostNext += GhostTrack.Interval;
+                ghostNext += ghost.Interval;
             }
         }
         var input = runtime.Input;
@@ -206,7 +205,7 @@ public sealed class RunKeeper
         segmentFrames = 0;
     }
 
-    void Keep(RunClock c)
+    void Keep(IRunClock c)
     {
         Flush();
         foreach (var line in pending) text!.AppendLine(line);
@@ -218,15 +217,15 @@ public sealed class RunKeeper
         try
         {
             Directory.CreateDirectory(folder);
-            string name = string.Create(CultureInfo.InvariantCulture, $"run-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{c.mode}-{c.LevelNumber}.replay");
+            string name = string.Create(CultureInfo.InvariantCulture, $"run-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{c.Mode}-{c.LevelNumber}.replay");
             string path = Path.Combine(folder, name);
             Write(path, body);
             LastReplay = path;
             LastSize = (Encoding.UTF8.GetByteCount(body), c.Milliseconds);
             if (c.NewBest)
             {
-                Write(BestPath(c.mode, c.LevelNumber)!, body);
-                ghost.Write(Path.Combine(folder, Path.GetFileNameWithoutExtension(BestName(c.mode, c.LevelNumber)) + ".ghost"));
+                Write(BestPath(c.Mode, c.LevelNumber)!, body);
+                ghost.Write(Path.Combine(folder, Path.GetFileNameWithoutExtension(BestName(c.Mode, c.LevelNumber)) + ".ghost"));
             }
             var runs = Directory.GetFiles(folder, "run-*.replay").OrderByDescending(f => f, StringComparer.Ordinal).Skip(KeptRuns);
             foreach (var old in runs) File.Delete(old);
@@ -248,7 +247,7 @@ public sealed class RunKeeper
     void WriteRecords(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        foreach (var (mode, level, ms) in BestTimes.All(runtime.Prefs))
+        foreach (var (mode, level, ms) in runs.BestTimes(runtime.Prefs))
         {
             w.WriteStartObject(string.Create(CultureInfo.InvariantCulture, $"{mode}.{level}"));
             w.WriteNumber("ms", ms);
@@ -294,23 +293,19 @@ public static class ReplayCommands
             if (keep) args = args[..3];
             if (args.Length != 3 || !int.TryParse(args[0], NumberStyles.Integer, inv, out var mode) || mode is < 1 or > 2
                 || !int.TryParse(args[1], NumberStyles.Integer, inv, out var level) || level is < 0 or > 9
-                || !int.TryParse(args[2], NumberStyles.Integer, inv, out var truck) || truck < 0 || truck >= TruckCatalog.Count)
-                return $"run takes MODE (1 or 2), LEVELNO (0 to 9), TRUCK (0 to {TruckCatalog.Count - 1}) and perhaps keep";
+                || !int.TryParse(args[2], NumberStyles.Integer, inv, out var truck) || truck < 0 || truck >= IGame.Of(ctx.Runtime).Runs.Trucks)
+                return $"run takes MODE (1 or 2), LEVELNO (0 to 9), TRUCK (0 to {IGame.Of(ctx.Runtime).Runs.Trucks - 1}) and perhaps keep";
             if (ctx is not ScriptSession session) return "run needs a scripted session";
             if (ctx.Started) return "the game has already started";
             // A replay keeps nothing, unless told to keep the run it plays (to try the replay screens on it).
             if (RunKeeper.Of(ctx.Runtime) is { } keeper) keeper.Enabled = keep;
-            var play = PlaySession.Of(ctx.Runtime);
-            if (mode == 2) play.LevelNo2 = level;
-            else play.LevelNo = level;
-            play.VehicleIndex = truck;
-            session.StartInto(mode == 2 ? "Gameplay2" : "Gameplay");
+            session.StartInto(IGame.Of(ctx.Runtime).Runs.Choose(ctx.Runtime, new LevelRun(mode, level, truck)));
             return null;
         });
         ext.AddCommand("finish", static (ctx, args) =>
         {
             if (args.Length != 1 || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms)) return "finish takes MS";
-            var clock = RunClock.Of(ctx.Runtime);
+            var clock = IGame.Of(ctx.Runtime).Runs.Clock(ctx.Runtime);
             if (clock is not { Finished: true }) return "the replay did not reach the level's end: it no longer plays as it was driven";
             return clock.Milliseconds == ms ? null : $"the replay finished in {clock.Milliseconds} ms, not the {ms} ms it was driven in";
         });

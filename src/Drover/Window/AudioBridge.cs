@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Drover.Engine;
-using Drover.Game.Scenes;
 using Raylib_cs;
 
 namespace Drover.Host.Window;
@@ -34,10 +33,10 @@ sealed unsafe class AudioBridge : IDisposable
     /// the thread that made it), once <paramref name="allowed"/> has completed; a device that stays closed when it
     /// fails. The bridge made with it waits for it.
     /// </summary>
-    public static Task<Device> OpenDevice(Task allowed) =>
-        allowed.ContinueWith(t => t.IsCompletedSuccessfully ? Open() : new Device(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    public static Task<Device> OpenDevice(Task allowed, IGame game) =>
+        allowed.ContinueWith(t => t.IsCompletedSuccessfully ? Open(game) : new Device(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
-    static Device Open()
+    static Device Open(IGame game)
     {
         var d = new Device();
         Raylib.InitAudioDevice();
@@ -45,7 +44,7 @@ sealed unsafe class AudioBridge : IDisposable
         if (d.Open)
         {
             // Only a game that can be heard pays for its sounds, and then off the main thread.
-            SoundBank.StartSynthesis();
+            game.SoundHeard();
             d.Stream = Raylib.LoadAudioStream(OutputRate, 32, 1);
             d.Ready = Raylib.IsAudioStreamValid(d.Stream);
         }

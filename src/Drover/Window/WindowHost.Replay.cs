@@ -1,5 +1,4 @@
 using Drover.Engine;
-using Drover.Game.Gameplay;
 using Drover.Host.Scripting;
 using Raylib_cs;
 
@@ -13,18 +12,21 @@ public sealed unsafe partial class WindowHost : IReplayScreen
     readonly HashSet<KeyboardKey> replayTapped = new();
     UiRenderer? replayUi;
 
+    /// <summary>Whether the player asked to watch the run just finished.</summary>
+    bool ReplayAsked() => host.Game.Runs.TakeReplayRequest(runtime);
+
     void WatchReplay()
     {
-        var request = ReplayRequest.Of(runtime);
+        var runs = host.Game.Runs;
         if (keeper?.LastReplay is not { } path)
         {
-            request.Refuse("No replay was kept of this run.");
+            runs.RefuseReplay(runtime, "No replay was kept of this run.");
             return;
         }
         var refusal = ReplayTheatre.Play(runtime, path, this, out var theatre);
         if (refusal is not null)
         {
-            request.Refuse(refusal);
+            runs.RefuseReplay(runtime, refusal);
             runtime.Log.Error($"replay {path}: {refusal}");
         }
         else runtime.Log.Info($"replay: the first frame was shown {theatre.FirstFrameMs:0} ms after Replay was pressed");

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Drover.Engine;
-using Drover.Game.Gameplay;
 using Drover.Host.Scripting;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -128,17 +127,17 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
 
     /// <summary>
     /// Opens the window on this thread (the one that will draw), while the fonts are rasterised, the sound device
-    /// opened (once <paramref name="soundAllowed"/> has completed; not at all when it fails) and the quick-click
+    /// opened (once <paramref name="soundAllowed"/> has completed; not at all when it fails; then the game makes its sounds) and the quick-click
     /// listener set up on others.
     /// </summary>
-    public static Opening Begin(HostOptions options, Task soundAllowed)
+    public static Opening Begin(HostOptions options, IGame game, Task soundAllowed)
     {
         StartTimeline.Mark("window begun");
         // The windowing library crashes the process when it cannot reach a display, so look before it does.
         if (DisplayCheck.Problem(out var connection) is { } problem) return new Opening($"{problem}; {DisplayCheck.Help}");
         StartTimeline.Mark("display probed");
         var fonts = FontLoader.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
-        var audio = AudioBridge.OpenDevice(soundAllowed);
+        var audio = AudioBridge.OpenDevice(soundAllowed, game);
         var clicks = Task.Run(() => QuickClicks.Open(connection));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var remembered = WindowSettings.Read(Path.GetFullPath(options.DataDir ?? GameHost.DefaultDataDirectory()), out var settingsProblem);
@@ -221,7 +220,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
             SkipBurst();
             EndRuntimePart();
             Draw();
-            if (ReplayRequest.Of(runtime).Take()) WatchReplay();
+            if (ReplayAsked()) WatchReplay();
         }
     }
 
@@ -260,7 +259,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         EndRuntimePart();
         Draw();
         // A script's press of Replay plays it in the window too, watched with the real keys.
-        if (ReplayRequest.Of(runtime).Take()) WatchReplay();
+        if (ReplayAsked()) WatchReplay();
     }
 
     public double LastRuntimeMs => report.RuntimeMs;
@@ -363,14 +362,10 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         // The photo mode shows its own line alone, and the picture it saves has none.
-        if (PhotoMode.Showing(runtime) is { Active: true } photo)
+        if (host.Game.Photo(runtime) is { } photo)
         {
-            if (photo.SaveAsked)
-            {
-                photo.SaveAsked = false;
-                pendingShot ??= Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            }
-            if (pendingShot is null) ui.DrawOnly(photo.canvas);
+            if (photo.TakeSave()) pendingShot ??= Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            if (pendingShot is null) ui.DrawOnly(photo.Canvas);
         }
         else ui.Draw();
         if (timing) StartTimeline.Mark("ui drawn");
@@ -416,7 +411,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
             // What the first frame did not need is made now, before the second.
             MakeSceneRenderer();
             audio.Report();
-            Drover.Game.Scenes.WorldAssets.StartPreparing(host.Runtime);
+            host.StartWorkers();
         }
     }
 

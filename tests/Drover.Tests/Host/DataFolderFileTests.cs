@@ -183,7 +183,7 @@ public sealed class DataFolderFileTests : IDisposable
         string path = Path.Combine(small?.Path ?? dir, "session.script");
         if (how == "pipe") Fifo(path);
         if (how == "folder") Directory.CreateDirectory(path);
-        using var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", Path.Combine(dir, "data") }), keepRecentLog: true, opener: null);
+        using var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", Path.Combine(dir, "data") }), Drover.Host.Program.Game, keepRecentLog: true, opener: null);
         var errors = new StringWriter();
         var recorder = SessionRecorder.Create(host.Runtime, path, errors);
         if (how != "full disk")

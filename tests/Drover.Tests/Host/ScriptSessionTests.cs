@@ -132,7 +132,7 @@ public sealed class ScriptSessionTests : IDisposable
     public void Volumes_entered_before_restarts_are_not_kept_by_the_session()
     {
         TestGame.ResetStatics();
-        using var host = Drover.Host.GameHost.Create(Drover.Host.HostOptions.Parse(new[] { "--headless", "--data-dir", dir }), keepRecentLog: true, opener: null);
+        using var host = Drover.Host.GameHost.Create(Drover.Host.HostOptions.Parse(new[] { "--headless", "--data-dir", dir }), Drover.Host.Program.Game, keepRecentLog: true, opener: null);
         var session = new Drover.Host.Scripting.ScriptSession(host, new Drover.Host.Scripting.HeadlessDriver(host.Runtime), TextWriter.Null);
         var errors = new StringWriter();
         Assert.True(0 == session.Run(new StringReader("""

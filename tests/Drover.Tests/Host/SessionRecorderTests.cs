@@ -78,7 +78,7 @@ public sealed class SessionRecorderTests : IDisposable
         }
     }
 
-    GameHost Host(string dir) => GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", Path.Combine(root, dir), "--ads-fill", "0", "--memory-mb", "4096" }), keepRecentLog: true, opener: null);
+    GameHost Host(string dir) => GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", Path.Combine(root, dir), "--ads-fill", "0", "--memory-mb", "4096" }), Drover.Host.Program.Game, keepRecentLog: true, opener: null);
 
     [Fact]
     public void A_recorded_play_replays_headless_to_the_same_dump()

@@ -28,7 +28,7 @@ public sealed class GhostTests : IDisposable
             Directory.CreateDirectory(Path.Combine(folder, "replays"));
             File.Copy(ghostFile, GhostTrack.PathOf(folder, 1, 1));
         }
-        var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", folder, "--ads-fill", "0", "--memory-mb", "4096" }), keepRecentLog: true, opener: null);
+        var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", folder, "--ads-fill", "0", "--memory-mb", "4096" }), Drover.Host.Program.Game, keepRecentLog: true, opener: null);
         var script = settingOff ? replay.Replace("run 1 0 0", $"pref {GhostTruck.SettingKey} 0\nrun 1 0 0") : replay;
         var errors = new StringWriter();
         new ScriptSession(host, new HeadlessDriver(host.Runtime), TextWriter.Null).Run(new StringReader(script), errors);

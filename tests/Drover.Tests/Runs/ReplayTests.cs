@@ -21,7 +21,7 @@ public sealed class ReplayTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    GameHost Host(string dir) => GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", Path.Combine(root, dir), "--ads-fill", "0", "--memory-mb", "4096" }), keepRecentLog: true, opener: null);
+    GameHost Host(string dir) => GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", Path.Combine(root, dir), "--ads-fill", "0", "--memory-mb", "4096" }), Drover.Host.Program.Game, keepRecentLog: true, opener: null);
 
     /// <summary>Drives level 1 of mode one to its end with the keys, as a player would; answers the game at the complete panel.</summary>
     internal static TestGame DriveLevelOne(string folder, int coins)

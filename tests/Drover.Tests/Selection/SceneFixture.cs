@@ -14,7 +14,7 @@ public static class SceneFixture
     /// </summary>
     public static TestGame Game(int memoryMb = 4096, bool online = true, bool boot = true, IPreferenceStore? prefs = null)
     {
-        var options = new Drover.Game.GameOptions();
+        var options = new Drover.Engine.GameOptions();
         options.Set("ads-fill", "0");
         return new TestGame(memoryMb, online, boot, prefs, options: options);
     }

@@ -6,9 +6,9 @@ namespace Drover.Tests.Shell;
 public sealed class SplashTests
 {
     /// <summary>A start on which the consent service needs no form (a later start, or a region without one).</summary>
-    public static Drover.Game.GameOptions NoConsentForm()
+    public static GameOptions NoConsentForm()
     {
-        var o = new Drover.Game.GameOptions();
+        var o = new GameOptions();
         o.Set("consent", "not-required");
         return o;
     }
