@@ -19,7 +19,7 @@ public static partial class Mode2Levels
         new Vector2(0, 440), new Vector2(-25, 520), new Vector2(-40, 590), new Vector2(-40, 630));
 
     static readonly PlaceLook coast = new(Color.Rgb(0x3E9BE8), Color.Rgb(0xE4F6FA), Color.Rgb(0xDCF0F6),
-        Color.Rgb(0xA4B4C4), Color.Rgb(0xFFFAF0), new Vector3(-0.5f, -1f, -0.2f), Color.Rgb(0xD4DCB4));
+        Color.Rgb(0xA4B4C4), Color.Rgb(0xFFFAF0), new Vector3(-0.5f, -1f, -0.2f), Color.Rgb(0xFFFFFF), Soil: GroundTextures.Coast);
 
     /// <summary>A lighthouse 22 m tall in red and white bands on a stone foot, with its lamp room.</summary>
     static readonly Mesh lighthouse = Model("lighthouse", m =>
@@ -54,6 +54,8 @@ public static partial class Mode2Levels
         // The cliffs: the land drops to the sea on the right of the whole coast road.
         Rim(relief, 130, end - 45, side: 1, piece: 60f);
         k.Countryside(false, 0, end - 40, (124, end - 40, 1));
+        // Beyond the cliffs the sea runs on to the horizon.
+        LevelHorizon.Shape(k.Root, HorizonShape.Coast, LevelHorizon.Bearing(k.Course.RightAt(end * 0.5f)));
         k.Start();
 
         // The sea below the cliffs, out to the horizon.
