@@ -121,7 +121,8 @@ sealed unsafe class HorizonRenderer : IDisposable
                 float a = i * MathF.Tau / segments;
                 var p = at(a);
                 v.Add(new Vector3(MathF.Cos(a) * p.R, p.Y, MathF.Sin(a) * p.R));
-                col.Add((shade, p.Sea, p.Pale, haze));
+                // The open sea keeps more of its blue through the haze than the land does.
+                col.Add((shade, p.Sea, p.Pale, haze * (1 - 0.35f * p.Sea)));
             }
             rings++;
             if (!joined || rings < 2) return;

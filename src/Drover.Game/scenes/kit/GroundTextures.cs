@@ -29,7 +29,7 @@ public static class GroundTextures
     public static readonly Texture SpringMeadow = Paint("ground-spring", (x, y) =>
     {
         float n = Hash(x, y, 11), p = Patches(x, y, 0.4f);
-        var c = Color.Mix(Color.Rgb(0x7FCB4E), Color.Rgb(0x96D85E), p);
+        var c = Color.Mix(Color.Rgb(0x70B448), Color.Rgb(0x84C254), p);
         if (n > 0.985f) return Color.Rgb(0xFFF8E8);
         if (n > 0.972f) return Color.Rgb(0xFFE066);
         if (n < 0.05f) return Color.Rgb(0x66B03C);
@@ -166,7 +166,7 @@ public static class GroundTextures
     public static readonly Texture VillageGreen = Paint("ground-green", (x, y) =>
     {
         float n = Hash(x, y, 24), p = Patches(x, y, 12.6f);
-        var c = Color.Mix(Color.Rgb(0x8CC458), Color.Rgb(0x9CC862), p);
+        var c = Color.Mix(Color.Rgb(0x78AE50), Color.Rgb(0x88B85A), p);
         if (n > 0.988f) return Color.Rgb(0xFFFFF4);
         if (n < 0.05f) return Color.Rgb(0x76AE48);
         return c;
@@ -180,6 +180,35 @@ public static class GroundTextures
         if (p < 0.18f && n > 0.5f) return Color.Rgb(0xA4A880);
         if (n > 0.975f) return Color.Rgb(0xFFFFFF);
         if (n < 0.03f) return Color.Rgb(0x8E9A7A);
+        return c;
+    });
+
+    /// <summary>A hill farm's pasture: deep, grazed green with darker clumps of rush.</summary>
+    public static readonly Texture Pasture = Paint("ground-pasture", (x, y) =>
+    {
+        float n = Hash(x, y, 26), p = Patches(x, y, 14.2f);
+        var c = Color.Mix(Color.Rgb(0x5E9E40), Color.Rgb(0x6CAA48), p);
+        if (n > 0.955f) return Color.Rgb(0x4A8434);
+        if (n < 0.04f) return Color.Rgb(0x86B85A);
+        return c;
+    });
+
+    /// <summary>The zoo's mown lawns, in broad stripes where the mower went up and down.</summary>
+    public static readonly Texture Lawn = Paint("ground-lawn", (x, y) =>
+    {
+        float n = Hash(x, y, 27);
+        var c = (x / 16) % 2 == 0 ? Color.Rgb(0x62A844) : Color.Rgb(0x72B64E);
+        return n > 0.97f ? Color.Rgb(0x58983E) : c;
+    });
+
+    /// <summary>Orchard grass in blossom time: soft green strewn with fallen pink and white petals.</summary>
+    public static readonly Texture Orchard = Paint("ground-orchard", (x, y) =>
+    {
+        float n = Hash(x, y, 28), p = Patches(x, y, 15.3f);
+        var c = Color.Mix(Color.Rgb(0x7AB050), Color.Rgb(0x8CBA5C), p);
+        if (n > 0.975f) return Color.Rgb(0xF6B8D0);
+        if (n > 0.962f) return Color.Rgb(0xFBEFF4);
+        if (n < 0.04f) return Color.Rgb(0x66A044);
         return c;
     });
 

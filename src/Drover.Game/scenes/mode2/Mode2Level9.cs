@@ -68,8 +68,10 @@ public static partial class Mode2Levels
             water.LocalPosition = centre;
             water.LocalScale = new Vector3(size.X, 1, size.Y);
             var wr = water.AddComponent<MeshRenderer>();
-            wr.sharedMesh = Primitives.Quad;
-            wr.sharedMaterial = k.W.Water;
+            // Points every 15 m or so, as on the rivers: fog is worked out at the points, and one quad's far corners
+            // fogged the whole sea white.
+            wr.sharedMesh = Primitives.Grid((int)(size.X / 15), (int)(size.Y / 15));
+            wr.sharedMaterial = new Material("sea", k.W.Water.color, k.W.Water.mainTexture) { mainTextureScale = size / 12, renderQueue = k.W.Water.renderQueue, Unlit = true };
             water.AddComponent<Animationtexture>().Animationspeed = new Vector2(0.02f, 0.04f);
         }
         var boatColours = new[] { WorldColors.Blue, WorldColors.Red, WorldColors.LeafLight };
