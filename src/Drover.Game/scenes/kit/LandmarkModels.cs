@@ -197,7 +197,6 @@ public static class LandmarkModels
     public static readonly Mesh JungleTree = Make("jungletree", m => m
         .Part(WorldModels.Disc, V(0, 0.03f, 0), V(7f, 1, 7f), WorldColors.Shadow)
         .Part(Primitives.Hexagon, V(0, 4, 0), V(0.55f, 8, 0.55f), Color.Rgb(0xA89A80))
-        .Box(V(0.9f, 6.6f, 0), V(0.22f, 2.4f, 0.22f), Color.Rgb(0xA89A80), 0, 0, -40)
         .Part(WorldModels.Gem, V(0, 9.2f, 0), V(7.2f, 2.4f, 6.6f), Color.Rgb(0x2F7A34))
         .Part(WorldModels.Gem, V(1.6f, 7.4f, 0.4f), V(3.8f, 1.6f, 3.6f), Color.Rgb(0x3C8C3A))
         .Part(WorldModels.Gem, V(-0.8f, 10.6f, -0.4f), V(4.2f, 1.6f, 4.0f), Color.Rgb(0x45983E)));
@@ -207,46 +206,41 @@ public static class LandmarkModels
     {
         m.Part(WorldModels.Disc, V(0, 0.03f, 0), V(4f, 1, 4f), WorldColors.Shadow);
         m.Part(Primitives.Hexagon, V(0, 1.3f, 0), V(0.45f, 2.6f, 0.45f), Color.Rgb(0x5A4634));
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 5; i++)
         {
-            float a = i * 360f / 7 * MathF.PI / 180;
-            m.Box(V(MathF.Sin(a) * 1.1f, 2.85f, MathF.Cos(a) * 1.1f), V(0.5f, 0.06f, 2.4f), i % 2 == 0 ? Color.Rgb(0x3E9A3A) : Color.Rgb(0x52AC44), i * 360f / 7, -22);
+            float a = i * 360f / 5 * MathF.PI / 180;
+            m.Box(V(MathF.Sin(a) * 1.1f, 2.85f, MathF.Cos(a) * 1.1f), V(0.6f, 0.06f, 2.4f), i % 2 == 0 ? Color.Rgb(0x3E9A3A) : Color.Rgb(0x52AC44), i * 360f / 5, -22);
         }
     });
 
-    /// <summary>The helipad's beacon mast: a red and white lattice 22 m high with a lamp on top and a windsock.</summary>
+    /// <summary>The helipad's beacon mast: a slim red and white striped tower 22 m high with a lamp on top and a windsock.</summary>
     public static readonly Mesh BeaconMast = Make("beaconmast", m =>
     {
         m.Part(WorldModels.Disc, V(0, 0.03f, 0), V(4f, 1, 4f), WorldColors.Shadow);
         m.Box(V(0, 0.3f, 0), V(2.4f, 0.6f, 2.4f), WorldColors.StoneDark);
         for (int i = 0; i < 7; i++)
         {
-            var c = i % 2 == 0 ? WorldColors.Red : WorldColors.White;
-            float w = 1.3f - i * 0.12f, y = 0.6f + i * 3f;
-            foreach (var (x, z) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
-                m.Box(V(x * w / 2, y + 1.5f, z * w / 2), V(0.14f, 3f, 0.14f), c);
-            m.Box(V(0, y + 3f, 0), V(w + 0.1f, 0.12f, w + 0.1f), c);
+            float w = 1.2f - i * 0.1f;
+            m.Part(Primitives.Hexagon, V(0, 0.6f + i * 3f + 1.5f, 0), V(w, 3f, w), i % 2 == 0 ? WorldColors.Red : WorldColors.White);
         }
-        m.Part(Primitives.Cylinder, V(0, 22.2f, 0), V(0.7f, 0.8f, 0.7f), Color.Rgb(0xFF4A3A));
+        m.Box(V(0, 21.7f, 0), V(1.4f, 0.2f, 1.4f), WorldColors.StoneDark);
+        m.Part(Primitives.Hexagon, V(0, 22.2f, 0), V(0.7f, 0.8f, 0.7f), Color.Rgb(0xFF4A3A));
         m.Box(V(0, 12, 0.8f), V(0.08f, 0.08f, 1.6f), WorldColors.StoneDark);
         m.Part(Primitives.Cone, V(0, 11.7f, 2.1f), V(0.7f, 1.6f, 0.7f), WorldColors.Orange, 0, 90);
     });
 
-    /// <summary>A spruce under snow: dark tiers with white on their tops, 8 m high.</summary>
+    /// <summary>A spruce under snow: dark tiers, the lowest laden white, 8 m high.</summary>
     public static readonly Mesh SnowPine = Make("snowpine", m => m
         .Part(WorldModels.Disc, V(0, 0.03f, 0), V(4.4f, 1, 4.4f), Color.Rgb(0xB8C4D4))
         .Part(Primitives.Hexagon, V(0, 0.8f, 0), V(0.5f, 1.6f, 0.5f), WorldColors.Trunk)
         .Part(Primitives.Cone, V(0, 2.6f, 0), V(4.2f, 2.8f, 4.2f), Color.Rgb(0x2E5A44))
         .Part(Primitives.Cone, V(0, 3.3f, 0), V(3.6f, 1.6f, 3.6f), Color.Rgb(0xF2F6FA))
         .Part(Primitives.Cone, V(0, 4.6f, 0), V(3.2f, 2.6f, 3.2f), Color.Rgb(0x315E48))
-        .Part(Primitives.Cone, V(0, 5.3f, 0), V(2.6f, 1.4f, 2.6f), Color.Rgb(0xF2F6FA))
-        .Part(Primitives.Cone, V(0, 6.6f, 0), V(2.0f, 2.4f, 2.0f), Color.Rgb(0x386A50))
-        .Part(Primitives.Cone, V(0, 7.4f, 0), V(1.2f, 1.2f, 1.2f), Color.Rgb(0xF6F8FC)));
+        .Part(Primitives.Cone, V(0, 6.6f, 0), V(2.0f, 2.4f, 2.0f), Color.Rgb(0x386A50)));
 
     /// <summary>A low drift of snow.</summary>
     public static readonly Mesh SnowDrift = Make("snowdrift", m => m
-        .Part(WorldModels.Gem, V(0, 0.15f, 0), V(2.4f, 0.4f, 1.4f), Color.Rgb(0xF4F7FB))
-        .Part(WorldModels.Gem, V(0.8f, 0.12f, 0.4f), V(1.2f, 0.3f, 1.0f), Color.Rgb(0xE4ECF4)));
+        .Part(WorldModels.Gem, V(0, 0.12f, 0), V(2.4f, 0.36f, 1.4f), Color.Rgb(0xF4F7FB)));
 
     /// <summary>The farm house's winter feeding rack for its deer: a red-roofed rack of hay on legs, 4 m high.</summary>
     public static readonly Mesh HayRack = Make("hayrack", m =>

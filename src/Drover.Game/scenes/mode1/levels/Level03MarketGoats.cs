@@ -86,7 +86,8 @@ public static partial class WorldLevels
         k.Farm(end - 24, -k.Half - 10, cows: false);
         k.W.Herd(k.Root, "HomeGoats", WorldModels.BrownGoat, k.At(end - 60, k.Half + 10), 3, 3f, 38);
         k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: 3, destination: 0);
-        Vegetation(k, 90, 150, LandmarkModels.Olive, LandmarkModels.Olive, LandmarkModels.Olive, LandmarkModels.Column(Color.Rgb(0x2F5A2A)), WorldModels.Bush);
+        // Olive groves and cypresses wherever the countryside stands its trees (no more of them than it would).
+        k.Trees = new[] { LandmarkModels.Olive, LandmarkModels.Olive, LandmarkModels.Olive, LandmarkModels.Column(Color.Rgb(0x2F5A2A)) };
     }
 
     const float RiverAt3 = 470f;

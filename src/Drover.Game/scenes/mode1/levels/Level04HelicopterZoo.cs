@@ -76,6 +76,7 @@ public static partial class WorldLevels
         k.W.Herd(k.Root, "Flamingos", Flamingo, k.At(415, -16, 0.05f), 6, 3f, 44, walk: false);
         k.DeliveryEnd(AnimalHouse, new Vector3(12, 6, 8), arrow: 5, destination: 1);
         k.Sight(k.At(end + 6, 0, 3), 7);
-        Vegetation(k, 70, 120, LandmarkModels.JungleTree, LandmarkModels.TreeFern, WorldModels.Palm, LandmarkModels.JungleTree, WorldModels.Bush);
+        // The valley's own trees wherever the countryside stands its trees (no more of them than it would).
+        k.Trees = new[] { LandmarkModels.JungleTree, LandmarkModels.TreeFern, LandmarkModels.JungleTree };
     }
 }

@@ -54,7 +54,7 @@ public static partial class WorldLevels
 
         // The forest itself, standing on the hills: spruces under snow, bare birches, drifts by the road.
         k.Trees = new[] { LandmarkModels.SnowPine, WorldModels.Birch };
-        k.Cover = new[] { LandmarkModels.SnowDrift, WorldModels.Rock, LandmarkModels.SnowDrift };
+        k.Cover = new[] { LandmarkModels.SnowDrift };
         k.ScatterLater(relief.HeightAt, () =>
         {
             int seed = k.Level * 53;
@@ -62,7 +62,7 @@ public static partial class WorldLevels
                 LandmarkModels.SnowPine, LandmarkModels.SnowPine, WorldModels.Birch, LandmarkModels.SnowPine, WorldModels.PineTree);
             k.W.ScatterAlong(k.Forest, k.Root, k.Course, 420, 34, 120, seed + 2, false,
                 LandmarkModels.SnowPine, LandmarkModels.SnowPine, WorldModels.Birch, LandmarkModels.SnowPine);
-            k.W.ScatterAlong(k.Detail, k.Root, k.Course, 420, 6.5f, 40, seed + 3, false, LandmarkModels.SnowDrift, LandmarkModels.SnowDrift, WorldModels.Rock, LandmarkModels.SnowDrift);
+            k.W.ScatterAlong(k.Detail, k.Root, k.Course, 420, 6.5f, 40, seed + 3, false, LandmarkModels.SnowDrift, LandmarkModels.SnowDrift, WorldModels.LeafLitter, LandmarkModels.SnowDrift);
         });
     }
 }
