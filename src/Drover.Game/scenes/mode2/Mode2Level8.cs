@@ -18,7 +18,7 @@ public static partial class Mode2Levels
         new Vector2(90, 315), new Vector2(40, 350), new Vector2(15, 420), new Vector2(30, 500), new Vector2(30, 570));
 
     static readonly PlaceLook alpine = new(Color.Rgb(0x4A8FE0), Color.Rgb(0xD8E6F2), Color.Rgb(0xCFDDE8),
-        Color.Rgb(0x98A4B8), Color.Rgb(0xFFF8EE), new Vector3(0.3f, -1f, -0.5f), Color.Rgb(0xFFFFFF), Soil: GroundTextures.Alpine);
+        Color.Rgb(0x98A4B8), Color.Rgb(0xFFF8EE), new Vector3(0.3f, -1f, -0.5f), Color.Rgb(0xB4BCC4), Soil: GroundTextures.Alpine);
 
     /// <summary>A snow-capped peak, 60 m across and 46 m high.</summary>
     static readonly Mesh peak = Model("peak", m => m

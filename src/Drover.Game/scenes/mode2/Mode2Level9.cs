@@ -19,7 +19,7 @@ public static partial class Mode2Levels
         new Vector2(0, 440), new Vector2(-25, 520), new Vector2(-40, 590), new Vector2(-40, 630));
 
     static readonly PlaceLook coast = new(Color.Rgb(0x3E9BE8), Color.Rgb(0xE4F6FA), Color.Rgb(0xDCF0F6),
-        Color.Rgb(0xA4B4C4), Color.Rgb(0xFFFAF0), new Vector3(-0.5f, -1f, -0.2f), Color.Rgb(0xFFFFFF), Soil: GroundTextures.Coast);
+        Color.Rgb(0xA4B4C4), Color.Rgb(0xFFFAF0), new Vector3(-0.5f, -1f, -0.2f), Color.Rgb(0xC8CCC8), Soil: GroundTextures.Coast);
 
     /// <summary>A lighthouse 22 m tall in red and white bands on a stone foot, with its lamp room.</summary>
     static readonly Mesh lighthouse = Model("lighthouse", m =>
