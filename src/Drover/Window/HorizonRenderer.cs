@@ -9,7 +9,7 @@ namespace Drover.Host.Window;
 /// blue mountains, high snow-capped peaks, desert dunes with mesas, or the sea over a shore on a coast), kept centred
 /// on the camera (too far for it to matter that they move with it). It is drawn after the solid world at the very back
 /// of the depth range, so it shows only where the world left the sky uncovered (past the fog, below cliffs), and the
-/// sky then fills in above it. One draw of one of four meshes (1,000-2,500 triangles), shaded only where the void was.
+/// sky then fills in above it. One draw of one of four meshes (900-1,900 triangles), shaded only where the void was.
 /// </summary>
 sealed unsafe class HorizonRenderer : IDisposable
 {
