@@ -509,4 +509,11 @@ public sealed class RenderSettings
     public Color HorizonColor;
     /// <summary>The height of that distant land.</summary>
     public float HorizonHeight;
+    /// <summary>What that land is like as it runs out to the horizon.</summary>
+    public HorizonShape HorizonShape;
+    /// <summary>On a coast: the heading the sea lies towards (degrees; 0 is +Z, 90 is +X).</summary>
+    public float HorizonSeaBearing;
 }
+
+/// <summary>The kind of land beyond a level: hills, mountains, desert dunes, or a coast with the sea to the horizon.</summary>
+public enum HorizonShape { Hills, Mountains, Dunes, Coast }

@@ -134,4 +134,124 @@ public static class LandmarkModels
         .Box(V(0, 2.3f, 0.07f), V(3.0f, 0.95f, 0.02f), WorldColors.White)
         .Box(V(0, 2.3f, 0.09f), V(2.2f, 0.35f, 0.02f), board.Scale(0.7f))
         .Part(Primitives.Prism, V(1.9f, 2.3f, 0), V(0.9f, 1.3f, 0.12f), board, 0, 0, -90)));
+
+    /// <summary>An old olive tree: a twisted trunk under a broad, silvery crown, 5 m high.</summary>
+    public static readonly Mesh Olive = Make("olive", m => m
+        .Part(WorldModels.Disc, V(0, 0.03f, 0), V(5.4f, 1, 5.4f), WorldColors.Shadow)
+        .Box(V(0.15f, 0.9f, 0), V(0.55f, 1.9f, 0.5f), Color.Rgb(0x6E5A44), 0, 0, -12)
+        .Box(V(-0.35f, 1.9f, 0.1f), V(0.35f, 1.4f, 0.35f), Color.Rgb(0x6E5A44), 20, 0, 30)
+        .Part(WorldModels.Gem, V(0, 3.3f, 0), V(4.6f, 2.2f, 4.2f), Color.Rgb(0x8A9C6C))
+        .Part(WorldModels.Gem, V(-0.9f, 3.9f, 0.5f), V(2.8f, 1.6f, 2.6f), Color.Rgb(0x9EAE80))
+        .Part(WorldModels.Gem, V(1.0f, 3.6f, -0.6f), V(2.4f, 1.4f, 2.2f), Color.Rgb(0x7A8C5E)));
+
+    /// <summary>A field of lavender 16 m across (x) by 30 m, purple rows along z over dry earth.</summary>
+    public static readonly Mesh LavenderField = Make("lavender", m =>
+    {
+        m.Flat(V(0, 0.02f, 0), new Vector2(16, 30), Color.Rgb(0xB09A6A));
+        for (int i = 0; i < 6; i++)
+        {
+            var c = i % 2 == 0 ? Color.Rgb(0x8A68C0) : Color.Rgb(0x9A78CC);
+            m.Box(V(-6.5f + i * 2.6f, 0.3f, 0), V(1.6f, 0.6f, 29), c);
+            m.Box(V(-6.5f + i * 2.6f, 0.62f, 0), V(1.0f, 0.1f, 28.6f), Color.Rgb(0xB294E0));
+        }
+    });
+
+    /// <summary>The market town's clock tower: a pale stone shaft, clocks on four faces, an open belfry and a tiled cap, 19 m high.</summary>
+    public static readonly Mesh ClockTower = Make("clocktower", m =>
+    {
+        var stone = Color.Rgb(0xE6D6B4);
+        m.Flat(V(0, 0.03f, 0), new Vector2(7, 7), WorldColors.Shadow);
+        m.Box(V(0, 0.6f, 0), V(4.6f, 1.2f, 4.6f), Color.Rgb(0xC8B898));
+        m.Box(V(0, 7.2f, 0), V(3.8f, 12.4f, 3.8f), stone);
+        m.Box(V(0, 13.6f, 0), V(4.3f, 0.5f, 4.3f), Color.Rgb(0xC8B898));
+        for (int i = 0; i < 4; i++)
+        {
+            float yaw = i * 90;
+            var f = Vector3.Transform(V(0, 0, 1.93f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180));
+            m.Part(Primitives.Cylinder, V(f.X, 11.6f, f.Z), V(2.2f, 0.08f, 2.2f), WorldColors.White, yaw, 90);
+            m.Box(V(f.X * 1.03f, 12.0f, f.Z * 1.03f), V(0.12f, 0.8f, 0.05f), WorldColors.Black, yaw);
+            m.Box(V(f.X * 1.03f + (i % 2 == 0 ? 0.25f : 0), 11.6f, f.Z * 1.03f + (i % 2 == 0 ? 0 : 0.25f)), V(i % 2 == 0 ? 0.55f : 0.05f, 0.1f, i % 2 == 0 ? 0.05f : 0.55f), WorldColors.Black);
+            m.Box(V(f.X, 5.0f, f.Z), V(0.8f, 1.4f, 0.8f) * new Vector3(i % 2 == 0 ? 1 : 0.12f, 1, i % 2 == 0 ? 0.12f : 1), WorldColors.Door);
+        }
+        foreach (var x in new[] { -1.7f, 1.7f })
+            foreach (var z in new[] { -1.7f, 1.7f })
+                m.Box(V(x, 15.2f, z), V(0.5f, 2.8f, 0.5f), stone);
+        m.Part(Primitives.Hexagon, V(0, 15.0f, 0), V(1.4f, 1.4f, 1.4f), Color.Rgb(0xC89A38));
+        m.Box(V(0, 16.7f, 0), V(4.3f, 0.4f, 4.3f), Color.Rgb(0xC8B898));
+        m.Part(Primitives.Cone, V(0, 18.0f, 0), V(4.8f, 2.4f, 4.8f), Color.Rgb(0xC0583A));
+        m.Part(Primitives.Hexagon, V(0, 19.8f, 0), V(0.08f, 1.6f, 0.08f), WorldColors.Black);
+        m.Box(V(0.4f, 20.3f, 0), V(0.8f, 0.45f, 0.04f), WorldColors.Yellow);
+    });
+
+    /// <summary>A market banner: a tall pole with a long striped pennant in the market's colours, 7 m high.</summary>
+    public static Mesh MarketBanner(Color stripe) => WorldModels.Variant("marketbanner", stripe, () => Make("marketbanner", m =>
+    {
+        m.Part(WorldModels.Disc, V(0, 0.03f, 0), V(1.2f, 1, 1.2f), WorldColors.Shadow);
+        m.Part(Primitives.Hexagon, V(0, 3.6f, 0), V(0.16f, 7.2f, 0.16f), WorldColors.WoodDark);
+        m.Box(V(0.55f, 6.9f, 0), V(1.3f, 0.08f, 0.08f), WorldColors.WoodDark);
+        for (int i = 0; i < 4; i++) m.Box(V(0.55f, 6.4f - i * 0.9f, 0), V(1.1f, 0.9f, 0.05f), i % 2 == 0 ? stripe : WorldColors.White);
+        m.Part(Primitives.Prism, V(0.55f, 2.5f, 0), V(1.1f, 0.8f, 0.05f), stripe, 0, 0, 180);
+    }));
+
+    /// <summary>A rainforest tree: a tall pale trunk under layered dark crowns, 11 m high.</summary>
+    public static readonly Mesh JungleTree = Make("jungletree", m => m
+        .Part(WorldModels.Disc, V(0, 0.03f, 0), V(7f, 1, 7f), WorldColors.Shadow)
+        .Part(Primitives.Hexagon, V(0, 4, 0), V(0.55f, 8, 0.55f), Color.Rgb(0xA89A80))
+        .Part(WorldModels.Gem, V(0, 9.2f, 0), V(7.2f, 2.4f, 6.6f), Color.Rgb(0x2F7A34))
+        .Part(WorldModels.Gem, V(1.6f, 7.4f, 0.4f), V(3.8f, 1.6f, 3.6f), Color.Rgb(0x3C8C3A))
+        .Part(WorldModels.Gem, V(-0.8f, 10.6f, -0.4f), V(4.2f, 1.6f, 4.0f), Color.Rgb(0x45983E)));
+
+    /// <summary>A tree fern: a short shaggy trunk with fronds arching out, 3.5 m high.</summary>
+    public static readonly Mesh TreeFern = Make("treefern", m =>
+    {
+        m.Part(WorldModels.Disc, V(0, 0.03f, 0), V(4f, 1, 4f), WorldColors.Shadow);
+        m.Part(Primitives.Hexagon, V(0, 1.3f, 0), V(0.45f, 2.6f, 0.45f), Color.Rgb(0x5A4634));
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 360f / 5 * MathF.PI / 180;
+            m.Box(V(MathF.Sin(a) * 1.1f, 2.85f, MathF.Cos(a) * 1.1f), V(0.6f, 0.06f, 2.4f), i % 2 == 0 ? Color.Rgb(0x3E9A3A) : Color.Rgb(0x52AC44), i * 360f / 5, -22);
+        }
+    });
+
+    /// <summary>The helipad's beacon mast: a slim red and white striped tower 22 m high with a lamp on top and a windsock.</summary>
+    public static readonly Mesh BeaconMast = Make("beaconmast", m =>
+    {
+        m.Part(WorldModels.Disc, V(0, 0.03f, 0), V(4f, 1, 4f), WorldColors.Shadow);
+        m.Box(V(0, 0.3f, 0), V(2.4f, 0.6f, 2.4f), WorldColors.StoneDark);
+        for (int i = 0; i < 7; i++)
+        {
+            float w = 1.2f - i * 0.1f;
+            m.Part(Primitives.Hexagon, V(0, 0.6f + i * 3f + 1.5f, 0), V(w, 3f, w), i % 2 == 0 ? WorldColors.Red : WorldColors.White);
+        }
+        m.Box(V(0, 21.7f, 0), V(1.4f, 0.2f, 1.4f), WorldColors.StoneDark);
+        m.Part(Primitives.Hexagon, V(0, 22.2f, 0), V(0.7f, 0.8f, 0.7f), Color.Rgb(0xFF4A3A));
+        m.Box(V(0, 12, 0.8f), V(0.08f, 0.08f, 1.6f), WorldColors.StoneDark);
+        m.Part(Primitives.Cone, V(0, 11.7f, 2.1f), V(0.7f, 1.6f, 0.7f), WorldColors.Orange, 0, 90);
+    });
+
+    /// <summary>A spruce under snow: dark tiers, the lowest laden white, 8 m high.</summary>
+    public static readonly Mesh SnowPine = Make("snowpine", m => m
+        .Part(WorldModels.Disc, V(0, 0.03f, 0), V(4.4f, 1, 4.4f), Color.Rgb(0xB8C4D4))
+        .Part(Primitives.Hexagon, V(0, 0.8f, 0), V(0.5f, 1.6f, 0.5f), WorldColors.Trunk)
+        .Part(Primitives.Cone, V(0, 2.6f, 0), V(4.2f, 2.8f, 4.2f), Color.Rgb(0x2E5A44))
+        .Part(Primitives.Cone, V(0, 3.3f, 0), V(3.6f, 1.6f, 3.6f), Color.Rgb(0xF2F6FA))
+        .Part(Primitives.Cone, V(0, 4.6f, 0), V(3.2f, 2.6f, 3.2f), Color.Rgb(0x315E48))
+        .Part(Primitives.Cone, V(0, 6.6f, 0), V(2.0f, 2.4f, 2.0f), Color.Rgb(0x386A50)));
+
+    /// <summary>A low drift of snow.</summary>
+    public static readonly Mesh SnowDrift = Make("snowdrift", m => m
+        .Part(WorldModels.Gem, V(0, 0.12f, 0), V(2.4f, 0.36f, 1.4f), Color.Rgb(0xF4F7FB)));
+
+    /// <summary>The farm house's winter feeding rack for its deer: a red-roofed rack of hay on legs, 4 m high.</summary>
+    public static readonly Mesh HayRack = Make("hayrack", m =>
+    {
+        m.Flat(V(0, 0.03f, 0), new Vector2(5, 3.4f), Color.Rgb(0xB8C4D4));
+        foreach (var x in new[] { -2f, 2f })
+            foreach (var z in new[] { -0.9f, 0.9f })
+                m.Box(V(x, 1.4f, z), V(0.2f, 2.8f, 0.2f), WorldColors.WoodDark);
+        m.Part(Primitives.Prism, V(0, 1.6f, 0), V(4.2f, 1.6f, 1.8f), WorldColors.Hay, 0, 0, 180);
+        for (int i = 0; i < 7; i++) m.Box(V(-1.8f + i * 0.6f, 1.6f, 0), V(0.08f, 1.6f, 1.9f), WorldColors.Wood);
+        m.Part(Primitives.Prism, V(0, 3.4f, 0), V(5f, 1.2f, 2.6f), Color.Rgb(0xB03A2E));
+        m.Part(Primitives.Prism, V(0, 3.62f, 0), V(5f, 0.9f, 2.0f), Color.Rgb(0xF2F6FA));
+    });
 }

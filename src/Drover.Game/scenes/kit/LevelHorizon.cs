@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Drover.Engine;
 
@@ -8,12 +9,28 @@ public static class LevelHorizon
 {
     static readonly ConditionalWeakTable<Texture, object> averages = new();
 
-    /// <summary>Lets the land go on past this level's ground to the horizon, at the height of its base ground.</summary>
-    public static void Ask(GameObject levelRoot, float height)
+    /// <summary>
+    /// Lets the land go on past this level's ground to the horizon, at the height of its base ground, as
+    /// <paramref name="shape"/> unless the level said what lies beyond it.
+    /// </summary>
+    public static void Ask(GameObject levelRoot, float height, HorizonShape shape = HorizonShape.Hills)
     {
         var land = levelRoot.GetComponent<DistantLand>() ?? levelRoot.AddComponent<DistantLand>();
         land.height = height;
+        if (!land.shaped) land.shape = shape;
     }
+
+    /// <summary>Says what the land past this level is like: mountains, dunes, or a coast with the sea towards <paramref name="seaBearing"/> (degrees).</summary>
+    public static void Shape(GameObject levelRoot, HorizonShape shape, float seaBearing = 0)
+    {
+        var land = levelRoot.GetComponent<DistantLand>() ?? levelRoot.AddComponent<DistantLand>();
+        land.shape = shape;
+        land.seaBearing = seaBearing;
+        land.shaped = true;
+    }
+
+    /// <summary>The heading of a direction on the ground (degrees; 0 is +Z, 90 is +X).</summary>
+    public static float Bearing(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * 180 / MathF.PI;
 
     /// <summary>A texture's mean colour, worked out once.</summary>
     public static Color Average(Texture t)
@@ -33,13 +50,19 @@ public static class LevelHorizon
 public sealed class DistantLand : Behaviour
 {
     internal float height;
+    internal HorizonShape shape;
+    internal float seaBearing;
+    internal bool shaped;
     Material? seen;
     Color seenTint;
 
     protected override void OnEnable()
     {
         seen = null;
-        Runtime.Rendering.Settings.HorizonHeight = height;
+        var s = Runtime.Rendering.Settings;
+        s.HorizonHeight = height;
+        s.HorizonShape = shape;
+        s.HorizonSeaBearing = seaBearing;
     }
 
     protected override void OnDisable() => Runtime.Rendering.Settings.HorizonColor = default;
@@ -55,6 +78,8 @@ public sealed class DistantLand : Behaviour
         var s = Runtime.Rendering.Settings;
         s.HorizonColor = c with { A = 255 };
         s.HorizonHeight = height;
+        s.HorizonShape = shape;
+        s.HorizonSeaBearing = seaBearing;
     }
 
     Material? GroundMaterial()

@@ -106,6 +106,22 @@ public class LevelKit
 
     (Vector2 min, Vector2 max, Material material)? reliefGround;
 
+    /// <summary>The place's own trees, if it has them: the countryside stands them in place of its round trees and pines.</summary>
+    public Mesh[]? Trees { get; set; }
+
+    /// <summary>With its own trees, what covers the place's ground by the road in place of flowers and tufts.</summary>
+    public Mesh[]? Cover { get; set; }
+
+    /// <summary>The place's own ground, if it has one; otherwise the kit's grass, or its sand in the desert.</summary>
+    public Material? Soil { get; set; }
+
+    /// <summary>Gives the level a ground of its own painted with <paramref name="texture"/>, tinted by <paramref name="tint"/>.</summary>
+    public Material OwnGround(Texture texture, Color tint)
+    {
+        Soil = new Material($"{texture.Name}-{Root.Name}", tint, texture) { mainTextureScale = W.Grass.mainTextureScale, renderQueue = WorldBuilder.TheGround };
+        return Soil;
+    }
+
     /// <summary>Ground, road, fences on both sides (less the gaps), trees, details and the forest beyond.</summary>
     public void Countryside(bool desert, float fenceFrom, float fenceTo, params (float from, float to, float side)[] gaps)
     {
@@ -117,12 +133,13 @@ public class LevelKit
     {
         var (min, max) = Area(130);
         // Rolling ground waits for the rivers and drop-offs the level declares; flat ground is laid at once.
-        if (Relief is not null) reliefGround = (new Vector2(SnapDown(min.X), SnapDown(min.Y)), max, desert ? W.Sand : W.Grass);
-        else W.Ground(Root, SnapDown(min.X), SnapDown(min.Y), max.X, max.Y, desert ? W.Sand : W.Grass);
+        var soil = Soil ?? (desert ? W.Sand : W.Grass);
+        if (Relief is not null) reliefGround = (new Vector2(SnapDown(min.X), SnapDown(min.Y)), max, soil);
+        else W.Ground(Root, SnapDown(min.X), SnapDown(min.Y), max.X, max.Y, soil);
         // Bridges carry their own rails.
         if (Relief is not null) gaps = gaps.Concat(Relief.FenceGaps().SelectMany(g => new[] { (g.from, g.to, 1f), (g.from, g.to, -1f) })).ToArray();
         W.RoadSurface(Root, Course);
-        LevelHorizon.Ask(Root, Course.Origin.Y);
+        LevelHorizon.Ask(Root, Course.Origin.Y, desert ? HorizonShape.Dunes : HorizonShape.Hills);
         foreach (var side in new[] { -(Half + 3.6f), Half + 3.6f })
         {
             float from = fenceFrom;
@@ -172,6 +189,14 @@ public class LevelKit
             W.ScatterAlong(Props, Root, Course, 90, 13, 45, seed + 1, true, WorldModels.Palm, WorldModels.Cactus, WorldModels.Cactus, WorldModels.Rock);
             W.ScatterAlong(Detail, Root, Course, 180, 7.5f, 40, seed + 2, false, WorldModels.Rock, WorldModels.GrassTuft, WorldModels.Cactus);
             W.ScatterAlong(Forest, Root, Course, 140, 45, 120, seed + 3, false, WorldModels.Palm, WorldModels.Rock, WorldModels.Cactus);
+        }
+        else if (Trees is { Length: > 0 } own)
+        {
+            // The place's own trees wherever the countryside would stand its round trees and pines.
+            W.ScatterAlong(Props, Root, Course, 150, 13, 42, seed + 1, true, own.Append(WorldModels.Rock).Append(WorldModels.Bush).ToArray());
+            W.Scatter(Props, Root, Course, imin, imax, 30, 40, seed + 4, false, own[0]);
+            W.ScatterAlong(Detail, Root, Course, 280, 7.5f, 35, seed + 2, false, Cover ?? new[] { WorldModels.Flowers, WorldModels.GrassTuft, WorldModels.GrassTuft, WorldModels.Bush });
+            W.ScatterAlong(Forest, Root, Course, 220, 42, 125, seed + 3, false, own);
         }
         else
         {
@@ -330,7 +355,7 @@ public class LevelKit
             if (Relief is { } relief)
             {
                 var (min, max) = Area(130);
-                var (gmin, gmax, material) = reliefGround ?? (new Vector2(SnapDown(min.X), SnapDown(min.Y)), max, W.Grass);
+                var (gmin, gmax, material) = reliefGround ?? (new Vector2(SnapDown(min.X), SnapDown(min.Y)), max, Soil ?? W.Grass);
                 relief.Build(gmin, gmax, material);
                 W.GroundHeight = relief.HeightAt;
             }

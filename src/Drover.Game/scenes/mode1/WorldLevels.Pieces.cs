@@ -10,8 +10,10 @@ public static partial class WorldLevels
 
     const float Band = 28f;
 
-    static LevelLight Light(Mode1LevelKit k, int skyTop, int horizon, int ambient, int sun, Vector3 sunDirection, int grass)
+    /// <summary>The place's sky, fog and sun, and its ground: <paramref name="soil"/> tinted by <paramref name="grass"/>, or the kit's grass tinted.</summary>
+    static LevelLight Light(Mode1LevelKit k, int skyTop, int horizon, int ambient, int sun, Vector3 sunDirection, int grass, Texture? soil = null)
     {
+        if (soil is not null) k.OwnGround(soil, Color.Rgb(grass));
         var light = k.Root.AddComponent<LevelLight>();
         light.skyTop = Color.Rgb(skyTop);
         light.skyHorizon = Color.Rgb(horizon);
@@ -77,13 +79,16 @@ public static partial class WorldLevels
     }
 
     /// <summary>The place's own trees and ground cover, scattered on its land with the rest of the scenery.</summary>
-    static void Vegetation(Mode1LevelKit k, int near, int far, params Mesh[] trees) =>
+    static void Vegetation(Mode1LevelKit k, int near, int far, params Mesh[] trees)
+    {
+        k.Trees = trees.Where(t => t != WorldModels.Rock && t != WorldModels.GrassTuft && t != WorldModels.Bush && t != WorldModels.HayBale).ToArray();
         k.ScatterLater(k.Relief is { } r ? r.HeightAt : null, () =>
         {
             int seed = k.Level * 59;
             if (near > 0) k.W.ScatterAlong(k.Props, k.Root, k.Course, near, 12, 40, seed + 1, true, trees);
             if (far > 0) k.W.ScatterAlong(k.Forest, k.Root, k.Course, far, 40, 115, seed + 2, false, trees);
         });
+    }
 
     /// <summary>A zoo gate across the road under an arch that reads ZOO: the gate swings open when the truck arrives.</summary>
     static void ZooGate(Mode1LevelKit k, float s)

@@ -22,7 +22,7 @@ public static partial class Mode2Levels
         new Vector2(35, 390), new Vector2(25, 460), new Vector2(40, 530), new Vector2(40, 590));
 
     static readonly PlaceLook hillFarm = new(Color.Rgb(0x4C9BEA), Color.Rgb(0xE2F2FC), Color.Rgb(0xDDEFF8), Color.Rgb(0x9AAAB8),
-        Color.Rgb(0xFFF2D8), new Vector3(0.35f, -1f, 0.45f), Color.Rgb(0xE8FFD8));
+        Color.Rgb(0xFFF2D8), new Vector3(0.35f, -1f, 0.45f), Color.Rgb(0xA0A8C0), Soil: GroundTextures.Pasture);
 
     const float Level1Bridge = 322f;
 

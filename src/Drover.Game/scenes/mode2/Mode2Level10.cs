@@ -18,7 +18,7 @@ public static partial class Mode2Levels
         new Vector2(-30, 400), new Vector2(-30, 480), new Vector2(0, 540), new Vector2(0, 590));
 
     static readonly PlaceLook dusk = new(Color.Rgb(0x2E3A7A), Color.Rgb(0xF7A066), Color.Rgb(0xC98478),
-        Color.Rgb(0x7C7AA0), Color.Rgb(0xFFA070), new Vector3(-0.85f, -0.35f, 0.3f), Color.Rgb(0xA8B898), FogStart: 0.42f, FogEnd: 0.9f);
+        Color.Rgb(0x7C7AA0), Color.Rgb(0xFFA070), new Vector3(-0.85f, -0.35f, 0.3f), Color.Rgb(0xFFFFFF), FogStart: 0.42f, FogEnd: 0.9f, Soil: GroundTextures.Verge);
 
     /// <summary>A water tower: a round tank on four legs, 18 m high.</summary>
     static readonly Mesh waterTower = Model("watertower", m =>

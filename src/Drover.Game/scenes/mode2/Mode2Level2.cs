@@ -22,7 +22,7 @@ public static partial class Mode2Levels
         new Vector2(35, 350), new Vector2(40, 430), new Vector2(40, 500));
 
     static readonly PlaceLook village = new(Color.Rgb(0x2F8FE6), Color.Rgb(0xF6EBD2), Color.Rgb(0xF1E6CE), Color.Rgb(0xA8A497),
-        Color.Rgb(0xFFE4B5), new Vector3(-0.5f, -1f, 0.25f), Color.Rgb(0xFFE89A));
+        Color.Rgb(0xFFE4B5), new Vector3(-0.5f, -1f, 0.25f), Color.Rgb(0xB0B0BC), Soil: GroundTextures.VillageGreen);
 
     static readonly Mesh bellTower = Model("belltower", m => m
         .Flat(new Vector3(0, 0.03f, 0), new Vector2(8, 8), WorldColors.Shadow)

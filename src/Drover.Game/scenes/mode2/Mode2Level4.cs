@@ -22,7 +22,7 @@ public static partial class Mode2Levels
         new Vector2(30, 360), new Vector2(-10, 410), new Vector2(-10, 480), new Vector2(10, 540), new Vector2(10, 590));
 
     static readonly PlaceLook autumn = new(Color.Rgb(0x6E9CC8), Color.Rgb(0xF4D3A6), Color.Rgb(0xE9C9A0), Color.Rgb(0x9C8E84),
-        Color.Rgb(0xFFC27A), new Vector3(0.85f, -0.42f, 0.3f), Color.Rgb(0xFFB868), FogStart: 0.42f, FogEnd: 0.9f);
+        Color.Rgb(0xFFC27A), new Vector3(0.85f, -0.42f, 0.3f), Color.Rgb(0xFFFFFF), FogStart: 0.42f, FogEnd: 0.9f, Soil: GroundTextures.AutumnFloor);
 
     static readonly Mesh lodge = Model("lodge", m =>
     {

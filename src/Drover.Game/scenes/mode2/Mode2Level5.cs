@@ -21,7 +21,7 @@ public static partial class Mode2Levels
         new Vector2(-30, 350), new Vector2(-30, 430), new Vector2(0, 480), new Vector2(0, 530));
 
     static readonly PlaceLook zooDay = new(Color.Rgb(0x3A9CF0), Color.Rgb(0xD4F0FF), Color.Rgb(0xD8EEFA), Color.Rgb(0xA2B0C2),
-        Color.Rgb(0xFFF6E6), new Vector3(-0.3f, -1f, -0.45f), Color.Rgb(0xC8F5B4));
+        Color.Rgb(0xFFF6E6), new Vector3(-0.3f, -1f, -0.45f), Color.Rgb(0xA8B0C0), Soil: GroundTextures.Lawn);
 
     /// <summary>The zoo's arch over its gate: striped pillars, the sign with its letters and an elephant on each side.</summary>
     static readonly Mesh zooArch = Model("zooarch", m =>

@@ -19,7 +19,7 @@ public static partial class Mode2Levels
         new Vector2(-45, 410), new Vector2(-15, 490), new Vector2(0, 570), new Vector2(0, 630));
 
     static readonly PlaceLook canyon = new(Color.Rgb(0x3F7FD6), Color.Rgb(0xF6C99B), Color.Rgb(0xEFC29A),
-        Color.Rgb(0xB09A8C), Color.Rgb(0xFFD2A0), new Vector3(0.5f, -0.8f, 0.35f), Color.Rgb(0xE59A86));
+        Color.Rgb(0xB09A8C), Color.Rgb(0xFFD2A0), new Vector3(0.5f, -0.8f, 0.35f), Color.Rgb(0xFFFFFF), Soil: GroundTextures.RedRock);
 
     static readonly Color rockRed = Color.Rgb(0xC4623E), rockOrange = Color.Rgb(0xD98A4E), rockPale = Color.Rgb(0xE8B98A);
 

@@ -19,7 +19,7 @@ public static partial class Mode2Levels
         new Vector2(35, 380), new Vector2(10, 450), new Vector2(0, 520), new Vector2(0, 570));
 
     static readonly PlaceLook blossom = new(Color.Rgb(0x78B6F2), Color.Rgb(0xFBE4EE), Color.Rgb(0xF6E0E8),
-        Color.Rgb(0xB4A8BC), Color.Rgb(0xFFF2E6), new Vector3(-0.35f, -1f, 0.45f), Color.Rgb(0xE4EAA4));
+        Color.Rgb(0xB4A8BC), Color.Rgb(0xFFF2E6), new Vector3(-0.35f, -1f, 0.45f), Color.Rgb(0xC4C0C4), Soil: GroundTextures.Orchard);
 
     static readonly Color blossomPink = Color.Rgb(0xF7A8C8), blossomWhite = Color.Rgb(0xFBEFF4);
 

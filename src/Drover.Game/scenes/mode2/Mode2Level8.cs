@@ -18,7 +18,7 @@ public static partial class Mode2Levels
         new Vector2(90, 315), new Vector2(40, 350), new Vector2(15, 420), new Vector2(30, 500), new Vector2(30, 570));
 
     static readonly PlaceLook alpine = new(Color.Rgb(0x4A8FE0), Color.Rgb(0xD8E6F2), Color.Rgb(0xCFDDE8),
-        Color.Rgb(0x98A4B8), Color.Rgb(0xFFF8EE), new Vector3(0.3f, -1f, -0.5f), Color.Rgb(0x90A490));
+        Color.Rgb(0x98A4B8), Color.Rgb(0xFFF8EE), new Vector3(0.3f, -1f, -0.5f), Color.Rgb(0xB4BCC4), Soil: GroundTextures.Alpine);
 
     /// <summary>A snow-capped peak, 60 m across and 46 m high.</summary>
     static readonly Mesh peak = Model("peak", m => m
@@ -55,6 +55,7 @@ public static partial class Mode2Levels
         // The ledge: after the hairpin the mountain falls away on the outside of the road.
         Rim(relief, 270, 400, side: 1);
         k.Countryside(false, 0, end - 40, (262, 408, 1));
+        LevelHorizon.Shape(k.Root, HorizonShape.Mountains);
         k.Start();
 
         // The peak rises beside the road ahead of the start; more summits stand about the pass.

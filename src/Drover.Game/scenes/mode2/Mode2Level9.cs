@@ -19,7 +19,7 @@ public static partial class Mode2Levels
         new Vector2(0, 440), new Vector2(-25, 520), new Vector2(-40, 590), new Vector2(-40, 630));
 
     static readonly PlaceLook coast = new(Color.Rgb(0x3E9BE8), Color.Rgb(0xE4F6FA), Color.Rgb(0xDCF0F6),
-        Color.Rgb(0xA4B4C4), Color.Rgb(0xFFFAF0), new Vector3(-0.5f, -1f, -0.2f), Color.Rgb(0xD4DCB4));
+        Color.Rgb(0xA4B4C4), Color.Rgb(0xFFFAF0), new Vector3(-0.5f, -1f, -0.2f), Color.Rgb(0xC8CCC8), Soil: GroundTextures.Coast);
 
     /// <summary>A lighthouse 22 m tall in red and white bands on a stone foot, with its lamp room.</summary>
     static readonly Mesh lighthouse = Model("lighthouse", m =>
@@ -54,6 +54,8 @@ public static partial class Mode2Levels
         // The cliffs: the land drops to the sea on the right of the whole coast road.
         Rim(relief, 130, end - 45, side: 1, piece: 60f);
         k.Countryside(false, 0, end - 40, (124, end - 40, 1));
+        // Beyond the cliffs the sea runs on to the horizon.
+        LevelHorizon.Shape(k.Root, HorizonShape.Coast, LevelHorizon.Bearing(k.Course.RightAt(end * 0.5f)));
         k.Start();
 
         // The sea below the cliffs, out to the horizon.
@@ -66,8 +68,10 @@ public static partial class Mode2Levels
             water.LocalPosition = centre;
             water.LocalScale = new Vector3(size.X, 1, size.Y);
             var wr = water.AddComponent<MeshRenderer>();
-            wr.sharedMesh = Primitives.Quad;
-            wr.sharedMaterial = k.W.Water;
+            // Points every 15 m or so, as on the rivers: fog is worked out at the points, and one quad's far corners
+            // fogged the whole sea white.
+            wr.sharedMesh = Primitives.Grid((int)(size.X / 15), (int)(size.Y / 15));
+            wr.sharedMaterial = new Material("sea", k.W.Water.color, k.W.Water.mainTexture) { mainTextureScale = size / 12, renderQueue = k.W.Water.renderQueue, Unlit = true };
             water.AddComponent<Animationtexture>().Animationspeed = new Vector2(0.02f, 0.04f);
         }
         var boatColours = new[] { WorldColors.Blue, WorldColors.Red, WorldColors.LeafLight };

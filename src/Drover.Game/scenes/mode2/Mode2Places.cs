@@ -5,8 +5,8 @@ using Drover.Platform.Motion;
 
 namespace Drover.Game.Scenes;
 
-/// <summary>A place's own light and ground: sky, fog, sun, and the tint of its grass or sand.</summary>
-public sealed record PlaceLook(Color SkyTop, Color SkyHorizon, Color Fog, Color Ambient, Color Sun, Vector3 SunDirection, Color Ground, float FogStart = 0.5f, float FogEnd = 0.93f);
+/// <summary>A place's own light and ground: sky, fog, sun, and the tint of its grass or sand, or of its own ground texture.</summary>
+public sealed record PlaceLook(Color SkyTop, Color SkyHorizon, Color Fog, Color Ambient, Color Sun, Vector3 SunDirection, Color Ground, float FogStart = 0.5f, float FogEnd = 0.93f, Texture? Soil = null);
 
 /// <summary>
 /// Shows the animals of a delivery walking off the truck into their pen at the moment the close-up hides the
@@ -51,6 +51,7 @@ public static partial class Mode2Levels
         light.sunDirection = look.SunDirection;
         light.fogStart = look.FogStart;
         light.fogEnd = look.FogEnd;
+        if (look.Soil is { } soil) k.OwnGround(soil, Color.White);
         looks.AddOrUpdate(k.Root, look);
     }
 

@@ -21,7 +21,7 @@ public static partial class WorldLevels
     {
         float end = k.Course.Length;
         // A spring morning: fresh green meadows in blossom, a low bright sun ahead and a pale clear sky.
-        Light(k, 0x55B2F0, 0xE8F6FF, 0xA4B2C4, 0xFFF4DA, new Vector3(0.25f, -0.7f, 0.65f), 0xC8F08A);
+        Light(k, 0x55B2F0, 0xE8F6FF, 0xA4B2C4, 0xFFF4DA, new Vector3(0.25f, -0.7f, 0.65f), 0xB8BCC4, GroundTextures.SpringMeadow);
         k.Countryside(false, 0, end - 80, (165, 268, 1));
         k.Landmark("the Animal Market");
         k.W.Pond(k.Root, k.At(216, 27), new Vector2(30, 64), k.YawAt(216));

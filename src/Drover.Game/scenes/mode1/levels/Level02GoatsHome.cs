@@ -21,7 +21,7 @@ public static partial class WorldLevels
     {
         float end = k.Course.Length;
         // The highlands on a misty morning: heather on the slopes, a cold pale sun low behind, mist in the valley.
-        var light = Light(k, 0x7F9CB8, 0xD8DEE2, 0x9AA2AE, 0xF2EEE4, new Vector3(-0.3f, -0.55f, -0.75f), 0xA9BD7C);
+        var light = Light(k, 0x7F9CB8, 0xD8DEE2, 0x9AA2AE, 0xF2EEE4, new Vector3(-0.3f, -0.55f, -0.75f), 0xFFFFFF, GroundTextures.Heather);
         light.fogStart = 0.38f;
         var relief = k.UseRelief(hillHeight: 18f, hillSize: 80f, band: Band);
         relief.River(StreamAt2, width: 14f, depth: 3f);
@@ -29,6 +29,7 @@ public static partial class WorldLevels
         NoFences(k);
         Walls(k, StoneWall, (0, end, 1), (0, 378, -1), (478, end, -1));
         Enclose(k);
+        LevelHorizon.Shape(k.Root, HorizonShape.Mountains);
         k.Landmark("the farmer's goats and home");
 
         // The opening: morning mist in the valley, the driver on the phone by the neighbour's pen, the farmer's wind pump beyond.

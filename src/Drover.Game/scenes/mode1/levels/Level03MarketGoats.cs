@@ -21,7 +21,9 @@ public static partial class WorldLevels
     {
         float end = k.Course.Length;
         float stop = 260;
-        Light(k, 0x4A9BE0, 0xF3E9D6, 0xB0A89C, 0xFFE9C4, new Vector3(-0.6f, -1f, 0.2f), 0xF2E0A8);
+        // A southern market town in high summer: a deep blue sky, a lilac haze over the lavender, olive groves on the hills.
+        var light = Light(k, 0x2F7FD8, 0xF2E8EE, 0xAEA4AC, 0xFFEED0, new Vector3(-0.55f, -1f, 0.3f), 0xFFFFFF, GroundTextures.OliveGrove);
+        light.fog = Color.Rgb(0xEEE2EA);
         var relief = k.UseRelief(hillHeight: 12f, hillSize: 90f, band: Band);
         relief.River(RiverAt3, width: 18f, depth: 3f);
         NoFences(k);
@@ -61,15 +63,35 @@ public static partial class WorldLevels
         KeepClear(k, 0, 185, 8, 26);
         var pen = k.At(stop + 5, k.Half + 13);
         k.W.Herd(k.Root, "Shoppers", WorldModels.Person(WorldColors.Pink, WorldColors.Black), k.At(stop - 14, -k.Half - 3), 3, 2f, 39);
+        // The market's clock tower over the square, seen from the village street, and its banners along the way in.
+        var tower = k.At(stop + 36, -k.Half - 9);
+        k.SightBuilding(LandmarkModels.ClockTower, tower, k.YawAt(stop + 36) + 90, new Vector3(4.6f, 19, 4.6f));
+        k.Sight(tower + new Vector3(0, 15, 0), 5);
+        var colours = new[] { WorldColors.Red, WorldColors.Blue, WorldColors.Orange };
+        int b = 0;
+        foreach (var (s, side) in new[] { (40f, 1f), (96f, 1f), (150f, 1f), (196f, -1f), (222f, 1f), (300f, -1f), (340f, 1f) })
+        {
+            var at = k.At(s, side * (k.Half + 3.4f));
+            k.Props.Add(LandmarkModels.MarketBanner(colours[b++ % colours.Length]), at, k.YawAt(s) + (side > 0 ? 180 : 0));
+            k.Sight(at + new Vector3(0, 5.5f, 0), 1.6f);
+        }
         k.C.Level_cams[MarketCam] = k.Camera("Level_cams1", k.At(stop + 17, -5, 5.5f), k.At(stop + 1, 8, 1.2f));
         k.C.extraob[GoatsComing] = k.Walkers("extraob2", WorldModels.Goat, 5, pen, k.At(stop + 3.5f, 3.5f), speed: 1.6f);
         k.C.extraob[GoatsLoaded] = k.Cargo("extraob3", WorldModels.Goat, 4, 0.8f);
 
-        // Out of town: fields, the river under its bridge, and the farmer's home.
+        // Out of town: lavender fields, olive groves, the river under its bridge, and the farmer's home.
+        foreach (var (s, side) in new[] { (325f, 1f), (360f, -1f), (395f, 1f), (430f, -1f), (520f, 1f) })
+        {
+            var field = k.At(s, side * (k.Half + 12));
+            k.Props.Add(LandmarkModels.LavenderField, field, k.YawAt(s));
+            k.W.KeepClear(field, 14);
+        }
         k.W.Herd(k.Root, "FieldCows", WorldModels.Cow, k.At(380, -18), 4, 5f, 37);
         k.Farm(end - 24, -k.Half - 10, cows: false);
         k.W.Herd(k.Root, "HomeGoats", WorldModels.BrownGoat, k.At(end - 60, k.Half + 10), 3, 3f, 38);
         k.DeliveryEnd(WorldModels.Farmhouse, new Vector3(8.6f, 6, 7.6f), arrow: ToHome, destination: Home);
+        // Olive groves and cypresses wherever the countryside stands its trees (no more of them than it would).
+        k.Trees = new[] { LandmarkModels.Olive, LandmarkModels.Olive, LandmarkModels.Olive, LandmarkModels.Column(Color.Rgb(0x2F5A2A)) };
     }
 
     const float RiverAt3 = 470f;

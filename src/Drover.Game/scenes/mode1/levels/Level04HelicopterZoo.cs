@@ -21,17 +21,26 @@ public static partial class WorldLevels
     {
         float end = k.Course.Length;
         float stop = 300;
-        Light(k, 0x5C8FD6, 0xFFE2B8, 0xB09A8A, 0xFFD9A0, new Vector3(-0.8f, -0.6f, 0.3f), 0xFFD890);
+        // A warm, wet valley in the afternoon: a humid green haze, rainforest trees and ferns, mountains behind.
+        var light = Light(k, 0x4F8FC8, 0xD8E8D2, 0x98AC9C, 0xFFEBC8, new Vector3(-0.7f, -0.75f, 0.3f), 0xFFFFFF, GroundTextures.Lush);
+        light.fogStart = 0.44f;
         var relief = k.UseRelief(hillHeight: 16f, hillSize: 75f, band: Band);
         relief.DropOff(190, 270, side: -1);
         NoFences(k);
         Walls(k, StoneWall, (0, end, 1), (0, 183, -1), (277, end, -1));
         Enclose(k);
+        LevelHorizon.Shape(k.Root, HorizonShape.Mountains);
         k.Landmark("the helipad and the zoo");
 
         // The helipad beside the road: the H, the windsock, the hut, fuel drums; the helicopter lands on it.
         var pad = k.At(stop, 16.5f);
         Helipad(k, pad, k.YawAt(stop), 1);
+        // The pad's beacon mast stands over the valley, seen from far down the road; the zoo's signs point the way.
+        var mast = k.At(stop - 12, 26);
+        k.SightBuilding(LandmarkModels.BeaconMast, mast, k.YawAt(stop), new Vector3(2.4f, 22, 2.4f));
+        k.Sight(mast + new Vector3(0, 18, 0), 3);
+        foreach (var (s, side) in new[] { (70f, 1f), (150f, -1f), (360f, 1f), (410f, -1f) })
+            k.SightBuilding(LandmarkModels.PlaceSign(Color.Rgb(0x2E8A3E)), k.At(s, side * (k.Half + 5.5f)), k.YawAt(s) + 180, new Vector3(3.4f, 3, 0.4f));
         var flight = k.SetPiece("cutscenes2", k.At(stop - 34, 6, 6), pad + new Vector3(0, 4, 0), Vector3.Zero);
         var ahead = k.Course.ForwardAt(stop);
         var heli = Helicopter(k, flight, pad + ahead * 34 + Right(k, stop) * 10 + new Vector3(0, 18, 0), k.YawAt(stop) - 60, flying: true);
@@ -57,7 +66,7 @@ public static partial class WorldLevels
         k.C.population[Keepers] = k.W.Herd(k.Root, "population2", WorldModels.Person(WorldColors.LeafLight, WorldColors.Black), k.At(stop - 18, 10), 3, 2.5f, 42, shown: false);
 
         // The valley below the edge, and the orchards on the way.
-        for (int i = 0; i < 8; i++) k.Props.Add(WorldModels.RoundTree, k.At(90 + i * 11, 15 + (i % 2) * 6), i * 45, 1.1f);
+        for (int i = 0; i < 8; i++) k.Props.Add(i % 3 == 0 ? LandmarkModels.TreeFern : LandmarkModels.JungleTree, k.At(90 + i * 11, 15 + (i % 2) * 6), i * 45, 1.1f);
         k.W.Herd(k.Root, "ValleyCows", WorldModels.Cow, k.At(140, -16), 4, 4f, 43);
 
         // The zoo: its arched gate, enclosures either side, the animal house at the end.
@@ -71,6 +80,8 @@ public static partial class WorldLevels
         k.W.Herd(k.Root, "Flamingos", Flamingo, k.At(415, -16, 0.05f), 6, 3f, 44, walk: false);
         k.DeliveryEnd(AnimalHouse, new Vector3(12, 6, 8), arrow: ToZoo, destination: Zoo);
         k.Sight(k.At(end + 6, 0, 3), 7);
+        // The valley's own trees wherever the countryside stands its trees (no more of them than it would).
+        k.Trees = new[] { LandmarkModels.JungleTree, LandmarkModels.TreeFern, LandmarkModels.JungleTree };
     }
 
     /// <summary>Level 4 once chosen: the helicopter landing, the deer unloaded at the pad's stop point, the zoo's gate.</summary>

@@ -22,7 +22,7 @@ public static partial class WorldLevels
         float end = k.Course.Length;
         float stop = 300;
         // The savanna at midday: golden grass, a white-hot haze at the horizon, the sun high overhead.
-        var light = Light(k, 0x3C8FD0, 0xF8EBD0, 0xB4A890, 0xFFF2D6, new Vector3(0.2f, -1f, 0.15f), 0xFFD868);
+        var light = Light(k, 0x3C8FD0, 0xF8EBD0, 0xB4A890, 0xFFF2D6, new Vector3(0.2f, -1f, 0.15f), 0xFFFFFF, GroundTextures.Savanna);
         light.fog = Color.Rgb(0xF2E2C0);
         var relief = k.UseRelief(hillHeight: 14f, hillSize: 70f, band: Band);
         relief.River(RiverAt5, width: 18f, depth: 3f);

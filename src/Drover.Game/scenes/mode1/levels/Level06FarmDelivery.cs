@@ -22,7 +22,7 @@ public static partial class WorldLevels
         float end = k.Course.Length;
         // Open country: no fences along the road; the duck pond lies outside the last long bend.
         // Harvest time: ripe wheat either side, poplars in rows, a late-afternoon sun low and golden over the fields.
-        Light(k, 0x5F9BD8, 0xFBE6C2, 0xB09C8C, 0xFFD8A0, new Vector3(0.75f, -0.5f, -0.4f), 0xD8D888);
+        Light(k, 0x5F9BD8, 0xFBE6C2, 0xB09C8C, 0xFFD8A0, new Vector3(0.75f, -0.5f, -0.4f), 0xFFFFFF, GroundTextures.Stubble);
         k.Countryside(false, 0, 0);
         k.Landmark("the farm");
         k.W.Pond(k.Root, k.At(322, 21), new Vector2(17, 38), k.YawAt(322));

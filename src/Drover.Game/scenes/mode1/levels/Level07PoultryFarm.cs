@@ -24,7 +24,7 @@ public static partial class WorldLevels
         var relief = k.UseRelief(hillHeight: 12f, band: 32f);
         relief.DropOff(172, 226, -1);
         // A dry, bright southern hilltop at noon: straw-coloured grass, dark cypresses, a white sky at the horizon.
-        Light(k, 0x4FA6EA, 0xFBF3DE, 0xB4AA98, 0xFFF6DC, new Vector3(0.15f, -1f, 0.2f), 0xE8C66A);
+        Light(k, 0x4FA6EA, 0xFBF3DE, 0xB4AA98, 0xFFF6DC, new Vector3(0.15f, -1f, 0.2f), 0xFFFFFF, GroundTextures.DryHill);
         k.Countryside(false, 0, end - 40, (170, 228, -1), (farm - 22, farm + 22, 1));
         k.Landmark("the Poultry Farm");
         // The opening: from high over the farm's first chicken run, down on the driver phoning among the hens.

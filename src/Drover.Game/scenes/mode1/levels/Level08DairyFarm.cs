@@ -24,7 +24,7 @@ public static partial class WorldLevels
         var relief = k.UseRelief(hillHeight: 9f, hillSize: 90f, band: 32f);
         relief.River(105, width: 16f);
         // Evening on the river meadows: deep green grass, willows, a low orange sun and a peach sky.
-        Light(k, 0x3F6FB8, 0xFFD2A8, 0x9A8CA0, 0xFFB878, new Vector3(-0.85f, -0.38f, 0.35f), 0x8CC870);
+        Light(k, 0x3F6FB8, 0xFFD2A8, 0x9A8CA0, 0xFFB878, new Vector3(-0.85f, -0.38f, 0.35f), 0xFFFFFF, GroundTextures.WaterMeadow);
         k.Countryside(false, 0, end - 40, (stop - 20, stop + 20, -1));
         k.Landmark("the Dairy Farm");
         // The opening: at the dairy's gate in the evening, low by the milk churns, the cows behind and its blue silos over them.

@@ -23,8 +23,11 @@ public static partial class WorldLevels
         float stop = 240;
         var relief = k.UseRelief(hillHeight: 16f, hillSize: 60f);
         relief.DropOff(150, 214, 1);
-        // Autumn: a low, warm sun, a hazy amber horizon and leaves over the grass.
-        Light(k, 0x6B98CF, 0xF1CFA0, 0xA58C7C, 0xFFC88A, new Vector3(-0.85f, -0.42f, 0.35f), 0xE2B36E);
+        // The first snow: a cold blue sky, a low pink-gold sun, snow on the ground and the spruces, mountains behind.
+        var light = Light(k, 0x6E9AD2, 0xEEE8EC, 0xA8B4CA, 0xFFE0C4, new Vector3(-0.8f, -0.45f, 0.4f), 0xFFFFFF, GroundTextures.Snow);
+        light.fog = Color.Rgb(0xE8ECF2);
+        light.fogStart = 0.45f;
+        LevelHorizon.Shape(k.Root, HorizonShape.Mountains);
         k.Countryside(false, 0, end - 40, (148, 216, 1), (stop - 12, stop + 12, 1));
         k.CallSetPiece(Call);
         k.Landmark("the Farm House");
@@ -47,18 +50,23 @@ public static partial class WorldLevels
         // The farm house's deer park runs along the forest road: its keeper's lodges and its signs.
         foreach (var (s, side) in new[] { (90f, -18f), (300f, 19f) })
             k.SightBuilding(WorldModels.Shed, k.At(s, side), k.YawAt(s) + (side > 0 ? -90 : 90), new Vector3(5, 4, 4));
+        // Its red-roofed feeding racks, where the deer come in from the snow.
+        foreach (var (s, side) in new[] { (120f, 15f), (270f, -15f), (430f, 15f) })
+            k.SightBuilding(LandmarkModels.HayRack, k.At(s, side), k.YawAt(s), new Vector3(5, 4, 2.6f));
         foreach (var (s, side) in new[] { (60f, 1f), (185f, -1f), (360f, -1f) })
             k.SightBuilding(LandmarkModels.PlaceSign(WorldColors.WoodDark), k.At(s, side * (k.Half + 5.5f)), k.YawAt(s) + 180, new Vector3(3.4f, 3, 0.4f));
 
-        // The forest itself, standing on the hills: orange, red and gold crowns, birches, leaves on the ground.
+        // The forest itself, standing on the hills: spruces under snow, bare birches, drifts by the road.
+        k.Trees = new[] { LandmarkModels.SnowPine, WorldModels.Birch };
+        k.Cover = new[] { LandmarkModels.SnowDrift };
         k.ScatterLater(relief.HeightAt, () =>
         {
             int seed = k.Level * 53;
             k.W.ScatterAlong(k.Props, k.Root, k.Course, 340, 10, 34, seed + 1, true,
-                WorldModels.AutumnOrange, WorldModels.AutumnRed, WorldModels.AutumnGold, WorldModels.Birch, WorldModels.AutumnOrange, WorldModels.PineTree);
+                LandmarkModels.SnowPine, LandmarkModels.SnowPine, WorldModels.Birch, LandmarkModels.SnowPine, WorldModels.PineTree);
             k.W.ScatterAlong(k.Forest, k.Root, k.Course, 420, 34, 120, seed + 2, false,
-                WorldModels.AutumnOrange, WorldModels.AutumnRed, WorldModels.AutumnGold, WorldModels.Birch, WorldModels.PineTree);
-            k.W.ScatterAlong(k.Detail, k.Root, k.Course, 420, 6.5f, 40, seed + 3, false, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.LeafLitter, WorldModels.Bush);
+                LandmarkModels.SnowPine, LandmarkModels.SnowPine, WorldModels.Birch, LandmarkModels.SnowPine);
+            k.W.ScatterAlong(k.Detail, k.Root, k.Course, 420, 6.5f, 40, seed + 3, false, LandmarkModels.SnowDrift, LandmarkModels.SnowDrift, WorldModels.LeafLitter, LandmarkModels.SnowDrift);
         });
     }
 
