@@ -2,9 +2,10 @@ namespace Drover.Host.Window;
 
 /// <summary>
 /// Picks the 3D view's internal resolution from how long frames take: frame costs in, a tier out (0 is the
-/// window's full resolution, each further tier draws fewer pixels). It lowers quickly when frames run late, holds
-/// while they fit, and climbs back one tier at a time only after seconds of frames with room to spare; a climb that
-/// is soon undone makes the next wait twice as long, so a machine on the edge of a tier does not flap between two.
+/// window's full resolution, each further tier draws fewer pixels). It lowers quickly when frames run late (six late
+/// frames, then a tier every three to six: full to the floor in about 0.4 s), holds while they fit, and climbs back
+/// one tier at a time after 2 s of frames with room to spare (floor to full in 10 s); a climb that is soon undone
+/// makes the next wait twice as long, so a machine on the edge of a tier does not flap between two.
 /// </summary>
 sealed class AdaptiveResolution
 {
@@ -24,7 +25,8 @@ sealed class AdaptiveResolution
 
     readonly double budget;
     readonly double[] recent = new double[SlowWindow];
-    int count, next;
+    // Frames in the ring, and of them the ones drawn at the current tier.
+    int filled, count, next;
     int sinceChange;
     bool lastWasClimb;
     int backoff = 1;
@@ -63,6 +65,7 @@ sealed class AdaptiveResolution
         recent[next] = costMs;
         next = (next + 1) % SlowWindow;
         if (count < SlowWindow) count++;
+        if (filled < SlowWindow) filled++;
         sinceChange++;
 
         if (Tier < Tiers - 1 && (QuickDrop() || Late(SlowWindow) >= SlowLate))
@@ -80,16 +83,17 @@ sealed class AdaptiveResolution
         return false;
     }
 
-    /// <summary>Frames late in bunches, not one hitch: enough of the last few late and half of them near the budget.</summary>
+    /// <summary>
+    /// Frames late in bunches, not one hitch: enough late at this tier among the last few, and half of the last few
+    /// (those of the tier before counted too, so that a drop needs only fresh late frames) near the budget.
+    /// </summary>
     bool QuickDrop()
     {
-        if (Late(QuickWindow) < QuickLate) return false;
+        if (filled < QuickWindow || Late(QuickWindow) < QuickLate) return false;
         Span<double> last = stackalloc double[QuickWindow];
-        int n = Math.Min(QuickWindow, count);
-        for (int i = 0; i < n; i++) last[i] = At(i);
-        last = last[..n];
+        for (int i = 0; i < QuickWindow; i++) last[i] = At(i);
         last.Sort();
-        return last[n / 2] > budget * 0.8;
+        return last[QuickWindow / 2] > budget * 0.8;
     }
 
     /// <summary>The cost <paramref name="back"/> frames ago (0: the latest).</summary>
@@ -123,7 +127,7 @@ sealed class AdaptiveResolution
     public void Reset()
     {
         Tier = 0;
-        count = 0;
+        count = filled = 0;
         sinceChange = 0;
         backoff = 1;
         lastWasClimb = false;
