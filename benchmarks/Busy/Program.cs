@@ -27,7 +27,8 @@ for (int t = 0; t < threads; t++)
         while (Stopwatch.GetTimestamp() < until)
             for (int i = 0; i < 100_000; i++) x = x * 1.0000001 + 1e-9;
         sink[me] = x;
-    }) { IsBackground = true };
+    })
+    { IsBackground = true };
     workers[t].Start();
 }
 foreach (var w in workers) w.Join();
