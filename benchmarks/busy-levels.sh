@@ -44,8 +44,8 @@ run() { # game folder, extra flags, script, data folder: the bench line, the loa
 report() { # side, bench line
   local m p l s n
   m=$(echo "$2" | field frameMsMedian); p=$(echo "$2" | field frameMsP99); l=$(echo "$2" | field late)
-  s=$(echo "$2" | field viewScaleMedian); n=$(echo "$2" | field viewScaleMin)
-  printf '  %-9s median %6s ms  p99 %6s ms  late %4s of %d  scale %s (min %s)\n' "$1" "$m" "$p" "$l" "$(awk -v s="$secs" 'BEGIN { print int(s * 60 + 0.5) }')" "${s:-1}" "${n:-1}"
+  s=$(echo "$2" | field viewScaleMedian); n=$(echo "$2" | field viewScaleMin); e=$(echo "$2" | field leanFrames)
+  printf '  %-9s median %6s ms  p99 %6s ms  late %4s of %d  scale %s (min %s)  lean frames %s\n' "$1" "$m" "$p" "$l" "$(awk -v s="$secs" 'BEGIN { print int(s * 60 + 0.5) }')" "${s:-1}" "${n:-1}" "${e:-0}"
 }
 
 uptime

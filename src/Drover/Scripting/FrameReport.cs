@@ -25,4 +25,6 @@ public struct FrameReport
     public int Collections;
     /// <summary>The 3D view's internal resolution against the window's, in each direction.</summary>
     public float ViewScale;
+    /// <summary>Whether the 3D view left out its costliest effects.</summary>
+    public bool ViewLean;
 }

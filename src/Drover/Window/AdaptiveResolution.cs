@@ -32,7 +32,7 @@ sealed class AdaptiveResolution
     int backoff = 1;
 
     /// <param name="budgetMs">The frame's budget (16.7 ms at 60 frames a second).</param>
-    /// <param name="tiers">How many tiers there are (at least 1); tiers past <see cref="Scales"/> keep its last scale and may drop effects.</param>
+    /// <param name="tiers">How many tiers there are (at least 1); what each looks like is the caller's (<see cref="Scales"/> for resolutions).</param>
     public AdaptiveResolution(double budgetMs, int tiers)
     {
         if (!(budgetMs > 0)) throw new ArgumentOutOfRangeException(nameof(budgetMs));

@@ -12,14 +12,12 @@ namespace Drover.Host.Window;
 sealed unsafe class ViewTarget : IDisposable
 {
     const int GL_RENDERBUFFER = 0x8D41, GL_FRAMEBUFFER = 0x8D40, GL_DEPTH24_STENCIL8 = 0x88F0, GL_DEPTH_STENCIL_ATTACHMENT = 0x821A;
-    const int GL_SCISSOR_TEST = 0x0C11, GL_COLOR_BUFFER_BIT = 0x4000, GL_DEPTH_BUFFER_BIT = 0x0100, GL_STENCIL_BUFFER_BIT = 0x0400;
+    const int GL_COLOR_BUFFER_BIT = 0x4000, GL_DEPTH_BUFFER_BIT = 0x0100, GL_STENCIL_BUFFER_BIT = 0x0400;
 
     static readonly delegate* unmanaged<int, uint*, void> genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Gl("glGenRenderbuffers");
     static readonly delegate* unmanaged<int, uint, void> bindRenderbuffer = (delegate* unmanaged<int, uint, void>)Gl("glBindRenderbuffer");
     static readonly delegate* unmanaged<int, int, int, int, void> renderbufferStorage = (delegate* unmanaged<int, int, int, int, void>)Gl("glRenderbufferStorage");
     static readonly delegate* unmanaged<int, int, int, uint, void> framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Gl("glFramebufferRenderbuffer");
-    static readonly delegate* unmanaged<int, void> enable = (delegate* unmanaged<int, void>)Gl("glEnable");
-    static readonly delegate* unmanaged<int, void> disable = (delegate* unmanaged<int, void>)Gl("glDisable");
     static readonly delegate* unmanaged<int, void> clear = (delegate* unmanaged<int, void>)Gl("glClear");
 
     static void* Gl(string name)
@@ -30,7 +28,7 @@ sealed unsafe class ViewTarget : IDisposable
 
     /// <summary>Whether the driver's calls were found; without them the view is always drawn straight into the window.</summary>
     public static bool Supported => genRenderbuffers != null && bindRenderbuffer != null && renderbufferStorage != null && framebufferRenderbuffer != null
-        && enable != null && disable != null && clear != null;
+        && clear != null;
 
     RenderTexture2D target;
     bool made, broken;
@@ -63,19 +61,16 @@ sealed unsafe class ViewTarget : IDisposable
         }
         drawnWidth = w;
         drawnHeight = h;
-        // The window's coordinates (the projection BeginTextureMode set) land on the smaller part.
-        Rlgl.Viewport(0, 0, w, h);
-        Rlgl.Scissor(0, 0, w, h);
-        enable(GL_SCISSOR_TEST);
+        // The whole picture is cleared (whole tiles clear at almost no cost, a part of one pixel by pixel); the
+        // window's coordinates (the projection BeginTextureMode set) then land on the smaller part.
         Raylib.ClearBackground(Color.Black);
+        Rlgl.Viewport(0, 0, w, h);
         return true;
     }
 
     /// <summary>Ends the picture and stretches its drawn part over the window, replacing what is there.</summary>
     public void End(int width, int height)
     {
-        Rlgl.DrawRenderBatchActive();
-        disable(GL_SCISSOR_TEST);
         Raylib.EndTextureMode();
         // Copied as it is: see-through surfaces leave the picture's alpha below one, which must not show the window's black.
         Rlgl.DisableColorBlend();

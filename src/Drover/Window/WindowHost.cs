@@ -407,6 +407,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         report.Bytes = GC.GetAllocatedBytesForCurrentThread() - reportBytes;
         report.Collections = GC.CollectionCount(0) - reportGcs;
         report.ViewScale = LastViewScale;
+        report.ViewLean = LastViewLean;
         ObserveFrame(report.IntervalMs, report.WaitMs, saved);
         lastPresented = t5;
         reportStart = 0;
