@@ -26,7 +26,7 @@ public sealed class HostOptions
     public GameOptions Game { get; } = new();
 
     /// <summary>Options that take a value, and the game-room options among them.</summary>
-    static readonly HashSet<string> Valued = new(StringComparer.Ordinal) { "size", "script", "data-dir", "memory-mb", "record", "msaa", "ads-fill", "ads-latency", "ads-seed", "consent" };
+    static readonly HashSet<string> Valued = new(StringComparer.Ordinal) { "size", "script", "data-dir", "memory-mb", "record", "msaa", "adapt", "ads-fill", "ads-latency", "ads-seed", "consent" };
 
     public const int MaxWindowSide = 16384;
     public const int MaxMemoryMb = 16 * 1024 * 1024;
@@ -87,6 +87,10 @@ public sealed class HostOptions
                     if (value is not ("on" or "off")) throw new ArgumentException("--msaa takes on or off");
                     o.Game.Set(name, value);
                     break;
+                case "adapt":
+                    if (value is not ("on" or "off")) throw new ArgumentException("--adapt takes on or off");
+                    o.Game.Set(name, value);
+                    break;
                 case "ads-fill":
                     if (!TryNumber(value!, out var fill) || fill < 0 || fill > 1) throw new ArgumentException("--ads-fill takes a number from 0 to 1");
                     o.Game.Set(name, value!);
@@ -137,6 +141,7 @@ public sealed class HostOptions
           --ads-seed N         seed of the ad network's draws
           --consent MODE       required | not-required | error | form-error
           --msaa on|off        smooth edges (default: on where there is a GPU)
+          --adapt on|off       draw the 3D view at a lower resolution while frames run late (default on)
           --uncapped           no frame-rate cap (measuring)
           --timing             print the start-up's steps and when the first frame is presented
 

@@ -23,4 +23,8 @@ public struct FrameReport
     public long Bytes;
     /// <summary>Garbage collections during the frame.</summary>
     public int Collections;
+    /// <summary>The 3D view's internal resolution against the window's, in each direction.</summary>
+    public float ViewScale;
+    /// <summary>Whether the 3D view left out its costliest effects.</summary>
+    public bool ViewLean;
 }

@@ -233,6 +233,8 @@ public sealed class ScriptSession : IScriptContext
         long allocated = 0;
         int late = 0, allocating = 0;
         var sw = new System.Diagnostics.Stopwatch();
+        // The processor time of every thread of the process (the driver's too): a cost the machine's load barely changes.
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (long i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -252,6 +254,7 @@ public sealed class ScriptSession : IScriptContext
             if (wall[i] > 1000.0 / 60 + 0.033) late++;
             if (Started) framesSinceStart++;
         }
+        double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
         var order = new double[frames];
         Array.Copy(wall, order, frames);
         Array.Sort(order);
@@ -259,9 +262,17 @@ public sealed class ScriptSession : IScriptContext
         Array.Sort(swapped);
         double P(double[] a, double q) => a.Length == 0 ? 0 : a[Math.Min(a.Length - 1, (int)(q * a.Length))];
         output.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(order, 0.5):0.###},\"frameMsP99\":{P(order, 0.99):0.###},\"frameMsMax\":{P(order, 1):0.###},\"late\":{late},\"swapEndMsP99\":{P(swapped, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"allocatingFrames\":{allocating},\"gen0\":{GC.CollectionCount(0)},\"drawn\":{measured?.LastDrawCount.drawn ?? 0},\"shown\":{measured?.LastDrawCount.shown ?? Runtime.Rendering.Renderers.Count}}}}}"));
+            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(order, 0.5):0.###},\"frameMsP99\":{P(order, 0.99):0.###},\"frameMsMax\":{P(order, 1):0.###},\"late\":{late},\"swapEndMsP99\":{P(swapped, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"allocatingFrames\":{allocating},\"gen0\":{GC.CollectionCount(0)},\"drawn\":{measured?.LastDrawCount.drawn ?? 0},\"shown\":{measured?.LastDrawCount.shown ?? Runtime.Rendering.Renderers.Count}{ViewScales(reports)},\"cpuMsPerFrame\":{(frames == 0 ? 0 : cpuMs / frames):0.###}}}}}"));
         if (reports is not null) output.WriteLine(Slowest(reports, 5));
         output.Flush();
+    }
+
+    /// <summary>In a window, the 3D view's scale over the bench (its median and smallest), and the frames drawn without the costly effects.</summary>
+    static string ViewScales(FrameReport[]? reports)
+    {
+        if (reports is null || reports.Length == 0) return "";
+        var scales = reports.Select(r => r.ViewScale).Order().ToArray();
+        return FormattableString.Invariant($",\"viewScaleMedian\":{scales[scales.Length / 2]:0.##},\"viewScaleMin\":{scales[0]:0.##},\"leanFrames\":{reports.Count(r => r.ViewLean)}");
     }
 
     /// <summary>The slowest frames of a bench, each with where its time went: a line to find what makes frames late.</summary>

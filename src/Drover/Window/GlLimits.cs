@@ -40,6 +40,10 @@ static unsafe class GlLimits
         return s == null ? "" : Marshal.PtrToStringUTF8((nint)s) ?? "";
     }
 
+    /// <summary>Whether the driver named draws on the processor (Mesa's software renderers).</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.Ordinal) || renderer.Contains("softpipe", StringComparison.Ordinal) || renderer.Contains("swrast", StringComparison.Ordinal);
+
     /// <summary>
     /// Mesa's software renderer costs about 5 ms a frame per million pixels: beyond 3840x2160 a frame takes longer
     /// than a tenth of a second, and a 16384x16384 window about a second.
@@ -59,8 +63,7 @@ static unsafe class GlLimits
             scale = Math.Min((double)mw / w, (double)mh / h);
             why = $"the renderer ({renderer}) draws at most {mw}x{mh}";
         }
-        bool software = renderer.Contains("llvmpipe", StringComparison.Ordinal) || renderer.Contains("softpipe", StringComparison.Ordinal) || renderer.Contains("swrast", StringComparison.Ordinal);
-        if (software && w * scale * h * scale > SoftwarePixels)
+        if (IsSoftware(renderer) && w * scale * h * scale > SoftwarePixels)
         {
             scale = Math.Sqrt(SoftwarePixels / ((double)w * h));
             why = $"a software renderer ({renderer}) draws in time: at most {SoftwarePixels / 1e6:0.#} million pixels, as 3840x2160";

@@ -91,6 +91,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShowVolumes { get; set; }
 
+    /// <summary>Leaves out the horizon's land and the trucks' sun shadows (blob shadows stay): for a renderer that cannot keep up.</summary>
+    public bool Lean { get; set; }
+
     const float FrustumMargin = 0.02f;
 
     /// <summary>Draws the sky and the 3D view; false when nothing 3D is shown.</summary>
@@ -188,7 +191,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         EndPass();
         Blend(false);
-        horizon.Draw(pos, settings);
+        if (!Lean) horizon.Draw(pos, settings);
         if (solidSky) DrawSkyBehind(settings);
         Drawn = opaque.Count + transparent.Count;
         DrawCalls = draws + transparent.Count;
@@ -200,7 +203,7 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             var r = shadows[i];
             // A caster whose whole body throws its shadow along the sun needs no disc.
-            if (planar.Take(r)) continue;
+            if (!Lean && planar.Take(r)) continue;
             var (at, radius) = r.ShadowDisc();
             var m = Matrix4x4.CreateScale(radius, 1, radius * 1.2f) * Matrix4x4.CreateFromYawPitchRoll(r.gameObject.EulerAngles.Y * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(at);
             SetUniforms(new EColor(0, 0, 0, 90), Vector2.Zero, Vector2.One, unlit: true, null);

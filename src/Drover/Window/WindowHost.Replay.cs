@@ -34,8 +34,11 @@ public sealed unsafe partial class WindowHost : IReplayScreen
         lastHandedOver = 0;
     }
 
+    long lastReplayHandedOver;
+
     void IReplayScreen.Opened(Runtime replay)
     {
+        lastReplayHandedOver = 0;
         replayScene = new SceneRenderer(replay);
         replayUi = new UiRenderer(replay, ui, cacheSprites: !msaa);
     }
@@ -78,12 +81,16 @@ public sealed unsafe partial class WindowHost : IReplayScreen
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        replayScene!.Draw(w, h);
+        DrawView(replayScene!, w, h);
         replayUi!.Draw();
+        bool saved = pendingShot is not null;
         SavePendingShot();
         Rlgl.DrawRenderBatchActive();
         if (pacer.Rate > 0) GlFinish.Run();
-        pacer.WaitForDue();
+        long ready = System.Diagnostics.Stopwatch.GetTimestamp();
+        long handedOver = pacer.WaitForDue();
         Raylib.EndDrawing();
+        if (lastReplayHandedOver != 0) ObserveFrame(Ms(lastReplayHandedOver, handedOver), Ms(ready, handedOver), saved);
+        lastReplayHandedOver = handedOver;
     }
 }

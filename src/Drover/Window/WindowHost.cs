@@ -25,7 +25,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
     string? shotError;
     bool shotForScript;
 
-    WindowHost(GameHost host, Opening opening, bool showVolumes, bool uncapped, bool timing, bool msaa)
+    WindowHost(GameHost host, Opening opening, bool showVolumes, bool uncapped, bool timing, bool msaa, bool adapt)
     {
         this.uncapped = uncapped;
         this.timing = timing;
@@ -47,6 +47,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         ScriptExtensions.Of(runtime).AddCommand("uisprites", UiSprites);
         controls = new WindowControls(runtime);
         keeper = RunKeeper.Of(runtime);
+        SetUpViewScale(adapt);
         // Uncapped frames are for measuring: a run of them is not the 1/60 s frames a replay plays.
         if (uncapped && keeper is not null) keeper.Enabled = false;
     }
@@ -179,7 +180,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         WindowControls.Restore(options, remembered, firstStart: !File.Exists(Path.Combine(host.DataDirectory, WindowSettings.FileName)));
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         host.WorldAssetsAfterFirstFrame = true;
-        return new WindowHost(host, opening, options.Game.Has("show-volumes"), options.Uncapped, options.Timing, UseMsaa(Smoothing(options, remembered)))
+        return new WindowHost(host, opening, options.Game.Has("show-volumes"), options.Uncapped, options.Timing, UseMsaa(Smoothing(options, remembered)), options.Game.Get("adapt") != "off")
         {
             rememberPlacement = !options.SizeGiven && !options.Fullscreen,
         };
@@ -347,7 +348,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (scene is null && runtime.Rendering.Settings.Draw3D) MakeSceneRenderer();
-        if (scene is not null) scene.Draw(w, h);
+        if (scene is not null) DrawView(scene, w, h);
         else
         {
             var sky = runtime.Rendering.Settings;
@@ -379,6 +380,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
             uiTotal![uiFrames++] = Ms(t2, doneAt);
         }
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool saved = pendingShot is not null;
         SavePendingShot();
         // The picture is finished before the wait, so the swap at the due time only hands it over; with no wait
         // (uncapped) the swap finishes it.
@@ -399,6 +401,9 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         lastHandedOver = handedOver;
         report.Bytes = GC.GetAllocatedBytesForCurrentThread() - reportBytes;
         report.Collections = GC.CollectionCount(0) - reportGcs;
+        report.ViewScale = LastViewScale;
+        report.ViewLean = LastViewLean;
+        ObserveFrame(report.IntervalMs, report.WaitMs, saved);
         lastPresented = t5;
         reportStart = 0;
         if (timing)
@@ -428,6 +433,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         quickClicks?.Dispose();
         ui.Dispose();
         scene?.Dispose();
+        viewTarget.Dispose();
         Raylib.CloseWindow();
     }
 }

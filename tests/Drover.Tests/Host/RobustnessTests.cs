@@ -56,6 +56,7 @@ public sealed class RobustnessTests : IDisposable
         { new[] { "--memory-mb", "-5" }, "--memory-mb takes" },
         { new[] { "--memory-mb", "99999999999" }, "--memory-mb takes" },
         { new[] { "--msaa", "maybe" }, "--msaa takes on or off" },
+        { new[] { "--adapt", "auto" }, "--adapt takes on or off" },
         { new[] { "--ads-fill", "NaN" }, "--ads-fill takes a number from 0 to 1" },
         { new[] { "--ads-fill", "1.5" }, "--ads-fill takes a number from 0 to 1" },
         { new[] { "--ads-latency", "Infinity" }, "--ads-latency takes" },
