@@ -113,6 +113,9 @@ public interface IPhotoView
     /// <summary>The one UI layer shown while framing.</summary>
     GameObject Canvas { get; }
 
+    /// <summary>Whether the player asked to save the picture, without answering it.</summary>
+    bool SaveAsked { get; }
+
     /// <summary>Whether the player asked to save the picture (asked once, answered once).</summary>
     bool TakeSave();
 }

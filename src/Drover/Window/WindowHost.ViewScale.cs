@@ -1,6 +1,5 @@
 using System.Globalization;
 using Drover.Engine;
-using Drover.Game.Gameplay;
 using Raylib_cs;
 
 namespace Drover.Host.Window;
@@ -37,7 +36,7 @@ public sealed unsafe partial class WindowHost
     {
         // A pinned look is for looking at and measuring one, pictures saved too.
         if (pinned is { } look) return look;
-        if (pendingShot is not null || PhotoMode.Showing(runtime) is { Active: true, SaveAsked: true }) return (1f, false);
+        if (pendingShot is not null || host.Game.Photo(runtime) is { SaveAsked: true }) return (1f, false);
         return Adapting && adaptive is not null ? Look(adaptive.Tier) : (1f, false);
     }
 
