@@ -391,14 +391,23 @@ public sealed class UiSystem
     public List<Button> Buttons()
     {
         var list = new List<Button>();
-        void Walk(GameObject o)
+        Buttons(list);
+        return list;
+    }
+
+    /// <summary>Every live button, in drawing order, into a list kept by the caller (which a panel's focus reuses).</summary>
+    public void Buttons(List<Button> into)
+    {
+        into.Clear();
+        var order = DrawOrder();
+        for (int i = 0; i < order.Count; i++) Walk(order[i].gameObject, into);
+
+        static void Walk(GameObject o, List<Button> list)
         {
             if (!o.ActiveInHierarchy) return;
             var b = o.GetComponent<Button>();
             if (b is not null) list.Add(b);
-            for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
+            for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), list);
         }
-        foreach (var c in DrawOrder()) Walk(c.gameObject);
-        return list;
     }
 }
