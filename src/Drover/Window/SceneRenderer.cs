@@ -282,6 +282,13 @@ sealed unsafe class SceneRenderer : IDisposable
             runtime.ForEachRoot(o => o.GetComponentsInChildren(everyRenderer, includeInactive: true));
             foreach (var r in everyRenderer) batches.Prepare(r);
             Reserve(everyRenderer.Count);
+            // Room for the meshes, textures and materials it may show later, so that the frame one first shows grows no table.
+            int n = everyRenderer.Count;
+            meshes.EnsureCapacity(meshes.Count + n);
+            textures.EnsureCapacity(textures.Count + n);
+            ids.EnsureCapacity(ids.Count + 2 * n);
+            seeThroughMeshes.EnsureCapacity(seeThroughMeshes.Count + n);
+            if (justShown.Capacity < n) justShown.Capacity = n;
             everyRenderer.Clear();
         }
     }
