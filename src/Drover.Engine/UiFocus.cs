@@ -32,11 +32,11 @@ public sealed class UiFocus
     const float RepeatDelay = 0.45f, RepeatEvery = 0.16f;
 
     readonly Runtime runtime;
-    internal readonly List<FocusScope> scopes = new();
+    internal readonly List<FocusScope> scopes = new(16);
     internal long scopeStamp;
     readonly List<(object owner, Func<bool> taken)> takers = new();
     // Kept, as is the order they are sorted in, so that a panel coming up while driving (the pause) allocates nothing.
-    readonly List<Button> candidates = new(32), all = new(64);
+    readonly List<Button> candidates = new(64), all = new(256);
     readonly Comparison<Button> byPlace;
     Vector2 lastPointer = new(float.NaN, float.NaN);
     Vector2 heldDirection;
@@ -114,7 +114,6 @@ public sealed class UiFocus
             return;
         }
         seenStamp = scopeStamp;
-
         Collect();
         if (candidates.Count == 0) { Current = null; return; }
         if (Current is null || !candidates.Contains(Current))
