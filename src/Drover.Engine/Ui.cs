@@ -135,8 +135,11 @@ public sealed class Text : Component
     public bool raycastTarget;
 
     // Counters, speedometers and distances show small numbers over and over: all are made once for the process, so
-    // that a number first seen while driving (a distance counting down) allocates nothing.
-    static readonly string[] smallNumbers = Enumerable.Range(0, 1000).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    // that a number first seen while driving (a distance counting down) allocates nothing. Made by a constructor of
+    // the class's own, so before the first text is (as a scene is built), not whenever the runtime chooses.
+    static readonly string[] smallNumbers;
+
+    static Text() => smallNumbers = Enumerable.Range(0, 1000).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>Writes a number in decimal; the string is made only when the number changes.</summary>
     public void SetNumber(int number)
