@@ -20,6 +20,9 @@ public sealed class ComponentList<T> : IReadOnlyList<T> where T : Component
         items[count++] = c;
     }
 
+    /// <summary>Room for this many, so that showing that many allocates nothing.</summary>
+    internal void Reserve(int n) => ListGrowth.GrowTo(ref items, n);
+
     internal void Remove(T c)
     {
         int i = c.listIndex;

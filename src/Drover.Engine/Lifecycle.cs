@@ -18,6 +18,16 @@ public sealed class Lifecycle
     internal HookList Updates => updates;
     internal HookList LateUpdates => lateUpdates;
 
+    /// <summary>Room for this many more scripts in every list, so that enabling them later allocates nothing.</summary>
+    internal void Reserve(int scripts)
+    {
+        fixedUpdates.Reserve(fixedUpdates.Count + scripts);
+        updates.Reserve(updates.Count + scripts);
+        lateUpdates.Reserve(lateUpdates.Count + scripts);
+        if (pendingStart.Capacity < scripts) pendingStart.Capacity = scripts;
+        if (startBatch.Capacity < scripts) startBatch.Capacity = scripts;
+    }
+
     /// <summary>Fills the holes that scripts disabled during the frame left in the lists.</summary>
     internal void Sweep()
     {
@@ -133,6 +143,8 @@ sealed class HookList(HookList.Kind kind)
 
     public int Count => count;
     public Behaviour? this[int i] => items[i];
+
+    public void Reserve(int n) => ListGrowth.GrowTo(ref items, n);
 
     public void Add(Behaviour b)
     {

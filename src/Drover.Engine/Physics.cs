@@ -121,7 +121,7 @@ public sealed class Rigidbody : Component
 {
     internal bool writingBack;
     // The colliders on the shown objects under the body, in the order a walk meets them, and the structure they were found in.
-    internal readonly List<Collider> ownColliders = new();
+    internal readonly List<Collider> ownColliders = new(8);
     internal int ownCollidersVersion = -1;
     public float mass = 1f;
     /// <summary>Linear drag: 0.1 drives freely, 2 slows markedly, 10 brings a truck to a stop within about a second.</summary>
@@ -182,18 +182,36 @@ public sealed class TriggerSystem
     internal readonly ComponentList<Rigidbody> bodies = new();
     readonly SpatialGrid<Collider> grid = new(Square, static c => c.WorldBox().Aabb());
 
-    readonly List<(Rigidbody body, Collider trigger, int stamp)> contacts = new();
+    // Room made ahead, so that the first volumes a truck meets while driving allocate nothing.
+    readonly List<(Rigidbody body, Collider trigger, int stamp)> contacts = new(32);
     readonly List<Collider> subtree = new();
-    readonly List<OrientedBox> ownBoxes = new();
-    readonly List<Collider> nearby = new();
-    readonly List<Behaviour> receivers = new();
-    readonly List<Rigidbody> stepping = new();
+    readonly List<OrientedBox> ownBoxes = new(32);
+    readonly List<Collider> nearby = new(64);
+    readonly List<Behaviour> receivers = new(16);
+    readonly List<Rigidbody> stepping = new(16);
     int stamp;
 
-    internal TriggerSystem(Runtime runtime) => this.runtime = runtime;
+    internal TriggerSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        enterHook = x => x.CallTriggerEnter(other!);
+        exitHook = x => x.CallTriggerExit(other!);
+    }
 
     /// <summary>Lets go of colliders removed since the grid was last queried (at a scene load).</summary>
     internal void DropRemoved() => grid.DropRemoved();
+
+    /// <summary>
+    /// Bins the volumes of a scene just built, with room for more: otherwise the first truck to move (one that an
+    /// opening shows only at its end) binned them all in that frame, and volumes shown later made new squares.
+    /// </summary>
+    internal void Warm(int moreColliders, int moreBodies)
+    {
+        grid.Refresh();
+        grid.Reserve(32, moreColliders);
+        colliders.Reserve(colliders.Count + moreColliders);
+        bodies.Reserve(bodies.Count + moreBodies);
+    }
 
     public IReadOnlyList<Collider> Colliders => colliders;
     public IReadOnlyList<Rigidbody> Bodies => bodies;
@@ -312,12 +330,10 @@ public sealed class TriggerSystem
 
     // The collider a hook is told about; the hooks are made once, so telling allocates nothing.
     Collider? other;
-    Action<Behaviour>? enterHook, exitHook;
+    readonly Action<Behaviour> enterHook, exitHook;
 
     void Tell(Rigidbody body, Collider trigger, bool enter)
     {
-        enterHook ??= x => x.CallTriggerEnter(other!);
-        exitHook ??= x => x.CallTriggerExit(other!);
         var hook = enter ? enterHook : exitHook;
         Receivers(body.gameObject);
         other = trigger;

@@ -417,6 +417,17 @@ public sealed class RenderState
     /// <summary>Whether renderers being shown are kept for <see cref="TakeShown"/> (a host that draws sets it).</summary>
     public bool KeepShown { get; set; }
 
+    /// <summary>Room for this many more renderers shown, so that showing them while the scene plays allocates nothing.</summary>
+    internal void Reserve(int more)
+    {
+        renderers.Reserve(renderers.Count + more);
+        // Binned now rather than at the first view, so that the room made below is left for what comes later.
+        grid.Refresh();
+        grid.Reserve(32, more);
+        if (near.Capacity < renderers.Count + more) near.Capacity = renderers.Count + more;
+        if (KeepShown && shownSince.Capacity < more) shownSince.Capacity = more;
+    }
+
     /// <summary>Renderers shown since the last call (some may be hidden again), so a host can prepare their meshes ahead of drawing.</summary>
     public void TakeShown(List<MeshRenderer> into)
     {
@@ -488,6 +499,8 @@ public sealed class RenderState
     {
         Settings = new RenderSettings();
         grid.DropRemoved();
+        // Squares for what the scene shows later (a truck at the end of an opening, dust), made while it loads.
+        grid.Reserve(32);
     }
 }
 

@@ -75,6 +75,38 @@ public sealed class SceneManager
         pendingIndex = buildIndex;
     }
 
+    /// <summary>
+    /// Room in the runtime's lists for everything the scene holds hidden, made while it loads: otherwise what it shows
+    /// later (a truck at the end of an opening, check points, dust) grew the lists in the frame it came.
+    /// </summary>
+    void Reserve(Scene scene)
+    {
+        int scripts = 0, renderers = 0, colliders = 0, bodies = 0, sounds = 0;
+        for (int i = 0; i < scene.Roots.Count; i++) Count(scene.Roots[i]);
+        runtime.Lifecycle.Reserve(scripts);
+        runtime.Rendering.Reserve(renderers);
+        runtime.Triggers.Warm(colliders, bodies);
+        var playing = runtime.Audio.sources;
+        if (playing.Capacity < playing.Count + sounds) playing.Capacity = playing.Count + sounds;
+
+        void Count(GameObject o)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case Behaviour: scripts++; break;
+                    case MeshRenderer: renderers++; break;
+                    case Collider: colliders++; break;
+                    case Rigidbody: bodies++; break;
+                    case AudioSource: sounds++; break;
+                }
+            }
+            for (int i = 0; i < o.ChildCount; i++) Count(o.GetChild(i));
+        }
+    }
+
     /// <summary>Unloads the active scene (ending its sequences and scheduled calls) and builds the pending one.</summary>
     internal void ApplyPending()
     {
@@ -105,6 +137,7 @@ public sealed class SceneManager
         scene.IsLoaded = true;
         foreach (var r in scene.Roots.ToArray()) r.RefreshActive();
         runtime.Lifecycle.RunStarts();
+        Reserve(scene);
         if (Loaded is { } listeners)
             foreach (var listener in listeners.GetInvocationList())
             {

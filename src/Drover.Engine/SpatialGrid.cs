@@ -93,6 +93,27 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
     /// Drops items removed since the last query from the list waiting to be re-binned: where nothing queries (a run
     /// without a window), that list would otherwise hold every unloaded scene's items.
     /// </summary>
+    /// <summary>Keeps this many empty squares and room for them, and for this many items shown at once, so that items shown later allocate nothing when binned.</summary>
+    public void Reserve(int squares, int items = 0)
+    {
+        if (dirty.Capacity < items) dirty.Capacity = items;
+        while (spare.Count < squares)
+        {
+            var c = new Cell();
+            c.Items.Capacity = 8;
+            spare.Push(c);
+        }
+        cells.EnsureCapacity(cells.Count + squares);
+        if (occupied.Capacity < occupied.Count + squares) occupied.Capacity = occupied.Count + squares;
+        if (loose.Capacity < loose.Count + squares) loose.Capacity = loose.Count + squares;
+        // A square holding items gets room for a few more (a truck shown later standing in it).
+        for (int i = 0; i < occupied.Count; i++)
+        {
+            var held = occupied[i].Items;
+            if (held.Capacity < held.Count + 4) held.Capacity = held.Count + 4;
+        }
+    }
+
     public void DropRemoved()
     {
         int kept = 0;

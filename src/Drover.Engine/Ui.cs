@@ -134,15 +134,19 @@ public sealed class Text : Component
     public bool wrap;
     public bool raycastTarget;
 
-    // Counters and speedometers show small numbers over and over: each is made once for the process.
-    static readonly string?[] smallNumbers = new string?[1000];
+    // Counters, speedometers and distances show small numbers over and over: all are made once for the process, so
+    // that a number first seen while driving (a distance counting down) allocates nothing. Made by a constructor of
+    // the class's own, so before the first text is (as a scene is built), not whenever the runtime chooses.
+    static readonly string[] smallNumbers;
+
+    static Text() => smallNumbers = Enumerable.Range(0, 1000).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>Writes a number in decimal; the string is made only when the number changes.</summary>
     public void SetNumber(int number)
     {
         if (hasNumber && number == lastNumber) return;
         if ((uint)number < (uint)smallNumbers.Length)
-            value = smallNumbers[number] ??= number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            value = smallNumbers[number];
         else value = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         lastNumber = number;
         hasNumber = true;
@@ -181,9 +185,10 @@ public sealed class Button : Component
             catch (Exception e) when (e is not OutOfMemoryException) { Runtime.ReportError("a button-press listener", e); }
         }
         if (clicked is null) return;
-        foreach (var listener in clicked.GetInvocationList())
+        // Walked in place: asking for the listeners as an array made a new one at every click.
+        foreach (var listener in Delegate.EnumerateInvocationList(clicked))
         {
-            try { ((Action)listener).Invoke(); }
+            try { listener.Invoke(); }
             catch (Exception e) when (e is not OutOfMemoryException) { Runtime.ReportError($"listener of the button '{gameObject.Name}'", e); }
         }
     }
@@ -193,9 +198,9 @@ public sealed class Button : Component
 public sealed class UiSystem
 {
     readonly Runtime runtime;
-    internal readonly List<Canvas> canvases = new();
+    internal readonly List<Canvas> canvases = new(32);
     internal long canvasStamp;
-    readonly List<Canvas> sorted = new();
+    readonly List<Canvas> sorted = new(32);
     Button? hovered;
     Button? pressed;
 
@@ -391,14 +396,23 @@ public sealed class UiSystem
     public List<Button> Buttons()
     {
         var list = new List<Button>();
-        void Walk(GameObject o)
+        Buttons(list);
+        return list;
+    }
+
+    /// <summary>Every live button, in drawing order, into a list kept by the caller (which a panel's focus reuses).</summary>
+    public void Buttons(List<Button> into)
+    {
+        into.Clear();
+        var order = DrawOrder();
+        for (int i = 0; i < order.Count; i++) Walk(order[i].gameObject, into);
+
+        static void Walk(GameObject o, List<Button> list)
         {
             if (!o.ActiveInHierarchy) return;
             var b = o.GetComponent<Button>();
             if (b is not null) list.Add(b);
-            for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
+            for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), list);
         }
-        foreach (var c in DrawOrder()) Walk(c.gameObject);
-        return list;
     }
 }

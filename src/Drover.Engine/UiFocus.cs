@@ -32,10 +32,12 @@ public sealed class UiFocus
     const float RepeatDelay = 0.45f, RepeatEvery = 0.16f;
 
     readonly Runtime runtime;
-    internal readonly List<FocusScope> scopes = new();
+    internal readonly List<FocusScope> scopes = new(16);
     internal long scopeStamp;
     readonly List<(object owner, Func<bool> taken)> takers = new();
-    readonly List<Button> candidates = new();
+    // Kept, as is the order they are sorted in, so that a panel coming up while driving (the pause) allocates nothing.
+    readonly List<Button> candidates = new(64), all = new(256);
+    readonly Comparison<Button> byPlace;
     Vector2 lastPointer = new(float.NaN, float.NaN);
     Vector2 heldDirection;
     long seenStamp;
@@ -43,7 +45,17 @@ public sealed class UiFocus
     static readonly PadButton[] navPad = { PadButton.A, PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight };
     double heldSince, lastRepeat;
 
-    internal UiFocus(Runtime runtime) => this.runtime = runtime;
+    internal UiFocus(Runtime runtime)
+    {
+        this.runtime = runtime;
+        byPlace = (a, b) =>
+        {
+            var pa = Centre(a);
+            var pb = Centre(b);
+            int rowA = (int)MathF.Round(pa.Y / 40f), rowB = (int)MathF.Round(pb.Y / 40f);
+            return rowA != rowB ? rowA.CompareTo(rowB) : pa.X.CompareTo(pb.X);
+        };
+    }
 
     /// <summary>The focused button; null until a key or the pad moves into the UI.</summary>
     public Button? Current { get; private set; }
@@ -102,7 +114,6 @@ public sealed class UiFocus
             return;
         }
         seenStamp = scopeStamp;
-
         Collect();
         if (candidates.Count == 0) { Current = null; return; }
         if (Current is null || !candidates.Contains(Current))
@@ -162,7 +173,7 @@ public sealed class UiFocus
     void Collect()
     {
         candidates.Clear();
-        var all = runtime.Ui.Buttons();
+        runtime.Ui.Buttons(all);
         FocusScope? best = null;
         foreach (var s in scopes)
         {
@@ -172,13 +183,8 @@ public sealed class UiFocus
         }
         foreach (var b in all)
             if (Reachable(b) && (best is null || Inside(b.gameObject, best.gameObject))) candidates.Add(b);
-        candidates.Sort((a, b) =>
-        {
-            var pa = Centre(a);
-            var pb = Centre(b);
-            int rowA = (int)MathF.Round(pa.Y / 40f), rowB = (int)MathF.Round(pb.Y / 40f);
-            return rowA != rowB ? rowA.CompareTo(rowB) : pa.X.CompareTo(pb.X);
-        });
+        candidates.Sort(byPlace);
+        all.Clear();
         scope = best;
     }
 

@@ -25,8 +25,9 @@ public sealed class CoursePointer : Behaviour
     static readonly string[] finishTags = { "complete", "complete3", "complete4", "complete5" };
 
     // Check points stand still: how far along the road each lies is worked out when they are gathered.
-    readonly List<(Collider volume, float along)> checks = new();
-    readonly List<Collider> finishes = new();
+    // Room for a level's check points, gathered again as they go while driving.
+    readonly List<(Collider volume, float along)> checks = new(64);
+    readonly List<Collider> finishes = new(8);
     int seenActivity = -1;
     Course? gatheredFor;
 

@@ -103,8 +103,17 @@ public sealed class GhostTruck : Behaviour
 
     internal RunClock clock = null!;
 
+    /// <summary>The truck the level will hand over (it may still be hidden as the level opens).</summary>
+    internal Func<GameObject?>? truckToCome;
+
     GhostTrack? track;
     GameObject? ghost;
+    GameObject? madeFrom;
+    bool started;
+    // Parts the truck hid when the ghost was made (a load it carries from the driving start): the truck's child,
+    // its glass, and how many parts and corners it shows.
+    readonly List<(int child, GameObject glass, int parts, int vertices)> hidden = new();
+    int shownParts, shownVertices;
 
     public static bool SettingOn(IPreferenceStore prefs) => !prefs.HasKey(SettingKey) || prefs.GetInt(SettingKey) != 0;
 
@@ -112,7 +121,7 @@ public sealed class GhostTruck : Behaviour
     public int FramesShown { get; private set; }
 
     /// <summary>The ghost's object, once the level has a best run to show.</summary>
-    public GameObject? Shown => ghost;
+    public GameObject? Shown => started ? ghost : null;
 
     /// <summary>Shared by every ghost: a pale blue that lets the road show through.</summary>
     static readonly Material Glass = new("Ghost", Color.Rgba(0x9FD4FF, 140)) { Transparent = true };
@@ -121,24 +130,51 @@ public sealed class GhostTruck : Behaviour
     {
         if (!SettingOn(Prefs) || Runtime.DataDirectory is not { } dir) return;
         track = GhostTrack.Read(GhostTrack.PathOf(dir, clock.mode, clock.LevelNumber));
+        // Made as the level opens, so that the driving start only shows it: building it then was a frame's hitch.
+        if (track is not null && (truckToCome?.Invoke() ?? VehicleWorld.Of(Runtime).Shown?.gameObject) is { } truck) Make(truck, hiddenApart: true);
     }
 
-    /// <summary>Made when the driving starts, in the look of the truck the player drives: its drawn parts merged into one glass mesh.</summary>
-    void Make()
+    /// <summary>
+    /// The glass in the look of the truck: its drawn parts merged into one mesh. Made ahead, each part the truck hides
+    /// then is merged apart, to be shown at the driving start with the truck's own.
+    /// </summary>
+    void Make(GameObject truck, bool hiddenApart)
     {
-        if (VehicleWorld.Of(Runtime).Shown is not { } truck) return;
+        if (ghost is not null) Runtime.Destroy(ghost);
+        hidden.Clear();
+        madeFrom = truck;
         ghost = Runtime.CreateObject("GhostTruck");
         var builders = new List<Scenes.ModelBuilder> { new() };
-        Merge(truck.gameObject, Matrix4x4.Identity, builders);
+        if (truck.GetComponent<MeshRenderer>() is { enabled: true, sharedMesh: { } own }) builders[0].Add(own, Matrix4x4.Identity, Color.White);
+        for (int i = 0; i < truck.ChildCount; i++)
+        {
+            var c = truck.GetChild(i);
+            if (c.ActiveSelf) Merge(c, c.LocalMatrix, builders);
+            else if (hiddenApart)
+            {
+                var apart = new List<Scenes.ModelBuilder> { new() };
+                Merge(c, c.LocalMatrix, apart);
+                var holder = ghost.CreateChild("Hidden");
+                Glaze(holder, apart);
+                Count(c, out int parts, out int vertices);
+                hidden.Add((i, holder, parts, vertices));
+            }
+        }
+        Glaze(ghost, builders);
+        Count(truck, out shownParts, out shownVertices);
+        ghost.SetActive(false);
+    }
+
+    static void Glaze(GameObject holder, List<Scenes.ModelBuilder> builders)
+    {
         for (int i = 0; i < builders.Count; i++)
         {
             if (builders[i].VertexCount == 0) continue;
-            var part = ghost.CreateChild("Glass");
+            var part = holder.CreateChild("Glass");
             var r = part.AddComponent<MeshRenderer>();
             r.sharedMesh = builders[i].Build("GhostTruck");
             r.sharedMaterial = Glass;
         }
-        ghost.SetActive(false);
     }
 
     /// <summary>Each shown part's mesh where it sits on the truck; a new mesh when one would grow past its vertex limit.</summary>
@@ -149,19 +185,55 @@ public sealed class GhostTruck : Behaviour
             if (builders[^1].VertexCount + mesh.vertexCount > ushort.MaxValue) builders.Add(new());
             builders[^1].Add(mesh, toTruck, Color.White);
         }
-        foreach (var c in node.Children)
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var c = node.GetChild(i);
             if (c.ActiveSelf) Merge(c, c.LocalMatrix * toTruck, builders);
+        }
+    }
+
+    /// <summary>The parts a merge of the node takes, and their vertices.</summary>
+    static void Count(GameObject node, out int parts, out int vertices)
+    {
+        parts = vertices = 0;
+        Tally(node, ref parts, ref vertices);
+
+        static void Tally(GameObject n, ref int parts, ref int vertices)
+        {
+            if (n.GetComponent<MeshRenderer>() is { enabled: true, sharedMesh: { } mesh }) { parts++; vertices += mesh.vertexCount; }
+            for (int i = 0; i < n.ChildCount; i++)
+                if (n.GetChild(i).ActiveSelf) Tally(n.GetChild(i), ref parts, ref vertices);
+        }
+    }
+
+    /// <summary>At the driving start: the glass made ahead, with the hidden parts the truck now shows; made again if the truck differs.</summary>
+    void Begin(GameObject truck)
+    {
+        started = true;
+        if (ghost is not null && madeFrom == truck)
+        {
+            int parts = shownParts, vertices = shownVertices;
+            foreach (var (child, glass, p, v) in hidden)
+            {
+                bool on = truck.GetChild(child).ActiveSelf;
+                glass.SetActive(on);
+                if (on) { parts += p; vertices += v; }
+            }
+            Count(truck, out int nowParts, out int nowVertices);
+            if (nowParts == parts && nowVertices == vertices) return;
+        }
+        Make(truck, hiddenApart: false);
     }
 
     protected override void LateUpdate()
     {
         if (track is null) return;
-        if (ghost is null)
+        if (!started)
         {
-            if (!clock.Driving) return;
-            Make();
-            if (ghost is null) return;
+            if (!clock.Driving || VehicleWorld.Of(Runtime).Shown is not { } truck) return;
+            Begin(truck.gameObject);
         }
+        if (ghost is null) return;
         bool show = clock.Driving && !clock.Finished && !VehicleWorld.Of(Runtime).FollowViewHidden && !clock.PanelShown
             && track.At(clock.Seconds, out var p, out var q);
         if (ghost.ActiveSelf != show) ghost.SetActive(show);

@@ -195,7 +195,8 @@ public sealed class RoadReset : Behaviour
 /// <summary>Remembers which trigger volumes the vehicle it sits on has entered since the scene opened.</summary>
 public sealed class TriggerLog : Behaviour
 {
-    readonly HashSet<Collider> entered = new(ReferenceEqualityComparer.Instance);
+    // Room for a level's volumes, so that entering one while driving allocates nothing.
+    readonly HashSet<Collider> entered = new(64, ReferenceEqualityComparer.Instance);
 
     /// <summary>A failure zone was entered: the level's failure is on its way.</summary>
     public bool FailEntered { get; private set; }

@@ -49,7 +49,13 @@ public sealed class TruckFeel : Behaviour
     /// <summary>Whether a wheel that throws dust is off the tarmac now.</summary>
     public bool OffTarmac { get; private set; }
 
+    // Made when the truck is built: a truck first shown while the level plays (at the end of an opening) then makes nothing.
     protected override void Awake()
+    {
+        if (puffAge.Length != dust.ChildCount) Prepare();
+    }
+
+    internal void Prepare()
     {
         int n = dust.ChildCount;
         puffAt = new Vector3[n];

@@ -58,6 +58,8 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Start()
     {
+        // Made with the level, so that the first pause while driving makes nothing new.
+        _ = Outcomes;
         MemoryTiers.Apply(Device, Lens, closeobjects, Mode.Tiers);
 
         Time.timeScale = 1;

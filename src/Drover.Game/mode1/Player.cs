@@ -27,11 +27,13 @@ public sealed partial class Player : Behaviour
     internal void SetDrag(float value) => Body.drag = value;
 
     // One delegate for the script's life: showing and hiding the truck makes none.
-    Action? honk;
+    readonly Action honk;
 
-    protected override void OnEnable() => HornKey.Listen(gameObject, honk ??= Honk);
+    public Player() => honk = Honk;
 
-    protected override void OnDisable() => HornKey.Forget(gameObject, honk ??= Honk);
+    protected override void OnEnable() => HornKey.Listen(gameObject, honk);
+
+    protected override void OnDisable() => HornKey.Forget(gameObject, honk);
 
     void Honk() => manager.Horn();
 

@@ -32,8 +32,11 @@ public static class DrivingScreenKit
         screen.instructionpanel = instructionpanel;
         screen.skipbutton = skip.gameObject;
         var session = PlaySession.Of(b.Runtime);
-        if (controller is Mode2.GameManager2) RunKit.Build(b, 2, () => session.LevelNo2, rcc_cam, outcome, instructionpanel);
+        if (controller is Mode2.GameManager2 gm2) RunKit.Build(b, 2, () => session.LevelNo2, rcc_cam, outcome, instructionpanel, () => At(gm2.Players, At(gm2.drivingStarts, session.LevelNo2)?.Vehicle ?? -1));
+        else if (controller is Mode1.GameManager gm) RunKit.Build(b, 1, () => session.LevelNo, rcc_cam, outcome, instructionpanel, () => At(gm.Players, session.VehicleIndex));
         else RunKit.Build(b, 1, () => session.LevelNo, rcc_cam, outcome, instructionpanel);
         return screen;
     }
+
+    static T? At<T>(T[] items, int i) where T : class => i >= 0 && i < items.Length ? items[i] : null;
 }

@@ -7,7 +7,7 @@ namespace Drover.Game.Scenes;
 /// <summary>The run's clock and its line on the complete panel, the same in both gameplay scenes.</summary>
 public static class RunKit
 {
-    public static RunClock Build(SceneBuilder b, int mode, Func<int> level, GameObject rcc_cam, OutcomeUi outcome, GameObject[] instructionpanel)
+    public static RunClock Build(SceneBuilder b, int mode, Func<int> level, GameObject rcc_cam, OutcomeUi outcome, GameObject[] instructionpanel, Func<GameObject?>? truck = null)
     {
         var clock = b.Create("RunClock").AddComponent<RunClock>();
         clock.mode = mode;
@@ -18,7 +18,9 @@ public static class RunKit
         clock.fail_p = outcome.fail_p;
         clock.adloadingpanel = outcome.adloadingpanel;
         clock.instructionpanel = instructionpanel;
-        clock.gameObject.AddComponent<GhostTruck>().clock = clock;
+        var ghost = clock.gameObject.AddComponent<GhostTruck>();
+        ghost.clock = clock;
+        ghost.truckToCome = truck;
 
         // Between the coin total and the buttons.
         var frame = outcome.completepanel.Find("Frame") ?? outcome.completepanel;

@@ -95,6 +95,7 @@ public static class TruckFittings
         feel.thump = Source(DrivingSounds.Thump, loop: false);
         feel.dust = dust;
         feel.dustWheels = controller.wheels.Where(w => w.LocalPosition.Z < 0).ToArray();
+        feel.Prepare();
     }
 
     static void Lamp(GameObject parent, string name, Material m, Vector3 at, Vector3 size)

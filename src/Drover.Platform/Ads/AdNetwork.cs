@@ -173,15 +173,17 @@ public sealed class AdNetwork : IBackgroundService
         }
         if (due.Count == 0) return;
         due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
-        var batch = due.ToArray();
-        foreach (var d in batch)
+        // What the deliveries post goes to the queue, never to this list: it is read as it stands.
+        for (int i = 0; i < due.Count; i++)
         {
+            var d = due[i];
             try { d.Action(); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 runtime.ReportError("ad network callback", e);
             }
         }
+        due.Clear();
     }
 
     public int PendingDeliveries => queue.Count;

@@ -21,7 +21,7 @@ namespace Drover.Platform.Vehicle;
 public sealed class VehicleWorld : IPhysicsStep
 {
     readonly Runtime runtime;
-    readonly List<VehicleController> vehicles = new();
+    readonly List<VehicleController> vehicles = new(8);
     readonly List<StaticBox> statics = new();
     readonly Dictionary<Collider, StaticBox> staticOf = new(ReferenceEqualityComparer.Instance);
     // Colliders that changed since the last step, in the order they changed.

@@ -23,12 +23,18 @@ public sealed class RunKeeper
     // Read once: asking for an enum's values makes a new array each time, and a driving frame allocates nothing.
     static readonly Key[] AllKeys = Enum.GetValues<Key>();
     static readonly PadButton[] AllPads = Enum.GetValues<PadButton>();
+    static readonly string[] KeyNames = Array.ConvertAll(AllKeys, k => k.ToString());
+    static readonly string[] PadNames = Array.ConvertAll(AllPads, b => b.ToString());
     readonly bool[] keys = new bool[AllKeys.Length];
     readonly bool[] pads = new bool[AllPads.Length];
     readonly IGameRuns runs;
     readonly ITruckTrack ghost;
     double ghostNext;
-    readonly List<string> pending = new();
+    // The run's text (made at the first level's load) and the lines of this frame still to come after its wait:
+    // both kept from run to run, so that a driving frame writes into room already made, about four minutes of
+    // keyboard driving; past that the text grows, and at the next load it is made as long as the longest run.
+    StringBuilder? buffer;
+    readonly StringBuilder pending = new(256);
     StringBuilder? text;
     IRunClock? clock;
     bool background;
@@ -82,7 +88,7 @@ public sealed class RunKeeper
         clock = null;
         if (!Enabled || runs.RunIn(runtime, scene) is not { } run) return;
         int mode = run.Mode, level = run.LevelNo;
-        var t = new StringBuilder(16 * 1024);
+        var t = (buffer ??= new StringBuilder(128 * 1024)).Clear();
         var inv = CultureInfo.InvariantCulture;
         var (c, rc, fc, phase) = runtime.Time.Capture();
         t.Append("# Drover replay of level ").Append(level + 1).Append(" of mode ").Append(mode).Append(", kept ").Append(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", inv)).AppendLine(" UTC");
@@ -112,7 +118,9 @@ public sealed class RunKeeper
     {
         // A press by a key or the pad on the focused button happens inside a frame: the key's line replays it.
         if (text is null || inFrame || b.onClick is not { } bind) return;
-        pending.Add(bind.Argument is null ? $"press {bind.Operation}" : string.Create(CultureInfo.InvariantCulture, $"press {bind.Operation} {bind.Argument}"));
+        pending.Append("press ").Append(bind.Operation);
+        if (bind.Argument is not null) pending.Append(' ').Append(Convert.ToString(bind.Argument, CultureInfo.InvariantCulture));
+        pending.AppendLine();
     }
 
     void OnFrameStarting()
@@ -141,31 +149,31 @@ public sealed class RunKeeper
             }
         }
         var input = runtime.Input;
-        if (input.MouseX != 0) pending.Add(string.Create(CultureInfo.InvariantCulture, $"pointer move {input.MouseX:R}"));
+        if (input.MouseX != 0) Number(pending.Append("pointer move "), input.MouseX).AppendLine();
         foreach (var k in AllKeys)
         {
             bool held = input.GetKey(k);
             if (held == keys[(int)k]) continue;
             keys[(int)k] = held;
-            pending.Add($"key {k} {(held ? "down" : "up")}");
+            pending.Append("key ").Append(KeyNames[(int)k]).AppendLine(held ? " down" : " up");
         }
         foreach (var b in AllPads)
         {
             bool held = input.GetPad(b);
             if (held == pads[(int)b]) continue;
             pads[(int)b] = held;
-            pending.Add($"pad {b} {(held ? "down" : "up")}");
+            pending.Append("pad ").Append(PadNames[(int)b]).AppendLine(held ? " down" : " up");
         }
         if (runtime.InBackground != background)
         {
             background = runtime.InBackground;
-            pending.Add(background ? "background" : "return");
+            pending.AppendLine(background ? "background" : "return");
         }
         var now = Controls();
-        if (pending.Count > 0 || now != segment)
+        if (pending.Length > 0 || now != segment)
         {
             Flush();
-            foreach (var line in pending) text.AppendLine(line);
+            text.Append(pending);
             pending.Clear();
             segment = now;
         }
@@ -190,25 +198,40 @@ public sealed class RunKeeper
     void Flush()
     {
         if (segmentFrames == 0 || text is null) return;
-        var inv = CultureInfo.InvariantCulture;
-        string seconds = (segmentFrames / 60.0).ToString("R", inv);
+        double seconds = segmentFrames / 60.0;
         var (gas, brake, handbrake, steer) = segment;
-        if (gas == 0 && brake == 0 && handbrake == 0 && steer == 0) text.Append("wait ").AppendLine(seconds);
+        // Written straight into the run's text: a line of its own would be a new string every time the controls change.
+        if (gas == 0 && brake == 0 && handbrake == 0 && steer == 0) Number(text.Append("wait "), seconds).AppendLine();
         else
         {
             float throttle = gas > 0 ? gas : -brake;
-            text.Append(string.Create(inv, $"drive {throttle:R} {steer:R} {seconds}"));
-            if (gas > 0 && brake > 0) text.Append(string.Create(inv, $" brake {brake:R}"));
-            if (handbrake > 0) text.Append(string.Create(inv, $" handbrake {handbrake:R}"));
+            Number(Number(Number(text.Append("drive "), throttle).Append(' '), steer).Append(' '), seconds);
+            if (gas > 0 && brake > 0) Number(text.Append(" brake "), brake);
+            if (handbrake > 0) Number(text.Append(" handbrake "), handbrake);
             text.AppendLine();
         }
         segmentFrames = 0;
     }
 
+    // Formatted on the stack: the builder's generic formatting boxes the number until the method is optimised.
+    static StringBuilder Number(StringBuilder to, double value)
+    {
+        Span<char> digits = stackalloc char[32];
+        value.TryFormat(digits, out int n, "R", CultureInfo.InvariantCulture);
+        return to.Append(digits[..n]);
+    }
+
+    static StringBuilder Number(StringBuilder to, float value)
+    {
+        Span<char> digits = stackalloc char[32];
+        value.TryFormat(digits, out int n, "R", CultureInfo.InvariantCulture);
+        return to.Append(digits[..n]);
+    }
+
     void Keep(IRunClock c)
     {
         Flush();
-        foreach (var line in pending) text!.AppendLine(line);
+        text!.Append(pending);
         pending.Clear();
         text!.AppendLine(string.Create(CultureInfo.InvariantCulture, $"finish {c.Milliseconds}"));
         var body = text.ToString();

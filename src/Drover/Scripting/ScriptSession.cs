@@ -253,6 +253,8 @@ public sealed class ScriptSession : IScriptContext
             sim[i] = measured?.LastRuntimeMs ?? wall[i];
             if (wall[i] > 1000.0 / 60 + 0.033) late++;
             if (Started) framesSinceStart++;
+            // A skip that a key started runs at once, as in wait; its undrawn frames are not measured.
+            if (FastForward.Of(Runtime).Active) RunSkip();
         }
         double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
         var order = new double[frames];
@@ -262,7 +264,7 @@ public sealed class ScriptSession : IScriptContext
         Array.Sort(swapped);
         double P(double[] a, double q) => a.Length == 0 ? 0 : a[Math.Min(a.Length - 1, (int)(q * a.Length))];
         output.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(order, 0.5):0.###},\"frameMsP99\":{P(order, 0.99):0.###},\"frameMsMax\":{P(order, 1):0.###},\"late\":{late},\"swapEndMsP99\":{P(swapped, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"allocatingFrames\":{allocating},\"gen0\":{GC.CollectionCount(0)},\"drawn\":{measured?.LastDrawCount.drawn ?? 0},\"shown\":{measured?.LastDrawCount.shown ?? Runtime.Rendering.Renderers.Count}{ViewScales(reports)},\"cpuMsPerFrame\":{(frames == 0 ? 0 : cpuMs / frames):0.###}}}}}"));
+            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(order, 0.5):0.###},\"frameMsP99\":{P(order, 0.99):0.###},\"frameMsMax\":{P(order, 1):0.###},\"late\":{late},\"swapEndMsP99\":{P(swapped, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytes\":{allocated},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"allocatingFrames\":{allocating},\"gen0\":{GC.CollectionCount(0)},\"drawn\":{measured?.LastDrawCount.drawn ?? 0},\"shown\":{measured?.LastDrawCount.shown ?? Runtime.Rendering.Renderers.Count}{ViewScales(reports)},\"cpuMsPerFrame\":{(frames == 0 ? 0 : cpuMs / frames):0.###}}}}}"));
         if (reports is not null) output.WriteLine(Slowest(reports, 5));
         output.Flush();
     }

@@ -259,6 +259,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     readonly List<MeshRenderer> justShown = new();
+    readonly HashSet<MeshRenderer> groupedAtLoad = new(ReferenceEqualityComparer.Instance);
     bool pendingAtStart;
 
     /// <summary>Uploads the meshes and textures of renderers just shown, so the frame a thing comes into view sends nothing new.</summary>
@@ -272,7 +273,8 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!r.IsLive) continue;
             if (r.sharedMesh is { } m) MeshOf(m);
             if (r.sharedMaterial?.mainTexture is { } t) TextureOf(t);
-            batches.Prepare(r);
+            // One grouped at the load is counted there: counting it again as it is shown grew its group's tables.
+            if (!groupedAtLoad.Contains(r)) batches.Prepare(r);
         }
         if (justShown.Count > 0) Reserve(runtime.Rendering.Renderers.Count);
         justShown.Clear();
@@ -283,8 +285,20 @@ sealed unsafe class SceneRenderer : IDisposable
             batches.ForgetDestroyed();
             planar.Forget();
             runtime.ForEachRoot(o => o.GetComponentsInChildren(everyRenderer, includeInactive: true));
-            foreach (var r in everyRenderer) batches.Prepare(r);
+            groupedAtLoad.Clear();
+            foreach (var r in everyRenderer)
+            {
+                batches.Prepare(r);
+                groupedAtLoad.Add(r);
+            }
             Reserve(everyRenderer.Count);
+            // Room for the meshes, textures and materials it may show later, so that the frame one first shows grows no table.
+            int n = everyRenderer.Count;
+            meshes.EnsureCapacity(meshes.Count + n);
+            textures.EnsureCapacity(textures.Count + n);
+            ids.EnsureCapacity(ids.Count + 2 * n);
+            seeThroughMeshes.EnsureCapacity(seeThroughMeshes.Count + n);
+            if (justShown.Capacity < n) justShown.Capacity = n;
             everyRenderer.Clear();
         }
     }

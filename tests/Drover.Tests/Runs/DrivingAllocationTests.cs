@@ -1,0 +1,97 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Drover.Game.Gameplay;
+using Drover.Host;
+using Drover.Host.Scripting;
+
+namespace Drover.Tests.Runs;
+
+/// <summary>
+/// Once a level is shown, playing it allocates nothing on the main thread: its opening as it plays, the mission
+/// card's GO!, the driving start and the drive, with the run kept for its replay and the best run's ghost beside
+/// the truck. What a collection would then have to clear is counted, not timed.
+/// </summary>
+public sealed class DrivingAllocationTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "drover-alloc-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        TestGame.ResetStatics();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// Every level, with the phases where something is still made and why (none: nothing anywhere). What such a
+    /// level makes there happens once; every other phase of it is held to nothing.
+    /// </summary>
+    public static TheoryData<int, int, string?> Levels()
+    {
+        var still = new Dictionary<(int, int), string>
+        {
+            // The zoo gate's shot starts a timed sequence of the level's script.
+            [(1, 5)] = "driving",
+            // A list of the truck's own physics grows once (88 B).
+            [(1, 8)] = "driving",
+            // The truck is first shown at the opening's end: its physics body is made then, and in the step after.
+            [(2, 1)] = "Enter|Enter let go",
+            [(2, 5)] = "Enter|Enter let go",
+        };
+        var rows = new TheoryData<int, int, string?>();
+        for (int mode = 1; mode <= 2; mode++)
+            for (int level = 1; level <= 10; level++) rows.Add(mode, level, still.GetValueOrDefault((mode, level)));
+        return rows;
+    }
+
+    // The level opened as its selection opens it, the run kept; each phase a bench line of its own.
+    static string Script(int mode, int level)
+    {
+        var s = new StringBuilder();
+        s.Append("ads consent not-required\n").Append(FormattableString.Invariant($"run {mode} {level - 1} 0 keep\n"));
+        // The level's first frames are its scene change.
+        s.Append("wait 1\nbench 3\n");
+        // Enter skips what is left of a shot (those frames run undrawn, between the benches), then presses GO!
+        for (int i = 0; i < 2; i++) s.Append("key Enter down\nbench 0.1\nkey Enter up\nbench 0.4\n");
+        s.Append("set VehicleController.ScriptThrottle 0.7\nbench 3\n");
+        return s.ToString();
+    }
+
+    /// <summary>Plays the script headless in a folder whose best run of the level has a ghost; answers each bench's bytes.</summary>
+    List<long> Play(string dir, int mode, int level)
+    {
+        TestGame.ResetStatics();
+        var folder = Path.Combine(root, dir);
+        var ghost = new GhostTrack();
+        for (int i = 0; i < 600; i++) ghost.Add(new Vector3(0, 0, i * 0.8f), Quaternion.Identity);
+        ghost.Write(GhostTrack.PathOf(folder, mode, level));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        using (var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", folder, "--ads-fill", "0", "--memory-mb", "4096" }), Drover.Host.Program.Game, keepRecentLog: true, opener: null))
+        {
+            int code = new ScriptSession(host, new HeadlessDriver(host.Runtime), output).Run(new StringReader(Script(mode, level)), errors);
+            Assert.True(code == 0, errors.ToString());
+            Assert.True(host.Runtime.FindFirst<GhostTruck>()!.FramesShown > 60, "the ghost drove beside the truck");
+        }
+        return output.ToString().Split('\n').Where(l => l.StartsWith("{\"bench\"", StringComparison.Ordinal))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("bench").GetProperty("bytes").GetInt64()).ToList();
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_shown_level_allocates_nothing_while_it_plays(int mode, int level, string? still)
+    {
+        // What the process makes once, the first time any game plays this level's code (shared tables, code being
+        // compiled), is not the level's: a first game plays it through, then two more, each a game of its own, are
+        // measured. A phase counts what both made: the runtime's compiler may still be swapping in faster code
+        // (which allocates less) during one of them, while what the level itself makes, it makes every time.
+        Play("first", mode, level);
+        var once = Play("second", mode, level);
+        var bytes = Play("third", mode, level).Zip(once, Math.Min).ToList();
+        string[] phases = { "opening", "Enter", "Enter let go", "GO!", "GO! let go", "driving" };
+        Assert.Equal(phases.Length, bytes.Count);
+        var allocated = phases.Zip(bytes).Where(p => p.Second != 0 && still?.Split('|').Contains(p.First) != true).Select(p => $"{p.First}: {p.Second} B").ToList();
+        Assert.True(allocated.Count == 0, $"mode {mode} level {level} allocated while shown: {string.Join(", ", allocated)}");
+    }
+}
