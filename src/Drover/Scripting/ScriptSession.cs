@@ -259,7 +259,7 @@ public sealed class ScriptSession : IScriptContext
         Array.Sort(swapped);
         double P(double[] a, double q) => a.Length == 0 ? 0 : a[Math.Min(a.Length - 1, (int)(q * a.Length))];
         output.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(order, 0.5):0.###},\"frameMsP99\":{P(order, 0.99):0.###},\"frameMsMax\":{P(order, 1):0.###},\"late\":{late},\"swapEndMsP99\":{P(swapped, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"allocatingFrames\":{allocating},\"gen0\":{GC.CollectionCount(0)},\"drawn\":{measured?.LastDrawCount.drawn ?? 0},\"shown\":{measured?.LastDrawCount.shown ?? Runtime.Rendering.Renderers.Count}}}}}"));
+            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(order, 0.5):0.###},\"frameMsP99\":{P(order, 0.99):0.###},\"frameMsMax\":{P(order, 1):0.###},\"late\":{late},\"swapEndMsP99\":{P(swapped, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"allocatingFrames\":{allocating},\"gen0\":{GC.CollectionCount(0)},\"heapMB\":{GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.#},\"committedMB\":{GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.#},\"drawn\":{measured?.LastDrawCount.drawn ?? 0},\"shown\":{measured?.LastDrawCount.shown ?? Runtime.Rendering.Renderers.Count}}}}}"));
         if (reports is not null) output.WriteLine(Slowest(reports, 5));
         output.Flush();
     }

@@ -486,6 +486,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (seeThrough) seeThroughMeshes.Add(m);
         }
         Raylib.UploadMesh(ref rm, true);
+        LeanGpu.DropCpuCopy(ref rm);
         meshes[m] = (rm, m.Version);
         return rm;
     }

@@ -194,7 +194,7 @@ sealed class UiSprites : IDisposable
     {
         if (!made)
         {
-            page = Raylib.LoadRenderTexture(PageSize, PageSize);
+            page = LeanGpu.ColourTarget(PageSize, PageSize);
             Raylib.SetTextureFilter(page.Texture, TextureFilter.Point);
             made = true;
             Raylib.BeginTextureMode(page);
