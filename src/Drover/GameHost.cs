@@ -173,10 +173,19 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public bool PrepareLevelsAhead { get; set; }
 
+    /// <summary>The world's textures, models and levels prepared ahead, made on a worker; the splash waits for them.</summary>
+    public WorldAssets Assets => WorldAssets.Of(Runtime);
+
+    /// <summary>
+    /// Starts making the world assets (once): with <see cref="PrepareLevelsAhead"/>, the levels the store lets the
+    /// player open are worked out too.
+    /// </summary>
+    public Task StartWorldAssets() => Assets.Start(PrepareLevelsAhead ? LevelPreparation.Openable(Prefs) : null);
+
     /// <summary>Registers the scenes and asks for the splash; it opens on the next frame.</summary>
     public void Start()
     {
-        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(Runtime, PrepareLevelsAhead);
+        if (!WorldAssetsAfterFirstFrame) StartWorldAssets();
         SceneCatalog.Boot(Runtime);
         StartTimeline.Mark("game started");
     }
@@ -187,7 +196,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Registers the scenes and asks for one of them (a replay opens its level so); it opens on the next frame.</summary>
     public void StartInto(string scene)
     {
-        if (!WorldAssetsAfterFirstFrame) WorldAssets.StartPreparing(Runtime, PrepareLevelsAhead);
+        if (!WorldAssetsAfterFirstFrame) StartWorldAssets();
         Runtime.Scenes.Register(SceneCatalog.All);
         Runtime.Scenes.LoadScene(scene);
     }

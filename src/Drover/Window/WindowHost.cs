@@ -416,7 +416,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
             // What the first frame did not need is made now, before the second.
             MakeSceneRenderer();
             audio.Report();
-            Drover.Game.Scenes.WorldAssets.StartPreparing(host.Runtime, host.PrepareLevelsAhead);
+            host.StartWorldAssets();
         }
     }
 
