@@ -10,7 +10,7 @@ namespace Drover.Host.Window;
 /// Draws the runtime's 3D objects from the rendering camera. The world reads as in most game engines:
 /// +X right, +Y up, +Z forward (the view is mirrored in X to get there from OpenGL's right-handed space).
 /// </summary>
-sealed unsafe class SceneRenderer : IDisposable
+sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly Runtime runtime;
     // The lit program for textured surfaces, and one for the rest that samples no texture (the same colours, less work a pixel).
@@ -318,8 +318,10 @@ sealed unsafe class SceneRenderer : IDisposable
             runtime.ForEachRoot(o => o.GetComponentsInChildren(everyRenderer, includeInactive: true));
             foreach (var r in everyRenderer) batches.Prepare(r);
             Reserve(everyRenderer.Count);
+            NoteUnused(everyRenderer);
             everyRenderer.Clear();
         }
+        else ForgetSomeUnused();
     }
 
     /// <summary>Room for this many renderers in the frame's lists, so that more of them in view allocates nothing.</summary>
