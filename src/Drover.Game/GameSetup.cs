@@ -48,5 +48,6 @@ public sealed class DroverGame : IGame
 
     public IPhotoView? Photo(Runtime runtime) => Gameplay.PhotoMode.Showing(runtime) is { Active: true } photo ? photo : null;
 
-    public void StartWorkers(Runtime runtime, bool levelsAhead) => Scenes.WorldAssets.StartPreparing(runtime, levelsAhead);
+    public void StartWorkers(Runtime runtime, bool levelsAhead) =>
+        Scenes.WorldAssets.Of(runtime).Start(levelsAhead ? Scenes.LevelPreparation.Openable(runtime.Prefs) : null);
 }

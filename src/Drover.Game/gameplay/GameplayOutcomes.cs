@@ -58,8 +58,13 @@ public sealed class GameplayOutcomes
     }
 
     /// <summary>Completing and failing alike store the mark that opens the next level.</summary>
-    void MarkLevelEnded(IPreferenceStore prefs) =>
-        prefs.SetInt(twin.MarkPrefix + twin.GetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+    void MarkLevelEnded(IPreferenceStore prefs)
+    {
+        int level = twin.GetLevel();
+        prefs.SetInt(twin.MarkPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        // The level just opened is worked out while the panel shows, so that "next" finds it ready.
+        if (Runtime.Scenes.Active is { } scene) Drover.Game.Scenes.WorldAssets.Of(Runtime).PrepareLater(new Drover.Game.Scenes.LevelKey(scene.Name, level + 1));
+    }
 
     public void fail()
     {

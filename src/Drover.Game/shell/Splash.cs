@@ -1,4 +1,5 @@
 using Drover.Engine;
+using Drover.Game.Scenes;
 
 namespace Drover.Game.Shell;
 
@@ -20,5 +21,10 @@ public sealed class Splash : Behaviour
 
     public void privacy() => Application.OpenURL(PrivacyPolicyAddress);
 
-    public void Accept() => Scenes.LoadScene(1);
+    public void Accept()
+    {
+        // The menus build from the world's models: they are made on a worker while the splash shows.
+        WorldAssets.Of(Runtime).WaitUntilMade();
+        Scenes.LoadScene(1);
+    }
 }

@@ -10,7 +10,7 @@ namespace Drover.Host.Window;
 /// Draws the runtime's 3D objects from the rendering camera. The world reads as in most game engines:
 /// +X right, +Y up, +Z forward (the view is mirrored in X to get there from OpenGL's right-handed space).
 /// </summary>
-sealed unsafe class SceneRenderer : IDisposable
+sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly Runtime runtime;
     // The lit program for textured surfaces, and one for the rest that samples no texture (the same colours, less work a pixel).
@@ -232,6 +232,42 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
     }
 
+    /// <summary>
+    /// Draws a cube into one pixel with each shader, texture filter and blending the world uses, before any 3D
+    /// scene shows: a software renderer compiles each combination at its first draw, which would otherwise land in
+    /// the first frame of the menu's 3D view (about 15 ms). The pixel is drawn over by the frame's UI.
+    /// </summary>
+    public void WarmUp()
+    {
+        var camera = new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective };
+        warmTextures ??= new[] { new Engine.Texture("warm", 4, 4), new Engine.Texture("warm", 4, 4) { Pixelated = true } };
+        var box = MeshOf(Primitives.Box);
+        var world = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, 0, 3));
+        textured.SetScene(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.One, new Vector2(1, 2), Vector3.Zero);
+        plain.SetScene(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.One, new Vector2(1, 2), Vector3.Zero);
+        Raylib.BeginScissorMode(0, 0, 1, 1);
+        Raylib.BeginMode3D(camera);
+        foreach (bool blend in new[] { false, true })
+        {
+            Blend(blend);
+            if (blend) Rlgl.DisableDepthMask();
+            foreach (var texture in new Engine.Texture?[] { null, warmTextures[0], warmTextures[1] })
+            {
+                SetUniforms(new EColor(255, 255, 255, 128), Vector2.Zero, Vector2.One, unlit: false, texture);
+                Raylib.DrawMesh(box, lit.Material, world);
+            }
+            Rlgl.DrawRenderBatchActive();
+            if (blend) Rlgl.EnableDepthMask();
+        }
+        // The 2D layer after it draws blended, as after a frame's see-through pass.
+        Blend(true);
+        Raylib.EndMode3D();
+        Raylib.EndScissorMode();
+        lit.HasLast = false;
+    }
+
+    Engine.Texture[]? warmTextures;
+
     /// <summary>Parts drawn flattened as sun shadows in the last frame.</summary>
     public int ShadowDraws { get; private set; }
 
@@ -299,8 +335,10 @@ sealed unsafe class SceneRenderer : IDisposable
             ids.EnsureCapacity(ids.Count + 2 * n);
             seeThroughMeshes.EnsureCapacity(seeThroughMeshes.Count + n);
             if (justShown.Capacity < n) justShown.Capacity = n;
+            NoteUnused(everyRenderer);
             everyRenderer.Clear();
         }
+        else ForgetSomeUnused();
     }
 
     /// <summary>Room for this many renderers in the frame's lists, so that more of them in view allocates nothing.</summary>
@@ -503,6 +541,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (seeThrough) seeThroughMeshes.Add(m);
         }
         Raylib.UploadMesh(ref rm, true);
+        LeanGpu.DropCpuCopy(ref rm);
         meshes[m] = (rm, m.Version);
         return rm;
     }

@@ -255,6 +255,7 @@ sealed unsafe class SiblingBatches : IDisposable
             at += src.Length;
         }
         Raylib_cs.Raylib.UploadMesh(ref rm, false);
+        LeanGpu.DropCpuCopy(ref rm);
         g.Mesh = rm;
         g.HasMesh = true;
         return true;

@@ -21,6 +21,9 @@ sealed class UiSprites : IDisposable
     /// <summary>Frames an element's look must hold before it is drawn into the page.</summary>
     public const int StableFrames = 8;
     const int PageSize = 2048;
+    // Each one drawn into the page switches the render target, which a software renderer pays for: a new screen's
+    // elements go in a few a frame rather than all in the frame they became still.
+    const int MostIntoPagePerFrame = 6;
     const int Gap = 1;
     // OpenGL's blend factors and equation, for drawing into the page.
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -46,7 +49,7 @@ sealed class UiSprites : IDisposable
     int shelfX, shelfY, shelfH;
     // Sprites of an older epoch were in the page before it was last emptied.
     int epoch = 1;
-    int frame;
+    int frame, intoPageThisFrame;
     BlendMode screenMode = BlendMode.Alpha;
 
     public bool Enabled { get; set; }
@@ -67,6 +70,7 @@ sealed class UiSprites : IDisposable
     public void BeginFrame(bool sceneChanged)
     {
         frame++;
+        intoPageThisFrame = 0;
         if (sceneChanged || entries.Count > MostEntries)
         {
             entries.Clear();
@@ -113,7 +117,7 @@ sealed class UiSprites : IDisposable
             Blit(e.X, e.Y, e.W, e.H, e.ScreenX, e.ScreenY);
             return true;
         }
-        stable = frame - e.StableSince >= StableFrames;
+        stable = frame - e.StableSince >= StableFrames && intoPageThisFrame < MostIntoPagePerFrame;
         return false;
     }
 
@@ -144,6 +148,7 @@ sealed class UiSprites : IDisposable
         }
         e.X = px; e.Y = py; e.W = w; e.H = h; e.ScreenX = x0; e.ScreenY = y0; e.Epoch = epoch;
         rendered++;
+        intoPageThisFrame++;
         EnterPage();
         Raylib.BeginScissorMode(px, py, w, h);
         // The room an older look used is cleared first (a clear keeps to the scissor box).
@@ -194,7 +199,7 @@ sealed class UiSprites : IDisposable
     {
         if (!made)
         {
-            page = Raylib.LoadRenderTexture(PageSize, PageSize);
+            page = LeanGpu.ColourTarget(PageSize, PageSize);
             Raylib.SetTextureFilter(page.Texture, TextureFilter.Point);
             made = true;
             Raylib.BeginTextureMode(page);

@@ -348,7 +348,11 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (scene is null && runtime.Rendering.Settings.Draw3D) MakeSceneRenderer();
-        if (scene is not null) DrawView(scene, w, h);
+        if (scene is not null)
+        {
+            DrawView(scene, w, h);
+            if (warmUp) { scene.WarmUp(); warmUp = false; }
+        }
         else
         {
             var sky = runtime.Rendering.Settings;
@@ -386,6 +390,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         // (uncapped) the swap finishes it.
         Rlgl.DrawRenderBatchActive();
         if (pacer.Rate > 0) GlFinish.Run();
+        if (runtime.Scenes.HasPendingLoad) SceneChange.BeforeLoad();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         long handedOver = pacer.WaitForDue();
         Raylib.EndDrawing();
@@ -415,10 +420,14 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         {
             // What the first frame did not need is made now, before the second.
             MakeSceneRenderer();
+            warmUp = true;
             audio.Report();
             host.StartWorkers();
         }
     }
+
+    // The scene renderer's first draws are made on the splash's second frame.
+    bool warmUp;
 
     void MakeSceneRenderer()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Drover.Engine;
+using Drover.Game.Gameplay;
 
 namespace Drover.Game.Scenes;
 
@@ -22,8 +23,14 @@ public static class LevelPreparation
         ("Gameplay2", Gameplay2Scene.Build),
     };
 
-    /// <summary>Prepares both scenes into the cache, on the calling thread.</summary>
-    public static PreparationReport Run(LevelCache cache)
+    /// <summary>Prepares every level of both scenes into the cache, on the calling thread.</summary>
+    public static PreparationReport Run(LevelCache cache) => Run(cache, null);
+
+    /// <summary>
+    /// Prepares the given levels (by scene and index from 0; null: every level) into the cache, on the calling thread.
+    /// What is worked out is kept for the process, so the levels a player cannot open yet are left to their first load.
+    /// </summary>
+    public static PreparationReport Run(LevelCache cache, IReadOnlyCollection<LevelKey>? levels)
     {
         var clock = Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -39,10 +46,10 @@ public static class LevelPreparation
                 s.build(b);
                 foreach (var root in b.Scene.RootObjects) root.SetActive(false);
             })));
-            foreach (var (name, _) in scenes) Prepare(runtime, name, levels: int.MaxValue);
+            foreach (var (name, _) in scenes) Prepare(runtime, name, i => levels is null || levels.Contains(new LevelKey(name, i)));
             // Then the first scene's first level once more, as a player's second visit replays it from what is kept:
             // the code of that path (and of a load after another) is then compiled here rather than in a player's first load.
-            Prepare(runtime, scenes[0].name, levels: 1);
+            Prepare(runtime, scenes[0].name, i => i == 0);
             completed = true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -53,11 +60,29 @@ public static class LevelPreparation
         return new PreparationReport(clock.Elapsed, GC.GetAllocatedBytesForCurrentThread() - before, completed);
     }
 
-    static void Prepare(Runtime runtime, string name, int levels)
+    static void Prepare(Runtime runtime, string name, Func<int, bool> wanted)
     {
         runtime.Scenes.LoadScene(name);
         runtime.ApplyPendingLoad();
+        int level = 0;
         foreach (var root in runtime.Scenes.Active!.RootObjects)
-            if (root.GetComponent<LevelGeometry>() is { } geometry && levels-- > 0) geometry.BuildNow();
+            if (root.GetComponent<LevelGeometry>() is { } geometry && wanted(level++)) geometry.BuildNow();
     }
+
+    /// <summary>
+    /// The levels a player can open from the level selections with this store: each mode's first, those finished and
+    /// those unlocked (by scene and index from 0).
+    /// </summary>
+    public static IReadOnlyCollection<LevelKey> Openable(IPreferenceStore prefs)
+    {
+        var open = new HashSet<LevelKey>();
+        foreach (var mode in new[] { ModeRules.One, ModeRules.Two })
+            for (int i = 0; i < LevelCount; i++)
+                if (i == 0 || prefs.GetInt(mode.EndKey + i) == 1 || prefs.GetInt(mode.UnlockKey + (i + 1)) == 1)
+                    open.Add(new LevelKey(mode.GameplayScene, i));
+        return open;
+    }
+
+    /// <summary>Levels in each mode.</summary>
+    internal const int LevelCount = 10;
 }
