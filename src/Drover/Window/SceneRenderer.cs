@@ -157,6 +157,7 @@ sealed unsafe class SceneRenderer : IDisposable
         transparent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         batches.BeginFrame();
         int draws = 0;
+        triangles = 0;
         blending = true;
         // Which members of each merged mesh are in view, so that only their triangles are sent.
         groupOf.Clear();
@@ -194,6 +195,7 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = draws + transparent.Count;
 
         Blend(true);
+        int discs = 0;
         // Soft shadows and see-through surfaces after the solid world.
         Rlgl.DisableDepthMask();
         for (int i = 0; i < shadows.Count; i++)
@@ -205,10 +207,13 @@ sealed unsafe class SceneRenderer : IDisposable
             var m = Matrix4x4.CreateScale(radius, 1, radius * 1.2f) * Matrix4x4.CreateFromYawPitchRoll(r.gameObject.EulerAngles.Y * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(at);
             SetUniforms(new EColor(0, 0, 0, 90), Vector2.Zero, Vector2.One, unlit: true, null);
             Raylib.DrawMesh(shadowDisc, material, Matrix4x4.Transpose(m));
+            discs++;
+            triangles += shadowDisc.TriangleCount;
         }
         ShadowDraws = planar.Draw(sunDir, drawShadow ??= DrawShadow, drawMergedShadow ??= DrawMergedShadow);
         for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i].Renderer);
         Rlgl.EnableDepthMask();
+        AllCalls = DrawCalls + discs + ShadowDraws;
 
         if (ShowVolumes)
         {
@@ -239,15 +244,26 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         SetUniforms(ShadowColour, Vector2.Zero, Vector2.One, unlit: true, null);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        triangles += mesh.TriangleCount;
     }
 
     void DrawShadow(MeshRenderer r, Matrix4x4 world)
     {
         SetUniforms(ShadowColour, Vector2.Zero, Vector2.One, unlit: true, null);
-        Raylib.DrawMesh(MeshOf(r.sharedMesh!), material, Matrix4x4.Transpose(world));
+        var mesh = MeshOf(r.sharedMesh!);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        triangles += mesh.TriangleCount;
     }
 
     static readonly EColor ShadowColour = new(20, 30, 50, 105);
+
+    int triangles;
+
+    /// <summary>Triangles the last frame's 3D view sent: the world, its shadows and see-through surfaces (not the distant land).</summary>
+    public int Triangles => triangles;
+
+    /// <summary>Every draw call of the last frame's 3D view, shadows included (not the distant land and sky).</summary>
+    public int AllCalls { get; private set; }
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int Drawn { get; private set; }
@@ -382,6 +398,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var mesh = MeshOf(r.sharedMesh!);
         Bind(r.gameObject.LocalToWorld, mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        triangles += mesh.TriangleCount;
     }
 
     /// <summary>Draws the merged mesh's members in view, consecutive ones in one call; returns the calls.</summary>
@@ -397,6 +414,7 @@ sealed unsafe class SceneRenderer : IDisposable
             while (i + 1 < n && g.Seen[i + 1]) i++;
             int to = i + 1 < n ? g.Starts[i + 1] : total;
             Rlgl.DrawVertexArrayElements(from, to - from, null);
+            triangles += (to - from) / 3;
             calls++;
         }
         return calls;
@@ -437,7 +455,9 @@ sealed unsafe class SceneRenderer : IDisposable
         var mat = r.sharedMaterial!;
         SetUniforms(mat.color, mat.mainTextureOffset, mat.mainTextureScale, mat.Unlit, mat.mainTexture);
         // raylib takes matrices column-major: System.Numerics' row-vector matrices transposed.
-        Raylib.DrawMesh(MeshOf(r.sharedMesh!), material, Matrix4x4.Transpose(r.gameObject.LocalToWorld));
+        var mesh = MeshOf(r.sharedMesh!);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(r.gameObject.LocalToWorld));
+        triangles += mesh.TriangleCount;
     }
 
     void SetUniforms(EColor color, Vector2 offset, Vector2 scale, bool unlit, Engine.Texture? texture)
