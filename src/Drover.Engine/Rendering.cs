@@ -301,6 +301,9 @@ public sealed class MeshRenderer : Component, IGridItem
     internal int boundsVersion;
 
     public bool enabled = true;
+    /// <summary>Drawn only while the camera is at least this far from the object's place and nearer than <see cref="drawUntil"/>
+    /// (metres): a near and a far version of one thing hand over at one distance.</summary>
+    public float drawFrom, drawUntil = float.PositiveInfinity;
     /// <summary>Throws a soft round shadow on the ground below.</summary>
     public bool CastsBlobShadow;
 
@@ -459,6 +462,11 @@ public sealed class RenderState
             }
             if (r.sharedMesh is null || r.sharedMaterial is null) continue;
             var (c, radius) = r.WorldSphere();
+            if (r.drawFrom > 0 || r.drawUntil < float.PositiveInfinity)
+            {
+                float d = Vector3.Distance(r.gameObject.Position, cone.Eye);
+                if (d < r.drawFrom || d >= r.drawUntil) continue;
+            }
             if (cone.Sees(c, radius)) visible.AddClearingOld(r);
         }
         // A mesh that changed shape is binned again for the next frame.

@@ -176,7 +176,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (group is null)
             {
                 Blend(!Solid(r.sharedMaterial!, r.sharedMesh!));
-                DrawBound(r);
+                DrawBound(r, opaque[i].Depth >= FarMeshes.From);
                 draws++;
                 continue;
             }
@@ -283,7 +283,11 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             var r = justShown[i];
             if (!r.IsLive) continue;
-            if (r.sharedMesh is { } m) MeshOf(m);
+            if (r.sharedMesh is { } m)
+            {
+                MeshOf(m);
+                if (Detailed(m)) MeshOf(FarMeshes.Of(m));
+            }
             if (r.sharedMaterial?.mainTexture is { } t) TextureOf(t);
             batches.Prepare(r);
         }
@@ -301,6 +305,10 @@ sealed unsafe class SceneRenderer : IDisposable
             everyRenderer.Clear();
         }
     }
+
+    /// <summary>A detailed model that keeps its shape (a figure, an animal) is drawn from its plainer stand-in far away
+    /// (made as it is first shown, or with its poses).</summary>
+    static bool Detailed(Engine.Mesh m) => m.Version == 0 && m.TriangleSpan.Length > 3 * 100;
 
     /// <summary>Room for this many renderers in the frame's lists, so that more of them in view allocates nothing.</summary>
     void Reserve(int n)
@@ -391,11 +399,11 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>One renderer of the solid pass on its own.</summary>
-    void DrawBound(MeshRenderer r)
+    void DrawBound(MeshRenderer r, bool far)
     {
         var mat = r.sharedMaterial!;
         SetUniforms(mat.color, mat.mainTextureOffset, mat.mainTextureScale, mat.Unlit, mat.mainTexture);
-        var mesh = MeshOf(r.sharedMesh!);
+        var mesh = MeshOf(far && FarMeshes.TryGet(r.sharedMesh!, out var plainer) ? plainer : r.sharedMesh!);
         Bind(r.gameObject.LocalToWorld, mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         triangles += mesh.TriangleCount;
