@@ -306,6 +306,8 @@ public sealed class MeshRenderer : Component, IGridItem
     public float drawFrom, drawUntil = float.PositiveInfinity;
     /// <summary>Throws a soft round shadow on the ground below.</summary>
     public bool CastsBlobShadow;
+    /// <summary>Throws its own shape's sun shadow on the ground under it while near the camera (a figure, an animal).</summary>
+    public bool CastsSunShadow;
 
     GridSlot IGridItem.Slot => slot;
 

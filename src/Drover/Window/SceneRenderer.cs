@@ -198,6 +198,9 @@ sealed unsafe class SceneRenderer : IDisposable
         int discs = 0;
         // Soft shadows and see-through surfaces after the solid world.
         Rlgl.DisableDepthMask();
+        // Figures near the camera throw their own shadows (the opaque list runs near to far within each band).
+        for (int i = 0; i < opaque.Count; i++)
+            if (opaque[i].Renderer.CastsSunShadow && opaque[i].Depth < FigureShadowRange) planar.TakeSingle(opaque[i].Renderer);
         for (int i = 0; i < shadows.Count; i++)
         {
             var r = shadows[i];
@@ -256,6 +259,9 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     static readonly EColor ShadowColour = new(20, 30, 50, 105);
+
+    /// <summary>Figures nearer the camera than this (metres) throw their own sun shadows.</summary>
+    const float FigureShadowRange = 35f;
 
     int triangles;
 

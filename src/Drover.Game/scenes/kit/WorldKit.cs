@@ -337,8 +337,12 @@ public sealed class SceneryBatch
                 var r = go.AddComponent<MeshRenderer>();
                 r.sharedMesh = mesh;
                 r.sharedMaterial = material;
+                if (far is not null) r.drawUntil = FarFrom;
+            }
+            // The far squares after the near ones: squares in view side by side are drawn in one call.
+            foreach (var (at, _, far) in pieces[i])
+            {
                 if (far is null) continue;
-                r.drawUntil = FarFrom;
                 var farGo = b.Create(far.Name, parent);
                 farGo.Position = at;
                 var fr = farGo.AddComponent<MeshRenderer>();
