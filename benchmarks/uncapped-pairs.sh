@@ -15,7 +15,7 @@ x="xvfb-run -a -s \"-screen 0 1280x720x24\""
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 field() { grep -o "\"$1\":[0-9.]*" | head -1 | cut -d: -f2; }
-med() { sort -n | awk '{ v[NR]=$1 } END { print v[int((NR+1)/2)] }'; }
+med() { sort -n | awk '{ v[NR]=$1 } END { if (NR % 2) print v[(NR+1)/2]; else printf "%.3f\n", (v[NR/2] + v[NR/2+1]) / 2 }'; }
 
 script() { # mode, controller, how to reach the level selection, the selection's class, what to do before measuring
   local mode=$1 manager=$2 reach=$3 selection=$4 before=$5
@@ -54,6 +54,8 @@ for r in $(seq 1 "$rounds"); do
   done
 done
 uptime
+echo "rounds (level, build, game ms, bare ms, drawn, calls, triangles):"
+sort -t: -k1,1n -k2,2n "$work/rows"
 printf '%-5s | %-33s | %-33s\n' level "old: game ms, ratio, drawn/calls/tris" "new: game ms, ratio, drawn/calls/tris"
 for mode in 1 2; do
   for level in $(seq 1 10); do
