@@ -75,7 +75,7 @@ sealed unsafe class PlanarShadows
         return true;
     }
 
-    readonly List<MeshRenderer> singles = new();
+    readonly List<MeshRenderer> singles = new(MostSingles);
 
     /// <summary>The most figures that throw their own shadow in a frame (the nearest ones are given).</summary>
     public const int MostSingles = 24;

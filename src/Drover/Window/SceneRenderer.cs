@@ -292,7 +292,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (r.sharedMesh is { } m)
             {
                 MeshOf(m);
-                if (Detailed(m)) MeshOf(FarMeshes.Of(m));
+                if (FarMeshes.TryGet(m, out var plainer)) MeshOf(plainer);
             }
             if (r.sharedMaterial?.mainTexture is { } t) TextureOf(t);
             batches.Prepare(r);
@@ -306,14 +306,19 @@ sealed unsafe class SceneRenderer : IDisposable
             batches.ForgetDestroyed();
             planar.Forget();
             runtime.ForEachRoot(o => o.GetComponentsInChildren(everyRenderer, includeInactive: true));
-            foreach (var r in everyRenderer) batches.Prepare(r);
+            foreach (var r in everyRenderer)
+            {
+                batches.Prepare(r);
+                // Plainer stand-ins of what the scene holds are made as it loads, not when a thing is first shown.
+                if (r.sharedMesh is { } m && Detailed(m) && FarMeshes.Of(m) is var plainer && plainer != m && plainer.vertexCount > 0) MeshOf(plainer);
+            }
             Reserve(everyRenderer.Count);
             everyRenderer.Clear();
         }
     }
 
     /// <summary>A detailed model that keeps its shape (a figure, an animal) is drawn from its plainer stand-in far away
-    /// (made as it is first shown, or with its poses).</summary>
+    /// (made as its scene loads, or with its poses).</summary>
     static bool Detailed(Engine.Mesh m) => m.Version == 0 && m.TriangleSpan.Length > 3 * 100;
 
     /// <summary>Room for this many renderers in the frame's lists, so that more of them in view allocates nothing.</summary>
