@@ -122,6 +122,9 @@ public sealed class Mesh
 
     public string Name { get; }
 
+    /// <summary>The meshes shown in turn in this one's place (a figure's poses), kept on the graphics side with it.</summary>
+    public Mesh[] Kin { get; set; } = Array.Empty<Mesh>();
+
     // The array properties hand out a kept mesh's data as copies; writing one turns it back into arrays.
     public Vector3[] Normals { get => kept is null ? normals : kept.Normals.ToArray(); set { Unkeep(); normals = value; } }
     public Vector2[] Uv { get => kept is null ? uv : kept.Uv.ToArray(); set { Unkeep(); uv = value; } }
@@ -301,8 +304,13 @@ public sealed class MeshRenderer : Component, IGridItem
     internal int boundsVersion;
 
     public bool enabled = true;
+    /// <summary>Drawn only while the camera is at least this far from the object's place and nearer than <see cref="drawUntil"/>
+    /// (metres): a near and a far version of one thing hand over at one distance.</summary>
+    public float drawFrom, drawUntil = float.PositiveInfinity;
     /// <summary>Throws a soft round shadow on the ground below.</summary>
     public bool CastsBlobShadow;
+    /// <summary>Throws its own shape's sun shadow on the ground under it while near the camera (a figure, an animal).</summary>
+    public bool CastsSunShadow;
 
     GridSlot IGridItem.Slot => slot;
 
@@ -470,6 +478,11 @@ public sealed class RenderState
             }
             if (r.sharedMesh is null || r.sharedMaterial is null) continue;
             var (c, radius) = r.WorldSphere();
+            if (r.drawFrom > 0 || r.drawUntil < float.PositiveInfinity)
+            {
+                float d = Vector3.Distance(r.gameObject.Position, cone.Eye);
+                if (d < r.drawFrom || d >= r.drawUntil) continue;
+            }
             if (cone.Sees(c, radius)) visible.AddClearingOld(r);
         }
         // A mesh that changed shape is binned again for the next frame.

@@ -100,17 +100,18 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         while (spare.Count < squares)
         {
             var c = new Cell();
-            c.Items.Capacity = 8;
+            c.Items.Capacity = 16;
             spare.Push(c);
         }
         cells.EnsureCapacity(cells.Count + squares);
         if (occupied.Capacity < occupied.Count + squares) occupied.Capacity = occupied.Count + squares;
         if (loose.Capacity < loose.Count + squares) loose.Capacity = loose.Count + squares;
-        // A square holding items gets room for a few more (a truck shown later standing in it).
+        // A square holding items gets room for more (a truck shown later standing in it, a check point's post in its
+        // pieces beside a fence).
         for (int i = 0; i < occupied.Count; i++)
         {
             var held = occupied[i].Items;
-            if (held.Capacity < held.Count + 4) held.Capacity = held.Count + 4;
+            if (held.Capacity < held.Count + 16) held.Capacity = held.Count + 16;
         }
     }
 

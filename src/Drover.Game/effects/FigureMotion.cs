@@ -46,6 +46,8 @@ public sealed class FigureMotion : Behaviour
     {
         var r = go.GetComponent<MeshRenderer>();
         if (r?.sharedMesh is not { } mesh || !FigurePoses.IsFigure(mesh) || go.GetComponent<FigureMotion>() is not null) return false;
+        // Near the camera a figure throws its sun shadow, as the trucks do.
+        r.CastsSunShadow = true;
         var f = go.AddComponent<FigureMotion>();
         f.act = act;
         f.seed = seed;

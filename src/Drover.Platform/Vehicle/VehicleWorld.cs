@@ -231,6 +231,8 @@ public sealed class VehicleWorld : IPhysicsStep
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 normal, out float distance)
     {
+        // Scenery shown since the last step (a level's check points, shown as it starts) is in the way already.
+        SyncStatics();
         var end = origin + direction * maxDistance;
         var min = Vector3.Min(origin, end);
         var max = Vector3.Max(origin, end);

@@ -23,6 +23,8 @@ public interface IMeasuredDriver
     double LastRuntimeMs { get; }
     /// <summary>3D objects drawn in the last frame, of those shown.</summary>
     (int drawn, int shown) LastDrawCount { get; }
+    /// <summary>Draw calls and triangles the last frame's 3D view sent (its shadows and see-through surfaces included).</summary>
+    (int calls, int triangles) LastDrawWork => (0, 0);
     /// <summary>Where the last drawn frame's time went, and how long after the one before it it was presented.</summary>
     FrameReport LastReport { get; }
 }
@@ -264,7 +266,7 @@ public sealed class ScriptSession : IScriptContext
         Array.Sort(swapped);
         double P(double[] a, double q) => a.Length == 0 ? 0 : a[Math.Min(a.Length - 1, (int)(q * a.Length))];
         output.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(order, 0.5):0.###},\"frameMsP99\":{P(order, 0.99):0.###},\"frameMsMax\":{P(order, 1):0.###},\"late\":{late},\"swapEndMsP99\":{P(swapped, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytes\":{allocated},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"allocatingFrames\":{allocating},\"gen0\":{GC.CollectionCount(0)},\"heapMB\":{GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.#},\"committedMB\":{GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.#},\"drawn\":{measured?.LastDrawCount.drawn ?? 0},\"shown\":{measured?.LastDrawCount.shown ?? Runtime.Rendering.Renderers.Count}{ViewScales(reports)},\"cpuMsPerFrame\":{(frames == 0 ? 0 : cpuMs / frames):0.###}}}}}"));
+            $"{{\"bench\":{{\"frames\":{frames},\"frameMsMedian\":{P(order, 0.5):0.###},\"frameMsP99\":{P(order, 0.99):0.###},\"frameMsMax\":{P(order, 1):0.###},\"late\":{late},\"swapEndMsP99\":{P(swapped, 0.99):0.###},\"runtimeMsMedian\":{P(sim, 0.5):0.###},\"runtimeMsP99\":{P(sim, 0.99):0.###},\"bytes\":{allocated},\"bytesPerFrame\":{(frames == 0 ? 0 : allocated / (double)frames):0.#},\"allocatingFrames\":{allocating},\"gen0\":{GC.CollectionCount(0)},\"heapMB\":{GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.#},\"committedMB\":{GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.#},\"drawn\":{measured?.LastDrawCount.drawn ?? 0},\"shown\":{measured?.LastDrawCount.shown ?? Runtime.Rendering.Renderers.Count},\"drawCalls\":{measured?.LastDrawWork.calls ?? 0},\"triangles\":{measured?.LastDrawWork.triangles ?? 0}{ViewScales(reports)},\"cpuMsPerFrame\":{(frames == 0 ? 0 : cpuMs / frames):0.###}}}}}"));
         if (reports is not null) output.WriteLine(Slowest(reports, 5));
         output.Flush();
     }

@@ -75,6 +75,17 @@ sealed unsafe class PlanarShadows
         return true;
     }
 
+    readonly List<MeshRenderer> singles = new(MostSingles);
+
+    /// <summary>The most figures that throw their own shadow in a frame (the nearest ones are given).</summary>
+    public const int MostSingles = 24;
+
+    /// <summary>Takes a figure near the camera for this frame: its own mesh is flattened, as a truck's parts are.</summary>
+    public void TakeSingle(MeshRenderer r)
+    {
+        if (Available && singles.Count < MostSingles) singles.Add(r);
+    }
+
     public void Forget()
     {
         foreach (var c in parts.Values) if (c.HasMerged) Raylib_cs.Raylib.UnloadMesh(c.Merged);
@@ -85,7 +96,7 @@ sealed unsafe class PlanarShadows
     /// mesh and <paramref name="drawMerged"/> a merged one, each placed by a matrix. Returns the draws.</summary>
     public int Draw(Vector3 sunDir, Action<MeshRenderer, Matrix4x4> draw, Action<Raylib_cs.Mesh, Matrix4x4> drawMerged)
     {
-        if (roots.Count == 0) return 0;
+        if (roots.Count == 0 && singles.Count == 0) return 0;
         int draws = 0;
         // Light from just above the horizon would throw endless shadows.
         var l = sunDir.Y > -0.35f ? Vector3.Normalize(sunDir with { Y = -0.35f }) : sunDir;
@@ -132,9 +143,20 @@ sealed unsafe class PlanarShadows
                 draws++;
             }
         }
+        foreach (var r in singles)
+        {
+            // A figure riding on a truck is in the truck's shadow already.
+            if (!Shown(r) || roots.Contains(RootOf(r.gameObject))) continue;
+            float h = Lowest(r, r.WorldSphere().centre.Y) + 0.03f;
+            float ax = -l.X / l.Y, az = -l.Z / l.Y;
+            var flatten = new Matrix4x4(1, 0, 0, 0, ax, 0, az, 0, 0, 0, 1, 0, -ax * h, h, -az * h, 1);
+            draw(r, r.gameObject.LocalToWorld * flatten);
+            draws++;
+        }
         disable(GL_STENCIL_TEST);
         stencilFunc(GL_ALWAYS, 0, 0xFF);
         roots.Clear();
+        singles.Clear();
         return draws;
     }
 

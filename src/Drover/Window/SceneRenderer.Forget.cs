@@ -12,10 +12,22 @@ sealed partial class SceneRenderer
     void NoteUnused(List<Engine.MeshRenderer> renderers)
     {
         held.Clear();
-        foreach (var r in renderers) if (r.sharedMesh is { } m) held.Add(m);
+        foreach (var r in renderers)
+            if (r.sharedMesh is { } m)
+            {
+                Hold(m);
+                foreach (var pose in m.Kin) Hold(pose);
+            }
         unused.Clear();
         foreach (var m in meshes.Keys) if (!held.Contains(m) && !ReferenceEquals(m, Engine.Primitives.Box)) unused.Add(m);
         held.Clear();
+    }
+
+    // A mesh is kept with the plainer stand-in drawn for it far off.
+    void Hold(Engine.Mesh m)
+    {
+        held.Add(m);
+        if (Engine.FarMeshes.TryGet(m, out var far)) held.Add(far);
     }
 
     /// <summary>Unloads a few of them; one shown again meanwhile is sent again when it is drawn.</summary>

@@ -160,6 +160,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         transparent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         batches.BeginFrame();
         int draws = 0;
+        triangles = 0;
         blending = true;
         // Which members of each merged mesh are in view, so that only their triangles are sent.
         groupOf.Clear();
@@ -178,7 +179,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             if (group is null)
             {
                 Blend(!Solid(r.sharedMaterial!, r.sharedMesh!));
-                DrawBound(r);
+                DrawBound(r, opaque[i].Depth >= FarMeshes.From);
                 draws++;
                 continue;
             }
@@ -197,8 +198,12 @@ sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls = draws + transparent.Count;
 
         Blend(true);
+        int discs = 0;
         // Soft shadows and see-through surfaces after the solid world.
         Rlgl.DisableDepthMask();
+        // Figures near the camera throw their own shadows (the opaque list runs near to far within each band).
+        for (int i = 0; i < opaque.Count; i++)
+            if (opaque[i].Renderer.CastsSunShadow && opaque[i].Depth < FigureShadowRange) planar.TakeSingle(opaque[i].Renderer);
         for (int i = 0; i < shadows.Count; i++)
         {
             var r = shadows[i];
@@ -208,10 +213,13 @@ sealed unsafe partial class SceneRenderer : IDisposable
             var m = Matrix4x4.CreateScale(radius, 1, radius * 1.2f) * Matrix4x4.CreateFromYawPitchRoll(r.gameObject.EulerAngles.Y * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(at);
             SetUniforms(new EColor(0, 0, 0, 90), Vector2.Zero, Vector2.One, unlit: true, null);
             Raylib.DrawMesh(shadowDisc, material, Matrix4x4.Transpose(m));
+            discs++;
+            triangles += shadowDisc.TriangleCount;
         }
         ShadowDraws = planar.Draw(sunDir, drawShadow ??= DrawShadow, drawMergedShadow ??= DrawMergedShadow);
         for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i].Renderer);
         Rlgl.EnableDepthMask();
+        AllCalls = DrawCalls + discs + ShadowDraws;
 
         if (ShowVolumes)
         {
@@ -278,15 +286,29 @@ sealed unsafe partial class SceneRenderer : IDisposable
     {
         SetUniforms(ShadowColour, Vector2.Zero, Vector2.One, unlit: true, null);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        triangles += mesh.TriangleCount;
     }
 
     void DrawShadow(MeshRenderer r, Matrix4x4 world)
     {
         SetUniforms(ShadowColour, Vector2.Zero, Vector2.One, unlit: true, null);
-        Raylib.DrawMesh(MeshOf(r.sharedMesh!), material, Matrix4x4.Transpose(world));
+        var mesh = MeshOf(r.sharedMesh!);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        triangles += mesh.TriangleCount;
     }
 
     static readonly EColor ShadowColour = new(20, 30, 50, 105);
+
+    /// <summary>Figures nearer the camera than this (metres) throw their own sun shadows.</summary>
+    const float FigureShadowRange = 35f;
+
+    int triangles;
+
+    /// <summary>Triangles the last frame's 3D view sent: the world, its shadows and see-through surfaces (not the distant land).</summary>
+    public int Triangles => triangles;
+
+    /// <summary>Every draw call of the last frame's 3D view, shadows included (not the distant land and sky).</summary>
+    public int AllCalls { get; private set; }
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int Drawn { get; private set; }
@@ -307,7 +329,11 @@ sealed unsafe partial class SceneRenderer : IDisposable
         {
             var r = justShown[i];
             if (!r.IsLive) continue;
-            if (r.sharedMesh is { } m) MeshOf(m);
+            if (r.sharedMesh is { } m)
+            {
+                MeshOf(m);
+                if (FarMeshes.TryGet(m, out var plainer)) MeshOf(plainer);
+            }
             if (r.sharedMaterial?.mainTexture is { } t) TextureOf(t);
             // One grouped at the load is counted there: counting it again as it is shown grew its group's tables.
             if (!groupedAtLoad.Contains(r)) batches.Prepare(r);
@@ -326,6 +352,8 @@ sealed unsafe partial class SceneRenderer : IDisposable
             {
                 batches.Prepare(r);
                 groupedAtLoad.Add(r);
+                // Plainer stand-ins of what the scene holds are made as it loads, not when a thing is first shown.
+                if (r.sharedMesh is { } m && Detailed(m) && FarMeshes.Of(m) is var plainer && plainer != m && plainer.vertexCount > 0) MeshOf(plainer);
             }
             Reserve(everyRenderer.Count);
             // Room for the meshes, textures and materials it may show later, so that the frame one first shows grows no table.
@@ -340,6 +368,10 @@ sealed unsafe partial class SceneRenderer : IDisposable
         }
         else ForgetSomeUnused();
     }
+
+    /// <summary>A detailed model that keeps its shape (a figure, an animal) is drawn from its plainer stand-in far away
+    /// (made as its scene loads, or with its poses).</summary>
+    static bool Detailed(Engine.Mesh m) => m.Version == 0 && m.TriangleSpan.Length > 3 * 100;
 
     /// <summary>Room for this many renderers in the frame's lists, so that more of them in view allocates nothing.</summary>
     void Reserve(int n)
@@ -430,13 +462,14 @@ sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>One renderer of the solid pass on its own.</summary>
-    void DrawBound(MeshRenderer r)
+    void DrawBound(MeshRenderer r, bool far)
     {
         var mat = r.sharedMaterial!;
         SetUniforms(mat.color, mat.mainTextureOffset, mat.mainTextureScale, mat.Unlit, mat.mainTexture);
-        var mesh = MeshOf(r.sharedMesh!);
+        var mesh = MeshOf(far && FarMeshes.TryGet(r.sharedMesh!, out var plainer) ? plainer : r.sharedMesh!);
         Bind(r.gameObject.LocalToWorld, mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        triangles += mesh.TriangleCount;
     }
 
     /// <summary>Draws the merged mesh's members in view, consecutive ones in one call; returns the calls.</summary>
@@ -452,6 +485,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             while (i + 1 < n && g.Seen[i + 1]) i++;
             int to = i + 1 < n ? g.Starts[i + 1] : total;
             Rlgl.DrawVertexArrayElements(from, to - from, null);
+            triangles += (to - from) / 3;
             calls++;
         }
         return calls;
@@ -492,7 +526,9 @@ sealed unsafe partial class SceneRenderer : IDisposable
         var mat = r.sharedMaterial!;
         SetUniforms(mat.color, mat.mainTextureOffset, mat.mainTextureScale, mat.Unlit, mat.mainTexture);
         // raylib takes matrices column-major: System.Numerics' row-vector matrices transposed.
-        Raylib.DrawMesh(MeshOf(r.sharedMesh!), material, Matrix4x4.Transpose(r.gameObject.LocalToWorld));
+        var mesh = MeshOf(r.sharedMesh!);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(r.gameObject.LocalToWorld));
+        triangles += mesh.TriangleCount;
     }
 
     void SetUniforms(EColor color, Vector2 offset, Vector2 scale, bool unlit, Engine.Texture? texture)

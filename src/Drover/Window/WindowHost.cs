@@ -270,6 +270,8 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
 
     public (int drawn, int shown) LastDrawCount => (scene?.Drawn ?? 0, runtime.Rendering.Renderers.Count);
 
+    public (int calls, int triangles) LastDrawWork => (scene?.AllCalls ?? 0, scene?.Triangles ?? 0);
+
     public string? Screenshot(string path)
     {
         pendingShot = path;

@@ -20,6 +20,7 @@ public sealed class ProcessWideStateTests
         ["Drover.Engine.OperationTable.byType"] = "the build's operation tables, registered as each assembly loads",
         ["Drover.Engine.OperationTable.byName"] = "the build's operation tables, registered as each assembly loads",
         ["Drover.Engine.HotPath.asked"] = "classes sent to be compiled ahead, process-wide as compiled code is",
+        ["Drover.Engine.FarMeshes.made"] = "the plainer stand-in of a model that never changes, made once a model",
         ["Drover.Game.Scenes.FigurePoses.gaits"] = "a constant table of gaits",
         ["Drover.Game.Scenes.FigurePoses.made"] = "the poses of models that never change, made once a model",
         ["Drover.Game.Scenes.FigurePoses.sharedArrays"] = "the arrays those poses share with their model",

@@ -70,6 +70,14 @@ public static class FigurePoses
         for (int i = 0; i < wave.Length; i++)
             wave[i] = Bent(mesh, g, $"wave{i}", 0, 0, 0, 0, Arm.Wave, MathF.Sin(i * MathF.Tau / WaveFrames) * 25f);
         var point = g.Person ? new[] { Bent(mesh, g, "point0", 0, 0, 0, 0, Arm.Point, 0), Bent(mesh, g, "point1", 0, 0, 0, 0, Arm.Point, 8f) } : Array.Empty<Mesh>();
+        // Far off, a figure is drawn from the plainer stand-ins of its poses, made here rather than when first seen.
+        var kin = walk.Concat(idle).Concat(wave).Concat(point).Append(mesh).ToArray();
+        foreach (var pose in kin)
+        {
+            FarMeshes.Of(pose);
+            // A renderer swaps between them, so the window keeps them all while it holds any one.
+            pose.Kin = kin;
+        }
         return new Poses(mesh, walk, idle, wave, point, g.Person);
     }
 

@@ -24,7 +24,7 @@ public sealed class LevelCache
 
     internal readonly Dictionary<LevelKey, (Vector3 at, Mesh mesh)[]> Grounds = new();
 
-    internal readonly Dictionary<(LevelKey level, string part), (Vector3 at, Mesh mesh)[]> Baked = new();
+    internal readonly Dictionary<(LevelKey level, string part), (Vector3 at, Mesh mesh, Mesh? far)[]> Baked = new();
     internal readonly HashSet<Mesh> BakedMeshes = new();
 
     /// <summary>Whether a few squares have gone through a throwaway bake (see <see cref="SceneryBatch"/>).</summary>

@@ -222,6 +222,9 @@ public sealed class SceneryBatch
     /// </summary>
     public const float Square = 20f;
 
+    /// <summary>Squares whose centre lies farther than this from the camera are drawn from their far mesh (see <see cref="FarMeshes"/>).</summary>
+    public const float FarFrom = FarMeshes.From;
+
     // Levels are built by the same code with the same seeds every time, so each batch's baked squares are made
     // once and reused by every later build of the same scene and level (meshes are never changed after baking).
     readonly LevelCache cache;
@@ -230,7 +233,7 @@ public sealed class SceneryBatch
     readonly List<(Mesh model, Vector3 position, Matrix4x4 shape)> added = new();
     readonly (LevelKey level, string part) key;
     readonly string name;
-    readonly (Vector3 at, Mesh mesh)[]? reused;
+    readonly (Vector3 at, Mesh mesh, Mesh? far)[]? reused;
 
     /// <param name="cache">Where squares baked before are found and new ones kept.</param>
     /// <param name="scene">The scene being built.</param>
@@ -278,6 +281,26 @@ public sealed class SceneryBatch
             foreach (var (model, transform) in models) b.Add(model, transform, Color.White);
             return keep ? b.BuildKept(name) : b.Build(name);
         }
+
+        /// <summary>The square's far mesh, or null when it would save too little to be worth a second mesh.</summary>
+        public Mesh? BakeFar(string name, bool keep)
+        {
+            int verts = 0, farCorners = 0;
+            foreach (var (model, _) in models)
+            {
+                var far = FarMeshes.Of(model);
+                verts += far.vertexCount;
+                farCorners += far.TriangleSpan.Length;
+            }
+            if (farCorners > corners * 0.9f || verts == 0) return null;
+            var b = keep ? ModelBuilder.Rented(verts, farCorners) : new ModelBuilder(verts, farCorners);
+            foreach (var (model, transform) in models)
+            {
+                var far = FarMeshes.Of(model);
+                if (far.vertexCount > 0) b.Add(far, transform, Color.White);
+            }
+            return keep ? b.BuildKept(name) : b.Build(name);
+        }
     }
 
     static (int x, int z) SquareOf(Vector3 position) => ((int)MathF.Floor(position.X / Square), (int)MathF.Floor(position.Z / Square));
@@ -307,13 +330,25 @@ public sealed class SceneryBatch
         {
             var (batch, parent, material) = batches[i];
             batch.added.Clear();
-            foreach (var (at, mesh) in pieces[i])
+            foreach (var (at, mesh, far) in pieces[i])
             {
                 var go = b.Create(mesh.Name, parent);
                 go.Position = at;
                 var r = go.AddComponent<MeshRenderer>();
                 r.sharedMesh = mesh;
                 r.sharedMaterial = material;
+                if (far is not null) r.drawUntil = FarFrom;
+            }
+            // The far squares after the near ones: squares in view side by side are drawn in one call.
+            foreach (var (at, _, far) in pieces[i])
+            {
+                if (far is null) continue;
+                var farGo = b.Create(far.Name, parent);
+                farGo.Position = at;
+                var fr = farGo.AddComponent<MeshRenderer>();
+                fr.sharedMesh = far;
+                fr.sharedMaterial = material;
+                fr.drawFrom = FarFrom;
             }
         }
     }
@@ -333,9 +368,9 @@ public sealed class SceneryBatch
     }
 
     // Each batch's squares: the ones baked before, or baked now side by side (and kept in the level cache if asked).
-    static (Vector3 at, Mesh mesh)[][] Bake(SceneryBatch[] batches, bool keep)
+    static (Vector3 at, Mesh mesh, Mesh? far)[][] Bake(SceneryBatch[] batches, bool keep)
     {
-        var pieces = new (Vector3 at, Mesh mesh)[]?[batches.Length];
+        var pieces = new (Vector3 at, Mesh mesh, Mesh? far)[]?[batches.Length];
         var cut = new Piece[batches.Length][];
         var todo = new List<(int batch, int index, Piece piece)>();
         for (int i = 0; i < batches.Length; i++)
@@ -350,24 +385,35 @@ public sealed class SceneryBatch
         if (todo.Count == 0) return pieces!;
         todo.Sort((x, y) => y.piece.Vertices.CompareTo(x.piece.Vertices));
         var meshes = new Mesh[batches.Length][];
-        for (int i = 0; i < batches.Length; i++) meshes[i] = new Mesh[cut[i]?.Length ?? 0];
+        var fars = new Mesh?[batches.Length][];
+        for (int i = 0; i < batches.Length; i++)
+        {
+            meshes[i] = new Mesh[cut[i]?.Length ?? 0];
+            fars[i] = new Mesh?[meshes[i].Length];
+        }
         // The squares are independent: baked side by side.
         Parallel.For(0, todo.Count, t =>
         {
             var (i, j, piece) = todo[t];
-            meshes[i][j] = piece.Bake($"{batches[i].name}_{piece.At.x}_{piece.At.z}_{piece.Index}", keep);
+            string name = $"{batches[i].name}_{piece.At.x}_{piece.At.z}_{piece.Index}";
+            meshes[i][j] = piece.Bake(name, keep);
+            fars[i][j] = piece.BakeFar(name + "_far", keep);
         });
         for (int i = 0; i < batches.Length; i++)
         {
             if (cut[i] is not { } made) continue;
-            var list = new (Vector3, Mesh)[made.Length];
-            for (int j = 0; j < made.Length; j++) list[j] = (SquareCentre(made[j].At), meshes[i][j]);
+            var list = new (Vector3, Mesh, Mesh?)[made.Length];
+            for (int j = 0; j < made.Length; j++) list[j] = (SquareCentre(made[j].At), meshes[i][j], fars[i][j]);
             if (keep)
                 lock (batches[i].cache.Baked)
                 {
                     var baked = batches[i].cache.Baked;
                     if (!baked.TryAdd(batches[i].key, list)) list = baked[batches[i].key];
-                    foreach (var (_, mesh) in list) batches[i].cache.BakedMeshes.Add(mesh);
+                    foreach (var (_, mesh, far) in list)
+                    {
+                        batches[i].cache.BakedMeshes.Add(mesh);
+                        if (far is not null) batches[i].cache.BakedMeshes.Add(far);
+                    }
                 }
             pieces[i] = list;
         }
