@@ -119,6 +119,17 @@ public sealed partial class GameManager2 : Behaviour
     /// <summary>The chosen level's mission card, and its check points on a device with the memory for them.</summary>
     internal void ShowGoals() => ShowGoals(Level);
 
+    /// <summary>The end of an opening's shots: the interface back, the follow camera behind the vehicle, its load and goals.</summary>
+    internal void HandBack()
+    {
+        panelanim.SetActive(false);
+        ui.SetActive(true);
+        SetFollowView();
+        rcc_cam.SetActive(true);
+        ShowLoad();
+        ShowGoals();
+    }
+
     void ShowAndPlace(GameObject vehicle, int level)
     {
         vehicle.SetActive(true);

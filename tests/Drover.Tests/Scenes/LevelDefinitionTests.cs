@@ -110,12 +110,7 @@ public sealed class LevelDefinitionTests
     {
         yield return Wait.Seconds(OpeningSeconds);
         m[StartShot].SetActive(false);
-        m.panelanim.SetActive(false);
-        m.ui.SetActive(true);
-        m.SetFollowView();
-        m.rcc_cam.SetActive(true);
-        m.ShowLoad();
-        m.ShowGoals();
+        m.HandBack();
     }
 
     static IEnumerator<Wait> Lookout(GameManager2 m)

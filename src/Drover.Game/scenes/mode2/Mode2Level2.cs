@@ -119,12 +119,7 @@ public static partial class Mode2Levels
             m[MarketShot].SetActive(true);
             yield return Wait.Seconds(10);
             m[MarketShot].SetActive(false);
-            m.panelanim.SetActive(false);
-            m.ui.SetActive(true);
-            m.SetFollowView();
-            m.rcc_cam.SetActive(true);
-            m.ShowLoad();
-            m.ShowGoals();
+            m.HandBack();
         }
     }
 }

@@ -141,12 +141,7 @@ public static partial class Mode2Levels
             yield return Wait.Seconds(15);
             m.allsounds[Sound.Ambience].Stop();
             m[ShedShot].SetActive(false);
-            m.panelanim.SetActive(false);
-            m.ui.SetActive(true);
-            m.SetFollowView();
-            m.rcc_cam.SetActive(true);
-            m.ShowLoad();
-            m.ShowGoals();
+            m.HandBack();
         }
     }
 }
