@@ -320,6 +320,9 @@ public sealed class SceneryBatch
         if (LevelBuild.Of(b.Runtime).Preparing)
         {
             if (batches.Length > 0 && Interlocked.Exchange(ref batches[0].batch.cache.WarmedUp, 1) == 0) WarmUp(batches[0].batch);
+            // The plainer stand-ins of the level's models are made here, not in the load that first bakes its squares.
+            foreach (var (batch, _, _) in batches)
+                foreach (var (model, _, _) in batch.added) FarMeshes.Of(model);
             foreach (var (batch, _, _) in batches) batch.added.Clear();
             return;
         }
