@@ -130,10 +130,7 @@ sealed unsafe class PlanarShadows
                 ground = MathF.Min(ground, Lowest(r, c.Y - radius));
             }
             if (ground == float.MaxValue) continue;
-            float h = ground + 0.03f;
-            float ax = -l.X / l.Y, az = -l.Z / l.Y;
-            // Every point slides along the sun's direction down to the plane y = h.
-            var flatten = new Matrix4x4(1, 0, 0, 0, ax, 0, az, 0, 0, 0, 1, 0, -ax * h, h, -az * h, 1);
+            var flatten = Flatten(l, ground + 0.03f);
             if (caster.Dirty) Rebuild(caster);
             if (caster.HasMerged) { drawMerged(caster.Merged, root.LocalToWorld * flatten); draws++; }
             for (int i = 0; i < list.Count; i++)
@@ -147,10 +144,7 @@ sealed unsafe class PlanarShadows
         {
             // A figure riding on a truck is in the truck's shadow already.
             if (!Shown(r) || roots.Contains(RootOf(r.gameObject))) continue;
-            float h = Lowest(r, r.WorldSphere().centre.Y) + 0.03f;
-            float ax = -l.X / l.Y, az = -l.Z / l.Y;
-            var flatten = new Matrix4x4(1, 0, 0, 0, ax, 0, az, 0, 0, 0, 1, 0, -ax * h, h, -az * h, 1);
-            draw(r, r.gameObject.LocalToWorld * flatten);
+            draw(r, r.gameObject.LocalToWorld * Flatten(l, Lowest(r, r.WorldSphere().centre.Y) + 0.03f));
             draws++;
         }
         disable(GL_STENCIL_TEST);
@@ -206,6 +200,13 @@ sealed unsafe class PlanarShadows
     static bool Shown(MeshRenderer r) => r.enabled && r.gameObject.ActiveInHierarchy && r.sharedMesh is not null && r.sharedMaterial is { Transparent: false };
 
     // The lowest corner of the part's box (its wheels' bottoms, for a truck).
+    // Every point slides along the light's direction l down to the plane y = h.
+    static Matrix4x4 Flatten(Vector3 l, float h)
+    {
+        float ax = -l.X / l.Y, az = -l.Z / l.Y;
+        return new Matrix4x4(1, 0, 0, 0, ax, 0, az, 0, 0, 0, 1, 0, -ax * h, h, -az * h, 1);
+    }
+
     static float Lowest(MeshRenderer r, float fallback)
     {
         var b = r.sharedMesh!.bounds;

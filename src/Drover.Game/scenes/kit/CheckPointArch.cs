@@ -95,17 +95,22 @@ public sealed class ArchPost : Knockable
             if (gameObject.Parent is not { } post) return Down;
             pieces.Clear();
             post.GetComponentsInChildren(pieces);
-            return pieces.Any(p => p.Down);
+            foreach (var p in pieces) if (p.Down) return true;
+            return false;
         }
     }
 
     readonly List<ArchPost> pieces = new();
+    readonly List<BoxCollider> solids = new();
 
     protected override void KnockedOver(Vector3 push)
     {
-        if (gameObject.Parent is not { } post || Fallen && pieces.Count(p => p.Down) > 1) return;
-        // The whole post gives way, every piece of it, once.
-        var solids = new List<BoxCollider>();
+        if (gameObject.Parent is not { } post) return;
+        // The whole post gives way, every piece of it, once: a piece hit after another fell finds the post down.
+        pieces.Clear();
+        post.GetComponentsInChildren(pieces);
+        foreach (var p in pieces) if (p != this && p.Down) return;
+        solids.Clear();
         post.GetComponentsInChildren(solids);
         foreach (var c in solids) c.enabled = false;
         if (push.LengthSquared() < 1e-6f) push = Vector3.UnitX;
