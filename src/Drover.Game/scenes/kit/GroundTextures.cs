@@ -183,6 +183,18 @@ public static class GroundTextures
         return c;
     });
 
+    /// <summary>A road's verge after the first snow: snow thrown up by the plough, grey slush and grit in the wheel lines.</summary>
+    public static readonly Texture SlushVerge = Paint("verge-slush", (x, y) =>
+    {
+        float n = Hash(x, y, 31), p = Patches(x, y, 15.1f);
+        // Along the road is the texture's second axis: the ruts run that way.
+        float rut = MathF.Max(0, MathF.Cos(x * MathF.Tau / 32f)) * (0.6f + 0.4f * p);
+        var c = Color.Mix(Color.Rgb(0xE8EEF4), Color.Rgb(0xA8A49C), rut * 0.75f);
+        if (n > 0.97f) return Color.Rgb(0x8A8070);
+        if (n < 0.04f) return Color.Rgb(0xFFFFFF);
+        return c;
+    });
+
     /// <summary>A hill farm's pasture: deep, grazed green with darker clumps of rush.</summary>
     public static readonly Texture Pasture = Paint("ground-pasture", (x, y) =>
     {

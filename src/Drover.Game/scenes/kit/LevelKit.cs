@@ -115,6 +115,9 @@ public class LevelKit
     /// <summary>The place's own ground, if it has one; otherwise the kit's grass, or its sand in the desert.</summary>
     public Material? Soil { get; set; }
 
+    /// <summary>What the road's shoulders are made of, if not the kit's dirt (snow, in the first snow).</summary>
+    public Material? Verge { get; set; }
+
     /// <summary>Gives the level a ground of its own painted with <paramref name="texture"/>, tinted by <paramref name="tint"/>.</summary>
     public Material OwnGround(Texture texture, Color tint)
     {
@@ -138,7 +141,7 @@ public class LevelKit
         else W.Ground(Root, SnapDown(min.X), SnapDown(min.Y), max.X, max.Y, soil);
         // Bridges carry their own rails.
         if (Relief is not null) gaps = gaps.Concat(Relief.FenceGaps().SelectMany(g => new[] { (g.from, g.to, 1f), (g.from, g.to, -1f) })).ToArray();
-        W.RoadSurface(Root, Course);
+        W.RoadSurface(Root, Course, verge: Verge);
         LevelHorizon.Ask(Root, Course.Origin.Y, desert ? HorizonShape.Dunes : HorizonShape.Hills);
         foreach (var side in new[] { -(Half + 3.6f), Half + 3.6f })
         {

@@ -226,8 +226,8 @@ public sealed class WorldBuilder
     /// <summary>How this runtime builds levels.</summary>
     public LevelBuild Build { get; }
 
-    /// <summary>The road surface with its markings and dirt shoulders, in pieces of about 40 m.</summary>
-    public void RoadSurface(GameObject parent, Course course, float shoulder = 1.6f)
+    /// <summary>The road surface with its markings and dirt shoulders (or the place's own <paramref name="verge"/>), in pieces of about 40 m.</summary>
+    public void RoadSurface(GameObject parent, Course course, float shoulder = 1.6f, Material? verge = null)
     {
         var group = Group(parent, "Road");
         var key = (B.Scene.Name, course.Points[0], course.Points[^1], course.Length, course.Width, shoulder);
@@ -251,7 +251,7 @@ public sealed class WorldBuilder
             dirt.Position = origin;
             var dr = dirt.AddComponent<MeshRenderer>();
             dr.sharedMesh = dirtMesh;
-            dr.sharedMaterial = Dirt;
+            dr.sharedMaterial = verge ?? Dirt;
         }
     }
 

@@ -27,6 +27,7 @@ public static partial class WorldLevels
         var light = Light(k, 0x6E9AD2, 0xEEE8EC, 0xA8B4CA, 0xFFE0C4, new Vector3(-0.8f, -0.45f, 0.4f), 0xFFFFFF, GroundTextures.Snow);
         light.fog = Color.Rgb(0xE8ECF2);
         light.fogStart = 0.45f;
+        k.Verge = new Material("verge-slush", Color.White, GroundTextures.SlushVerge) { mainTextureScale = k.W.Dirt.mainTextureScale, renderQueue = WorldBuilder.OnTheGround };
         LevelHorizon.Shape(k.Root, HorizonShape.Mountains);
         k.Countryside(false, 0, end - 40, (148, 216, 1), (stop - 12, stop + 12, 1));
         k.CallSetPiece(Call);
