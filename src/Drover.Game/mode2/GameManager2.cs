@@ -61,6 +61,8 @@ public sealed partial class GameManager2 : Behaviour
 
         int level = PlaySession.Of(Runtime).LevelNo2;
         levels[level].SetActive(true);
+        // The truck appears at the opening's end: its body is made now.
+        if ((uint)level < (uint)drivingStarts.Length && (uint)Handover.Vehicle < (uint)Players.Length) Drover.Platform.Vehicle.VehicleWorld.Of(Runtime).Prepare(Players[Handover.Vehicle]);
         Play.Opening(this);
     }
 

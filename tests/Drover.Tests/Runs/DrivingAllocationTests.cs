@@ -33,11 +33,6 @@ public sealed class DrivingAllocationTests : IDisposable
         {
             // The zoo gate's shot starts a timed sequence of the level's script.
             [(1, 5)] = "driving",
-            // A list of the truck's own physics grows once (88 B).
-            [(1, 8)] = "driving",
-            // The truck is first shown at the opening's end: its physics body is made then, and in the step after.
-            [(2, 1)] = "Enter|Enter let go",
-            [(2, 5)] = "Enter|Enter let go",
         };
         var rows = new TheoryData<int, int, string?>();
         for (int mode = 1; mode <= 2; mode++)
