@@ -37,6 +37,11 @@ public sealed partial class Player : Behaviour
 
     void Honk() => manager.Horn();
 
+    protected override void Start()
+    {
+        if (manager.Play.Tags.ContainsKey("zoogate")) zooShot ??= PrepareSequence(zoo_cam());
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         var m = manager;

@@ -65,8 +65,12 @@ public sealed partial class Player
         m.rcc_cam.SetActive(false);
         m.ui.SetActive(false);
         m.zoo_camera.SetActive(true);
-        StartSequence(zoo_cam());
+        StartSequence(zooShot ?? PrepareSequence(zoo_cam()));
+        zooShot = null;
     }
+
+    // Made as the level opens: the truck reaches the gate while driving.
+    Sequence? zooShot;
 
     IEnumerator<Wait> zoo_cam()
     {

@@ -29,11 +29,7 @@ public sealed class DrivingAllocationTests : IDisposable
     /// </summary>
     public static TheoryData<int, int, string?> Levels()
     {
-        var still = new Dictionary<(int, int), string>
-        {
-            // The zoo gate's shot starts a timed sequence of the level's script.
-            [(1, 5)] = "driving",
-        };
+        var still = new Dictionary<(int, int), string>();
         var rows = new TheoryData<int, int, string?>();
         for (int mode = 1; mode <= 2; mode++)
             for (int level = 1; level <= 10; level++) rows.Add(mode, level, still.GetValueOrDefault((mode, level)));
