@@ -37,10 +37,7 @@ public sealed partial class Player : Behaviour
 
     void Honk() => manager.Horn();
 
-    protected override void Start()
-    {
-        if (manager.Play.Tags.ContainsKey("zoogate")) zooShot ??= PrepareSequence(zoo_cam());
-    }
+    protected override void Start() => PrepareShots();
 
     protected override void OnTriggerEnter(Collider other)
     {
