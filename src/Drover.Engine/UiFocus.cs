@@ -18,7 +18,7 @@ public sealed class FocusScope : Component
         f.scopes.Add(this);
     }
 
-    internal override void EngineDisable() => Runtime.Ui.Focus.scopes.Remove(this);
+    internal override void EngineDisable() => Runtime.Ui.Focus.scopes.RemoveItself(this);
 }
 
 /// <summary>
