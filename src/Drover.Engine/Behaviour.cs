@@ -71,6 +71,15 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed sequence; its first step runs now, up to its first wait.</summary>
     public Sequence StartSequence(IEnumerator<Wait> routine) => Runtime.Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// Makes a timed sequence now that <see cref="StartSequence(Sequence)"/> starts later: made as a level opens, a
+    /// shot that begins while driving allocates nothing. It starts once.
+    /// </summary>
+    public Sequence PrepareSequence(IEnumerator<Wait> routine) => Scheduler.Prepare(this, routine);
+
+    /// <summary>Starts a sequence made by <see cref="PrepareSequence"/>; its first step runs now, up to its first wait.</summary>
+    public Sequence StartSequence(Sequence prepared) => Runtime.Scheduler.Start(prepared);
+
     public void StopSequence(Sequence sequence) => Runtime.Scheduler.Stop(sequence);
 
     /// <summary>Calls the named operation of this script after a delay in seconds of scaled time.</summary>

@@ -64,17 +64,35 @@ public sealed class GameLog : IDisposable
     public void Info(string text) => Write("info", text);
     public void Error(string text) => Write("error", text);
 
+    // The stamped line is put together here, so that a line (one said while driving) allocates nothing; a line kept
+    // for a scripted session is a string, made once for a text said again (the view scale's).
+    char[] buffer = new char[256];
+    readonly (string text, string line)[] keptLines = new (string, string)[8];
+    int nextKept;
+
     void Write(string level, string text)
     {
-        var line = $"{level}: {text}";
         lock (gate)
         {
-            if (KeepRecent) recent.Add(line);
+            const int stampLength = 25;
+            int need = stampLength + level.Length + 2 + text.Length;
+            if (buffer.Length < need) buffer = new char[Math.Max(need, buffer.Length * 2)];
+            DateTime.UtcNow.TryFormat(buffer, out int n, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+            buffer[n++] = ' ';
+            int lineStart = n;
+            level.CopyTo(0, buffer, n, level.Length);
+            n += level.Length;
+            buffer[n++] = ':';
+            buffer[n++] = ' ';
+            text.CopyTo(0, buffer, n, text.Length);
+            n += text.Length;
+            var line = new ReadOnlySpan<char>(buffer, lineStart, n - lineStart);
+            if (KeepRecent) recent.Add(Kept(level, text, line));
             if (echo) ToStderr(line);
             if (file is null) return;
             try
             {
-                var stamped = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}";
+                var stamped = new ReadOnlySpan<char>(buffer, 0, n);
                 int bytes = System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
                 if (written + bytes > MaxBytes) Rotate();
                 file!.WriteLine(stamped);
@@ -86,12 +104,24 @@ public sealed class GameLog : IDisposable
                 file = null;
                 try { failed?.Dispose(); } catch (Exception d) when (d is IOException or ObjectDisposedException) { }
                 ToStderr($"error: cannot write the log file {filePath} ({e.Message}); logging to stderr only");
-                if (!echo) ToStderr(line);
+                if (!echo) ToStderr(new ReadOnlySpan<char>(buffer, lineStart, n - lineStart));
             }
         }
     }
 
-    static void ToStderr(string line)
+    string Kept(string level, string text, ReadOnlySpan<char> line)
+    {
+        if (level != "info") return line.ToString();
+        foreach (var (t, l) in keptLines) if (ReferenceEquals(t, text)) return l;
+        var kept = line.ToString();
+        keptLines[nextKept] = (text, kept);
+        nextKept = (nextKept + 1) % keptLines.Length;
+        return kept;
+    }
+
+    static void ToStderr(string line) => ToStderr(line.AsSpan());
+
+    static void ToStderr(ReadOnlySpan<char> line)
     {
         try { Console.Error.WriteLine(line); }
         catch (Exception e) when (e is IOException or ObjectDisposedException) { /* nowhere left to say it */ }

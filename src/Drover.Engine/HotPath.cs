@@ -50,6 +50,9 @@ public static class HotPath
 #pragma warning disable CA2255 // a head start for the engine's own code, whoever loads it
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void PrepareEngine() => PrepareInBackground(
-        typeof(GameObject), typeof(TriggerSystem), typeof(OrientedBox), typeof(BoxCollider), typeof(Rigidbody));
+    internal static void PrepareEngine()
+    {
+        PrepareInBackground(typeof(GameObject), typeof(TriggerSystem), typeof(OrientedBox), typeof(BoxCollider), typeof(Rigidbody));
+        CastCacheFill.Start();
+    }
 }

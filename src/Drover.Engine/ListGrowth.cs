@@ -27,6 +27,21 @@ public static class ListGrowth
         old.Clear();
     }
 
+    /// <summary>
+    /// Removes the item itself (by reference), as Remove would for a type that keeps the default equality, without
+    /// the comparer that Remove makes for each type on its first use (the first panel hidden while driving).
+    /// </summary>
+    public static bool RemoveItself<T>(this List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Doubles an array that holds a list's items, clearing the one it replaces.</summary>
     public static void Double<T>(ref T[] items) => GrowTo(ref items, items.Length + 1);
 

@@ -399,7 +399,7 @@ public sealed class Camera : Component
         Runtime.Rendering.cameras.Add(this);
     }
 
-    internal override void EngineDisable() => Runtime.Rendering.cameras.Remove(this);
+    internal override void EngineDisable() => Runtime.Rendering.cameras.RemoveItself(this);
 }
 
 /// <summary>What the host needs to draw a frame: the renderers, the rendering camera and the scene's light and fog.</summary>
@@ -434,6 +434,26 @@ public sealed class RenderState
         grid.Reserve(32, more);
         if (near.Capacity < renderers.Count + more) near.Capacity = renderers.Count + more;
         if (KeepShown && shownSince.Capacity < more) shownSince.Capacity = more;
+    }
+
+    /// <summary>
+    /// Room for the renderers of something the scene shows later around a point (a truck at its start, with the best
+    /// run's ghost beside it), so that the frame it appears in and the drive after allocate nothing.
+    /// </summary>
+    public void ReserveAround(Vector3 centre, float radius, GameObject shownLater, int copies = 1)
+    {
+        int n = 0;
+        Count(shownLater);
+        var r = new Vector3(radius);
+        grid.ReserveAround(centre - r, centre + r, n * copies);
+        if (near.Capacity < near.Count + n * copies) near.Capacity = near.Count + n * copies;
+
+        void Count(GameObject o)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) if (components[i] is MeshRenderer) n++;
+            for (int i = 0; i < o.ChildCount; i++) Count(o.GetChild(i));
+        }
     }
 
     /// <summary>Renderers shown since the last call (some may be hidden again), so a host can prepare their meshes ahead of drawing.</summary>

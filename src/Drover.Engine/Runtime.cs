@@ -3,7 +3,8 @@ namespace Drover.Engine;
 /// <summary>Everything one running game holds. Knows no window: a host feeds it input and draws what it holds.</summary>
 public sealed class Runtime
 {
-    readonly List<GameObject> pendingDestroy = new();
+    // Room from the start: the first volume a truck destroys in a run (a stop point) grew it while driving.
+    readonly List<GameObject> pendingDestroy = new(32);
     readonly List<GameObject> persistentRoots = new();
     readonly Dictionary<Type, object> services = new();
     readonly List<IPhysicsStep> physicsSteps = new();

@@ -8,20 +8,25 @@ public readonly struct Wait
     public static Wait Seconds(float seconds) => new(seconds);
 }
 
-/// <summary>A running timed sequence.</summary>
+/// <summary>A running timed sequence (or one made ahead, to start later).</summary>
 public sealed class Sequence
 {
-    internal Sequence(Behaviour owner, IEnumerator<Wait> routine, string name)
+    internal Sequence(Behaviour owner, IEnumerator<Wait> routine)
     {
         Owner = owner;
         Routine = routine;
-        Name = name;
     }
 
     public Behaviour Owner { get; }
-    public string Name { get; }
+
+    /// <summary>The routine's name, as error reports give it (worked out when asked: starting one allocates nothing more).</summary>
+    public string Name => name ??= Scheduler.RoutineName(Routine);
+    string? name;
+
     internal IEnumerator<Wait> Routine { get; }
     public bool IsRunning { get; internal set; } = true;
+    // Made ahead and not started yet.
+    internal bool Waiting;
 }
 
 sealed class ScheduledCall
@@ -49,12 +54,25 @@ public sealed class Scheduler
 
     internal Sequence Start(Behaviour owner, IEnumerator<Wait> routine)
     {
-        var s = new Sequence(owner, routine, RoutineName(routine));
+        var s = new Sequence(owner, routine);
         Step(s);
         return s;
     }
 
-    static string RoutineName(IEnumerator<Wait> routine)
+    /// <summary>A sequence made now and started later by <see cref="Start(Sequence)"/>.</summary>
+    internal static Sequence Prepare(Behaviour owner, IEnumerator<Wait> routine) => new(owner, routine) { IsRunning = false, Waiting = true };
+
+    /// <summary>Starts a sequence made ahead; its first step runs now, up to its first wait.</summary>
+    internal Sequence Start(Sequence prepared)
+    {
+        if (!prepared.Waiting) throw new InvalidOperationException($"the sequence {prepared.Name} has been started already");
+        prepared.Waiting = false;
+        prepared.IsRunning = true;
+        Step(prepared);
+        return prepared;
+    }
+
+    internal static string RoutineName(IEnumerator<Wait> routine)
     {
         // Compiler-made iterator types are called "<name>d__N".
         var n = routine.GetType().Name;

@@ -115,6 +115,31 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         }
     }
 
+    /// <summary>
+    /// Room in the squares over a box for this many more items, and in the list of movers: what a level shows there
+    /// later (a truck and the best run's ghost at the start, their parts moving off once driven) then allocates nothing.
+    /// </summary>
+    public void ReserveAround(Vector3 min, Vector3 max, int items)
+    {
+        Refresh();
+        if (loose.Capacity < loose.Count + items) loose.Capacity = loose.Count + items;
+        if (dirty.Capacity < items) dirty.Capacity = items;
+        int x0 = Key(min.X), x1 = Key(max.X), z0 = Key(min.Z), z1 = Key(max.Z);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (cells.TryGetValue(Pack(x, z), out var c))
+                {
+                    if (c.Items.Capacity < c.Items.Count + items) c.Items.Capacity = c.Items.Count + items;
+                    continue;
+                }
+                // A square not made yet comes from the spares: one of them gets the room.
+                var spareCell = new Cell();
+                spareCell.Items.Capacity = items;
+                spare.Push(spareCell);
+            }
+    }
+
     public void DropRemoved()
     {
         int kept = 0;
@@ -217,7 +242,9 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
 
     static void SwapRemove(List<T> list, T item)
     {
-        int i = list.IndexOf(item);
+        // By reference: the list's own search makes a comparer on its first use.
+        int i = -1;
+        for (int k = 0; k < list.Count; k++) if (ReferenceEquals(list[k], item)) { i = k; break; }
         if (i < 0) return;
         int last = list.Count - 1;
         list[i] = list[last];

@@ -38,7 +38,7 @@ public sealed class Canvas : Component
         Runtime.Ui.canvases.AddClearingOld(this);
     }
 
-    internal override void EngineDisable() => Runtime.Ui.canvases.Remove(this);
+    internal override void EngineDisable() => Runtime.Ui.canvases.RemoveItself(this);
 }
 
 /// <summary>

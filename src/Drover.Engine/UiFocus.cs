@@ -18,7 +18,7 @@ public sealed class FocusScope : Component
         f.scopes.Add(this);
     }
 
-    internal override void EngineDisable() => Runtime.Ui.Focus.scopes.Remove(this);
+    internal override void EngineDisable() => Runtime.Ui.Focus.scopes.RemoveItself(this);
 }
 
 /// <summary>
@@ -41,8 +41,9 @@ public sealed class UiFocus
     Vector2 lastPointer = new(float.NaN, float.NaN);
     Vector2 heldDirection;
     long seenStamp;
-    static readonly Key[] navKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab, Key.Enter, Key.Space };
-    static readonly PadButton[] navPad = { PadButton.A, PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight };
+    // Made with the focus, so that the first key to reach the menus (perhaps a GO! while driving) makes nothing.
+    readonly Key[] navKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab, Key.Enter, Key.Space };
+    readonly PadButton[] navPad = { PadButton.A, PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight };
     double heldSince, lastRepeat;
 
     internal UiFocus(Runtime runtime)
@@ -109,14 +110,14 @@ public sealed class UiFocus
             {
                 seenStamp = scopeStamp;
                 Collect();
-                if (Current is null || !candidates.Contains(Current)) Current = candidates.Count > 0 ? Default() : null;
+                if (Current is null || IndexOf(Current) < 0) Current = candidates.Count > 0 ? Default() : null;
             }
             return;
         }
         seenStamp = scopeStamp;
         Collect();
         if (candidates.Count == 0) { Current = null; return; }
-        if (Current is null || !candidates.Contains(Current))
+        if (Current is null || IndexOf(Current) < 0)
         {
             Current = Default();
             Visible = true;
@@ -131,7 +132,7 @@ public sealed class UiFocus
         if (press) runtime.Ui.Click(Current);
     }
 
-    static void Consume(InputState input)
+    void Consume(InputState input)
     {
         foreach (var k in navKeys) input.ConsumeKey(k);
         foreach (var b in navPad) input.ConsumePad(b);
@@ -198,11 +199,18 @@ public sealed class UiFocus
 
     Vector2 Centre(Button b) => b.gameObject.GetComponent<UiRect>() is { } r ? runtime.Ui.Box(r).Center : Vector2.Zero;
 
-    Button Default() => scope?.first is { } f && candidates.Contains(f) ? f : candidates[0];
+    // By reference, as the list's own search would be, without the comparer it makes on its first use (a GO! while driving).
+    int IndexOf(Button b)
+    {
+        for (int i = 0; i < candidates.Count; i++) if (ReferenceEquals(candidates[i], b)) return i;
+        return -1;
+    }
+
+    Button Default() => scope?.first is { } f && IndexOf(f) >= 0 ? f : candidates[0];
 
     Button Cycle(int step)
     {
-        int i = Current is null ? -1 : candidates.IndexOf(Current);
+        int i = Current is null ? -1 : IndexOf(Current);
         return candidates[((i + step) % candidates.Count + candidates.Count) % candidates.Count];
     }
 

@@ -129,7 +129,8 @@ public sealed partial class AdsManager
         ref var view = ref slot.View(this);
         if (!slot.Loaded(this))
         {
-            // The old view, if any, goes; the flags wait for the new one's load result.
+            if (view is null && madeAhead[(int)name] is { } ahead) (view, madeAhead[(int)name]) = (ahead, null);
+            // The old view, if any, goes (or asks again); the flags wait for the load result.
             view = showAdmobBanner(view, SizeOf(slot.Kind), slot.Position);
         }
         else if (view is not null)
@@ -148,18 +149,49 @@ public sealed partial class AdsManager
         _ => AdSize.SmartBanner,
     };
 
-    BannerView? showAdmobBanner(BannerView? view, AdSize size, AdPosition position)
+    /// <summary>The unit the next banner is made for; <paramref name="advance"/> moves on to the one after.</summary>
+    string NextBannerUnit(bool advance)
     {
-        if (GateClosed) return null;
-        view?.Destroy();
-        string unit;
-        if (ShowTestAds) unit = TestBannerId;
-        else
+        if (ShowTestAds) return TestBannerId;
+        string unit = bannerInc >= 0 && bannerInc < admobBannerIds.Count && !string.IsNullOrEmpty(admobBannerIds[bannerInc]) ? admobBannerIds[bannerInc] : TestBannerId;
+        if (advance)
         {
-            unit = bannerInc >= 0 && bannerInc < admobBannerIds.Count && !string.IsNullOrEmpty(admobBannerIds[bannerInc]) ? admobBannerIds[bannerInc] : TestBannerId;
             bannerInc++;
             if (bannerInc >= admobBannerIds.Count) bannerInc = 0;
         }
+        return unit;
+    }
+
+    // Views made ahead of a slot's first request, unloaded, by slot.
+    readonly BannerView?[] madeAhead = new BannerView?[Slots.Length];
+
+    /// <summary>
+    /// Makes the bottom-left rectangle's view ahead, as a level opens: its panels first ask for it while driving
+    /// (the pause), and making it then allocated in a level already shown.
+    /// </summary>
+    internal void prepareRectangleBannerBottomLeft()
+    {
+        if (GateClosed) return;
+        var slot = Slots[(int)Slot.RectangleBottomLeft];
+        if (slot.View(this) is not null || madeAhead[(int)slot.Name] is not null) return;
+        var view = new BannerView(Runtime, NextBannerUnit(advance: false), SizeOf(slot.Kind), slot.Position);
+        ListenToAdEvents(view);
+        madeAhead[(int)slot.Name] = view;
+    }
+
+    BannerView? showAdmobBanner(BannerView? view, AdSize size, AdPosition position)
+    {
+        if (GateClosed) return null;
+        string unit = NextBannerUnit(advance: true);
+        // A view that has not loaded asks again as itself when it would be made the same: a new one at every pause
+        // of a player offline or without a fill made a view, its listeners and its request each time.
+        if (view is { IsDestroyed: false, IsLoaded: false } && view.Unit == unit && view.Size == size && view.Position == position)
+        {
+            view.Show();
+            view.LoadAd(FreshRequest());
+            return view;
+        }
+        view?.Destroy();
         var banner = new BannerView(Runtime, unit, size, position);
         banner.LoadAd(FreshRequest());
         ListenToAdEvents(banner);

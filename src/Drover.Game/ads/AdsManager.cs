@@ -172,7 +172,9 @@ public sealed partial class AdsManager : Behaviour
 
     void Requested(string operation) => AdsRequestLog.Of(Runtime).Add(operation);
 
-    static AdRequest FreshRequest() => new();
+    // A request carries nothing, so one serves every load.
+    static readonly AdRequest request = new();
+    static AdRequest FreshRequest() => request;
 
     // ----- start-up -----
 

@@ -7,7 +7,8 @@ public sealed class AdsRequestLog
 {
     // Only a session's dump empties the list; a long interactive run keeps the latest calls alone.
     const int Keep = 1000;
-    readonly List<string> calls = new();
+    // Room for all it keeps, so that a call while driving (the pause panel's banner) never grows it.
+    readonly List<string> calls = new(Keep);
 
     public static AdsRequestLog Of(Runtime runtime) => runtime.GetService(static _ => new AdsRequestLog());
 

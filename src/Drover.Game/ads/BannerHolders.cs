@@ -18,6 +18,12 @@ public sealed class Bottombanner : Behaviour
 /// <summary>On a panel: shows the bottom-left rectangle while the panel is up.</summary>
 public sealed class RectangeleBanners : Behaviour
 {
+    /// <summary>As a level opens: its pause panel first asks for the banner while driving, so its view is made now.</summary>
+    internal static void Prepare(Runtime runtime)
+    {
+        if (runtime.Device.MemoryMb > 2050) AdsManager.instance?.prepareRectangleBannerBottomLeft();
+    }
+
     protected override void OnEnable()
     {
         if (Device.MemoryMb > 2050) AdsManager.instance?.showAdMobRectangleBannerBottomLeft();

@@ -39,6 +39,7 @@ public sealed class GameplayOutcomes
         this.owner = owner;
         this.twin = twin;
         this.parts = parts;
+        RectangeleBanners.Prepare(owner.Runtime);
     }
 
     Runtime Runtime => owner.Runtime;

@@ -73,6 +73,8 @@ public sealed partial class GameManager : Behaviour
         truck.SetActive(true);
         truck.Position = startpos[level].Position;
         truck.Rotation = startpos[level].Rotation;
+        // The best run's ghost is drawn from there at the driving start, and the truck's parts move off once driven.
+        Runtime.Rendering.ReserveAround(truck.Position, 12f, truck, copies: 2);
 
         Play.Opening(this);
     }

@@ -21,11 +21,15 @@ public static class Mode1Slots
 /// </summary>
 public sealed class Mode1Play
 {
-    public Mode1Play(Action<GameManager> opening, IReadOnlyDictionary<string, Action<Player, GameObject>>? tags = null)
+    public Mode1Play(Action<GameManager> opening, IReadOnlyDictionary<string, Action<Player, GameObject>>? tags = null, IReadOnlyList<FixedCameraStop>? stops = null)
     {
         Opening = opening;
         Tags = tags ?? new Dictionary<string, Action<Player, GameObject>>(StringComparer.Ordinal);
+        Stops = stops ?? Array.Empty<FixedCameraStop>();
     }
+
+    /// <summary>The stop points its tags see through a fixed camera (their shots are made as the level opens).</summary>
+    public IReadOnlyList<FixedCameraStop> Stops { get; }
 
     public Action<GameManager> Opening { get; }
 

@@ -37,6 +37,8 @@ public sealed partial class Player : Behaviour
 
     void Honk() => manager.Horn();
 
+    protected override void Start() => PrepareShots();
+
     protected override void OnTriggerEnter(Collider other)
     {
         var m = manager;

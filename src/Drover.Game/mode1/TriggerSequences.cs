@@ -12,7 +12,24 @@ public sealed partial class Player
     internal void FixedCamera(GameObject touched, FixedCameraStop stop)
     {
         Stop(touched);
-        StartSequence(levelcam(stop));
+        Sequence? shot = null;
+        for (int i = 0; i < stopShots.Count; i++)
+        {
+            if (!ReferenceEquals(stopShots[i].stop, stop)) continue;
+            shot = stopShots[i].shot;
+            stopShots.RemoveAt(i);
+            break;
+        }
+        StartSequence(shot ?? PrepareSequence(levelcam(stop)));
+    }
+
+    // The level's stop shots, made as it opens: the truck drives into a stop point.
+    readonly List<(FixedCameraStop stop, Sequence shot)> stopShots = new(2);
+
+    void PrepareShots()
+    {
+        if (manager.Play.Tags.ContainsKey("zoogate")) zooShot ??= PrepareSequence(zoo_cam());
+        foreach (var stop in manager.Play.Stops) stopShots.Add((stop, PrepareSequence(levelcam(stop))));
     }
 
     IEnumerator<Wait> levelcam(FixedCameraStop stop)
@@ -65,8 +82,12 @@ public sealed partial class Player
         m.rcc_cam.SetActive(false);
         m.ui.SetActive(false);
         m.zoo_camera.SetActive(true);
-        StartSequence(zoo_cam());
+        StartSequence(zooShot ?? PrepareSequence(zoo_cam()));
+        zooShot = null;
     }
+
+    // Made as the level opens: the truck reaches the gate while driving.
+    Sequence? zooShot;
 
     IEnumerator<Wait> zoo_cam()
     {

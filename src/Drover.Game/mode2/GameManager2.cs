@@ -61,6 +61,14 @@ public sealed partial class GameManager2 : Behaviour
 
         int level = PlaySession.Of(Runtime).LevelNo2;
         levels[level].SetActive(true);
+        // The truck appears at the opening's end: its body is made now.
+        if ((uint)level < (uint)drivingStarts.Length && (uint)Handover.Vehicle < (uint)Players.Length)
+        {
+            var truck = Players[Handover.Vehicle];
+            Drover.Platform.Vehicle.VehicleWorld.Of(Runtime).Prepare(truck);
+            // Its parts, and the ghost's, are drawn from where it starts.
+            Runtime.Rendering.ReserveAround(startpos[level].Position, 12f, truck, copies: 2);
+        }
         Play.Opening(this);
     }
 

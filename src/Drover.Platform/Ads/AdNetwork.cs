@@ -177,7 +177,15 @@ public sealed class AdNetwork : IBackgroundService
         for (int i = 0; i < due.Count; i++)
         {
             var d = due[i];
-            try { d.Action(); }
+            try
+            {
+                if (d.Action is not null) d.Action();
+                else
+                {
+                    LoadsAnswered++;
+                    d.Answer!(d.Error, d.Tag);
+                }
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 runtime.ReportError("ad network callback", e);
@@ -191,18 +199,37 @@ public sealed class AdNetwork : IBackgroundService
     /// <summary>Decides a load now (one draw from the sequence per load) and answers it after the latency.</summary>
     internal void Load(string? unit, Action<LoadAdError?> answer)
     {
-        double draw = NextDraw();
-        LoadAdError? error =
-            ConsentInformation.Of(runtime).ServingRefusal() is { } refusal ? new LoadAdError(LoadAdError.NoConsent, refusal)
-            : !IsAdUnit(unit) ? new LoadAdError(LoadAdError.InvalidRequest, $"Invalid ad unit id '{unit}'")
-            : !runtime.Device.InternetReachable ? new LoadAdError(LoadAdError.NetworkError, "Network error: the device is offline")
-            : draw >= fillRate ? new LoadAdError(LoadAdError.NoFill, "No fill")
-            : null;
+        var error = Decide(unit);
         Post(latency, () =>
         {
             LoadsAnswered++;
             answer(error);
         });
+    }
+
+    /// <summary>
+    /// The same, answered through a delegate its caller keeps, with the caller's tag for the load: a banner that
+    /// asks again at every pause of a player offline or without a fill allocates nothing.
+    /// </summary>
+    internal void Load(string? unit, Action<LoadAdError?, int> answer, int tag)
+    {
+        var error = Decide(unit);
+        EnsureScreen();
+        queue.Add(new Delivery(runtime.Time.RealClock + Math.Max(0, latency), runtime.Time.frameCount, nextSeq++, null, answer, error, tag));
+    }
+
+    // The answers that name nothing of the request are made once.
+    static readonly LoadAdError offline = new(LoadAdError.NetworkError, "Network error: the device is offline");
+    static readonly LoadAdError noFill = new(LoadAdError.NoFill, "No fill");
+
+    LoadAdError? Decide(string? unit)
+    {
+        double draw = NextDraw();
+        return ConsentInformation.Of(runtime).ServingRefusal() is { } refusal ? new LoadAdError(LoadAdError.NoConsent, refusal)
+            : !IsAdUnit(unit) ? new LoadAdError(LoadAdError.InvalidRequest, $"Invalid ad unit id '{unit}'")
+            : !runtime.Device.InternetReachable ? offline
+            : draw >= fillRate ? noFill
+            : null;
     }
 
     /// <summary>"ca-app-pub-" digits "/" digits.</summary>
@@ -232,5 +259,6 @@ public sealed class AdNetwork : IBackgroundService
         return (z >> 11) * (1.0 / (1UL << 53));
     }
 
-    readonly record struct Delivery(double Due, long Frame, long Seq, Action Action);
+    /// <summary>An action, or a load's answer to its caller's delegate.</summary>
+    readonly record struct Delivery(double Due, long Frame, long Seq, Action? Action, Action<LoadAdError?, int>? Answer = null, LoadAdError? Error = null, int Tag = 0);
 }

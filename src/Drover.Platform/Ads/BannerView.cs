@@ -19,6 +19,7 @@ public sealed class BannerView
         Unit = adUnitId;
         Size = size;
         Position = position;
+        answered = Answered;
     }
 
     public string Unit { get; }
@@ -38,24 +39,28 @@ public sealed class BannerView
     {
         ArgumentNullException.ThrowIfNull(request);
         if (IsDestroyed) return;
-        int generation = ++loadGeneration;
-        network.Load(Unit, error =>
+        network.Load(Unit, answered, ++loadGeneration);
+    }
+
+    // Made with the view, so that a load allocates nothing.
+    readonly Action<LoadAdError?, int> answered;
+
+    void Answered(LoadAdError? error, int generation)
+    {
+        // Only the latest load of a live view counts.
+        if (IsDestroyed || generation != loadGeneration) return;
+        if (error is null)
         {
-            // Only the latest load of a live view counts.
-            if (IsDestroyed || generation != loadGeneration) return;
-            if (error is null)
-            {
-                IsLoaded = true;
-                Refresh();
-                OnBannerAdLoaded?.Invoke();
-            }
-            else
-            {
-                IsLoaded = false;
-                Refresh();
-                OnBannerAdLoadFailed?.Invoke(error);
-            }
-        });
+            IsLoaded = true;
+            Refresh();
+            OnBannerAdLoaded?.Invoke();
+        }
+        else
+        {
+            IsLoaded = false;
+            Refresh();
+            OnBannerAdLoadFailed?.Invoke(error);
+        }
     }
 
     public void Hide()

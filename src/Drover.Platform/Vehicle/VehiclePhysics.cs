@@ -72,16 +72,44 @@ sealed class VehiclePhysics
 
     public void Release()
     {
-        if (body is not null && world is not null && !world.World.IsDisposed) world.World.Remove(body);
+        if (world is not null && !world.World.IsDisposed)
+        {
+            if (body is not null) world.World.Remove(body);
+            if (ready is not null) world.World.Remove(ready);
+        }
         body = null;
+        ready = null;
         world = null;
+    }
+
+    // A body made ahead with its chassis shape and parked out of the way, for the truck's first step.
+    RigidBody? ready;
+    BoxShape? readyBox;
+    TransformedShape? readyShape;
+
+    /// <summary>
+    /// Makes the truck's body ahead, as its level opens: a truck first shown once the level plays (at the end of an
+    /// opening) made it in the step it appeared, allocating in a level already shown. The first step sets it up.
+    /// </summary>
+    internal void Prepare(VehicleWorld vw)
+    {
+        if (body is not null || ready is not null || (world is not null && world != vw)) return;
+        world = vw;
+        ready = vw.World.CreateRigidBody();
+        readyBox = new BoxShape(1f);
+        readyShape = new TransformedShape(readyBox, JVector.Zero);
+        ready.AddShape(readyShape);
+        SetUpBody(ready);
+        ready.Position = new JVector(0, -20000f, 0);
+        ready.SetActivationState(false);
+        int n = owner.wheels.Length == 0 ? 4 : owner.wheels.Length;
+        if (wheels.Length != n) wheels = new Wheel[n];
     }
 
     // ----- set-up -----
 
     void Create(VehicleWorld vw)
     {
-        world = vw;
         var rb = owner.Body;
         var tuning = owner.tuning;
         SetUpWheels();
@@ -107,10 +135,30 @@ sealed class VehiclePhysics
         if (wheels.Length > 0) zMid /= wheels.Length;
         comLocal = new Vector3(0, tuning.centreOfMassHeight, zMid);
 
-        body = vw.World.CreateRigidBody();
+        if (ready is not null && world == vw)
+        {
+            body = ready;
+            ready = null;
+            readyBox!.Size = new JVector(boxSize.X, boxSize.Y, boxSize.Z);
+            readyShape!.Translation = boxCenter - comLocal;
+            body.SetActivationState(true);
+        }
+        else
+        {
+            body = vw.World.CreateRigidBody();
+            body.AddShape(new TransformedShape(new BoxShape(boxSize.X, boxSize.Y, boxSize.Z), boxCenter - comLocal));
+            SetUpBody(body);
+        }
+        world = vw;
+        SetMass(rb.mass);
+        teleportSeen = rb.TeleportVersion - 1;
+    }
+
+    /// <summary>What every truck's body is, whatever its size.</summary>
+    static void SetUpBody(RigidBody body)
+    {
         // Never asleep: only scenery sleeps, so the steps skip it.
         body.DeactivationTime = TimeSpan.MaxValue;
-        body.AddShape(new TransformedShape(new BoxShape(boxSize.X, boxSize.Y, boxSize.Z), boxCenter - comLocal));
         body.Friction = 0.25f;
         body.Restitution = 0f;
         body.Damping = (0f, 0f);
@@ -118,8 +166,6 @@ sealed class VehiclePhysics
         body.EnableCcd = true;
         // Gravity goes in with the wheel impulses, so that a truck at rest balances to exactly no motion.
         body.AffectedByGravity = false;
-        SetMass(rb.mass);
-        teleportSeen = rb.TeleportVersion - 1;
     }
 
     void SetMass(float mass)
@@ -147,7 +193,7 @@ sealed class VehiclePhysics
             var c = col?.center ?? Vector3.Zero;
             var s = col?.size ?? new Vector3(2.4f, 2f, 6f);
             float r = owner.wheelRadius;
-            wheels = new Wheel[4];
+            if (wheels.Length != 4) wheels = new Wheel[4];
             for (int i = 0; i < 4; i++)
             {
                 float x = (i % 2 == 0 ? -1 : 1) * s.X * 0.42f;
@@ -157,7 +203,7 @@ sealed class VehiclePhysics
         }
         else
         {
-            wheels = new Wheel[list.Length];
+            if (wheels.Length != list.Length) wheels = new Wheel[list.Length];
             Matrix4x4.Invert(root.LocalToWorld, out var toRoot);
             for (int i = 0; i < list.Length; i++)
             {

@@ -66,7 +66,7 @@ public sealed class VehicleWorld : IPhysicsStep
     readonly List<StaticBox> bigStatics = new();
     readonly Stack<List<StaticBox>> spareCells = new();
     // What the last query of the grid found, reused so that a query allocates nothing.
-    readonly List<StaticBox> near = new();
+    readonly List<StaticBox> near = new(128);
     int stamp, seen;
 
     // Boxes within this reach of a truck's chassis have a body in the engine's world; they give it back beyond twice that.
@@ -83,6 +83,7 @@ public sealed class VehicleWorld : IPhysicsStep
         this.runtime = runtime;
         World = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 2, AllowDeactivation = true };
         runtime.AddPhysicsStep(this);
+        runtime.Scenes.Loaded += _ => DropPrepared();
         runtime.Triggers.Changed += OnColliderChanged;
         foreach (var c in runtime.Triggers.Colliders) OnColliderChanged(c);
     }
@@ -124,6 +125,33 @@ public sealed class VehicleWorld : IPhysicsStep
 
     /// <summary>How many scenery boxes the trucks can collide with now.</summary>
     public int StaticBodyCount => statics.Count;
+
+    // Trucks whose body was made ahead of their first appearance, until they appear or their scene goes.
+    readonly List<VehicleController> prepared = new(4);
+
+    /// <summary>
+    /// Makes the body of a truck that its level shows later (at the end of an opening) as the level opens, so that
+    /// the step it appears in allocates nothing.
+    /// </summary>
+    public void Prepare(GameObject truck)
+    {
+        var v = truck.GetComponent<VehicleController>();
+        if (v is null || v.IsLive || prepared.Contains(v)) return;
+        v.Physics.Prepare(this);
+        prepared.Add(v);
+    }
+
+    /// <summary>Bodies made ahead for trucks that never appeared leave with their scene.</summary>
+    void DropPrepared()
+    {
+        for (int i = prepared.Count - 1; i >= 0; i--)
+        {
+            var v = prepared[i];
+            if (!v.gameObject.IsDestroyed && !v.Physics.HasBody) continue;
+            if (v.gameObject.IsDestroyed) v.Physics.Release();
+            prepared.RemoveAt(i);
+        }
+    }
 
     internal void Register(VehicleController v)
     {

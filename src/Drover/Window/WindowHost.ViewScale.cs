@@ -25,6 +25,7 @@ public sealed unsafe partial class WindowHost
         Adapting = adapt;
         software = GlLimits.IsSoftware(GlLimits.RendererName());
         adaptive = new AdaptiveResolution(1000.0 / 60, software ? 2 : AdaptiveResolution.Scales.Length);
+        for (int tier = (software ? 2 : AdaptiveResolution.Scales.Length) - 1; tier >= 0; tier--) TierLine(tier);
         ScriptExtensions.Of(runtime).AddCommand("viewscale", ViewScaleCommand);
     }
 
@@ -70,11 +71,17 @@ public sealed unsafe partial class WindowHost
     {
         // A saved picture's frame is drawn in full and encodes a file: it says nothing of the tier's cost.
         if (!Adapting || adaptive is null || savedPicture || pinned is not null) return;
-        if (adaptive.Observe(intervalMs - waitMs))
-        {
-            var (scale, lean) = Look(adaptive.Tier);
-            runtime.Log.Info(FormattableString.Invariant($"view scale {scale:0.0#}{(lean ? ", without the horizon's land and the sun shadows" : "")}"));
-        }
+        if (adaptive.Observe(intervalMs - waitMs)) runtime.Log.Info(TierLine(adaptive.Tier));
+    }
+
+    // Each tier's line, made once: the view changes while driving.
+    string?[] tierLines = Array.Empty<string?>();
+
+    string TierLine(int tier)
+    {
+        if (tier >= tierLines.Length) Array.Resize(ref tierLines, tier + 1);
+        var (scale, lean) = Look(tier);
+        return tierLines[tier] ??= FormattableString.Invariant($"view scale {scale:0.0#}{(lean ? ", without the horizon's land and the sun shadows" : "")}");
     }
 
     /// <summary>"viewscale auto|off|SCALE [lean]": lets the adaptation choose, keeps the full view, or pins a scale (0.5 to 1) with or without the costly effects.</summary>

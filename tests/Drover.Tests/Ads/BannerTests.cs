@@ -74,14 +74,12 @@ public sealed class BannerTests
         var ads = Manager;
         game.Net().FillRate = firstFills ? 1 : 0;
         ads.showAdMobBannerTop();
-        var first = ads.bannerViewTop!;
         game.Run(0.5);
-        // Asked again before the first answer: the first view goes and a second load starts.
+        // Asked again before the first answer: a second load starts, and the first one's answer is let go.
         game.Net().FillRate = secondFills ? 1 : 0;
         ads.showAdMobBannerTop();
         var second = ads.bannerViewTop!;
-        Assert.NotSame(first, second);
-        Assert.True(first.IsDestroyed);
+        Assert.False(second.IsDestroyed);
 
         game.Run(0.6);
         Assert.False(ads.bannerViewTopLoaded || ads.bannerViewTopShowing);
@@ -91,11 +89,11 @@ public sealed class BannerTests
         Assert.Equal(secondFills, ads.bannerViewTopShowing);
         Assert.Equal(secondFills, second.Visible);
 
-        // A failed slot loads anew on its next show request.
+        // A failed slot, hidden as its panel went, loads anew on its next show request and then shows.
         if (secondFills) return;
+        ads.hideAdmobTopBanner();
         game.Net().FillRate = 1;
         ads.showAdMobBannerTop();
-        Assert.NotSame(second, ads.bannerViewTop);
         game.Run(1.1);
         Assert.True(ads.bannerViewTopLoaded && ads.bannerViewTop!.Visible);
     }

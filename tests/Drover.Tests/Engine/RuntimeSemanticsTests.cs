@@ -67,6 +67,25 @@ public sealed class RuntimeSemanticsTests
     }
 
     [Fact]
+    public void A_sequence_made_ahead_runs_from_its_start_once_and_only_once()
+    {
+        var rt = World(out var rec, "A");
+        var prepared = rec().PrepareSequence(Steps(rec()));
+        Run(rt, 5);
+        Assert.Empty(rec().Seen);
+        Assert.Equal(0, rt.Scheduler.PendingCount);
+
+        rec().StartSequence(prepared);
+        Assert.Equal(new[] { "step0" }, rec().Seen);
+        // Its waits count from its start, not from when it was made.
+        Run(rt, 3.9);
+        Assert.Equal(new[] { "step0" }, rec().Seen);
+        Run(rt, 1.6);
+        Assert.Equal(new[] { "step0", "step1", "step2" }, rec().Seen);
+        Assert.Throws<InvalidOperationException>(() => rec().StartSequence(prepared));
+    }
+
+    [Fact]
     public void Scene_load_ends_the_old_scenes_sequences_and_calls_but_not_a_survivors()
     {
         var rt = World(out var rec, "A", "B");

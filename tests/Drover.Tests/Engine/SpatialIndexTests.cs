@@ -61,6 +61,38 @@ public sealed class SpatialIndexTests
         }
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_truck_shown_later_where_room_was_made_is_drawn_and_driven_without_allocating(bool roomMade, bool nothing)
+    {
+        var rt = Empty();
+        // A crowded square (a village) where a truck of 40 parts appears later, hidden at first.
+        for (int i = 0; i < 300; i++) Box(rt, new Vector3(i % 20, 0, i / 20), 0.5f);
+        var truck = rt.CreateObject("Truck");
+        for (int i = 0; i < 40; i++) Box(rt, new Vector3(i % 4, 1, i / 4), 0.5f, truck);
+        truck.SetActive(false);
+        var visible = new List<MeshRenderer>(1024);
+        var shadows = new List<MeshRenderer>(64);
+        var cone = new ViewCone(new Vector3(5, 20, -40), Vector3.Normalize(new Vector3(0, -0.3f, 1)), 200, 1f);
+        void Cull() { visible.Clear(); shadows.Clear(); rt.Rendering.Cull(cone, visible, shadows); }
+        Cull();
+        if (roomMade) rt.Rendering.ReserveAround(new Vector3(5, 0, 5), 12f, truck);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        truck.SetActive(true);
+        Cull();
+        // Driven: its parts move off, twice and more.
+        for (int step = 1; step <= 3; step++)
+        {
+            truck.Position = new Vector3(0, 0, step * 3);
+            Cull();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(nothing, bytes == 0);
+        Assert.Equal(340, visible.Count);
+    }
+
     // A camera at the origin looking down +Z, 60 degrees high and 90 wide, far clip at 100.
     [Theory]
     [InlineData(0, 0, 50, true)]      // straight ahead

@@ -10,7 +10,8 @@ namespace Drover.Tests.Runs;
 /// <summary>
 /// Once a level is shown, playing it allocates nothing on the main thread: its opening as it plays, the mission
 /// card's GO!, the driving start and the drive, with the run kept for its replay and the best run's ghost beside
-/// the truck. What a collection would then have to clear is counted, not timed.
+/// the truck, then the pause panel and the photo mode and on with the drive. What a collection would then have to
+/// clear is counted, not timed.
 /// </summary>
 public sealed class DrivingAllocationTests : IDisposable
 {
@@ -29,16 +30,7 @@ public sealed class DrivingAllocationTests : IDisposable
     /// </summary>
     public static TheoryData<int, int, string?> Levels()
     {
-        var still = new Dictionary<(int, int), string>
-        {
-            // The zoo gate's shot starts a timed sequence of the level's script.
-            [(1, 5)] = "driving",
-            // A list of the truck's own physics grows once (88 B).
-            [(1, 8)] = "driving",
-            // The truck is first shown at the opening's end: its physics body is made then, and in the step after.
-            [(2, 1)] = "Enter|Enter let go",
-            [(2, 5)] = "Enter|Enter let go",
-        };
+        var still = new Dictionary<(int, int), string>();
         var rows = new TheoryData<int, int, string?>();
         for (int mode = 1; mode <= 2; mode++)
             for (int level = 1; level <= 10; level++) rows.Add(mode, level, still.GetValueOrDefault((mode, level)));
@@ -55,11 +47,18 @@ public sealed class DrivingAllocationTests : IDisposable
         // Enter skips what is left of a shot (those frames run undrawn, between the benches), then presses GO!
         for (int i = 0; i < 2; i++) s.Append("key Enter down\nbench 0.1\nkey Enter up\nbench 0.4\n");
         s.Append("set VehicleController.ScriptThrottle 0.7\nbench 3\n");
+        // The pause panel, the photo mode with the camera orbiting, back to the panel, and on with the drive.
+        s.Append("key P down\nbench 0.1\nkey P up\nbench 1\n");
+        s.Append("press photo\nkey Left down\nbench 1.5\nkey Left up\n");
+        for (int i = 0; i < 2; i++) s.Append("key Escape down\nbench 0.1\nkey Escape up\nbench 0.5\n");
+        s.Append("bench 1\n");
         return s.ToString();
     }
 
-    /// <summary>Plays the script headless in a folder whose best run of the level has a ghost; answers each bench's bytes.</summary>
-    List<long> Play(string dir, int mode, int level)
+    /// <summary>Plays the level's script headless in a folder whose best run of the level has a ghost; answers each bench's bytes.</summary>
+    List<long> Play(string dir, int mode, int level) => Play(dir, mode, level, Script(mode, level));
+
+    List<long> Play(string dir, int mode, int level, string script)
     {
         TestGame.ResetStatics();
         var folder = Path.Combine(root, dir);
@@ -70,7 +69,7 @@ public sealed class DrivingAllocationTests : IDisposable
         var errors = new StringWriter();
         using (var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", folder, "--ads-fill", "0", "--memory-mb", "4096" }), Drover.Host.Program.Game, keepRecentLog: true, opener: null))
         {
-            int code = new ScriptSession(host, new HeadlessDriver(host.Runtime), output).Run(new StringReader(Script(mode, level)), errors);
+            int code = new ScriptSession(host, new HeadlessDriver(host.Runtime), output).Run(new StringReader(script), errors);
             Assert.True(code == 0, errors.ToString());
             Assert.True(host.Runtime.FindFirst<GhostTruck>()!.FramesShown > 60, "the ghost drove beside the truck");
         }
@@ -89,9 +88,30 @@ public sealed class DrivingAllocationTests : IDisposable
         Play("first", mode, level);
         var once = Play("second", mode, level);
         var bytes = Play("third", mode, level).Zip(once, Math.Min).ToList();
-        string[] phases = { "opening", "Enter", "Enter let go", "GO!", "GO! let go", "driving" };
+        string[] phases = { "opening", "Enter", "Enter let go", "GO!", "GO! let go", "driving", "P", "paused", "photo", "Esc", "Esc let go", "Esc again", "on again", "driving on" };
         Assert.Equal(phases.Length, bytes.Count);
         var allocated = phases.Zip(bytes).Where(p => p.Second != 0 && still?.Split('|').Contains(p.First) != true).Select(p => $"{p.First}: {p.Second} B").ToList();
         Assert.True(allocated.Count == 0, $"mode {mode} level {level} allocated while shown: {string.Join(", ", allocated)}");
+    }
+
+    /// <summary>
+    /// The pause panel asks for its banner each time it shows; the game reached from the splash and the menu (where
+    /// the ad manager lives), with no ad to fill it, pauses twice: neither pause allocates.
+    /// </summary>
+    [Fact]
+    public void Pausing_with_the_banners_request_allocates_nothing()
+    {
+        var s = new StringBuilder("ads consent not-required\nads fill 0\npref mode2 1\nstart\nwait 5.3\npress Accept\nwait 5.5\npress play\nwait 0.5\n");
+        s.Append("call Mode.driving\nwait 0.5\npress SelectVehicle\nwait 0.5\ncall LevelSelection.SelectLevel 0\nwait 4.5\n");
+        for (int i = 0; i < 2; i++) s.Append("key Enter down\nwait 0.1\nkey Enter up\nwait 0.4\n");
+        s.Append("set VehicleController.ScriptThrottle 0.7\nwait 2\n");
+        for (int i = 0; i < 2; i++)
+            s.Append("key P down\nbench 0.1\nkey P up\nbench 1\nkey Escape down\nbench 0.1\nkey Escape up\nbench 1\n");
+        var script = s.ToString();
+        Play("first", 1, 1, script);
+        var once = Play("second", 1, 1, script);
+        var bytes = Play("third", 1, 1, script).Zip(once, Math.Min).ToList();
+        Assert.Equal(8, bytes.Count);
+        Assert.True(bytes.All(b => b == 0), $"the pauses allocated: {string.Join(", ", bytes)} B");
     }
 }

@@ -102,10 +102,13 @@ public static partial class WorldLevels
         public static readonly LevelSlot Call = cutscenes(1), Villagers = population(1), MarketCam = Level_cams(1), GoatsComing = extraob(2),
             GoatsLoaded = extraob(3), ToMarket = direction_arrow(2), ToHome = direction_arrow(3), Home = destinationpoints(0);
 
+        // Made once, so that the level's player can make the stop's shot as the level opens.
+        static readonly FixedCameraStop Stop = new(MarketCam, Sound.Goats, GoatsComing, GoatsLoaded, ToMarket, ToHome, Home);
+
         public static Mode1Play Play { get; } = new(Opening, new Dictionary<string, Action<Player, GameObject>>(StringComparer.Ordinal)
         {
-            ["stoppoint3"] = static (p, volume) => p.FixedCamera(volume, new(MarketCam, Sound.Goats, GoatsComing, GoatsLoaded, ToMarket, ToHome, Home)),
-        });
+            ["stoppoint3"] = static (p, volume) => p.FixedCamera(volume, Stop),
+        }, stops: new[] { Stop });
 
         static void Opening(GameManager m) => m.PhoneCallOpening(new(Call, Sound.Call3, Sound.Reply3, ToMarket, Villagers,
             "Hello! I need Goats. Can you Drop Goats at my home from Animal market", "Ok Sure. please wait I will be there."));

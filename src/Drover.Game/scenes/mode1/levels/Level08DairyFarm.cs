@@ -83,10 +83,13 @@ public static partial class WorldLevels
         public static readonly LevelSlot Call = cutscenes(10), FieldCam = Level_cams(3), CowsComing = extraob(12), CowsLoaded = extraob(13),
             Herd = population(4), ToField = direction_arrow(10), ToDairy = direction_arrow(11), Dairy = destinationpoints(4);
 
+        // Made once, so that the level's player can make the stop's shot as the level opens.
+        static readonly FixedCameraStop Stop = new(FieldCam, Sound.Cows, CowsComing, CowsLoaded, ToField, ToDairy, Dairy);
+
         public static Mode1Play Play { get; } = new(Opening, new Dictionary<string, Action<Player, GameObject>>(StringComparer.Ordinal)
         {
-            ["stoppoint8"] = static (p, volume) => p.FixedCamera(volume, new(FieldCam, Sound.Cows, CowsComing, CowsLoaded, ToField, ToDairy, Dairy)),
-        });
+            ["stoppoint8"] = static (p, volume) => p.FixedCamera(volume, Stop),
+        }, stops: new[] { Stop });
 
         static void Opening(GameManager m) => m.PhoneCallOpening(new(Call, Sound.Call8, Sound.Reply, ToField, Herd,
             "Hello! I need Cows. Can you Drop Cows at my Dairy Farm", GameManager.OnMyWay));

@@ -59,10 +59,13 @@ public static partial class WorldLevels
         public static readonly LevelSlot CampCam = Level_cams(4), CamelsComing = extraob(17), CamelsLoaded = extraob(18),
             ToCamp = direction_arrow(14), ToRanch = direction_arrow(15), Ranch = destinationpoints(6);
 
+        // Made once, so that the level's player can make the stop's shot as the level opens.
+        static readonly FixedCameraStop Stop = new(CampCam, Sound.Goats, CamelsComing, CamelsLoaded, ToCamp, ToRanch, Ranch);
+
         public static Mode1Play Play { get; } = new(Opening, new Dictionary<string, Action<Player, GameObject>>(StringComparer.Ordinal)
         {
-            ["stoppoint10"] = static (p, volume) => p.FixedCamera(volume, new(CampCam, Sound.Goats, CamelsComing, CamelsLoaded, ToCamp, ToRanch, Ranch)),
-        });
+            ["stoppoint10"] = static (p, volume) => p.FixedCamera(volume, Stop),
+        }, stops: new[] { Stop });
 
         static void Opening(GameManager m)
         {
