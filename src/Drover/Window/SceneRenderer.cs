@@ -217,8 +217,9 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
         Blend(true);
         int discs = 0;
-        // Soft shadows and see-through surfaces after the solid world.
+        // Soft shadows and see-through surfaces after the solid world; the shadows sent as the solid world's surfaces are.
         Rlgl.DisableDepthMask();
+        BeginPass();
         // Figures near the camera throw their own shadows (the opaque list runs near to far within each band).
         for (int i = 0; i < opaque.Count && Shows(ViewParts.FigureShadows); i++)
             if (opaque[i].Renderer.CastsSunShadow && opaque[i].Depth < FigureShadowRange) planar.TakeSingle(opaque[i].Renderer);
@@ -231,11 +232,12 @@ sealed unsafe partial class SceneRenderer : IDisposable
             var (at, radius) = r.ShadowDisc();
             var m = Matrix4x4.CreateScale(radius, 1, radius * 1.2f) * Matrix4x4.CreateFromYawPitchRoll(r.gameObject.EulerAngles.Y * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(at);
             SetUniforms(new EColor(0, 0, 0, 90), Vector2.Zero, Vector2.One, unlit: true, null);
-            Raylib.DrawMesh(shadowDisc, material, Matrix4x4.Transpose(m));
+            DrawFlat(shadowDisc, m);
             discs++;
             triangles += shadowDisc.TriangleCount;
         }
         ShadowDraws = planar.Draw(sunDir, drawShadow ??= DrawShadow, drawMergedShadow ??= DrawMergedShadow);
+        EndPass();
         for (int i = 0; i < transparent.Count && Shows(ViewParts.SeeThrough); i++) DrawOne(transparent[i].Renderer);
         Rlgl.EnableDepthMask();
         AllCalls = DrawCalls + discs + ShadowDraws;
@@ -304,15 +306,24 @@ sealed unsafe partial class SceneRenderer : IDisposable
     void DrawMergedShadow(Raylib_cs.Mesh mesh, Matrix4x4 world)
     {
         SetUniforms(ShadowColour, Vector2.Zero, Vector2.One, unlit: true, null);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        DrawFlat(mesh, world);
         triangles += mesh.TriangleCount;
+    }
+
+    /// <summary>One mesh placed by <paramref name="world"/> with the uniforms set, as the solid pass sends its surfaces.</summary>
+    void DrawFlat(Raylib_cs.Mesh mesh, in Matrix4x4 world)
+    {
+        Bind(world, mesh.VaoId);
+        // A generated disc has no index list: its vertices are its triangles.
+        if (mesh.Indices == null) Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        else Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
     }
 
     void DrawShadow(MeshRenderer r, Matrix4x4 world)
     {
         SetUniforms(ShadowColour, Vector2.Zero, Vector2.One, unlit: true, null);
         var mesh = MeshOf(r.sharedMesh!);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        DrawFlat(mesh, world);
         triangles += mesh.TriangleCount;
     }
 
