@@ -10,7 +10,7 @@ namespace Drover.Engine;
 public static class FarMeshes
 {
     /// <summary>Things farther than this from the camera (metres) may be drawn from their far stand-ins.</summary>
-    public const float From = 45f;
+    public const float From = 60f;
 
     /// <summary>A part narrower than this across its two longer sides is a rod (a rail, a bar, a wire) and is left out,
     /// unless it is as long as <see cref="LongRod"/> (the top rail that still draws a fence's line).</summary>
