@@ -3,7 +3,8 @@
 # draws objects there, paired (game, bare, game, bare, ...): per level each side's median frame and the median of the pairs' ratios.
 # Levels are MODE:LEVEL (mode one's trucks drive down the road; mode two's levels are measured as they open).
 # Usage: [GAME_DIR=DIR] benchmarks/uncapped-levels.sh [PAIRS] [MODE:LEVEL ...]   (default: 3 pairs of 1:4 1:8 2:1 2:5;
-# GAME_DIR: a built or published game to time instead of building one)
+# GAME_DIR: a built or published game to time instead of building one). The view is held at its full look
+# (viewscale off): uncapped frames have no budget for the adaptation to keep to.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 pairs="${1:-3}"
@@ -28,9 +29,9 @@ for at in "${levels[@]}"; do
   {
     printf 'ads consent not-required\nads fill 0\npref mode2 1\nstart\nwait 5.3\npress Accept\nwait 5.5\npress play\nwait 0.5\n'
     if [ "$mode" = 1 ]; then
-      printf 'call Mode.driving\nwait 0.5\npress SelectVehicle\nwait 0.5\ncall LevelSelection.SelectLevel %d\nwait 4.5\nset VehicleController.ScriptThrottle 0.7\nbench 10\n' $((level - 1))
+      printf 'call Mode.driving\nwait 0.5\npress SelectVehicle\nwait 0.5\ncall LevelSelection.SelectLevel %d\nwait 4.5\nviewscale off\nset VehicleController.ScriptThrottle 0.7\nbench 10\n' $((level - 1))
     else
-      printf 'call Mode.mode2\nwait 0.5\ncall LevelSelection2.SelectLevel %d\nwait 4.5\nbench 10\n' $((level - 1))
+      printf 'call Mode.mode2\nwait 0.5\ncall LevelSelection2.SelectLevel %d\nwait 4.5\nviewscale off\nbench 10\n' $((level - 1))
     fi
   } > "$s"
   : > "$work/pairs"

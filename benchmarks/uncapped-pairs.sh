@@ -21,7 +21,8 @@ script() { # mode, controller, how to reach the level selection, the selection's
   local mode=$1 manager=$2 reach=$3 selection=$4 before=$5
   printf 'ads consent not-required\nads fill 0\npref mode2 1\nstart\nwait 5.3\npress Accept\nwait 5.5\npress play\nwait 0.5\n'
   printf '%b' "$reach"
-  printf 'call %s.SelectLevel 0\nwait 4.5\n' "$selection"
+  # Uncapped frames have no budget: the view is held at its full look rather than left to the adaptation.
+  printf 'call %s.SelectLevel 0\nwait 4.5\nviewscale off\n' "$selection"
   for level in $(seq 1 10); do
     printf '%b' "$before"
     printf 'bench %s\n' "$secs"

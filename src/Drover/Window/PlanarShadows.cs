@@ -66,13 +66,22 @@ sealed unsafe class PlanarShadows
         return o;
     }
 
-    /// <summary>Collects the casters' roots for this frame (each once); true when the root takes a planar shadow.</summary>
-    public bool Take(MeshRenderer caster)
+    /// <summary>Collects the casters' roots for this frame (each once); true when the root takes a planar shadow
+    /// (<paramref name="draw"/> false: it takes one, but it is left out of the frame).</summary>
+    public bool Take(MeshRenderer caster, bool draw = true)
     {
         if (!Available) return false;
         var root = RootOf(caster.gameObject);
-        if (!roots.Contains(root)) roots.Add(root);
+        if (draw && !roots.Contains(root)) roots.Add(root);
         return true;
+    }
+
+    /// <summary>Lists the parts of the caster's root ahead of its first frame in view.</summary>
+    public void Prepare(MeshRenderer caster)
+    {
+        var root = RootOf(caster.gameObject);
+        CasterOf(root);
+        if (roots.Capacity < parts.Count) roots.Capacity = parts.Count;
     }
 
     readonly List<MeshRenderer> singles = new(MostSingles);

@@ -84,6 +84,21 @@ sealed unsafe partial class SceneRenderer : IDisposable
         justShown.AddRange(runtime.Rendering.Renderers);
         pendingAtStart = true;
         runtime.Scenes.Loaded += _ => sceneLoaded = true;
+        runtime.Scenes.Loaded += _ => castersDue = true;
+    }
+
+    bool castersDue = true;
+    readonly List<MeshRenderer> casterScan = new();
+
+    /// <summary>The parts of everything in the scene that throws a planar shadow, listed as it loads, so that the frame
+    /// a truck first comes into view lists nothing.</summary>
+    void PrepareCasters()
+    {
+        castersDue = false;
+        runtime.ForEachRoot(o => o.GetComponentsInChildren(casterScan, includeInactive: true));
+        foreach (var r in casterScan)
+            if (r.CastsBlobShadow) planar.Prepare(r);
+        casterScan.Clear();
     }
 
     public bool ShowVolumes { get; set; }
@@ -91,17 +106,23 @@ sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Leaves out the horizon's land and the trucks' sun shadows (blob shadows stay): for a renderer that cannot keep up.</summary>
     public bool Lean { get; set; }
 
+    /// <summary>Parts left out of the frame, for measuring what each costs.</summary>
+    public ViewParts LeftOut { get; set; }
+
+    bool Shows(ViewParts part) => (LeftOut & part) == 0;
+
     const float FrustumMargin = 0.02f;
 
     /// <summary>Draws the sky and the 3D view; false when nothing 3D is shown.</summary>
     public void Draw(int width, int height)
     {
         Prepare();
+        if (castersDue && planar.Available) PrepareCasters();
         var settings = runtime.Rendering.Settings;
         // An opaque sky is drawn after the solid world, only where nothing covers it; a see-through one first, over the cleared screen.
         bool solidSky = settings.SkyTop.A == 255 && settings.SkyHorizon.A == 255;
         var cam = settings.Draw3D ? runtime.Rendering.RenderingCamera : null;
-        if (!solidSky || cam is null) Raylib.DrawRectangleGradientV(0, 0, width, height, Rc(settings.SkyTop), Rc(settings.SkyHorizon));
+        if ((!solidSky || cam is null) && Shows(ViewParts.Sky)) Raylib.DrawRectangleGradientV(0, 0, width, height, Rc(settings.SkyTop), Rc(settings.SkyHorizon));
         if (cam is null) return;
 
         var go = cam.gameObject;
@@ -169,14 +190,14 @@ sealed unsafe partial class SceneRenderer : IDisposable
             groupOf.AddClearingOld(group);
         }
         BeginPass();
-        for (int i = 0; i < opaque.Count; i++)
+        for (int i = 0; i < opaque.Count && Shows(ViewParts.World); i++)
         {
             var r = opaque[i].Renderer;
             var group = groupOf[i];
             if (group is null)
             {
                 Blend(!Solid(r.sharedMaterial!, r.sharedMesh!));
-                DrawBound(r, opaque[i].Depth >= FarMeshes.From);
+                DrawBound(r, opaque[i].Depth >= FarMeshes.From && Shows(ViewParts.FarTwins));
                 draws++;
                 continue;
             }
@@ -189,32 +210,35 @@ sealed unsafe partial class SceneRenderer : IDisposable
         }
         EndPass();
         Blend(false);
-        if (!Lean) horizon.Draw(pos, settings);
-        if (solidSky) DrawSkyBehind(settings);
+        if (!Lean && Shows(ViewParts.Horizon)) horizon.Draw(pos, settings);
+        if (solidSky && Shows(ViewParts.Sky)) DrawSkyBehind(settings);
         Drawn = opaque.Count + transparent.Count;
-        DrawCalls = draws + transparent.Count;
+        DrawCalls = draws + (Shows(ViewParts.SeeThrough) ? transparent.Count : 0);
 
         Blend(true);
         int discs = 0;
-        // Soft shadows and see-through surfaces after the solid world.
+        // Soft shadows and see-through surfaces after the solid world; the shadows sent as the solid world's surfaces are.
         Rlgl.DisableDepthMask();
+        BeginPass();
         // Figures near the camera throw their own shadows (the opaque list runs near to far within each band).
-        for (int i = 0; i < opaque.Count; i++)
+        for (int i = 0; i < opaque.Count && Shows(ViewParts.FigureShadows); i++)
             if (opaque[i].Renderer.CastsSunShadow && opaque[i].Depth < FigureShadowRange) planar.TakeSingle(opaque[i].Renderer);
         for (int i = 0; i < shadows.Count; i++)
         {
             var r = shadows[i];
             // A caster whose whole body throws its shadow along the sun needs no disc.
-            if (!Lean && planar.Take(r)) continue;
+            if (!Lean && planar.Take(r, Shows(ViewParts.TruckShadows))) continue;
+            if (!Shows(ViewParts.Discs)) continue;
             var (at, radius) = r.ShadowDisc();
             var m = Matrix4x4.CreateScale(radius, 1, radius * 1.2f) * Matrix4x4.CreateFromYawPitchRoll(r.gameObject.EulerAngles.Y * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(at);
             SetUniforms(new EColor(0, 0, 0, 90), Vector2.Zero, Vector2.One, unlit: true, null);
-            Raylib.DrawMesh(shadowDisc, material, Matrix4x4.Transpose(m));
+            DrawFlat(shadowDisc, m);
             discs++;
             triangles += shadowDisc.TriangleCount;
         }
         ShadowDraws = planar.Draw(sunDir, drawShadow ??= DrawShadow, drawMergedShadow ??= DrawMergedShadow);
-        for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i].Renderer);
+        EndPass();
+        for (int i = 0; i < transparent.Count && Shows(ViewParts.SeeThrough); i++) DrawOne(transparent[i].Renderer);
         Rlgl.EnableDepthMask();
         AllCalls = DrawCalls + discs + ShadowDraws;
 
@@ -282,15 +306,24 @@ sealed unsafe partial class SceneRenderer : IDisposable
     void DrawMergedShadow(Raylib_cs.Mesh mesh, Matrix4x4 world)
     {
         SetUniforms(ShadowColour, Vector2.Zero, Vector2.One, unlit: true, null);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        DrawFlat(mesh, world);
         triangles += mesh.TriangleCount;
+    }
+
+    /// <summary>One mesh placed by <paramref name="world"/> with the uniforms set, as the solid pass sends its surfaces.</summary>
+    void DrawFlat(Raylib_cs.Mesh mesh, in Matrix4x4 world)
+    {
+        Bind(world, mesh.VaoId);
+        // A generated disc has no index list: its vertices are its triangles.
+        if (mesh.Indices == null) Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        else Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
     }
 
     void DrawShadow(MeshRenderer r, Matrix4x4 world)
     {
         SetUniforms(ShadowColour, Vector2.Zero, Vector2.One, unlit: true, null);
         var mesh = MeshOf(r.sharedMesh!);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        DrawFlat(mesh, world);
         triangles += mesh.TriangleCount;
     }
 

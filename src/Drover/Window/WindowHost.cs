@@ -45,6 +45,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         pacer.Rate = uncapped ? 0 : 60;
         ScriptExtensions.Of(runtime).AddCommand("uibench", UiBench);
         ScriptExtensions.Of(runtime).AddCommand("uisprites", UiSprites);
+        ScriptExtensions.Of(runtime).AddCommand("leaveout", (_, args) => ViewPartNames.Parse(args) is { } parts ? SetLeftOut(parts) : ViewPartNames.Usage);
         controls = new WindowControls(runtime);
         keeper = RunKeeper.Of(runtime);
         SetUpViewScale(adapt);
@@ -53,6 +54,15 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
     }
 
     readonly RunKeeper? keeper;
+
+    // Parts of the frame a script left out, to measure what each costs.
+    ViewParts leftOut;
+
+    string? SetLeftOut(ViewParts parts)
+    {
+        leftOut = parts;
+        return null;
+    }
 
     readonly WindowControls controls;
     // A player's own window is remembered; a size or full screen the command line chose, or a script's, is not.
@@ -352,6 +362,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         if (scene is null && runtime.Rendering.Settings.Draw3D) MakeSceneRenderer();
         if (scene is not null)
         {
+            scene.LeftOut = leftOut;
             DrawView(scene, w, h);
             if (warmUp) { scene.WarmUp(); warmUp = false; }
         }
@@ -374,7 +385,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
             if (photo.TakeSave()) pendingShot ??= Path.Combine(host.DataDirectory, "screenshots", $"drover-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             if (pendingShot is null) ui.DrawOnly(photo.Canvas);
         }
-        else ui.Draw();
+        else if ((leftOut & ViewParts.Ui) == 0) ui.Draw();
         if (timing) StartTimeline.Mark("ui drawn");
         if (uiTimed)
         {

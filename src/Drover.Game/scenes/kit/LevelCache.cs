@@ -22,7 +22,7 @@ public sealed class LevelCache
 
     internal readonly Dictionary<(string scene, Vector3 origin, float length, Vector4 area, Vector2 band, int count, int seed, bool ground, string models), WorldBuilder.Placement[]> Scattered = new();
 
-    internal readonly Dictionary<LevelKey, (Vector3 at, Mesh mesh)[]> Grounds = new();
+    internal readonly Dictionary<LevelKey, (Vector3 at, Mesh mesh, Mesh far)[]> Grounds = new();
 
     internal readonly Dictionary<(LevelKey level, string part), (Vector3 at, Mesh mesh, Mesh? far)[]> Baked = new();
     internal readonly HashSet<Mesh> BakedMeshes = new();

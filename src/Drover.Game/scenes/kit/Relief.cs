@@ -247,11 +247,11 @@ public sealed class Relief
     }
 
     // Like the scenery batches, each level's ground is made once and reused by later builds.
-    Dictionary<LevelKey, (Vector3 at, Mesh mesh)[]> grounds => k.W.Cache.Grounds;
+    Dictionary<LevelKey, (Vector3 at, Mesh mesh, Mesh far)[]> grounds => k.W.Cache.Grounds;
 
     LevelKey Key => new(k.Scene.Name, k.Level);
 
-    Task<(Vector3 at, Mesh mesh)[]>? making;
+    Task<(Vector3 at, Mesh mesh, Mesh far)[]>? making;
     (Vector2, Vector2) startedFor;
 
     /// <summary>
@@ -271,25 +271,39 @@ public sealed class Relief
     public void Build(Vector2 min, Vector2 max, Material material)
     {
         var group = k.W.Group(k.Root, "Ground");
-        (Vector3 at, Mesh mesh)[]? tiles;
+        (Vector3 at, Mesh mesh, Mesh far)[]? tiles;
         lock (grounds) tiles = grounds.GetValueOrDefault(Key);
         if (tiles is null)
         {
             tiles = making is { } started && startedFor == (min, max) ? started.Result : Tiles(min, max, k.W.Build.Spread);
             lock (grounds) if (!grounds.TryAdd(Key, tiles)) tiles = grounds[Key];
         }
-        foreach (var (at, mesh) in tiles)
+        foreach (var (at, mesh, _) in tiles)
         {
             var go = k.B.Create("Tile", group);
             go.Position = at;
             var r = go.AddComponent<MeshRenderer>();
             r.sharedMesh = mesh;
             r.sharedMaterial = material;
+            r.drawUntil = FarTileFrom;
+        }
+        // The coarser far tiles after the near ones, so tiles in view side by side are drawn in one call.
+        foreach (var (at, _, far) in tiles)
+        {
+            var go = k.B.Create("FarTile", group);
+            go.Position = at;
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMesh = far;
+            r.sharedMaterial = material;
+            r.drawFrom = FarTileFrom;
         }
         k.W.RoadDeck(k.Root, Course, DeckWidths);
     }
 
-    (Vector3 at, Mesh mesh)[] Tiles(Vector2 min, Vector2 max, ParallelOptions options)
+    /// <summary>Tiles whose centre lies farther than this from the camera (metres) are drawn from their coarser far mesh.</summary>
+    public const float FarTileFrom = 90f;
+
+    (Vector3 at, Mesh mesh, Mesh far)[] Tiles(Vector2 min, Vector2 max, ParallelOptions options)
     {
         const float cell = SceneryBatch.Cell, grid = 4f;
         const int n = (int)(cell / grid);
@@ -305,7 +319,7 @@ public sealed class Relief
             float x = min.X + (i - 1) * grid;
             for (int j = 0; j < nz; j++) heights[i * nz + j] = HeightAt(new Vector3(x, 0, min.Y + (j - 1) * grid));
         });
-        var tiles = new (Vector3, Mesh)[across * down];
+        var tiles = new (Vector3, Mesh, Mesh)[across * down];
         Parallel.For(0, tiles.Length, options, t =>
         {
             int tx = t / down, tz = t % down;
@@ -314,7 +328,7 @@ public sealed class Relief
         return tiles;
     }
 
-    (Vector3 at, Mesh mesh) Tile(float x0, float z0, float[] heights, int i0, int j0, int stride)
+    (Vector3 at, Mesh mesh, Mesh far) Tile(float x0, float z0, float[] heights, int i0, int j0, int stride)
     {
         const float cell = SceneryBatch.Cell, grid = 4f;
         int n = (int)(cell / grid);
@@ -360,6 +374,57 @@ public sealed class Relief
                 t[q++] = a; t[q++] = b; t[q++] = c; t[q++] = c; t[q++] = b; t[q++] = d;
             }
         // Tiles are kept in the level cache: their data stays outside the collector's heap.
-        return (centre, Mesh.BuildKept($"{k.Scene.Name}.{k.Root.Name}_ground_{x0}_{z0}", v, nm, uv, t, colours));
+        var name = $"{k.Scene.Name}.{k.Root.Name}_ground_{x0}_{z0}";
+        return (centre, Mesh.BuildKept(name, v, nm, uv, t, colours), FarTile(name + "_far", n, v, nm, uv, colours));
+    }
+
+    /// <summary>How far a far tile's skirt hangs below its edges (metres).</summary>
+    const float Skirt = 1.5f;
+
+    /// <summary>
+    /// A tile's far mesh: every other point of its lattice (a quarter of the triangles), with a skirt hanging from its
+    /// edges, so that where its coarser edge meets a near tile's finer one no gap shows the land below.
+    /// </summary>
+    static Mesh FarTile(string name, int n, Vector3[] v, Vector3[] nm, Vector2[] uv, Color[]? colours)
+    {
+        int m = n / 2;
+        var fv = new List<Vector3>();
+        var fn = new List<Vector3>();
+        var fuv = new List<Vector2>();
+        var fc = colours is null ? null : new List<Color>();
+        void Add(int i, int j, float drop)
+        {
+            int at = i * (n + 1) + j;
+            fv.Add(v[at] - new Vector3(0, drop, 0));
+            fn.Add(nm[at]);
+            fuv.Add(uv[at]);
+            fc?.Add(colours![at]);
+        }
+        for (int i = 0; i <= m; i++)
+            for (int j = 0; j <= m; j++) Add(2 * i, 2 * j, 0);
+        var t = new List<ushort>();
+        for (int i = 0; i < m; i++)
+            for (int j = 0; j < m; j++)
+            {
+                ushort a = (ushort)(i * (m + 1) + j), b = (ushort)(a + 1), c = (ushort)(a + m + 1), d = (ushort)(c + 1);
+                t.AddRange(new[] { a, b, c, c, b, d });
+            }
+        // The edge's points in turn round the tile, each with a copy hung below it; each strip faces outwards.
+        var ring = new List<(int i, int j)>();
+        for (int j = 0; j < m; j++) ring.Add((0, j));
+        for (int i = 0; i < m; i++) ring.Add((i, m));
+        for (int j = m; j > 0; j--) ring.Add((m, j));
+        for (int i = m; i > 0; i--) ring.Add((i, 0));
+        int first = fv.Count;
+        foreach (var (i, j) in ring) Add(2 * i, 2 * j, Skirt);
+        for (int k2 = 0; k2 < ring.Count; k2++)
+        {
+            var (i1, j1) = ring[k2];
+            var (i2, j2) = ring[(k2 + 1) % ring.Count];
+            ushort top1 = (ushort)(i1 * (m + 1) + j1), top2 = (ushort)(i2 * (m + 1) + j2);
+            ushort low1 = (ushort)(first + k2), low2 = (ushort)(first + (k2 + 1) % ring.Count);
+            t.AddRange(new[] { top1, low1, top2, top2, low1, low2 });
+        }
+        return Mesh.BuildKept(name, fv.ToArray(), fn.ToArray(), fuv.ToArray(), t.ToArray(), fc is null ? default : fc.ToArray());
     }
 }
