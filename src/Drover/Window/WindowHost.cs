@@ -392,7 +392,12 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         // (uncapped) the swap finishes it.
         Rlgl.DrawRenderBatchActive();
         if (pacer.Rate > 0) GlFinish.Run();
-        if (runtime.Scenes.HasPendingLoad) SceneChange.BeforeLoad();
+        if (runtime.Scenes.HasPendingLoad)
+        {
+            SceneChange.BeforeLoad();
+            idle.Collected(GC.GetTotalAllocatedBytes(), here: false);
+        }
+        else CollectWhenIdle();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         long handedOver = pacer.WaitForDue();
         Raylib.EndDrawing();
@@ -426,6 +431,17 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
             audio.Report();
             host.StartWorkers();
         }
+    }
+
+    readonly IdleCollection idle = new();
+
+    void CollectWhenIdle()
+    {
+        var shown = runtime.Scenes.Active;
+        if (!idle.Due(shown, System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, GC.GetTotalAllocatedBytes())) return;
+        if (host.Game.Runs.RunIn(runtime, shown!) is not null) { idle.Pass(); return; }
+        IdleCollection.Collect();
+        idle.Collected(GC.GetTotalAllocatedBytes(), here: true);
     }
 
     // The scene renderer's first draws are made on the splash's second frame.
