@@ -5,7 +5,9 @@
 # shows. RUNS sessions per build, alternating with the base build when one is given; prints each screen's median
 # resident size in MB (with its anonymous and file-backed parts, and the managed heap's size after the last
 # collection) and the machine's load. Needs Xvfb (xvfb-run).
-# Usage: benchmarks/memory.sh [RUNS] [GAME_DIR] [BASE_GAME_DIR]   (a published game folder; default: publish this tree)
+# Usage: benchmarks/memory.sh [RUNS] [GAME_DIR] [BASE_GAME_DIR]   (a published game folder, ReadyToRun or NativeAOT;
+# default: publish this tree). The walk's screens are opened by script commands between frames, so the collection the
+# window makes in the frame before a player's load is not made here; a still screen's own hand-back is.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs="${1:-3}"

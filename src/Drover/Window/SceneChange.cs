@@ -12,11 +12,13 @@ static class SceneChange
     public static void BeforeLoad()
     {
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        if (OperatingSystem.IsLinux()) TrimNativeHeap();
+        TrimNativeHeap();
     }
 
-    static void TrimNativeHeap()
+    /// <summary>Hands the native heap's free pages back to the system (what uploads and freed copies left in its arenas).</summary>
+    internal static void TrimNativeHeap()
     {
+        if (!OperatingSystem.IsLinux()) return;
         try { malloc_trim(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* not glibc */ }
     }

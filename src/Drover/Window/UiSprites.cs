@@ -15,12 +15,16 @@ namespace Drover.Host.Window;
 /// "over"), so the quad blended onto the screen gives what drawing the layers one by one gives, rounding aside.
 /// Pixels are copied one to one: a sprite keeps its element's offset within a pixel, so the shapes fall on the
 /// same pixel centres as they would on screen.
+/// The page starts a quarter of its full height and doubles when a sprite finds no room, keeping what it holds; a
+/// new scene starts again from the small page. A software renderer keeps a texture in main memory, and a menu's
+/// sprites fill a fraction of a full page.
 /// </remarks>
 sealed class UiSprites : IDisposable
 {
     /// <summary>Frames an element's look must hold before it is drawn into the page.</summary>
     public const int StableFrames = 8;
     const int PageSize = 2048;
+    const int SmallestPageHeight = PageSize / 4;
     // Each one drawn into the page switches the render target, which a software renderer pays for: a new screen's
     // elements go in a few a frame rather than all in the frame they became still.
     const int MostIntoPagePerFrame = 6;
@@ -45,6 +49,7 @@ sealed class UiSprites : IDisposable
     readonly Dictionary<object, Entry> entries = new(1024, ReferenceEqualityComparer.Instance);
     RenderTexture2D page;
     bool made;
+    int pageHeight = SmallestPageHeight;
     // The page's packing: shelves of sprites, left to right, top to bottom; a full page starts again empty.
     int shelfX, shelfY, shelfH;
     // Sprites of an older epoch were in the page before it was last emptied.
@@ -74,7 +79,8 @@ sealed class UiSprites : IDisposable
         if (sceneChanged || entries.Count > MostEntries)
         {
             entries.Clear();
-            Empty();
+            if (sceneChanged && pageHeight > SmallestPageHeight) Release();
+            else Empty();
         }
         screenMode = BlendMode.Alpha;
     }
@@ -139,10 +145,15 @@ sealed class UiSprites : IDisposable
         if (reused) { px = e.SlotX; py = e.SlotY; }
         else
         {
-            if (!Place(w, h, out px, out py))
+            while (!Place(w, h, out px, out py))
             {
-                Empty();
-                if (!Place(w, h, out px, out py)) return false;
+                if (pageHeight < PageSize) Grow();
+                else
+                {
+                    Empty();
+                    if (!Place(w, h, out px, out py)) return false;
+                    break;
+                }
             }
             e.SlotX = px; e.SlotY = py; e.SlotW = w; e.SlotH = h; e.SlotEpoch = epoch;
         }
@@ -178,7 +189,7 @@ sealed class UiSprites : IDisposable
         }
         x = shelfX;
         y = shelfY;
-        if (shelfY + h > PageSize) return false;
+        if (shelfY + h > pageHeight) return false;
         shelfX += w + Gap;
         shelfH = Math.Max(shelfH, h);
         return true;
@@ -195,12 +206,46 @@ sealed class UiSprites : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>The page and its sprites are let go; the next sprite makes a small page again.</summary>
+    void Release()
+    {
+        epoch++;
+        shelfX = shelfY = shelfH = 0;
+        pageHeight = SmallestPageHeight;
+        if (made) Raylib.UnloadRenderTexture(page);
+        made = false;
+    }
+
+    static RenderTexture2D MakePage(int height)
+    {
+        var p = LeanGpu.ColourTarget(PageSize, height);
+        Raylib.SetTextureFilter(p.Texture, TextureFilter.Point);
+        return p;
+    }
+
+    /// <summary>Doubles the page's height: the sprites it holds are copied pixel for pixel, at the same place from the top.</summary>
+    void Grow()
+    {
+        int oldHeight = pageHeight;
+        pageHeight = Math.Min(PageSize, pageHeight * 2);
+        if (!made) return;
+        var old = page;
+        page = MakePage(pageHeight);
+        Raylib.BeginTextureMode(page);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Onto clear pixels, "one, one minus source alpha" writes the premultiplied source as it is.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        screenMode = BlendMode.AlphaPremultiply;
+        Raylib.DrawTexturePro(old.Texture, new Rectangle(0, 0, PageSize, -oldHeight), new Rectangle(0, 0, PageSize, oldHeight), Vector2.Zero, 0, Color.White);
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(old);
+    }
+
     void EnterPage()
     {
         if (!made)
         {
-            page = LeanGpu.ColourTarget(PageSize, PageSize);
-            Raylib.SetTextureFilter(page.Texture, TextureFilter.Point);
+            page = MakePage(pageHeight);
             made = true;
             Raylib.BeginTextureMode(page);
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -221,7 +266,7 @@ sealed class UiSprites : IDisposable
         blitted++;
         ScreenMode(BlendMode.AlphaPremultiply);
         // The page is stored bottom row first, as render textures are.
-        Raylib.DrawTexturePro(page.Texture, new Rectangle(x, PageSize - y - h, w, -h), new Rectangle(sx, sy, w, h), Vector2.Zero, 0, Color.White);
+        Raylib.DrawTexturePro(page.Texture, new Rectangle(x, pageHeight - y - h, w, -h), new Rectangle(sx, sy, w, h), Vector2.Zero, 0, Color.White);
     }
 
     public void Dispose()

@@ -403,7 +403,12 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         // (uncapped) the swap finishes it.
         Rlgl.DrawRenderBatchActive();
         if (pacer.Rate > 0) GlFinish.Run();
-        if (runtime.Scenes.HasPendingLoad) SceneChange.BeforeLoad();
+        if (runtime.Scenes.HasPendingLoad)
+        {
+            SceneChange.BeforeLoad();
+            idle.Collected(GC.GetTotalAllocatedBytes());
+        }
+        else CollectWhenIdle();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         long handedOver = pacer.WaitForDue();
         Raylib.EndDrawing();
@@ -437,6 +442,33 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
             audio.Report();
             host.StartWorkers();
         }
+    }
+
+    readonly IdleCollection idle = new();
+    bool trimNext;
+
+    void CollectWhenIdle()
+    {
+        // The native heap is trimmed in the frame after a collection, so that no one frame holds both.
+        if (trimNext)
+        {
+            trimNext = false;
+            SceneChange.TrimNativeHeap();
+            return;
+        }
+        var shown = runtime.Scenes.Active;
+        var work = idle.Due(shown, System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, GC.GetTotalAllocatedBytes());
+        if (work == IdleCollection.Work.None) return;
+        idle.Pass();
+        if (host.Game.Runs.RunIn(runtime, shown!) is not null) return;
+        if (work == IdleCollection.Work.Trim)
+        {
+            SceneChange.TrimNativeHeap();
+            return;
+        }
+        IdleCollection.Collect();
+        idle.Collected(GC.GetTotalAllocatedBytes());
+        trimNext = true;
     }
 
     // The scene renderer's first draws are made on the splash's second frame.
