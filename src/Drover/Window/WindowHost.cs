@@ -145,6 +145,8 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(Smoothing(options, remembered)) ? ConfigFlags.Msaa4xHint : 0));
         StartTimeline.Mark("window opening");
         var (width, height) = WindowControls.OpeningSize(options, remembered);
+        // Before the context exists, so that the renderer's threads started with it inherit the request.
+        ThreadLatency.Request();
         Raylib.InitWindow(width, height, "Drover");
         StartTimeline.Mark("window open");
         return new Opening(fonts, Raylib.IsWindowReady(), audio, clicks) { Remembered = remembered, SettingsProblem = settingsProblem };
