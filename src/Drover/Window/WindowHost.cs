@@ -29,6 +29,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
     {
         this.uncapped = uncapped;
         this.timing = timing;
+        DrawBatch.Install();
         this.showVolumes = showVolumes;
         this.host = host;
         runtime = host.Runtime;
@@ -447,6 +448,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         ui.Dispose();
         scene?.Dispose();
         viewTarget.Dispose();
+        DrawBatch.Release();
         Raylib.CloseWindow();
     }
 }
