@@ -13,8 +13,8 @@ static unsafe class DrawBatch
 {
     static RenderBatch* batch;
 
-    /// <summary>Buffers used in turn, and quads in each (a frame's interface sends a few hundred between sends).</summary>
-    public const int Buffers = 8, Quads = 2048;
+    /// <summary>Buffers used in turn, and quads in each: a frame's interface sends a few hundred between sends, and a longer one only takes the next buffer sooner.</summary>
+    public const int Buffers = 8, Quads = 512;
 
     /// <summary>Makes the batch the active one; call once the window is open, on the drawing thread.</summary>
     public static void Install()
