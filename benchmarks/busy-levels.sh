@@ -6,7 +6,10 @@
 # machine is busy only while a level is measured. BASE_DIR adds a third side: a build of another tree (no --adapt).
 # Levels are MODE:LEVEL, or "all" for the twenty (mode one's trucks drive down the road; mode two's levels are
 # measured as they open).
-# Usage: [GAME_DIR=DIR] [BASE_DIR=DIR] [WARMUP=S] benchmarks/busy-levels.sh [SECONDS] [MODE:LEVEL ...|all]
+# While a game with the load beside it runs, /tmp/drover-busy.lock exists, so that other timings on the machine wait for
+# it to be gone; it is removed after each run and whenever the script ends, however it ends.
+# SIDES="on" (or "off") measures one side alone. SLOWEST=1 also prints each run's slowest frames with where their time went.
+# Usage: [GAME_DIR=DIR] [BASE_DIR=DIR] [WARMUP=S] [SIDES=...] [SLOWEST=1] benchmarks/busy-levels.sh [SECONDS] [MODE:LEVEL ...|all]
 #        (default: 8 s of 1:1 1:5 2:5 2:8)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -28,17 +31,22 @@ load=$(awk -v w="$warmup" -v s="$secs" 'BEGIN { print w + s + 0.5 }')
 x="xvfb-run -a -s \"-screen 0 1280x720x24\""
 [ -n "${DISPLAY:-}" ] && x=""
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+lock=/tmp/drover-busy.lock
+trap 'rm -f "$lock"; rm -rf "$work"' EXIT
+trap 'exit 130' INT TERM
 field() { { grep -o "\"$1\":[0-9.]*" || true; } | head -1 | cut -d: -f2; }
 
 run() { # game folder, extra flags, script, data folder: the bench line, the load started when the level shows
   local game=$1 flags=$2 script=$3 data=$4
+  echo "$$" > "$lock"
   eval $x dotnet "$game/Drover.dll" $flags --data-dir "$data" --script "$script" 2>/dev/null | { while IFS= read -r line; do
     case "$line" in
       '{"dump"'*|'{"time"'*|'{"scene"'*) dotnet "$busy" "$load" >/dev/null & ;;
       *'"bench"'*) echo "$line" ;;
+      '{"slowest"'*) [ -n "${SLOWEST:-}" ] && echo "$line" >&2 ;;
     esac
   done; wait; }
+  rm -f "$lock"
 }
 
 report() { # side, bench line
@@ -64,7 +72,7 @@ for at in "${levels[@]}"; do
     printf 'dump\nwait %s\nbench %s\n' "$warmup" "$secs"
   } > "$s"
   echo "mode $mode level $level:"
-  sides=(on off)
+  sides=(${SIDES:-on off})
   [ -n "$base" ] && sides+=(base)
   # The order turns from level to level, so neither side always runs first.
   i=$((i + 1))

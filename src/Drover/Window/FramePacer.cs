@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Drover.Host.Window;
 
@@ -14,13 +15,36 @@ interface IPacingClock
     void Spin();
 }
 
-sealed class SystemPacingClock : IPacingClock
+sealed unsafe class SystemPacingClock : IPacingClock
 {
     public static readonly SystemPacingClock Instance = new();
     public long Now => Stopwatch.GetTimestamp();
     public long Frequency => Stopwatch.Frequency;
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc.so.6", EntryPoint = "clock_nanosleep")]
+    static extern int ClockNanosleep(int clock, int flags, TimeSpec* request, TimeSpec* remaining);
+
+    const int Monotonic = 1;
+    static bool precise = OperatingSystem.IsLinux();
+
     public void Sleep(long ticks)
     {
+        if (ticks <= 0) return;
+        if (precise)
+        {
+            long ns = (long)(ticks * (1e9 / Stopwatch.Frequency));
+            var t = new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
+            try
+            {
+                // Interrupted by a signal, it goes on sleeping what is left.
+                while (ClockNanosleep(Monotonic, 0, &t, &t) == 4) { }
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { precise = false; }
+        }
         int ms = (int)(ticks * 1000 / Stopwatch.Frequency);
         if (ms > 0) Thread.Sleep(ms);
     }
@@ -43,7 +67,7 @@ sealed class FramePacer
     public FramePacer(IPacingClock clock)
     {
         this.clock = clock;
-        minMargin = clock.Frequency / 1000;      // 1 ms
+        minMargin = clock.Frequency / 4000;      // 0.25 ms: a precise sleep comes back some tens of microseconds late
         maxMargin = clock.Frequency / 250;       // 4 ms
         Margin = clock.Frequency / 500;          // 2 ms to begin with
     }
@@ -98,7 +122,7 @@ sealed class FramePacer
             // busy machine late wake-ups come in bursts.
             long late = now - wake;
             long want = late + minMargin;
-            Margin = Math.Clamp(want > Margin ? want : Margin - (Margin - want) / 256, minMargin, maxMargin);
+            Margin = Math.Clamp(want > Margin ? want : Margin - (Margin - want + 255) / 256, minMargin, maxMargin);
         }
         while (now < due)
         {

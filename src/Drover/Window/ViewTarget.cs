@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Drover.Host.Window;
 
 /// <summary>
-/// An off-screen picture the size of the window that the 3D view is drawn into at a smaller scale (only its
-/// lower-left part is drawn, with the window's own coordinates), then stretched over the window before the UI is
-/// drawn at full resolution. Its depth buffer has a stencil, as the window's has, for the truck shadows.
+/// An off-screen picture at a smaller scale of the window that the 3D view is drawn into (with the window's own
+/// coordinates), then stretched over the window before the UI is drawn at full resolution. It is made at the scaled
+/// size itself, not the window's: a software renderer works through every tile of the picture it draws into, so a
+/// window-sized picture of which a part is drawn costs nearly what the whole window does. Its depth buffer has a
+/// stencil, as the window's has, for the truck shadows.
 /// </summary>
 sealed unsafe class ViewTarget : IDisposable
 {
@@ -32,10 +34,13 @@ sealed unsafe class ViewTarget : IDisposable
 
     RenderTexture2D target;
     bool made, broken;
-    int drawnWidth, drawnHeight;
 
-    /// <summary>The part of the picture drawn in the last frame.</summary>
-    public (int width, int height) Drawn => (drawnWidth, drawnHeight);
+    /// <summary>The picture's size: the part of the window's pixels drawn in the last frame.</summary>
+    public (int width, int height) Drawn => made ? (target.Texture.Width, target.Texture.Height) : (0, 0);
+
+    /// <summary>The picture's size for <paramref name="scale"/> of a window, at least a pixel each way.</summary>
+    public static (int width, int height) SizeOf(int width, int height, float scale) =>
+        (Math.Clamp((int)MathF.Round(width * scale), 1, width), Math.Clamp((int)MathF.Round(height * scale), 1, height));
 
     /// <summary>
     /// Starts drawing into the picture at <paramref name="scale"/> of a <paramref name="width"/> by
@@ -44,37 +49,32 @@ sealed unsafe class ViewTarget : IDisposable
     public bool Begin(int width, int height, float scale)
     {
         if (!Supported || broken || width <= 0 || height <= 0) return false;
-        bool fresh = false;
-        if (!made || target.Texture.Width != width || target.Texture.Height != height)
+        var (w, h) = SizeOf(width, height, scale);
+        if (!made || target.Texture.Width != w || target.Texture.Height != h)
         {
+            // Made again only when the tier or the window changes, a few times a minute at most.
             Free();
-            if (!Make(width, height)) return false;
-            fresh = true;
+            if (!Make(w, h)) return false;
         }
-        int w = Math.Clamp((int)MathF.Round(width * scale), 1, width), h = Math.Clamp((int)MathF.Round(height * scale), 1, height);
         Raylib.BeginTextureMode(target);
-        // A new size leaves stale stencil marks where the last frame drew nothing: the whole picture starts clean.
-        if (fresh || w != drawnWidth || h != drawnHeight)
-        {
-            Rlgl.ClearColor(0, 0, 0, 255);
-            clear(GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT);
-        }
-        drawnWidth = w;
-        drawnHeight = h;
-        // The whole picture is cleared (whole tiles clear at almost no cost, a part of one pixel by pixel); the
-        // window's coordinates (the projection BeginTextureMode set) then land on the smaller part.
-        Raylib.ClearBackground(Color.Black);
-        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        clear(GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT);
+        // The view draws with the window's coordinates: they are mapped onto the smaller picture.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         return true;
     }
 
-    /// <summary>Ends the picture and stretches its drawn part over the window, replacing what is there.</summary>
+    /// <summary>Ends the picture and stretches it over the window, replacing what is there.</summary>
     public void End(int width, int height)
     {
         Raylib.EndTextureMode();
         // Copied as it is: see-through surfaces leave the picture's alpha below one, which must not show the window's black.
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, drawnWidth, -drawnHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -121,7 +121,6 @@ sealed unsafe class ViewTarget : IDisposable
         Rlgl.UnloadFramebuffer(target.Id);
         Rlgl.UnloadTexture(target.Texture.Id);
         made = false;
-        drawnWidth = drawnHeight = 0;
     }
 
     public void Dispose() => Free();

@@ -29,6 +29,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
     {
         this.uncapped = uncapped;
         this.timing = timing;
+        DrawBatch.Install();
         this.showVolumes = showVolumes;
         this.host = host;
         runtime = host.Runtime;
@@ -155,6 +156,8 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMsaa(Smoothing(options, remembered)) ? ConfigFlags.Msaa4xHint : 0));
         StartTimeline.Mark("window opening");
         var (width, height) = WindowControls.OpeningSize(options, remembered);
+        // Before the context exists, so that the renderer's threads started with it inherit the request.
+        ThreadLatency.Request();
         Raylib.InitWindow(width, height, "Drover");
         StartTimeline.Mark("window open");
         return new Opening(fonts, Raylib.IsWindowReady(), audio, clicks) { Remembered = remembered, SettingsProblem = settingsProblem };
@@ -488,6 +491,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         ui.Dispose();
         scene?.Dispose();
         viewTarget.Dispose();
+        DrawBatch.Release();
         Raylib.CloseWindow();
     }
 }

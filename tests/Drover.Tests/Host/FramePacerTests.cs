@@ -11,9 +11,9 @@ public sealed class FramePacerTests
         public long Now { get; set; }
         public long Frequency => 1_000_000;
         public long Oversleep;
-        public int Sleeps;
+        public int Sleeps, Spins;
         public void Sleep(long ticks) { Sleeps++; Now += ticks + Oversleep; }
-        public void Spin() => Now += 2;
+        public void Spin() { Spins++; Now += 2; }
     }
 
     const long Period = 16_667;
@@ -97,5 +97,20 @@ public sealed class FramePacerTests
         pacer.Rate = 30;
         var gaps = Intervals(Run(pacer, clock, 3000, 3000, 3000, 3000));
         foreach (var g in gaps) Assert.InRange(g, 33_333 - 1, 33_333 + 4);
+    }
+
+    [Theory]
+    [InlineData(20, 300)]
+    [InlineData(80, 400)]
+    public void Sleeps_that_wake_on_time_leave_little_to_spin(long oversleep, long maxSpinPerFrame)
+    {
+        // Spinning the last millisecond of every frame makes the window's thread look busy to the scheduler, which
+        // then runs it later on a loaded machine; a precise sleep needs only its own lateness and a little more.
+        var clock = new FakeClock { Now = 1000, Oversleep = oversleep };
+        var pacer = new FramePacer(clock) { Rate = 60 };
+        Run(pacer, clock, Enumerable.Repeat(5000L, 1200).ToArray());
+        clock.Spins = 0;
+        Run(pacer, clock, Enumerable.Repeat(5000L, 120).ToArray());
+        Assert.InRange(clock.Spins * 2 / 120, 0, maxSpinPerFrame);
     }
 }
