@@ -433,6 +433,9 @@ public sealed class RenderState
         grid.Refresh();
         grid.Reserve(32, more);
         if (near.Capacity < renderers.Count + more) near.Capacity = renderers.Count + more;
+        // Figures change their meshes (poses) as they walk: after frames skipped undrawn, all of a herd's at once.
+        int changing = Math.Min(renderers.Count + more, 2048);
+        if (stale.Capacity < changing) stale.Capacity = changing;
         if (KeepShown && shownSince.Capacity < more) shownSince.Capacity = more;
     }
 

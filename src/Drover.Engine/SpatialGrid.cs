@@ -105,13 +105,15 @@ internal sealed class SpatialGrid<T> where T : class, IGridItem
         }
         cells.EnsureCapacity(cells.Count + squares);
         if (occupied.Capacity < occupied.Count + squares) occupied.Capacity = occupied.Count + squares;
-        if (loose.Capacity < loose.Count + squares) loose.Capacity = loose.Count + squares;
+        // Anything shown may start moving (a herd walking, a truck driven off), and a mover joins the short list.
+        int movers = Math.Max(squares, Math.Min(items, 1024));
+        if (loose.Capacity < loose.Count + movers) loose.Capacity = loose.Count + movers;
         // A square holding items gets room for more (a truck shown later standing in it, a check point's post in its
-        // pieces beside a fence).
+        // pieces beside a fence, a herd that walked there during a skipped shot, binned at the next view).
         for (int i = 0; i < occupied.Count; i++)
         {
             var held = occupied[i].Items;
-            if (held.Capacity < held.Count + 16) held.Capacity = held.Count + 16;
+            if (held.Capacity < held.Count + 32) held.Capacity = held.Count + 32;
         }
     }
 

@@ -55,6 +55,30 @@ public sealed class DrivingAllocationTests : IDisposable
         return s.ToString();
     }
 
+    /// <summary>
+    /// Frames as headless ones, followed by what the window's view asks of the engine: what the rendering camera sees,
+    /// from the drawing grid (the renderer's own lists are warm, as a window's are after its first frames).
+    /// </summary>
+    sealed class CullingDriver(Drover.Engine.Runtime runtime) : IFrameDriver
+    {
+        readonly List<Drover.Engine.MeshRenderer> visible = new(8192), shadows = new(1024);
+
+        public void Frame()
+        {
+            runtime.Frame(ScriptSession.FrameSeconds);
+            if (runtime.Rendering.RenderingCamera is not { } cam) return;
+            var go = cam.gameObject;
+            visible.Clear();
+            shadows.Clear();
+            runtime.Rendering.Cull(new Drover.Engine.ViewCone(go.Position, Vector3.Transform(Vector3.UnitZ, go.Rotation), cam.farClipPlane, 1.1f), visible, shadows);
+        }
+
+        // A skipped shot's frames are not drawn.
+        public void FastFrame() => runtime.Frame(ScriptSession.FrameSeconds);
+
+        public string? Screenshot(string path) => "no window";
+    }
+
     /// <summary>Plays the level's script headless in a folder whose best run of the level has a ghost; answers each bench's bytes.</summary>
     List<long> Play(string dir, int mode, int level) => Play(dir, mode, level, Script(mode, level));
 
@@ -69,7 +93,7 @@ public sealed class DrivingAllocationTests : IDisposable
         var errors = new StringWriter();
         using (var host = GameHost.Create(HostOptions.Parse(new[] { "--headless", "--data-dir", folder, "--ads-fill", "0", "--memory-mb", "4096" }), Drover.Host.Program.Game, keepRecentLog: true, opener: null))
         {
-            int code = new ScriptSession(host, new HeadlessDriver(host.Runtime), output).Run(new StringReader(script), errors);
+            int code = new ScriptSession(host, new CullingDriver(host.Runtime), output).Run(new StringReader(script), errors);
             Assert.True(code == 0, errors.ToString());
             Assert.True(host.Runtime.FindFirst<GhostTruck>()!.FramesShown > 60, "the ghost drove beside the truck");
         }
