@@ -64,8 +64,9 @@ sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>A detailed model that keeps its shape (a figure, an animal) is drawn from its plainer stand-in far away
-    /// (made as its scene loads, or with its poses).</summary>
-    static bool Detailed(Engine.Mesh m) => m.Version == 0 && m.TriangleSpan.Length > 3 * 100;
+    /// (made as its scene loads, or with its poses). A level's baked scenery and ground (kept meshes) are not: their
+    /// squares come with far twins of their own, and working out stand-ins of a whole level's squares took most of its load.</summary>
+    static bool Detailed(Engine.Mesh m) => m.Version == 0 && !m.IsKept && m.TriangleSpan.Length > 3 * 100;
 
     /// <summary>Room for this many renderers in the frame's lists, so that more of them in view allocates nothing.</summary>
     void Reserve(int n)
