@@ -60,7 +60,34 @@ sealed unsafe partial class SceneRenderer
             NoteUnused(everyRenderer);
             everyRenderer.Clear();
         }
-        else ForgetSomeUnused();
+        else
+        {
+            ForgetSomeUnused();
+            SendUpcoming();
+        }
+    }
+
+    // What the next scene will show, sent ahead a few a frame: its first frame then only draws.
+    Upcoming? upcoming;
+    readonly HashSet<Engine.Mesh> expected = new(ReferenceEqualityComparer.Instance);
+    const double UpcomingMsPerFrame = 3;
+
+    void SendUpcoming()
+    {
+        upcoming ??= Upcoming.Of(runtime);
+        if (upcoming.Count == 0) return;
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(UpcomingMsPerFrame * System.Diagnostics.Stopwatch.Frequency / 1000);
+        do
+        {
+            if (!upcoming.TryTake(out var m, out var t)) break;
+            if (m is not null)
+            {
+                expected.Add(m);
+                MeshOf(m);
+            }
+            if (t is not null) TextureOf(t);
+        }
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until);
     }
 
     /// <summary>A detailed model that keeps its shape (a figure, an animal) is drawn from its plainer stand-in far away
