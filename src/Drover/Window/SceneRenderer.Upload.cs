@@ -38,6 +38,7 @@ sealed unsafe partial class SceneRenderer
         {
             // What a scene holds hidden (a truck, a level's markers) is grouped at its load rather than when first shown.
             sceneLoaded = false;
+            sentAhead = sentThisFrame = false;
             batches.ForgetDestroyed();
             planar.Forget();
             runtime.ForEachRoot(o => o.GetComponentsInChildren(everyRenderer, includeInactive: true));
@@ -72,10 +73,23 @@ sealed unsafe partial class SceneRenderer
     readonly HashSet<Engine.Mesh> expected = new(ReferenceEqualityComparer.Instance);
     const double UpcomingMsPerFrame = 3;
 
+    // Something was sent ahead since the last load, and whether in this frame.
+    bool sentAhead, sentThisFrame;
+
+    /// <summary>True once, in the first frame that sends nothing after all that was sent ahead for the next scene has gone.</summary>
+    public bool TakeSentAhead()
+    {
+        if (!sentAhead || sentThisFrame || upcoming is not { Count: 0 }) return false;
+        sentAhead = false;
+        return true;
+    }
+
     void SendUpcoming()
     {
         upcoming ??= Upcoming.Of(runtime);
+        sentThisFrame = false;
         if (upcoming.Count == 0) return;
+        sentAhead = sentThisFrame = true;
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(UpcomingMsPerFrame * System.Diagnostics.Stopwatch.Frequency / 1000);
         do
         {

@@ -392,7 +392,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         // (uncapped) the swap finishes it.
         Rlgl.DrawRenderBatchActive();
         if (pacer.Rate > 0) GlFinish.Run();
-        if (runtime.Scenes.HasPendingLoad) SceneChange.BeforeLoad();
+        SceneChange.InSpareTime(runtime.Scenes.HasPendingLoad, scene?.TakeSentAhead() == true);
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         long handedOver = pacer.WaitForDue();
         Raylib.EndDrawing();
