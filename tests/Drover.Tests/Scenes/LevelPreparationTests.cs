@@ -46,8 +46,8 @@ public sealed class LevelPreparationTests
     {
         var worked = Shown(scene, level, new LevelCache());
         var cache = new LevelCache();
-        var upcoming = new Upcoming();
-        Assert.True(LevelPreparation.Bake(cache, new LevelKey(scene, level), upcoming).Completed);
+        var upcoming = Upcoming.Of(new Runtime());
+        Assert.True(LevelPreparation.Bake(cache, new LevelKey(scene, level), upcoming, upcoming.NextLoad).Completed);
         var handed = new HashSet<object>(ReferenceEqualityComparer.Instance);
         while (upcoming.TryTake(out var m, out var t)) handed.Add((object?)m ?? t!);
         int baked = Baked(cache);

@@ -30,15 +30,16 @@ public static class LevelPreparation
     /// Prepares the given levels (by scene and index from 0; null: every level) into the cache, on the calling thread.
     /// What is worked out is kept for the process, so the levels a player cannot open yet are left to their first load.
     /// </summary>
-    public static PreparationReport Run(LevelCache cache, IReadOnlyCollection<LevelKey>? levels) => Run(cache, levels, bake: false, null);
+    public static PreparationReport Run(LevelCache cache, IReadOnlyCollection<LevelKey>? levels) => Run(cache, levels, bake: false, null, 0);
 
     /// <summary>
     /// Works out one level a player has chosen, its scenery squares baked (far twins included), on the calling thread;
-    /// then hands what the level's first view will need sent (its objects' meshes and textures) to <paramref name="upcoming"/>.
+    /// then hands what the level's first view will need sent (its objects' meshes and textures) to <paramref name="upcoming"/>,
+    /// for its load <paramref name="beforeLoad"/> (<see cref="Upcoming.NextLoad"/> when the level was chosen).
     /// </summary>
-    public static PreparationReport Bake(LevelCache cache, LevelKey level, Upcoming? upcoming) => Run(cache, new[] { level }, bake: true, upcoming);
+    public static PreparationReport Bake(LevelCache cache, LevelKey level, Upcoming? upcoming, int beforeLoad) => Run(cache, new[] { level }, bake: true, upcoming, beforeLoad);
 
-    static PreparationReport Run(LevelCache cache, IReadOnlyCollection<LevelKey>? levels, bool bake, Upcoming? upcoming)
+    static PreparationReport Run(LevelCache cache, IReadOnlyCollection<LevelKey>? levels, bool bake, Upcoming? upcoming, int beforeLoad)
     {
         var clock = Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -64,7 +65,7 @@ public static class LevelPreparation
             {
                 if (levels is not null && !levels.Any(l => l.Scene == name)) continue;
                 var built = Prepare(runtime, name, i => levels is null || levels.Contains(new LevelKey(name, i)));
-                if (upcoming is not null) HandOver(runtime, shownRoots, built, upcoming);
+                if (upcoming is not null) HandOver(runtime, shownRoots, built, upcoming, beforeLoad);
             }
             // Then the first scene's first level once more, as a player's second visit replays it from what is kept:
             // the code of that path (and of a load after another) is then compiled here rather than in a player's first load.
@@ -99,7 +100,7 @@ public static class LevelPreparation
     /// The meshes and textures of what the scene shows as built and of the built levels, objects hidden as built
     /// left out (another level's root, a truck not chosen): the same shared meshes a player's load of it places.
     /// </summary>
-    static void HandOver(Runtime runtime, HashSet<GameObject> shownRoots, List<GameObject> levels, Upcoming upcoming)
+    static void HandOver(Runtime runtime, HashSet<GameObject> shownRoots, List<GameObject> levels, Upcoming upcoming, int beforeLoad)
     {
         var meshes = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
         var textures = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
@@ -122,7 +123,7 @@ public static class LevelPreparation
         }
         foreach (var root in runtime.Scenes.Active!.RootObjects)
             if (levels.Contains(root) || (shownRoots.Contains(root) && root.GetComponent<LevelGeometry>() is null)) Walk(root);
-        upcoming.Add(meshes, textures);
+        upcoming.Add(beforeLoad, meshes, textures);
     }
 
     /// <summary>

@@ -90,10 +90,12 @@ public sealed class WorldAssets
     public void BakeAhead(Runtime runtime, LevelKey level)
     {
         var upcoming = Upcoming.Of(runtime);
+        // The load that follows the panel: a worker done only after it hands over nothing.
+        int beforeLoad = upcoming.NextLoad;
         lock (gate)
         {
             if (!levelsAhead || level.Level < 0 || level.Level >= LevelPreparation.LevelCount) return;
-            later = later.ContinueWith(_ => LevelPreparation.Bake(cache, level, upcoming), CancellationToken.None,
+            later = later.ContinueWith(_ => LevelPreparation.Bake(cache, level, upcoming, beforeLoad), CancellationToken.None,
                 TaskContinuationOptions.LongRunning, TaskScheduler.Default);
         }
     }
