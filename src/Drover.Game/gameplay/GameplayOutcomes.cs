@@ -108,6 +108,7 @@ public sealed class GameplayOutcomes
             return;
         }
         p.adloadingpanel.SetActive(true);
+        if (Runtime.Scenes.Active is { } scene) Drover.Game.Scenes.WorldAssets.Of(Runtime).BakeAhead(Runtime, new Drover.Game.Scenes.LevelKey(scene.Name, twin.GetLevel() + 1));
         owner.StartSequence(closeadd(advance: true));
     }
 

@@ -46,6 +46,7 @@ public abstract class LevelSelectionScreen : Behaviour
     {
         Time.timeScale = 1;
         Twin.SetLevel(PlaySession.Of(Runtime), level);
+        Drover.Game.Scenes.WorldAssets.Of(Runtime).BakeAhead(Runtime, new Drover.Game.Scenes.LevelKey(Twin.GameplayScene, level));
         AdsManager.instance?.showAdmobInterstitial();
         loading_p.SetActive(true);
         Listener.Volume = 0;

@@ -21,6 +21,8 @@ sealed partial class SceneRenderer
         unused.Clear();
         foreach (var m in meshes.Keys) if (!held.Contains(m) && !ReferenceEquals(m, Engine.Primitives.Box)) unused.Add(m);
         held.Clear();
+        // Sent ahead for this scene: from now on kept only if it holds them.
+        expected.Clear();
     }
 
     // A mesh is kept with the plainer stand-in drawn for it far off.
@@ -37,6 +39,8 @@ sealed partial class SceneRenderer
         {
             var m = unused[^1];
             unused.RemoveAt(unused.Count - 1);
+            // Sent again ahead of the next scene, which shows it.
+            if (expected.Contains(m)) continue;
             if (!meshes.Remove(m, out var entry)) continue;
             Raylib_cs.Raylib.UnloadMesh(entry.mesh);
             seeThroughMeshes.Remove(m);

@@ -38,6 +38,7 @@ sealed unsafe partial class SceneRenderer
         {
             // What a scene holds hidden (a truck, a level's markers) is grouped at its load rather than when first shown.
             sceneLoaded = false;
+            sentAhead = sentThisFrame = false;
             batches.ForgetDestroyed();
             planar.Forget();
             runtime.ForEachRoot(o => o.GetComponentsInChildren(everyRenderer, includeInactive: true));
@@ -60,12 +61,53 @@ sealed unsafe partial class SceneRenderer
             NoteUnused(everyRenderer);
             everyRenderer.Clear();
         }
-        else ForgetSomeUnused();
+        else
+        {
+            ForgetSomeUnused();
+            SendUpcoming();
+        }
+    }
+
+    // What the next scene will show, sent ahead a few a frame: its first frame then only draws.
+    Upcoming? upcoming;
+    readonly HashSet<Engine.Mesh> expected = new(ReferenceEqualityComparer.Instance);
+    const double UpcomingMsPerFrame = 3;
+
+    // Something was sent ahead since the last load, and whether in this frame.
+    bool sentAhead, sentThisFrame;
+
+    /// <summary>True once, in the first frame that sends nothing after all that was sent ahead for the next scene has gone.</summary>
+    public bool TakeSentAhead()
+    {
+        if (!sentAhead || sentThisFrame || upcoming is not { Count: 0 }) return false;
+        sentAhead = false;
+        return true;
+    }
+
+    void SendUpcoming()
+    {
+        upcoming ??= Upcoming.Of(runtime);
+        sentThisFrame = false;
+        if (upcoming.Count == 0) return;
+        sentAhead = sentThisFrame = true;
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(UpcomingMsPerFrame * System.Diagnostics.Stopwatch.Frequency / 1000);
+        do
+        {
+            if (!upcoming.TryTake(out var m, out var t)) break;
+            if (m is not null)
+            {
+                expected.Add(m);
+                MeshOf(m);
+            }
+            if (t is not null) TextureOf(t);
+        }
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until);
     }
 
     /// <summary>A detailed model that keeps its shape (a figure, an animal) is drawn from its plainer stand-in far away
-    /// (made as its scene loads, or with its poses).</summary>
-    static bool Detailed(Engine.Mesh m) => m.Version == 0 && m.TriangleSpan.Length > 3 * 100;
+    /// (made as its scene loads, or with its poses). A level's baked scenery and ground (kept meshes) are not: their
+    /// squares come with far twins of their own, and working out stand-ins of a whole level's squares took most of its load.</summary>
+    static bool Detailed(Engine.Mesh m) => m.Version == 0 && !m.IsKept && m.TriangleSpan.Length > 3 * 100;
 
     /// <summary>Room for this many renderers in the frame's lists, so that more of them in view allocates nothing.</summary>
     void Reserve(int n)

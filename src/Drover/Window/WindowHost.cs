@@ -406,11 +406,7 @@ public sealed unsafe partial class WindowHost : IFrameDriver, IMeasuredDriver, I
         // (uncapped) the swap finishes it.
         Rlgl.DrawRenderBatchActive();
         if (pacer.Rate > 0) GlFinish.Run();
-        if (runtime.Scenes.HasPendingLoad)
-        {
-            SceneChange.BeforeLoad();
-            idle.Collected(GC.GetTotalAllocatedBytes());
-        }
+        if (SceneChange.InSpareTime(runtime.Scenes.HasPendingLoad, scene?.TakeSentAhead() == true)) idle.Collected(GC.GetTotalAllocatedBytes());
         else CollectWhenIdle();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         long handedOver = pacer.WaitForDue();

@@ -39,6 +39,36 @@ public sealed class LevelPreparationTests
     }
 
     [Theory]
+    [InlineData("Gameplay", 0)]
+    [InlineData("Gameplay", 4)]
+    [InlineData("Gameplay2", 1)]
+    public void A_level_baked_ahead_is_loaded_from_its_squares_and_hands_over_every_mesh_its_view_shows(string scene, int level)
+    {
+        var worked = Shown(scene, level, new LevelCache());
+        var cache = new LevelCache();
+        var upcoming = Upcoming.Of(new Runtime());
+        Assert.True(LevelPreparation.Bake(cache, new LevelKey(scene, level), upcoming, upcoming.NextLoad).Completed);
+        var handed = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        while (upcoming.TryTake(out var m, out var t)) handed.Add((object?)m ?? t!);
+        int baked = Baked(cache);
+        Assert.True(baked > 0, "nothing baked ahead");
+
+        var g = new TestGame(levels: cache);
+        var (prepared, shownMeshes, shownTextures) = Shown(g, scene, level);
+        Assert.Equal(worked.objects, prepared.objects);
+        Assert.Equal(worked.renderers, prepared.renderers);
+        // The load found every square baked: it baked none of its own.
+        Assert.Equal(baked, Baked(cache));
+        Assert.Empty(shownMeshes.Where(m => !handed.Contains(m)).Select(m => m.Name));
+        Assert.Empty(shownTextures.Where(t => !handed.Contains(t)).Select(t => t.Name));
+    }
+
+    static int Baked(LevelCache cache)
+    {
+        lock (cache.Baked) return cache.Baked.Count;
+    }
+
+    [Theory]
     [InlineData("", "Gameplay2:0 Gameplay:0")]
     [InlineData("Level1 Level2 unlock5", "Gameplay2:0 Gameplay:0 Gameplay:1 Gameplay:2 Gameplay:4")]
     [InlineData("Level21 unlocklevel10 Level9", "Gameplay2:0 Gameplay2:1 Gameplay2:9 Gameplay:0 Gameplay:9")]
@@ -51,9 +81,12 @@ public sealed class LevelPreparationTests
         Assert.Equal(expected, string.Join(' ', open));
     }
 
-    static (List<string> objects, List<string> colliders, List<string> renderers) Shown(string scene, int level, LevelCache cache)
+    static (List<string> objects, List<string> colliders, List<string> renderers) Shown(string scene, int level, LevelCache cache) =>
+        Shown(new TestGame(levels: cache), scene, level).world;
+
+    /// <summary>The level's own world once shown, and the meshes and textures of the level's renderers then drawn.</summary>
+    static ((List<string> objects, List<string> colliders, List<string> renderers) world, List<Mesh> meshes, List<Texture> textures) Shown(TestGame g, string scene, int level)
     {
-        var g = new TestGame(levels: cache);
         LevelSelection.LevelNo = level;
         LevelSelection2.LevelNo = level;
         g.Load(scene);
@@ -67,6 +100,8 @@ public sealed class LevelPreparationTests
             return false;
         }
         var (objects, colliders, renderers, _) = ShownWorld.Of(g, Own);
-        return (objects, colliders, renderers);
+        var own = g.Runtime.Rendering.Renderers.Where(r => Own(r.gameObject)).ToList();
+        return ((objects, colliders, renderers), own.Select(r => r.sharedMesh!).Where(m => m is not null).ToList(),
+            own.Select(r => r.sharedMaterial?.mainTexture).OfType<Texture>().ToList());
     }
 }

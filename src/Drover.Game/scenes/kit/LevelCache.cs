@@ -60,6 +60,9 @@ public sealed class LevelBuild
     /// <summary>The runtime prepares levels ahead, beside the menus: its builds bake nothing and keep to the building thread.</summary>
     public bool Preparing { get; init; }
 
+    /// <summary>A preparing runtime that bakes the scenery squares too, on its own thread (a level a player has chosen, while its panel shows).</summary>
+    public bool Bakes { get; init; }
+
     public static LevelBuild Of(Runtime runtime) => runtime.GetService(static _ => new LevelBuild());
 
     public void UseIn(Runtime runtime) => runtime.SetService(this);

@@ -81,6 +81,25 @@ public sealed class WorldAssets
         }
     }
 
+    /// <summary>
+    /// Bakes a level a player has chosen (its scenery squares, far twins included) on a worker behind what is under way,
+    /// while the panel that leads to it shows, and then hands what its first view shows to the runtime's
+    /// <see cref="Upcoming"/>, for the window to send ahead; when this runtime prepares levels ahead at all. A level
+    /// baked before is only handed over again.
+    /// </summary>
+    public void BakeAhead(Runtime runtime, LevelKey level)
+    {
+        var upcoming = Upcoming.Of(runtime);
+        // The load that follows the panel: a worker done only after it hands over nothing.
+        int beforeLoad = upcoming.NextLoad;
+        lock (gate)
+        {
+            if (!levelsAhead || level.Level < 0 || level.Level >= LevelPreparation.LevelCount) return;
+            later = later.ContinueWith(_ => LevelPreparation.Bake(cache, level, upcoming, beforeLoad), CancellationToken.None,
+                TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+        }
+    }
+
     /// <summary>Waits for the textures and models when the worker was started; the splash calls it as the player leaves it.</summary>
     public void WaitUntilMade()
     {

@@ -316,8 +316,9 @@ public sealed class SceneryBatch
     /// </summary>
     public static void BuildAll(SceneBuilder b, params (SceneryBatch batch, GameObject parent, Material material)[] batches)
     {
-        // A level prepared ahead bakes nothing: its squares are made when a player first opens it.
-        if (LevelBuild.Of(b.Runtime).Preparing)
+        // A level prepared ahead bakes nothing (unless a player has chosen it): its squares are made when it is first opened.
+        var build = LevelBuild.Of(b.Runtime);
+        if (build.Preparing && !build.Bakes)
         {
             if (batches.Length > 0 && Interlocked.Exchange(ref batches[0].batch.cache.WarmedUp, 1) == 0) WarmUp(batches[0].batch);
             // The plainer stand-ins of the level's models are made here, not in the load that first bakes its squares.
@@ -328,7 +329,7 @@ public sealed class SceneryBatch
         }
         var toBake = new SceneryBatch[batches.Length];
         for (int i = 0; i < batches.Length; i++) toBake[i] = batches[i].batch;
-        var pieces = Bake(toBake, keep: true);
+        var pieces = Bake(toBake, keep: true, build.Spread);
         for (int i = 0; i < batches.Length; i++)
         {
             var (batch, parent, material) = batches[i];
@@ -367,11 +368,11 @@ public sealed class SceneryBatch
         foreach (var added in batch.added)
             if (squares.Count < 40 && squares.Add(SquareOf(added.position)))
                 probe.added.Add(added);
-        Bake(new[] { probe }, keep: false);
+        Bake(new[] { probe }, keep: false, new ParallelOptions());
     }
 
     // Each batch's squares: the ones baked before, or baked now side by side (and kept in the level cache if asked).
-    static (Vector3 at, Mesh mesh, Mesh? far)[][] Bake(SceneryBatch[] batches, bool keep)
+    static (Vector3 at, Mesh mesh, Mesh? far)[][] Bake(SceneryBatch[] batches, bool keep, ParallelOptions spread)
     {
         var pieces = new (Vector3 at, Mesh mesh, Mesh? far)[]?[batches.Length];
         var cut = new Piece[batches.Length][];
@@ -395,7 +396,7 @@ public sealed class SceneryBatch
             fars[i] = new Mesh?[meshes[i].Length];
         }
         // The squares are independent: baked side by side.
-        Parallel.For(0, todo.Count, t =>
+        Parallel.For(0, todo.Count, spread, t =>
         {
             var (i, j, piece) = todo[t];
             string name = $"{batches[i].name}_{piece.At.x}_{piece.At.z}_{piece.Index}";
