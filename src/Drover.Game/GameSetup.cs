@@ -48,6 +48,8 @@ public sealed class DroverGame : IGame
 
     public IPhotoView? Photo(Runtime runtime) => Gameplay.PhotoMode.Showing(runtime) is { Active: true } photo ? photo : null;
 
+    // A level is worked out ahead once a player chooses it, while its loading panel shows (and the next one while a
+    // finish's panel shows); working out every level a player could open from the start held about 10 MB in the menu.
     public void StartWorkers(Runtime runtime, bool levelsAhead) =>
-        Scenes.WorldAssets.Of(runtime).Start(levelsAhead ? Scenes.LevelPreparation.Openable(runtime.Prefs) : null);
+        Scenes.WorldAssets.Of(runtime).Start(levelsAhead ? Array.Empty<Scenes.LevelKey>() : null);
 }

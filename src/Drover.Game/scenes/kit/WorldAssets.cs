@@ -37,8 +37,8 @@ public sealed class WorldAssets
 
     /// <summary>
     /// Starts the worker once (a second call returns the first one's task). With <paramref name="levels"/> it then
-    /// works out those levels of the gameplay scenes ahead (see <see cref="LevelPreparation"/>); without, each level
-    /// is worked out at its first load.
+    /// works out those levels of the gameplay scenes ahead (see <see cref="LevelPreparation"/>), and later ones asked
+    /// for (<see cref="PrepareLater"/>, <see cref="BakeAhead"/>); without, each level is worked out at its first load.
     /// </summary>
     public Task Start(IReadOnlyCollection<LevelKey>? levels = null)
     {
@@ -58,7 +58,7 @@ public sealed class WorldAssets
             {
                 try { Make(); }
                 finally { made.TrySetResult(); }
-                if (levels is not null) cache.Prepared = LevelPreparation.Run(cache, levels);
+                if (levels is { Count: > 0 }) cache.Prepared = LevelPreparation.Run(cache, levels);
             }
             finally { done.TrySetResult(); }
         })
