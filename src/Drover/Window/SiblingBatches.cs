@@ -104,6 +104,13 @@ sealed unsafe class SiblingBatches : IDisposable
         var g = GroupFor(parent, family, r, material);
         g.Expected = Math.Min(g.Expected + 1, parent.ChildCount);
         g.Size(g.Expected);
+        // A figure walks: the groups of the squares around its own are made too, so that walking into one (often
+        // first seen from the photo camera) makes nothing new.
+        if (r.sharedMesh.Kin.Length == 0) return;
+        var (x, z) = RegionOf(r);
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dz = -1; dz <= 1; dz++)
+                if (dx != 0 || dz != 0) GroupAt(parent, family, material, x + dx, z + dz).Size(g.Expected);
     }
 
     /// <summary>The group a visible opaque renderer is drawn with; null when it is drawn on its own.</summary>
@@ -127,6 +134,11 @@ sealed unsafe class SiblingBatches : IDisposable
     Group GroupFor(GameObject parent, Family family, MeshRenderer r, Engine.Material material)
     {
         var (x, z) = RegionOf(r);
+        return GroupAt(parent, family, material, x, z);
+    }
+
+    Group GroupAt(GameObject parent, Family family, Engine.Material material, int x, int z)
+    {
         if (!groups.TryGetValue((parent, material, x, z), out var g))
         {
             g = new Group { Parent = parent, Material = material };

@@ -13,6 +13,7 @@ namespace Drover.Tests.Runs;
 /// the truck, then the pause panel and the photo mode and on with the drive. What a collection would then have to
 /// clear is counted, not timed.
 /// </summary>
+[Collection(nameof(MainThreadAllocation))]
 public sealed class DrivingAllocationTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "drover-alloc-" + Guid.NewGuid().ToString("N"));
@@ -139,3 +140,10 @@ public sealed class DrivingAllocationTests : IDisposable
         Assert.True(bytes.All(b => b == 0), $"the pauses allocated: {string.Join(", ", bytes)} B");
     }
 }
+
+/// <summary>
+/// Counted alone, after the tests that run side by side: with the thread pool full of other tests' work, work the
+/// game hands the pool and then waits for may be run on the waiting main thread, and counted there.
+/// </summary>
+[CollectionDefinition(nameof(MainThreadAllocation), DisableParallelization = true)]
+public sealed class MainThreadAllocation;
