@@ -42,6 +42,13 @@ public static class ListGrowth
         return false;
     }
 
+    /// <summary>Whether the list holds the item itself (by reference), without the comparer Contains makes on its first use.</summary>
+    public static bool HoldsItself<T>(this List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], item)) return true;
+        return false;
+    }
+
     /// <summary>Doubles an array that holds a list's items, clearing the one it replaces.</summary>
     public static void Double<T>(ref T[] items) => GrowTo(ref items, items.Length + 1);
 

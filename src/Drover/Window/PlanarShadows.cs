@@ -60,13 +60,6 @@ sealed unsafe class PlanarShadows
     int mark = 255;
     readonly List<MeshRenderer> found = new();
 
-    // By reference: a list's own search makes its comparer the first time it is asked.
-    static bool Holds(List<GameObject> list, GameObject o)
-    {
-        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], o)) return true;
-        return false;
-    }
-
     public static GameObject RootOf(GameObject o)
     {
         while (o.Parent is { } p) o = p;
@@ -79,7 +72,7 @@ sealed unsafe class PlanarShadows
     {
         if (!Available) return false;
         var root = RootOf(caster.gameObject);
-        if (draw && !Holds(roots, root)) roots.Add(root);
+        if (draw && !roots.HoldsItself(root)) roots.Add(root);
         return true;
     }
 
@@ -159,7 +152,7 @@ sealed unsafe class PlanarShadows
         foreach (var r in singles)
         {
             // A figure riding on a truck is in the truck's shadow already.
-            if (!Shown(r) || Holds(roots, RootOf(r.gameObject))) continue;
+            if (!Shown(r) || roots.HoldsItself(RootOf(r.gameObject))) continue;
             draw(r, r.gameObject.LocalToWorld * Flatten(l, Lowest(r, r.WorldSphere().centre.Y) + 0.03f));
             draws++;
         }

@@ -68,19 +68,6 @@ public sealed class LevelPreparationTests
         lock (cache.Baked) return cache.Baked.Count;
     }
 
-    [Theory]
-    [InlineData("", "Gameplay2:0 Gameplay:0")]
-    [InlineData("Level1 Level2 unlock5", "Gameplay2:0 Gameplay:0 Gameplay:1 Gameplay:2 Gameplay:4")]
-    [InlineData("Level21 unlocklevel10 Level9", "Gameplay2:0 Gameplay2:1 Gameplay2:9 Gameplay:0 Gameplay:9")]
-    public void Only_the_levels_a_player_can_open_are_prepared_ahead(string keys, string expected)
-    {
-        // Each mode's first level, the ones after a finished level, and the ones unlocked by an ad.
-        var prefs = new MemoryPreferenceStore();
-        foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)) prefs.SetInt(key, 1);
-        var open = LevelPreparation.Openable(prefs).Select(k => $"{k.Scene}:{k.Level}").Order(StringComparer.Ordinal);
-        Assert.Equal(expected, string.Join(' ', open));
-    }
-
     static (List<string> objects, List<string> colliders, List<string> renderers) Shown(string scene, int level, LevelCache cache) =>
         Shown(new TestGame(levels: cache), scene, level).world;
 

@@ -30,9 +30,6 @@ public sealed class LevelCache
     /// <summary>Whether a few squares have gone through a throwaway bake (see <see cref="SceneryBatch"/>).</summary>
     internal int WarmedUp;
 
-    /// <summary>The world assets' worker for this cache, once started (see <see cref="WorldAssets.Start"/>).</summary>
-    public Task? Preparation { get; internal set; }
-
     /// <summary>What preparing the levels ahead into this cache took, once done.</summary>
     public PreparationReport? Prepared { get; internal set; }
 

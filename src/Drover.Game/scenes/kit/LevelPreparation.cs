@@ -8,12 +8,11 @@ namespace Drover.Game.Scenes;
 public sealed record PreparationReport(TimeSpan Took, long Allocated, bool Completed);
 
 /// <summary>
-/// Works out, on the world assets' worker while the splash and menus run, what every level of the two gameplay
-/// scenes keeps in a level cache apart from its baked scenery: rolling ground, scattered placements, fence runs and
-/// road pieces. Both scenes are built once into a runtime of their own that nothing draws or wakes, and that builds
-/// as a preparation does (it bakes nothing and keeps to its thread), so a level's first load only places what is
-/// already worked out and bakes its scenery (the baked squares, most of a level's memory, are still made only for
-/// the levels a player opens).
+/// Works out, on the world assets' worker while a panel shows (a level a player has chosen, or the next one after a
+/// finish), what a level of the two gameplay scenes keeps in a level cache: rolling ground, scattered placements,
+/// fence runs and road pieces, and for a chosen level its baked scenery too. The level's scene is built into a
+/// runtime of its own that nothing draws or wakes, and that builds as a preparation does (it keeps to its thread), so
+/// the level's load only places what is already worked out.
 /// </summary>
 public static class LevelPreparation
 {
@@ -124,20 +123,6 @@ public static class LevelPreparation
         foreach (var root in runtime.Scenes.Active!.RootObjects)
             if (levels.Contains(root) || (shownRoots.Contains(root) && root.GetComponent<LevelGeometry>() is null)) Walk(root);
         upcoming.Add(beforeLoad, meshes, textures);
-    }
-
-    /// <summary>
-    /// The levels a player can open from the level selections with this store: each mode's first, those finished and
-    /// those unlocked (by scene and index from 0).
-    /// </summary>
-    public static IReadOnlyCollection<LevelKey> Openable(IPreferenceStore prefs)
-    {
-        var open = new HashSet<LevelKey>();
-        foreach (var mode in new[] { ModeRules.One, ModeRules.Two })
-            for (int i = 0; i < LevelCount; i++)
-                if (i == 0 || prefs.GetInt(mode.EndKey + i) == 1 || prefs.GetInt(mode.UnlockKey + (i + 1)) == 1)
-                    open.Add(new LevelKey(mode.GameplayScene, i));
-        return open;
     }
 
     /// <summary>Levels in each mode.</summary>

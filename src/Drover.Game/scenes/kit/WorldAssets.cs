@@ -48,7 +48,6 @@ public sealed class WorldAssets
             if (ready is { } started) return started;
             ready = done.Task;
             later = done.Task;
-            cache.Preparation = done.Task;
             levelsAhead = levels is not null;
             if (levels is not null) asked.UnionWith(levels);
         }
